@@ -1,0 +1,1 @@
+namespace Folio; internal static class Program { private static int Main() => 0; }

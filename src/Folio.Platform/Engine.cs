@@ -1,0 +1,170 @@
+using Folio.Platform.Assets;
+using Folio.Platform.Input;
+using Folio.Platform.Physics;
+using Folio.Platform.Preferences;
+using Folio.Platform.Rendering;
+using Folio.Platform.Routines;
+using Folio.Platform.Scenes;
+
+namespace Folio.Platform;
+
+/// <summary>
+/// The engine: scenes, their components and the services they use, advanced one frame at a time by
+/// <see cref="Step"/>. One frame runs, in order: input, fixed physics steps (triggers), first-frame
+/// steps, updates, routines, frame systems (tweens, animators), late updates, cameras, end-of-frame
+/// waits, destruction, then scene loads and unloads.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    private readonly List<IFrameSystem> systems = [];
+    private readonly InputReport noInput = new();
+    private bool quitting;
+    private bool paused;
+
+    public Engine(ISceneSource scenes, Log? log = null, PreferenceStore? preferences = null)
+    {
+        Log = log ?? new Log(new ConsoleLogSink());
+        Clock = new FrameClock();
+        Input = new InputState();
+        Assets = new AssetStore();
+        Lifecycle = new ComponentLifecycle(this);
+        Routines = new RoutineRunner(this);
+        Physics = new TriggerPhysics(this);
+        Cameras = new CameraSet(this);
+        Scenes = new SceneManager(this, scenes);
+        Preferences = preferences;
+    }
+
+    public Log Log { get; }
+
+    public FrameClock Clock { get; }
+
+    public InputState Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public TriggerPhysics Physics { get; }
+
+    public CameraSet Cameras { get; }
+
+    public AssetStore Assets { get; }
+
+    /// <summary>The persistent preferences; null where the host keeps none.</summary>
+    public PreferenceStore? Preferences { get; set; }
+
+    /// <summary>The host's drawing backend; null when headless.</summary>
+    public IRenderBackend? Renderer { get; set; }
+
+    /// <summary>True once something asked the application to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool IsPaused => paused;
+
+    internal ComponentLifecycle Lifecycle { get; }
+
+    /// <summary>Adds a system advanced every frame, in the order added.</summary>
+    public T AddSystem<T>(T system) where T : IFrameSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds with the given input (none if null).</summary>
+    public void Step(double deltaTime, InputReport? input = null)
+    {
+        Clock.Advance(deltaTime);
+        Input.Apply(input ?? noInput);
+        Physics.RunFrame(deltaTime);
+        Lifecycle.Commit();
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.RunFrame();
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].Advance(Clock.DeltaTime);
+        }
+        Lifecycle.RunLateUpdates();
+        Cameras.RenderAll(Renderer);
+        Renderer?.FinishFrame();
+        Routines.RunEndOfFrame();
+        Lifecycle.RunDestructions();
+        Scenes.ProcessCompletions();
+        Lifecycle.RunDestructions();
+    }
+
+    /// <summary>Finds an active object by name or path in the loaded scenes, the active scene first.</summary>
+    public SceneObject? Find(string path)
+    {
+        var active = Scenes.ActiveScene;
+        var found = active?.Find(path);
+        if (found is not null)
+        {
+            return found;
+        }
+        foreach (var s in Scenes.LoadedScenes)
+        {
+            if (s != active && s.Find(path) is { } o)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A copy of a template object and everything under it, put under <paramref name="parent"/> (or into
+    /// the active scene). References inside the copy point into the copy.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var copy = TemplateCopier.Copy(template);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        else
+        {
+            var scene = Scenes.ActiveScene ?? throw new InvalidOperationException("no scene is loaded to hold the copy");
+            scene.Add(copy);
+        }
+        return copy;
+    }
+
+    /// <summary>Tells every running component that the application was paused or resumed.</summary>
+    public void SetPaused(bool value)
+    {
+        if (paused == value)
+        {
+            return;
+        }
+        paused = value;
+        Lifecycle.Broadcast(ComponentSteps.Pause, value ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false), nameof(Component.OnApplicationPause));
+    }
+
+    /// <summary>Tells every running component that the application quits, then unloads every scene.</summary>
+    public void Shutdown()
+    {
+        if (quitting)
+        {
+            return;
+        }
+        quitting = true;
+        Lifecycle.Broadcast(ComponentSteps.Quit, static c => c.OnApplicationQuit(), nameof(Component.OnApplicationQuit));
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+        {
+            Scenes.UnloadSceneAsync(scene);
+        }
+        Scenes.ProcessCompletions();
+        Lifecycle.RunDestructions();
+    }
+
+    /// <summary>Forces a full garbage collection (after a lesson closes).</summary>
+    public static void CollectGarbage() => GC.Collect();
+
+    public void Dispose() => Scenes.Dispose();
+}

@@ -1,0 +1,105 @@
+using Folio.Platform.Scenes;
+
+namespace Folio.Platform.Rendering;
+
+/// <summary>The enabled cameras, and the render step that runs them in depth order.</summary>
+public sealed class CameraSet
+{
+    private readonly Engine engine;
+    private readonly List<Camera> cameras = [];
+    private readonly Notification<Camera> afterRender = new();
+    private bool sorted = true;
+
+    internal CameraSet(Engine engine) => this.engine = engine;
+
+    public IReadOnlyList<Camera> All => cameras;
+
+    /// <summary>The enabled camera with the tag "MainCamera", else the first enabled camera.</summary>
+    public Camera? Main
+    {
+        get
+        {
+            foreach (var c in cameras)
+            {
+                if (c.SceneObject.Tag == "MainCamera")
+                {
+                    return c;
+                }
+            }
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    /// <summary>Hooks run after each camera has rendered (immediate lines draw here).</summary>
+    public event Action<Camera> AfterRender
+    {
+        add => afterRender.Add(value);
+        remove => afterRender.Remove(value);
+    }
+
+    internal void Register(Camera c)
+    {
+        if (!cameras.Contains(c))
+        {
+            cameras.Add(c);
+            sorted = false;
+        }
+    }
+
+    internal void Unregister(Camera c) => cameras.Remove(c);
+
+    internal void RenderAll(IRenderBackend? backend)
+    {
+        if (!sorted)
+        {
+            // Stable: cameras of equal depth keep their enabling order.
+            var ordered = cameras.OrderBy(c => c.Depth).ToList();
+            cameras.Clear();
+            cameras.AddRange(ordered);
+            sorted = true;
+        }
+        var willRender = engine.Lifecycle.WillRenders;
+        var afterRenders = engine.Lifecycle.AfterRenders;
+        for (var ci = 0; ci < cameras.Count; ci++)
+        {
+            var camera = cameras[ci];
+            if (!camera.IsRunning)
+            {
+                continue;
+            }
+            for (var i = 0; i < willRender.Count; i++)
+            {
+                var c = willRender[i];
+                if (c.IsRunning && c.IsStarted && camera.Sees(c.SceneObject) && HasRenderer(c.SceneObject))
+                {
+                    engine.Lifecycle.Call(c, camera, static (x, cam) => x.OnWillRender(cam), "OnWillRender");
+                }
+            }
+            backend?.RenderCamera(camera);
+            for (var i = 0; i < afterRenders.Count; i++)
+            {
+                var c = afterRenders[i];
+                if (c.IsRunning && c.IsStarted && c.SceneObject == camera.SceneObject)
+                {
+                    engine.Lifecycle.Call(c, camera, static (x, cam) => x.OnAfterRender(cam), "OnAfterRender");
+                }
+            }
+            if (afterRender.Count > 0)
+            {
+                afterRender.Raise(camera, engine.Log);
+            }
+        }
+    }
+
+    private static bool HasRenderer(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is Renderer { IsRunning: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -11,12 +11,13 @@ namespace Folio.Platform;
 /// <summary>
 /// The engine: scenes, their components and the services they use, advanced one frame at a time by
 /// <see cref="Step"/>. One frame runs, in order: input, fixed physics steps (triggers), first-frame
-/// steps, updates, routines, frame systems (tweens, animators), late updates, cameras, end-of-frame
-/// waits, destruction, then scene loads and unloads.
+/// steps, updates, routines, frame systems (tweens, animators), late updates, layout, cameras,
+/// end-of-frame waits, destruction, then scene loads and unloads. Systems join the frame through
+/// <see cref="AddSystem"/>, each in its <see cref="FramePhase"/>.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    private readonly List<IFrameSystem> systems = [];
+    private readonly List<IFrameSystem>[] systems = [[], [], []];
     private readonly InputReport noInput = new();
     private bool quitting;
     private bool paused;
@@ -64,10 +65,10 @@ public sealed partial class Engine : IDisposable
 
     internal ComponentLifecycle Lifecycle { get; }
 
-    /// <summary>Adds a system advanced every frame, in the order added.</summary>
-    public T AddSystem<T>(T system) where T : IFrameSystem
+    /// <summary>Adds a system advanced every frame in <paramref name="phase"/>, after those added before it.</summary>
+    public T AddSystem<T>(T system, FramePhase phase = FramePhase.Animate) where T : IFrameSystem
     {
-        systems.Add(system);
+        systems[(int)phase].Add(system);
         return system;
     }
 
@@ -79,22 +80,30 @@ public sealed partial class Engine : IDisposable
     {
         Clock.Advance(deltaTime);
         Input.Apply(input ?? noInput);
+        Advance(FramePhase.Input);
         Physics.RunFrame(deltaTime);
         Lifecycle.Commit();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Routines.RunFrame();
-        for (var i = 0; i < systems.Count; i++)
-        {
-            systems[i].Advance(Clock.DeltaTime);
-        }
+        Advance(FramePhase.Animate);
         Lifecycle.RunLateUpdates();
+        Advance(FramePhase.PreRender);
         Cameras.RenderAll(Renderer);
         Renderer?.FinishFrame();
         Routines.RunEndOfFrame();
         Lifecycle.RunDestructions();
         Scenes.ProcessCompletions();
         Lifecycle.RunDestructions();
+    }
+
+    private void Advance(FramePhase phase)
+    {
+        var list = systems[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].Advance(Clock.DeltaTime);
+        }
     }
 
     /// <summary>Finds an active object by name or path in the loaded scenes, the active scene first.</summary>

@@ -1,6 +1,19 @@
 namespace Folio.Platform;
 
-/// <summary>An engine-wide system advanced once per frame after routines and before late updates (tweens, animators).</summary>
+/// <summary>Where in the frame a system is advanced.</summary>
+public enum FramePhase
+{
+    /// <summary>Right after input is read, before physics and updates (pointer events of the interface).</summary>
+    Input,
+
+    /// <summary>After routines, before late updates (tweens, animators).</summary>
+    Animate,
+
+    /// <summary>After late updates, before cameras render (layout of the interface).</summary>
+    PreRender,
+}
+
+/// <summary>An engine-wide system advanced once per frame in its phase.</summary>
 public interface IFrameSystem
 {
     void Advance(float deltaTime);

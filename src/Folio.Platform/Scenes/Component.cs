@@ -15,7 +15,7 @@ namespace Folio.Platform.Scenes;
 /// object, the component or the whole scene goes away.</item>
 /// <item><see cref="OnStart"/> once, at the start of the first frame after the component was first
 /// enabled, before that frame's <see cref="OnUpdate"/>. A component enabled during a frame joins the
-/// frame steps at the next frame.</item>
+/// frame steps at the next frame; one whose object is destroyed before then never starts.</item>
 /// <item>Each frame, in order: <see cref="OnTriggerStay"/>/<see cref="OnTriggerExit"/> (fixed physics
 /// steps), <see cref="OnUpdate"/>, routines, tweens and animators, <see cref="OnLateUpdate"/>, and per
 /// camera <see cref="OnWillRender"/> (objects with a renderer) and <see cref="OnAfterRender"/> (the

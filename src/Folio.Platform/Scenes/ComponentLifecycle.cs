@@ -111,7 +111,8 @@ internal sealed class ComponentLifecycle
         {
             var c = startQueue[i];
             c.IsQueuedForStart = false;
-            if (c.IsRunning && !c.IsStarted)
+            // An object already marked for destruction ends without ever starting.
+            if (c.IsRunning && !c.IsStarted && !c.SceneObject.IsMarkedForDestroy)
             {
                 c.IsStarted = true;
                 Call(c, static x => x.OnStart(), "OnStart");

@@ -78,7 +78,8 @@ public sealed class RoutineRunner
             var ready = s.Wait.Kind switch
             {
                 WaitKind.NextFrame => true,
-                WaitKind.Seconds => now >= s.ResumeAt,
+                // The tolerance keeps sums of frame times such as 6 × 1/60 from missing their frame.
+                WaitKind.Seconds => now >= s.ResumeAt - 1e-9,
                 WaitKind.Operation => s.Wait.Operation is null || s.Wait.Operation.IsDone,
                 WaitKind.Routine => !IsRunning(s.Wait.Routine),
                 _ => false,

@@ -55,6 +55,25 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="timeout"/> of real time has
+    /// passed, pausing briefly between frames so background work (scene reading) can proceed.
+    /// </summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+            Engine.Step(FrameTime, Input);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void PointerDown(Vector2 position)
     {
         Input.MousePosition = position;

@@ -192,7 +192,7 @@ public class SceneModelTests
 
         host.Scenes.CreateScene("later");
         var op = host.Scenes.LoadSceneAsync("main", LoadSceneMode.Additive);
-        Assert.True(host.RunUntil(() => op.IsDone));
+        Assert.True(host.WaitUntil(() => op.IsDone));
 
         Assert.Empty(sink.Taken);
         Assert.Equal(["main"], loaded);

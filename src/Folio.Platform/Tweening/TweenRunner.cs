@@ -21,6 +21,7 @@ public sealed class TweenRunner : IFrameSystem
 
     private readonly Engine engine;
     private readonly Stack<int> free = new();
+    private readonly List<PendingCompletion> pendingCompletions = [];
     private Slot[] slots = new Slot[64];
     private int used;
     private long pass;
@@ -183,13 +184,26 @@ public sealed class TweenRunner : IFrameSystem
     /// </summary>
     public void Cancel(object target, bool runCompletion = false)
     {
+        // End them all before any handler runs, so tweens that a handler starts on the target stay.
+        var first = pendingCompletions.Count;
         for (var i = 0; i < used; i++)
         {
-            if (slots[i].Active && Matches(in slots[i], target))
+            ref var s = ref slots[i];
+            if (s.Active && Matches(in s, target))
             {
-                End(i, runCompletion);
+                if (runCompletion && s.Completed is not null)
+                {
+                    pendingCompletions.Add(new PendingCompletion(s.Completed, s.Owner, s.Target));
+                }
+                Free(i);
             }
         }
+        // A handler may cancel again: that call runs and removes its own entries past ours.
+        for (var k = first; k < pendingCompletions.Count; k++)
+        {
+            RunCompletion(pendingCompletions[k]);
+        }
+        pendingCompletions.RemoveRange(first, pendingCompletions.Count - first);
     }
 
     /// <summary>The global reset: ends every tween of the application, looping and paused ones too, without completion handlers.</summary>
@@ -530,20 +544,24 @@ public sealed class TweenRunner : IFrameSystem
 
     private void End(int index, bool runCompletion)
     {
-        var completed = slots[index].Completed;
-        var description = runCompletion && completed is not null ? Describe(in slots[index]) : null;
+        ref var s = ref slots[index];
+        var completion = new PendingCompletion(s.Completed, s.Owner, s.Target);
         Free(index);
-        if (!runCompletion || completed is null)
+        if (runCompletion)
         {
-            return;
+            RunCompletion(completion);
         }
+    }
+
+    private void RunCompletion(PendingCompletion completion)
+    {
         try
         {
-            completed();
+            completion.Handler?.Invoke();
         }
         catch (Exception e)
         {
-            engine.Log.Error($"Completion handler of the tween on {description} failed: {e}");
+            engine.Log.Error($"Completion handler of the tween on {Describe(completion.Owner, completion.Target)} failed: {e}");
         }
     }
 
@@ -612,8 +630,10 @@ public sealed class TweenRunner : IFrameSystem
         ReferenceEquals(s.Target, target)
         || (s.Owner is not null && (ReferenceEquals(s.Owner, target) || (target is Transform t && ReferenceEquals(t.SceneObject, s.Owner))));
 
-    private static string Describe(in Slot s) =>
-        s.Owner is not null ? $"'{s.Owner.Name}'" : s.Target?.GetType().Name ?? "nothing";
+    private static string Describe(in Slot s) => Describe(s.Owner, s.Target);
+
+    private static string Describe(SceneObject? owner, object? target) =>
+        owner is not null ? $"'{owner.Name}'" : target?.GetType().Name ?? "nothing";
 
     private static Vector4 Widen(Vector3 v) => new(v, 0f);
 
@@ -646,6 +666,8 @@ public sealed class TweenRunner : IFrameSystem
         Z = 4,
         All = X | Y | Z,
     }
+
+    private readonly record struct PendingCompletion(Action? Handler, SceneObject? Owner, object? Target);
 
     private struct Slot
     {

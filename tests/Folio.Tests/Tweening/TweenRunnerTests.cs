@@ -85,6 +85,17 @@ public class TweenRunnerTests
         withCompletion.Cancel(runCompletion: true);
         withCompletion.Cancel(runCompletion: true);
         Assert.Equal(1, asked);
+
+        // Cancelling an object with completion ends only the tweens it had: the handler's new one stays.
+        world.Tweens.Scale(b, Vector3.Zero, 5f).OnComplete(() =>
+        {
+            world.Tweens.MoveLocalX(b, 3f, 0.5f);
+            world.Tweens.MoveLocalY(b, 4f, 0.5f).OnComplete(() => asked++);
+        });
+        world.Tweens.Cancel(b, runCompletion: true);
+        world.Host.Run(0.5);
+        Assert.Equal((3f, 4f), (b.LocalPosition.X, b.LocalPosition.Y));
+        Assert.Equal(2, asked);
     }
 
     [Fact]

@@ -213,7 +213,7 @@ public sealed class TweenRunner : IFrameSystem
         {
             if (slots[i].Active)
             {
-                End(i, runCompletion: false);
+                Free(i);
             }
         }
     }

@@ -71,7 +71,7 @@ public class TweenRunnerTests
         var finished = world.Tweens.Scale(b, Vector3.Zero, 5f).OnComplete(() => asked++);
 
         world.Host.Run(0.25);
-        cancelled.Cancel();
+        world.Tweens.Cancel(cancelled);
         world.Tweens.Cancel(b.SceneObject);
         Assert.Equal(0, byObject);
         world.Host.Run(1);

@@ -1,7 +1,7 @@
 """The home menu backgrounds (landscape and portrait) and the Folio logo."""
 
 from . import doodles
-from .svg import (BLU, CREAM, GRN, INK, ORA, PUR, SKY, VER, WHT, YEL, Sprite, circle, dark, ink, light, mix,
+from .svg import (BLU, CREAM, GRN, ORA, PUR, SKY, VER, WHT, YEL, Sprite, circle, dark, ink, light, mix,
                   shadow_filter)
 
 SKY_TOP = mix(SKY, WHT, 0.42)

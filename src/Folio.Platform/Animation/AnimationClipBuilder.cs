@@ -6,12 +6,19 @@ namespace Folio.Platform.Animation;
 public readonly record struct Key<T>(float Time, T Value, KeyInterpolation Interpolation = KeyInterpolation.Linear)
     where T : struct;
 
+/// <summary>Makes keys without naming their type: <c>Key.At(2f, Vector3.UnitY)</c>.</summary>
+public static class Key
+{
+    public static Key<T> At<T>(float time, T value, KeyInterpolation interpolation = KeyInterpolation.Linear)
+        where T : struct => new(time, value, interpolation);
+}
+
 /// <summary>
 /// Makes a clip in code, for scenes built procedurally:
 /// <code>
 /// var open = new AnimationClipBuilder("Open", 16f)
-///     .Euler("FrontWall", new(4f, Vector3.Zero), new(7f, new Vector3(0, 110, 0), KeyInterpolation.Smooth))
-///     .Active("BloodPoor", new(0f, false), new(7f, true))
+///     .Euler("FrontWall", Key.At(4f, Vector3.Zero), Key.At(7f, new Vector3(0, 110, 0), KeyInterpolation.Smooth))
+///     .Active("BloodPoor", Key.At(0f, false), Key.At(7f, true))
 ///     .Event(0f, "Alert", "Started")
 ///     .Event(15.95f, "Alert", "Ended")
 ///     .Build();

@@ -53,7 +53,7 @@ public sealed partial class Animator
                 }
                 break;
             }
-            if (Interrupted())
+            if (Halted())
             {
                 break;
             }
@@ -80,9 +80,12 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Something a handler did during this frame stops playback where it is: a freeze, a disable, a Play, a new controller or a rebind.</summary>
-    private bool Interrupted() =>
-        pendingPlay >= 0 || Speed != frameSpeed || !IsActiveAndEnabled || !ReferenceEquals(Controller, running) || bindings is null;
+    /// <summary>A handler ended this frame's playback: it changed the speed, disabled the animator, changed the controller or asked for a rebind.</summary>
+    private bool Halted() =>
+        Speed != frameSpeed || !IsActiveAndEnabled || !ReferenceEquals(Controller, running) || bindings is null;
+
+    /// <summary>A handler stopped the playhead where it is: it halted the frame or asked to play another state.</summary>
+    private bool Interrupted() => pendingPlay >= 0 || Halted();
 
     private ClipBinding?[] Bind(AnimatorController c)
     {

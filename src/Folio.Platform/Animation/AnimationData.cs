@@ -8,108 +8,108 @@ namespace Folio.Platform.Animation;
 
 internal sealed class ControllerData
 {
-    public int Format { get; init; } = 1;
+    public int Format { get; set; } = 1;
 
-    public List<ParameterData> Parameters { get; init; } = [];
+    public List<ParameterData> Parameters { get; set; } = [];
 
-    public List<ClipData> Clips { get; init; } = [];
+    public List<ClipData> Clips { get; set; } = [];
 
-    public List<StateData> States { get; init; } = [];
+    public List<StateData> States { get; set; } = [];
 
     public string? DefaultState { get; set; }
 
-    public List<TransitionData> Transitions { get; init; } = [];
+    public List<TransitionData> Transitions { get; set; } = [];
 }
 
 internal sealed class ParameterData
 {
-    public required string Name { get; init; }
+    public required string Name { get; set; }
 
-    public required AnimatorParameterType Type { get; init; }
+    public required AnimatorParameterType Type { get; set; }
 
-    public KeyValue? Default { get; init; }
+    public KeyValue? Default { get; set; }
 }
 
 internal sealed class ClipData
 {
-    public required string Name { get; init; }
+    public required string Name { get; set; }
 
-    public required float Length { get; init; }
+    public required float Length { get; set; }
 
-    public WrapMode Wrap { get; init; } = WrapMode.Once;
+    public WrapMode Wrap { get; set; } = WrapMode.Once;
 
-    public List<TrackData> Tracks { get; init; } = [];
+    public List<TrackData> Tracks { get; set; } = [];
 
-    public List<EventData> Events { get; init; } = [];
+    public List<EventData> Events { get; set; } = [];
 }
 
 internal sealed class TrackData
 {
-    public required string Path { get; init; }
+    public required string Path { get; set; }
 
     /// <summary>Interpolation of keys that do not name their own.</summary>
-    public KeyInterpolation Interpolation { get; init; } = KeyInterpolation.Linear;
+    public KeyInterpolation Interpolation { get; set; } = KeyInterpolation.Linear;
 
-    public required List<KeyData> Keys { get; init; }
+    public required List<KeyData> Keys { get; set; }
 }
 
 internal sealed class KeyData
 {
-    public required float T { get; init; }
+    public required float T { get; set; }
 
-    public required KeyValue V { get; init; }
+    public required KeyValue V { get; set; }
 
-    public KeyInterpolation? Interpolation { get; init; }
+    public KeyInterpolation? Interpolation { get; set; }
 }
 
 internal sealed class EventData
 {
-    public required float Time { get; init; }
+    public required float Time { get; set; }
 
-    public required string Method { get; init; }
+    public required string Method { get; set; }
 
-    public string? Text { get; init; }
+    public string? Text { get; set; }
 
-    public float? Float { get; init; }
+    public float? Float { get; set; }
 
-    public int? Int { get; init; }
+    public int? Int { get; set; }
 }
 
 internal sealed class StateData
 {
-    public required string Name { get; init; }
+    public required string Name { get; set; }
 
-    public string? Clip { get; init; }
+    public string? Clip { get; set; }
 
-    public float Speed { get; init; } = 1f;
+    public float Speed { get; set; } = 1f;
 
-    public string? SpeedParameter { get; init; }
+    public string? SpeedParameter { get; set; }
 
-    public float CycleOffset { get; init; }
+    public float CycleOffset { get; set; }
 
-    public string? TimeParameter { get; init; }
+    public string? TimeParameter { get; set; }
 }
 
 internal sealed class TransitionData
 {
-    public required string From { get; init; }
+    public required string From { get; set; }
 
-    public required string To { get; init; }
+    public required string To { get; set; }
 
-    public float? ExitTime { get; init; }
+    public float? ExitTime { get; set; }
 
     public float Duration { get; set; }
 
-    public List<ConditionData> Conditions { get; init; } = [];
+    public List<ConditionData> Conditions { get; set; } = [];
 }
 
 internal sealed class ConditionData
 {
-    public required string Parameter { get; init; }
+    public required string Parameter { get; set; }
 
-    public required ConditionMode Mode { get; init; }
+    public required ConditionMode Mode { get; set; }
 
-    public float Value { get; init; }
+    public float Value { get; set; }
 }
 
 /// <summary>A key or default value as written: a bool, a number or an array of numbers.</summary>

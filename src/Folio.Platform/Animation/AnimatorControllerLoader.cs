@@ -29,7 +29,7 @@ public static class AnimatorControllerLoader
         return compiler.Controller(Path.GetFileNameWithoutExtension(fileName), data, new Dictionary<string, AnimationClip>());
     }
 
-    /// <summary>The serializer's message without the location it appends (the path is reported on its own), plus the line.</summary>
+    /// <summary>The serializer's complaint in content terms (no engine type names), with the line.</summary>
     private static string Describe(JsonException e)
     {
         var message = e.Message;
@@ -38,6 +38,30 @@ public static class AnimatorControllerLoader
         {
             message = message[..cut];
         }
+        var path = e.Path ?? "$";
+        var name = path[(path.LastIndexOfAny(['.', '$']) + 1)..];
+        var missing = message.IndexOf("including: ", StringComparison.Ordinal);
+        if (message.Contains("could not be mapped", StringComparison.Ordinal))
+        {
+            message = $"unknown property '{name}'";
+        }
+        else if (missing >= 0)
+        {
+            message = $"missing {message[(missing + "including: ".Length)..].TrimEnd('.')}";
+        }
+        else if (message.Contains("could not be converted", StringComparison.Ordinal))
+        {
+            message = Expected(name);
+        }
         return e.LineNumber is { } line ? $"{message} (line {line + 1})" : message;
     }
+
+    private static string Expected(string property) => property switch
+    {
+        "wrap" => "expected once, loop, pingPong or clampForever",
+        "type" => "expected bool, float, int or trigger",
+        "mode" => "expected true, false, greater, less, equals, notEquals or triggered",
+        "interpolation" => "expected linear, smooth or step",
+        _ => "a value of the wrong kind for this property (see docs/animation.md)",
+    };
 }

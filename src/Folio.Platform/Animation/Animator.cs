@@ -26,6 +26,8 @@ public sealed partial class Animator : Component
     private AnimatorController? running;
     private ParameterValue[] values = [];
 
+    private AnimatorSystem? system;
+
     internal int SystemSlot { get; set; } = -1;
 
     /// <summary>The state playing and its playhead; before the first frame, the state that will start.</summary>
@@ -152,9 +154,13 @@ public sealed partial class Animator : Component
     /// <summary>Binds tracks and events again at the next evaluation (after objects or components were added or removed).</summary>
     public void Rebind() => bindings = null;
 
-    protected internal override void OnEnable() => Engine.Animators.Register(this);
+    protected internal override void OnEnable()
+    {
+        system = Engine.Animators;
+        system.Register(this);
+    }
 
-    protected internal override void OnDisable() => Engine.Animators.Unregister(this);
+    protected internal override void OnDisable() => system?.Unregister(this);
 
     /// <summary>The controller in use, set up afresh (defaults, no state yet) when <see cref="Controller"/> changed.</summary>
     private AnimatorController? Runtime()

@@ -71,6 +71,23 @@ public class AnimationTrackTests
         AnimationStage.Near(new Vector3(0, 45, 0), Rotations.ToEuler(half), 1e-2f);
     }
 
+    [Theory]
+    [InlineData(WrapMode.Once, 5f)]
+    [InlineData(WrapMode.ClampForever, 1f)]
+    public void Past_its_end_a_once_clip_stops_writing_and_a_clamped_one_keeps_its_end_pose(WrapMode wrap, float x)
+    {
+        using var stage = new AnimationStage();
+        var slide = new AnimationClipBuilder("slide", 1f, wrap).Position("", Key.At(0f, Vector3.Zero), Key.At(1f, Vector3.UnitX)).Build();
+        stage.Play(slide);
+        stage.Run(1.5);
+        Assert.Equal(1f, stage.Model.Transform.LocalPosition.X, 4);
+
+        stage.Model.Transform.LocalPosition = new Vector3(5, 0, 0);
+        stage.Step();
+
+        Assert.Equal(x, stage.Model.Transform.LocalPosition.X, 4);
+    }
+
     [Fact]
     public void Active_tracks_switch_descendants_off_and_back_on()
     {

@@ -68,10 +68,6 @@ public sealed class AnimationTrack
 
     public TrackValueKind ValueKind { get; }
 
-    public int KeyCount => times.Length;
-
-    public float KeyTime(int index) => times[index];
-
     /// <summary>
     /// The value at <paramref name="time"/> seconds, packed in a Vector4 (a float in X, a bool as X ≥ 0.5,
     /// a vector in its first components, a quaternion as x, y, z, w). Before the first key the first

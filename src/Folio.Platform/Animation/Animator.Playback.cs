@@ -27,6 +27,7 @@ public sealed partial class Animator
     private int pendingPlay = -1;
     private float? pendingPlayTime;
     private float frameSpeed;
+    private bool warnedAboutSteps;
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds; called by <see cref="AnimatorSystem"/>.</summary>
     internal void Evaluate(float deltaTime)
@@ -47,8 +48,9 @@ public sealed partial class Animator
         {
             if (step == MaxStepsPerFrame)
             {
-                if (FirstWarning("\0steps"))
+                if (!warnedAboutSteps)
                 {
+                    warnedAboutSteps = true;
                     Warn($"Animator on '{SceneObject.Name}': more than {MaxStepsPerFrame} transitions in one frame; check controller '{c.Name}' for a loop of transitions that are always true");
                 }
                 break;

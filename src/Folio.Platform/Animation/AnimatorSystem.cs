@@ -14,23 +14,6 @@ public sealed class AnimatorSystem : IFrameSystem
 
     internal AnimatorSystem(Log log) => this.log = log;
 
-    /// <summary>The number of animators taking part.</summary>
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < count; i++)
-            {
-                if (items[i] is not null)
-                {
-                    n++;
-                }
-            }
-            return n;
-        }
-    }
-
     public void Advance(float deltaTime)
     {
         Compact();

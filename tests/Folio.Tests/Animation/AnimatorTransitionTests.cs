@@ -163,6 +163,23 @@ public class AnimatorTransitionTests
     }
 
     [Fact]
+    public void Transitions_that_always_hold_are_cut_off_within_the_frame_and_reported()
+    {
+        using var stage = new AnimationStage();
+        var controller = new AnimatorControllerBuilder("loop")
+            .State("A")
+            .State("B")
+            .ExitTransition("A", "B", 0f)
+            .ExitTransition("B", "A", 0f)
+            .Build();
+        stage.Animate(controller);
+
+        stage.Step(2);
+
+        Assert.Single(stage.Log.Recent, l => l.Contains("more than 64 transitions", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Play_by_name_switches_state_and_starts_where_asked()
     {
         using var stage = new AnimationStage();

@@ -122,7 +122,7 @@ internal sealed class ContentFile(string path)
 
     private static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var cut = message.IndexOf(". ", StringComparison.Ordinal);
         return (cut < 0 ? message : message[..cut]).TrimEnd('.', ' ');
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Folio.Platform.Scenes;
 
 namespace Folio.Platform.Content;
@@ -71,10 +72,23 @@ public sealed class TransformKind<T> : TransformKind where T : Transform, new()
 
     /// <summary>Adds "rotation" (local Euler degrees) and "scale" (local scale).</summary>
     public TransformKind<T> AddRotationAndScale() =>
-        Add("rotation", static t => t.LocalEulerAngles, static (t, v) => t.LocalEulerAngles = v)
+        Add("rotation", static t => EulerAngles.Round(t.LocalEulerAngles), static (t, v) => t.LocalEulerAngles = v)
             .Add("scale", static t => t.LocalScale, static (t, v) => t.LocalScale = v);
 
     internal override Transform Create() => new T();
+}
+
+/// <summary>Euler angles as content writes them.</summary>
+internal static class EulerAngles
+{
+    /// <summary>Rounded to 1e-4 degrees, so a turn given as 90 is written back as 90, and one just under 360 as 0.</summary>
+    public static Vector3 Round(Vector3 degrees) => new(Round(degrees.X), Round(degrees.Y), Round(degrees.Z));
+
+    private static float Round(float degrees)
+    {
+        var r = MathF.Round(degrees, 4);
+        return r >= 360f ? r - 360f : r;
+    }
 }
 
 internal sealed record TransformValue(string Name, Type Type, Func<Transform, object?> Get, Action<Transform, object?> Set);

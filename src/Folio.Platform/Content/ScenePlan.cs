@@ -36,8 +36,6 @@ internal sealed class ScenePlan : IPreparedScene
         }
     }
 
-    public int ObjectCount => objects.Length;
-
     public bool Build(Scene scene, SliceBudget budget)
     {
         if (!Advance(scene, budget))

@@ -57,6 +57,7 @@ internal sealed class SceneReader : IDisposable
             }
         }
         scope.ResolveAll();
+        progress?.Report(1f);
         return new ScenePlan(library, [.. reader.objects], reader.assets);
     }
 

@@ -95,7 +95,7 @@ internal sealed class ValueReader(
         {
             return value!;
         }
-        throw File.Fail(at, $"expected {shape.Expected}, found {ContentFile.Describe(e)}");
+        throw File.Fail(at, $"expected one of {string.Join(", ", Enum.GetNames(shape.Type))}, found {ContentFile.Describe(e)}");
     }
 
     private float[] ReadNumbers(JsonElement e, int count, string expected, JsonLocation at)

@@ -48,8 +48,6 @@ internal sealed class ValueShape
 
     public ValueFormat? Format { get; }
 
-    public bool IsReference => Kind is ValueKind.Object or ValueKind.Transform or ValueKind.Component;
-
     /// <summary>Works out the shape of <paramref name="type"/>; assets and custom formats depend on what is registered.</summary>
     public static ValueShape Of(Type type, AssetLoaders loaders, ValueFormats formats, Func<Type, ValueShape> shapeOf)
     {
@@ -97,28 +95,6 @@ internal sealed class ValueShape
         };
         return new ValueShape(kind, type);
     }
-
-    /// <summary>What a value of this shape looks like in content, for messages.</summary>
-    public string Expected => Kind switch
-    {
-        ValueKind.Bool => "true or false",
-        ValueKind.Int => "a whole number",
-        ValueKind.Float or ValueKind.Double => "a number",
-        ValueKind.String => "a string",
-        ValueKind.Enum => $"one of {string.Join(", ", Enum.GetNames(Type))}",
-        ValueKind.Vector2 => "[x, y]",
-        ValueKind.Vector3 => "[x, y, z]",
-        ValueKind.Vector4 => "[x, y, z, w] or a colour \"#RRGGBB\" / \"#RRGGBBAA\"",
-        ValueKind.Quaternion => "Euler degrees [x, y, z]",
-        ValueKind.Array or ValueKind.List => $"an array of {Element!.Expected}",
-        ValueKind.Object => "an object path or \"@id\"",
-        ValueKind.Transform => "the path or \"@id\" of an object",
-        ValueKind.Component => $"\"path#{Type.Name}\" or the path of an object with a {Type.Name}",
-        ValueKind.Event => "an array of listeners",
-        ValueKind.Asset => $"the content path of a {Type.Name}",
-        ValueKind.Record => $"an object of {Type.Name} fields",
-        _ => Type.Name,
-    };
 
     private static ValueShape Unsupported(Type type) => new(ValueKind.Unsupported, type);
 

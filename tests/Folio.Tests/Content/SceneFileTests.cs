@@ -215,7 +215,7 @@ public sealed class SceneFileTests : IDisposable
                   "name": "Play",
                   "overrides": [
                     { "transform": { "position": [5, 0, 0] } },
-                    { "path": "Label", "component": "Blinker", "fields": { "label": "Play", "other": "Lesson#Switch" } },
+                    { "path": "Label", "component": "Blinker", "fields": { "label": "Play", "tint": "#FF800040", "other": "Lesson#Switch" } },
                     { "component": "Switch", "enabled": false }
                   ],
                   "children": [ { "name": "Badge" } ]
@@ -236,6 +236,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal((false, true), (play.GetComponent<Switch>()!.Enabled, plain.GetComponent<Switch>()!.Enabled));
         var (playLabel, plainLabel) = (play.Transform.Find("Label")!.SceneObject.GetComponent<Blinker>()!, plain.Transform.Find("Label")!.SceneObject.GetComponent<Blinker>()!);
         Assert.Equal(("Play", "?"), (playLabel.label, plainLabel.label));
+        Assert.Equal(new Vector4(255, 128, 0, 64) / 255f, playLabel.tint);
         Assert.Same(play, playLabel.target);
         Assert.Same(plain, plainLabel.target);
         Assert.Same(lesson.GetComponent<Switch>(), playLabel.other);

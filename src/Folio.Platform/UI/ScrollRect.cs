@@ -28,6 +28,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Canvas units the content moves per wheel notch at a sensitivity of 1.</summary>
     public const float WheelStep = 20f;
 
+    /// <summary>Content springing back closer than this (in its parent's units) to its edge settles there.</summary>
+    private const float SettleDistance = 0.01f;
+
     private readonly Action<float> horizontalBarMoved;
     private readonly Action<float> verticalBarMoved;
     private Scrollbar? linkedHorizontal;
@@ -183,7 +186,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
         if (deltaTime > 0 && TryBounds(out var viewBounds, out var contentBounds))
         {
+            // Rounding leaves settled content a hair off its edge: that is not worth springing back from.
             var offset = Offset(viewBounds, contentBounds, Vector2.Zero);
+            offset = new Vector2(MathF.Abs(offset.X) < SettleDistance ? 0f : offset.X, MathF.Abs(offset.Y) < SettleDistance ? 0f : offset.Y);
             if (!dragging && (offset != Vector2.Zero || Velocity != Vector2.Zero))
             {
                 Glide(deltaTime, offset, viewBounds, contentBounds);
@@ -232,9 +237,11 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             var off = SlideTrack.Along(offset, axis) * SlideTrack.Along(toContent, axis);
             if (MovementType == MovementType.Elastic && off != 0)
             {
-                at = SmoothDamp(at, at + off, ref speed, Elasticity, deltaTime);
-                if (MathF.Abs(speed) < 1f)
+                var target = at + off;
+                at = SmoothDamp(at, target, ref speed, Elasticity, deltaTime);
+                if (MathF.Abs(target - at) < SettleDistance && MathF.Abs(speed) < 1f)
                 {
+                    at = target;
                     speed = 0f;
                 }
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Folio.Platform.Input;
 
 namespace Folio.Platform.UI;
@@ -105,6 +106,14 @@ internal sealed class InterfaceLayout
 
     private void Arrange(RectTransform node, HorizontalOrVerticalLayoutGroup group)
     {
+        // Arrange only when something the arrangement depends on changed: a child moved by other means
+        // (a tween sliding an item in) keeps its place until the group has a reason to lay out again.
+        var signature = Signature(node, group);
+        if (signature == group.ArrangedSignature)
+        {
+            return;
+        }
+        group.ArrangedSignature = signature;
         var main = group.MainAxis;
         var cross = 1 - main;
         var inner = node.Size - new Vector2(group.PaddingAlong(0), group.PaddingAlong(1));
@@ -145,6 +154,30 @@ internal sealed class InterfaceLayout
             child.PlaceFromTopLeft(inset, size, group.ControlChildWidth, group.ControlChildHeight);
             position += slot + group.Spacing;
         }
+    }
+
+    /// <summary>A digest of everything an arrangement depends on: the group's settings and size, and which children take part, in what order, at what sizes.</summary>
+    private int Signature(RectTransform node, HorizontalOrVerticalLayoutGroup group)
+    {
+        var hash = new HashCode();
+        hash.Add(group.Padding);
+        hash.Add(group.Spacing);
+        hash.Add(group.ChildAlignment);
+        hash.Add((group.ControlChildWidth, group.ControlChildHeight, group.ChildForceExpandWidth, group.ChildForceExpandHeight));
+        hash.Add(node.Size);
+        var children = node.RawChildren;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child || !TakesPart(child))
+            {
+                continue;
+            }
+            hash.Add(RuntimeHelpers.GetHashCode(child));
+            hash.Add(child.Pivot);
+            hash.Add(ChildSizes(child, group, 0));
+            hash.Add(ChildSizes(child, group, 1));
+        }
+        return hash.ToHashCode();
     }
 
     /// <summary>The sizes of an element as a layout child: its layout group's, its graphic's, then its layout element's overrides.</summary>

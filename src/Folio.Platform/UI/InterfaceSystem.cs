@@ -275,7 +275,7 @@ public sealed class InterfaceSystem
                     break;
             }
         }
-        var world = node.LocalMatrix * parentWorld;
+        var world = WorldMatrix(node, parentWorld);
         var quad = ScreenQuad.From(node.Rect, world);
         var bounds = quad.Bounds;
         var visible = !frame.Clipped || PixelRects.Overlaps(bounds, frame.Clip);
@@ -299,6 +299,21 @@ public sealed class InterfaceSystem
                 Visit(child, world, frame);
             }
         }
+    }
+
+    /// <summary>The element's local-to-screen matrix; most elements are neither turned nor scaled, and only move.</summary>
+    private static Matrix4x4 WorldMatrix(RectTransform node, in Matrix4x4 parentWorld)
+    {
+        if (node.LocalRotation != Quaternion.Identity || node.LocalScale != Vector3.One)
+        {
+            return node.LocalMatrix * parentWorld;
+        }
+        var p = node.LocalPosition;
+        var world = parentWorld;
+        world.M41 = (p.X * parentWorld.M11) + (p.Y * parentWorld.M21) + (p.Z * parentWorld.M31) + parentWorld.M41;
+        world.M42 = (p.X * parentWorld.M12) + (p.Y * parentWorld.M22) + (p.Z * parentWorld.M32) + parentWorld.M42;
+        world.M43 = (p.X * parentWorld.M13) + (p.Y * parentWorld.M23) + (p.Z * parentWorld.M33) + parentWorld.M43;
+        return world;
     }
 
     private void Emit(Graphic graphic, in ScreenQuad quad, in PixelRect bounds, in Matrix4x4 world, in VisitFrame frame)

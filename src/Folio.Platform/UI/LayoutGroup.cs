@@ -8,6 +8,11 @@ namespace Folio.Platform.UI;
 /// take no place. With <see cref="ControlChildWidth"/>/<see cref="ControlChildHeight"/> the group also
 /// sizes its children from their minimum, preferred and flexible sizes; with the force-expand flags every
 /// child counts as flexible, so the children fill the group. A disabled group leaves its children alone.
+/// <para>
+/// The group arranges its children again only when something the arrangement depends on changes
+/// (children coming, going or changing size, its own size or settings, being enabled): a child moved by
+/// other means, such as a tween sliding it in, stays where it was put until then.
+/// </para>
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : Component
 {
@@ -27,8 +32,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : Component
 
     public bool ChildForceExpandHeight = true;
 
+    /// <summary>The digest of what the last arrangement was made from.</summary>
+    internal int? ArrangedSignature { get; set; }
+
     /// <summary>0 when the children run left to right, 1 when they run top to bottom.</summary>
     internal abstract int MainAxis { get; }
+
+    /// <summary>A group that comes back on lays its children out again at once.</summary>
+    protected internal override void OnEnable() => ArrangedSignature = null;
 
     internal bool Controls(int axis) => axis == 0 ? ControlChildWidth : ControlChildHeight;
 

@@ -32,7 +32,7 @@ public enum NavigationMode
     Automatic,
 }
 
-public enum MoveDirection
+internal enum MoveDirection
 {
     Left,
     Up,

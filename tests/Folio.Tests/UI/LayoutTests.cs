@@ -102,4 +102,29 @@ public class LayoutTests
 
         Assert.Equal(10 + 40 + 5 + (2 * lineHeight) + 10, list.Size.Y, 3);
     }
+
+    [Fact]
+    public void A_child_moved_by_other_means_keeps_its_place_until_the_group_has_reason_to_lay_out_again()
+    {
+        using var ui = new InterfaceFixture();
+        var list = ui.Element("list", ui.Root, new PixelRect(0, 0, 300, 400));
+        var group = list.SceneObject.AddComponent(new VerticalLayoutGroup { ChildForceExpandHeight = false, ChildForceExpandWidth = false });
+        var item = ui.Element("item", list, new PixelRect(0, 0, 100, 40));
+        ui.Frame();
+        var arranged = item.LocalPosition;
+
+        item.LocalPosition = arranged + new Vector3(347, 0, 0);
+        ui.Frame(3);
+        Assert.Equal(arranged.X + 347, item.LocalPosition.X);
+
+        ui.Element("another", list, new PixelRect(0, 0, 100, 40));
+        ui.Frame();
+        Assert.Equal(arranged, item.LocalPosition);
+
+        item.LocalPosition = arranged + new Vector3(50, 0, 0);
+        group.Enabled = false;
+        group.Enabled = true;
+        ui.Frame();
+        Assert.Equal(arranged, item.LocalPosition);
+    }
 }

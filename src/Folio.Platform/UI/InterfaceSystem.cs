@@ -77,6 +77,9 @@ public sealed class InterfaceSystem
     /// <summary>True when the pointer is over a graphic of the interface that catches it.</summary>
     public bool IsPointerOverInterface => pointer.Hit is not null;
 
+    /// <summary>True while the held pointer went down over the interface: a camera drag should leave it alone.</summary>
+    public bool IsPressOnInterface => pointer.PressedOnInterface;
+
     /// <summary>The object whose graphic is under the pointer, or null.</summary>
     public SceneObject? PointerTarget => pointer.Hit;
 
@@ -142,7 +145,8 @@ public sealed class InterfaceSystem
         {
             ref var target = ref hitTargets[i];
             var graphic = target.Graphic;
-            if (!graphic.IsActiveAndEnabled || graphic.SceneObject.IsMarkedForDestroy)
+            // What changed since the list was built (a scene loaded at the end of last frame hid a canvas) counts.
+            if (!graphic.IsActiveAndEnabled || graphic.SceneObject.IsMarkedForDestroy || !target.Canvas.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -152,7 +156,7 @@ public sealed class InterfaceSystem
             }
             if (target.Quad.Contains(point))
             {
-                canvasScale = target.CanvasScale;
+                canvasScale = target.Canvas.ScaleFactor;
                 return graphic;
             }
         }
@@ -324,7 +328,7 @@ public sealed class InterfaceSystem
             {
                 Array.Resize(ref hitTargets, hitTargets.Length * 2);
             }
-            hitTargets[hitCount++] = new HitTarget(graphic, quad, frame.Clip, frame.Clipped, frame.Canvas.ScaleFactor);
+            hitTargets[hitCount++] = new HitTarget(graphic, quad, frame.Clip, frame.Clipped, frame.Canvas);
         }
         var color = graphic.Color * graphic.TransitionTint;
         color.W *= frame.Alpha;
@@ -380,7 +384,7 @@ public sealed class InterfaceSystem
         public VisitFrame ClippedTo(PixelRect clip) => this with { Clip = clip, Clipped = true };
     }
 
-    private readonly record struct HitTarget(Graphic Graphic, ScreenQuad Quad, PixelRect Clip, bool Clipped, float CanvasScale);
+    private readonly record struct HitTarget(Graphic Graphic, ScreenQuad Quad, PixelRect Clip, bool Clipped, Canvas Canvas);
 
     private sealed class Pass(InterfaceSystem system, bool input) : IFrameSystem
     {

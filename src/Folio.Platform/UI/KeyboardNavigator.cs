@@ -155,7 +155,7 @@ internal sealed class KeyboardNavigator
         for (var i = 0; i < visible.Count; i++)
         {
             var s = visible[i];
-            if (s.IsActiveAndEnabled && s.Navigation != NavigationMode.None && s.IsInteractable() && !candidates.Contains(s))
+            if (s.IsActiveAndEnabled && s.Navigation != NavigationMode.None && s.IsInteractable())
             {
                 s.DrawIndex = i;
                 candidates.Add(s);

@@ -44,6 +44,9 @@ internal sealed class PointerRouter
 
     public SceneObject? Hit { get; private set; }
 
+    /// <summary>True while the held pointer went down over a graphic of the interface.</summary>
+    public bool PressedOnInterface { get; private set; }
+
     public void Process()
     {
         var input = engine.Input;
@@ -88,6 +91,7 @@ internal sealed class PointerRouter
     private void Press(SceneObject? hit, float scale, Vector2 position)
     {
         held = true;
+        PressedOnInterface = hit is not null;
         dragging = false;
         mayClick = true;
         pressScale = scale > 0 ? scale : 1f;
@@ -152,6 +156,7 @@ internal sealed class PointerRouter
             Send(dragTarget, EndDrag);
         }
         held = false;
+        PressedOnInterface = false;
         dragging = false;
         mayClick = false;
         pressTarget = null;

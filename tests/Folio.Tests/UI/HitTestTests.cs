@@ -127,4 +127,20 @@ public class HitTestTests
         Assert.Null(ui.Interface.Raycast(new Vector2(50, 50)));
         Assert.Equal(0, ui.Interface.DrawItems.Length);
     }
+
+    [Fact]
+    public void A_canvas_hidden_after_it_was_drawn_no_longer_catches_the_pointer()
+    {
+        using var ui = new InterfaceFixture();
+        var button = ui.Button("menu button", ui.Root, new PixelRect(0, 0, 100, 100));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Frame();
+
+        ui.Canvas.Enabled = false;
+
+        Assert.Null(ui.Interface.Raycast(new Vector2(50, 50)));
+        ui.Host.Click(new Vector2(50, 50));
+        Assert.Equal(0, clicks);
+    }
 }

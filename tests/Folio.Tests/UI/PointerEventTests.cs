@@ -20,6 +20,28 @@ public class PointerEventTests
 
         Assert.Equal(1, clicks);
         Assert.Equal(label.SceneObject, ui.Interface.Raycast(new Vector2(150, 125)));
+        Assert.False(ui.Interface.IsPressOnInterface);
+    }
+
+    [Fact]
+    public void A_press_that_starts_on_the_interface_is_told_apart_from_one_on_the_scene()
+    {
+        using var ui = new InterfaceFixture();
+        ui.Image("panel", ui.Root, new PixelRect(0, 0, 200, 200));
+        ui.Frame();
+
+        ui.Host.PointerDown(new Vector2(100, 100));
+        ui.Host.Step();
+        ui.Host.PointerMove(new Vector2(600, 600));
+        ui.Host.Step();
+        var fromPanel = (ui.Interface.IsPressOnInterface, ui.Interface.IsPointerOverInterface);
+        ui.Host.PointerUp();
+        ui.Host.Step();
+        ui.Host.PointerDown(new Vector2(600, 600));
+        ui.Host.Step();
+
+        Assert.Equal((true, false), fromPanel);
+        Assert.False(ui.Interface.IsPressOnInterface);
     }
 
     [Theory]

@@ -22,7 +22,7 @@ internal static class SlideTrack
 
     public static Vector2 With(Vector2 v, int axis, float value) => axis == 0 ? new Vector2(value, v.Y) : new Vector2(v.X, value);
 
-    /// <summary>Where a pointer lies along the track, 0 at its start and 1 at its end (before reversing), or null if it cannot be read.</summary>
+    /// <summary>Where a pointer lies along the track, 0 at its start and 1 at its end (before reversing); false when it cannot be read.</summary>
     public static bool TryRead(RectTransform track, Vector2 screenPoint, int axis, float offset, float handleLength, out float fraction)
     {
         fraction = 0f;

@@ -103,7 +103,7 @@ internal sealed class PointerRouter
         clickTarget = Find<IPointerClickHandler>(hit);
         dragTarget = Find<IDragHandler>(hit);
         data.PressTarget = pressTarget ?? clickTarget;
-        system.SelectFromPointer(FindComponent<Selectable>(hit));
+        system.SelectFromPointer(FindComponent<Selectable>(hit) is { } pressed && pressed.IsInteractable() ? pressed : null);
         if (dragTarget is not null)
         {
             Send(dragTarget, MayDrag);

@@ -1,4 +1,5 @@
 using Folio.Platform.Scenes;
+using Folio.Platform.Tweening;
 
 namespace Folio.Platform.UI;
 
@@ -8,7 +9,7 @@ namespace Folio.Platform.UI;
 /// pointer at all (<see cref="BlocksRaycasts"/>). Groups above multiply in, unless
 /// <see cref="IgnoreParentGroups"/> is set.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     [Serialized]
     private float alpha = 1f;

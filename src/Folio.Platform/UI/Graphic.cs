@@ -1,5 +1,6 @@
 using System.Numerics;
 using Folio.Platform.Scenes;
+using Folio.Platform.Tweening;
 
 namespace Folio.Platform.UI;
 
@@ -9,7 +10,7 @@ namespace Folio.Platform.UI;
 /// transition times the alpha of the canvas groups above it. Graphics with <see cref="RaycastTarget"/>
 /// catch the pointer.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IAlphaTarget, IColorTarget
 {
     [Serialized]
     private Vector4 color = Vector4.One;

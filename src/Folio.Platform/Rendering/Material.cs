@@ -79,6 +79,9 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>Grows at every change of a value, texture, keyword or the shader (the backend re-sends values then).</summary>
+    public int Version { get; private set; }
+
     public Shader Shader
     {
         get => shader;
@@ -86,6 +89,7 @@ public sealed class Material
         {
             shader = value ?? throw new ArgumentNullException(nameof(value), $"material '{Name}' needs a shader");
             maskDirty = true;
+            Version++;
         }
     }
 
@@ -161,6 +165,7 @@ public sealed class Material
         {
             keywords.Add(keyword);
             maskDirty = true;
+            Version++;
         }
     }
 
@@ -169,6 +174,7 @@ public sealed class Material
         if (keywords.Remove(keyword))
         {
             maskDirty = true;
+            Version++;
         }
     }
 
@@ -205,6 +211,7 @@ public sealed class Material
 
     public void SetMatrix(int id, Matrix4x4 value)
     {
+        Version++;
         for (var i = 0; i < matrixCount; i++)
         {
             if (matrices[i].Id == id)
@@ -271,6 +278,7 @@ public sealed class Material
 
     private void SetValue(int id, MaterialPropertyKind kind, Vector4 value)
     {
+        Version++;
         var i = FindValue(id);
         if (i < 0)
         {
@@ -323,6 +331,7 @@ public sealed class Material
 
     private ref MaterialTexture TextureSlot(int id)
     {
+        Version++;
         var i = FindTexture(id);
         if (i < 0)
         {

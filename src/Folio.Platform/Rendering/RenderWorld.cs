@@ -6,6 +6,16 @@ public sealed class RenderWorld
     private readonly List<Renderer> renderers = [];
     private readonly List<Light> lights = [];
 
+    /// <summary>Ambient light from above (gamma space), blended by surface direction with <see cref="AmbientGround"/>.</summary>
+    public Color AmbientSky { get; set; } = new(0.62f, 0.70f, 0.82f);
+
+    public Color AmbientGround { get; set; } = new(0.42f, 0.38f, 0.33f);
+
+    public float AmbientIntensity { get; set; } = 0.45f;
+
+    /// <summary>Brightness applied before the tone curve.</summary>
+    public float Exposure { get; set; } = 1f;
+
     public IReadOnlyList<Renderer> Renderers => renderers;
 
     public IReadOnlyList<Light> Lights => lights;

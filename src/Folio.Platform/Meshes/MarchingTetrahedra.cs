@@ -115,17 +115,27 @@ internal static class MarchingTetrahedra
     private static int Crossing(int a, int c, float[] field, IReadOnlyList<Blob> blobs, MeshBuilder b, Dictionary<long, int> welded, Vector3 origin, float step, int nx, int ny)
     {
         var (lo, hi) = a < c ? (a, c) : (c, a);
-        var key = ((long)lo * field.Length) + hi;
+        var fa = field[lo];
+        var fc = field[hi];
+        var t = MathF.Abs(fc - fa) > 1e-12f ? Math.Clamp((Iso - fa) / (fc - fa), 0f, 1f) : 0.5f;
+        // A crossing right at a grid point is that point, shared by every edge that meets there,
+        // so the triangles around it close up instead of leaving slivers.
+        long key;
+        if (t < 1e-3f || t > 1f - 1e-3f)
+        {
+            var corner = t < 0.5f ? lo : hi;
+            key = -1 - corner;
+            t = corner == lo ? 0f : 1f;
+        }
+        else
+        {
+            key = ((long)lo * field.Length) + hi;
+        }
         if (welded.TryGetValue(key, out var existing))
         {
             return existing;
         }
-        var pa = Position(lo, origin, step, nx, ny);
-        var pc = Position(hi, origin, step, nx, ny);
-        var fa = field[lo];
-        var fc = field[hi];
-        var t = MathF.Abs(fc - fa) > 1e-12f ? (Iso - fa) / (fc - fa) : 0.5f;
-        var p = Vector3.Lerp(pa, pc, Math.Clamp(t, 0f, 1f));
+        var p = Vector3.Lerp(Position(lo, origin, step, nx, ny), Position(hi, origin, step, nx, ny), t);
         var index = b.AddVertex(p, -Gradient(blobs, p), Vector2.Zero);
         welded[key] = index;
         return index;

@@ -25,14 +25,14 @@ public sealed class MeshBuilder
         return positions.Count - 1;
     }
 
-    /// <summary>Adds a triangle facing the side its vertex normals point to; a triangle without area is skipped.</summary>
+    /// <summary>Adds a triangle facing the side its vertex normals point to; a triangle with two corners together is skipped.</summary>
     public void AddTriangle(int a, int b, int c)
     {
-        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-        if (face.LengthSquared() < 1e-18f)
+        if (Together(a, b) || Together(b, c) || Together(a, c))
         {
             return;
         }
+        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
         var n = normals[a] + normals[b] + normals[c];
         if (Vector3.Dot(face, n) < 0)
         {
@@ -42,6 +42,8 @@ public sealed class MeshBuilder
         indices.Add(b);
         indices.Add(c);
     }
+
+    private bool Together(int i, int j) => i == j || Vector3.DistanceSquared(positions[i], positions[j]) < 1e-12f;
 
     /// <summary>Two triangles a-b-c and a-c-d.</summary>
     public void AddQuad(int a, int b, int c, int d)

@@ -221,7 +221,9 @@ public partial class Camera : Component
         var ray = ViewportPointToRay(new Vector2(viewport.X, viewport.Y));
         var forward = Transform.Forward;
         var along = Vector3.Dot(ray.Direction, forward);
-        return ray.Origin + (ray.Direction * (viewport.Z / (along <= 1e-6f ? 1f : along)));
+        // The ray starts on the near plane; go on to the asked depth in front of the camera.
+        var startDepth = Vector3.Dot(ray.Origin - Transform.Position, forward);
+        return ray.Origin + (ray.Direction * ((viewport.Z - startDepth) / (along <= 1e-6f ? 1f : along)));
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)

@@ -34,8 +34,8 @@ public sealed record Model(Mesh Mesh, IReadOnlyList<ModelMaterial> Materials)
 /// <summary>
 /// Reads glTF 2.0 files (.gltf with its buffers, or .glb) into a <see cref="Mesh"/>: every mesh node of
 /// the default scene, placed by its world matrix, each primitive a sub-mesh. glTF is right-handed; z is
-/// mirrored into this engine's left-handed world, which also turns its counter-clockwise fronts into
-/// the clockwise fronts used here.
+/// mirrored into this engine's left-handed world and each triangle's winding is reversed, so that its
+/// front stays where the mirror puts it.
 /// </summary>
 public static class GltfLoader
 {
@@ -46,7 +46,7 @@ public static class GltfLoader
         {
             root = ModelRoot.Load(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpGLTF.Validation.DataException or ArgumentException or InvalidOperationException or System.Text.Json.JsonException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SharpGLTF.Validation.ModelException or ArgumentException or InvalidOperationException or System.Text.Json.JsonException or NotSupportedException)
         {
             throw new ContentException(path, "$", $"not a readable glTF model: {e.Message}", e);
         }
@@ -95,8 +95,8 @@ public static class GltfLoader
                 foreach (var (a, b, c) in prim.GetTriangleIndices())
                 {
                     indices.Add(start + a);
-                    indices.Add(start + b);
                     indices.Add(start + c);
+                    indices.Add(start + b);
                 }
                 subMeshes.Add([.. indices]);
                 materials.Add(ReadMaterial(prim.Material, textures, path));

@@ -42,13 +42,8 @@ internal sealed class DrawList
         return ref items[Count++];
     }
 
-    /// <summary>Farthest first.</summary>
-    public void SortBackToFront() => Array.Sort(items, 0, Count, FarFirst.Instance);
+    private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private sealed class FarFirst : IComparer<DrawItem>
-    {
-        public static readonly FarFirst Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    /// <summary>Farthest first (sorting a span with a kept comparison allocates nothing).</summary>
+    public void SortBackToFront() => items.AsSpan(0, Count).Sort(FarFirst);
 }

@@ -109,9 +109,10 @@ public sealed class CameraSet
 
     private static bool HasRenderer(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Renderer { IsRunning: true })
+            if (components[i] is Renderer { IsRunning: true })
             {
                 return true;
             }

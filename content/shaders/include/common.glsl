@@ -50,7 +50,9 @@ float fbm(vec2 p)
 float shadowAt(vec3 worldPos, vec3 normal)
 {
     if (uShadows == 0) { return 1.0; }
-    vec3 p = (uShadowMatrix * vec4(worldPos + normal * 0.02, 1.0)).xyz;
+    // Push the lookup off the surface, more where the light grazes it, so round shapes do not shadow themselves.
+    float grazing = 1.0 - max(dot(normal, -uLightDirection), 0.0);
+    vec3 p = (uShadowMatrix * vec4(worldPos + normal * (0.02 + 0.06 * grazing), 1.0)).xyz;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) { return 1.0; }
     float lit = 0.0;
     for (int y = -1; y <= 1; y++)

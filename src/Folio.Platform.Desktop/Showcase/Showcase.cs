@@ -26,7 +26,7 @@ public static class Showcase
         public static readonly Vector3 Torus = new(-1.6f, 1.05f, 0.6f);
         public static readonly Vector3 Sphere = new(0.9f, 0.75f, -0.4f);
         public static readonly Vector3 Glass = new(2.9f, 0.8f, -2.4f);
-        public static readonly Vector3 Glow = new(-0.2f, 0.6f, -2.4f);
+        public static readonly Vector3 Glow = new(-1.3f, 0.6f, -3.3f);
         public static readonly Vector3 Field = new(0f, 0f, 5.2f);
         public static readonly Vector3 Fan = new(-3.9f, 1.4f, -1.4f);
         public static readonly Vector3 Fountain = new(4.4f, 0f, 0.2f);
@@ -50,12 +50,12 @@ public static class Showcase
         camera.SkyHorizon = Color.FromHex("#E8F1F8");
 
         var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(42, -118, 0);
+        sun.Transform.EulerAngles = new Vector3(40, -100, 0);
         var light = sun.AddComponent<Light>();
         light.Color = Color.FromHex("#FFF4E0");
         light.Intensity = 1.7f;
         light.Shadows = LightShadows.Soft;
-        light.ShadowStrength = 0.8f;
+        light.ShadowStrength = 0.85f;
 
         var ground = Add(scene, "Ground", Primitives.Plane(40f, 8), Lit(lit, Color.FromHex("#B9C2B4"), 0.05f));
         ground.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = GroundTexture();
@@ -87,7 +87,7 @@ public static class Showcase
         var coil = Add(scene, "Coil", Shapes.Sweep(Shapes.Helix(0.35f, 4f, 1.4f), _ => 0.07f, 160, 12), Lit(lit, Yellow, 0.7f));
         coil.Transform.Position = new Vector3(-2.4f, 0.05f, -0.7f);
 
-        var glassBall = Add(scene, "Glass", Primitives.Sphere(0.8f, 48, 24), new Material(glass, "glass") { Color = SkyBlue.WithAlpha(0.38f) });
+        var glassBall = Add(scene, "Glass", Primitives.Sphere(0.8f, 48, 24), new Material(glass, "glass") { Color = SkyBlue.WithAlpha(0.5f) });
         glassBall.Transform.Position = Places.Glass;
         glassBall.GetComponent<MeshRenderer>()!.ShadowCasting = ShadowCasting.Off;
 

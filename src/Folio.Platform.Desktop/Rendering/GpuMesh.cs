@@ -7,7 +7,7 @@ namespace Folio.Platform.Desktop.Rendering;
 
 /// <summary>
 /// A mesh on the GPU: one vertex array with position, uv, normal and colour buffers, 16-bit indices,
-/// and the shared instance-matrix buffer bound to attributes 6 to 9. Meshes with more vertices than
+/// and, for instanced draws, an instance-matrix buffer bound to attributes 6 to 9. Meshes with more vertices than
 /// 16-bit indices reach are stored unindexed (three vertices per triangle).
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
@@ -19,6 +19,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private uint normals;
     private uint colors;
     private uint indices;
+    private uint instanceBuffer;
     private int capacity;
     private SubMesh[] subMeshes = [];
 
@@ -30,7 +31,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public SubMesh GetSubMesh(int i) => subMeshes[Math.Min(i, subMeshes.Length - 1)];
 
-    public void Upload(Mesh mesh, uint instanceBuffer)
+    public void Upload(Mesh mesh)
     {
         Release();
         var n = mesh.VertexCount;
@@ -49,7 +50,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             nrm[i] = src < mesh.Normals.Length ? mesh.Normals[src] : Vector3.UnitY;
             col[i] = src < mesh.Colors.Length ? mesh.Colors[src].ToVector4() : Vector4.One;
         }
-        Create(pos, uv, nrm, col, instanceBuffer, dynamic: false);
+        Create(pos, uv, nrm, col, dynamic: false);
         subMeshes = new SubMesh[Math.Max(1, mesh.SubMeshCount)];
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -72,11 +73,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>Makes an empty streamed mesh of <paramref name="vertexCount"/> vertices drawn in order (particles).</summary>
-    public void CreateStreamed(int vertexCount, uint instanceBuffer)
+    public void CreateStreamed(int vertexCount)
     {
         Release();
         Indexed = false;
-        Create(new Vector3[vertexCount], new Vector2[vertexCount], new Vector3[vertexCount], new Vector4[vertexCount], instanceBuffer, dynamic: true);
+        Create(new Vector3[vertexCount], new Vector2[vertexCount], new Vector3[vertexCount], new Vector4[vertexCount], dynamic: true);
         Rl.Rlgl.DisableVertexArray();
         capacity = vertexCount;
         subMeshes = [new SubMesh(0, vertexCount)];
@@ -130,7 +131,25 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose() => Release();
 
-    private void Create(Vector3[] pos, Vector2[] uv, Vector3[] nrm, Vector4[] col, uint instanceBuffer, bool dynamic)
+    /// <summary>Points attributes 6 to 9 (the instance matrix) at <paramref name="buffer"/>.</summary>
+    public void BindInstances(uint buffer)
+    {
+        Rl.Rlgl.EnableVertexArray(vao);
+        if (buffer == instanceBuffer)
+        {
+            return;
+        }
+        instanceBuffer = buffer;
+        Rl.Rlgl.EnableVertexBuffer(buffer);
+        for (uint c = 0; c < 4; c++)
+        {
+            Rl.Rlgl.SetVertexAttribute(6 + c, 4, Float, false, 64, (int)(c * 16));
+            Rl.Rlgl.EnableVertexAttribute(6 + c);
+            Rl.Rlgl.SetVertexAttributeDivisor(6 + c, 1);
+        }
+    }
+
+    private void Create(Vector3[] pos, Vector2[] uv, Vector3[] nrm, Vector4[] col, bool dynamic)
     {
         vao = Rl.Rlgl.LoadVertexArray();
         Rl.Rlgl.EnableVertexArray(vao);
@@ -138,13 +157,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         uvs = Buffer(uv, 1, 2, dynamic);
         normals = Buffer(nrm, 2, 3, dynamic);
         colors = Buffer(col, 3, 4, dynamic);
-        Rl.Rlgl.EnableVertexBuffer(instanceBuffer);
-        for (uint c = 0; c < 4; c++)
-        {
-            Rl.Rlgl.SetVertexAttribute(6 + c, 4, Float, false, 64, (int)(c * 16));
-            Rl.Rlgl.EnableVertexAttribute(6 + c);
-            Rl.Rlgl.SetVertexAttributeDivisor(6 + c, 1);
-        }
+        instanceBuffer = 0;
     }
 
     private static uint Buffer<T>(T[] data, uint location, int components, bool dynamic) where T : unmanaged

@@ -7,12 +7,12 @@ namespace Folio.Platform.Desktop.Rendering;
 /// <summary>The CPU copy and GPU stream of one particle system's quads.</summary>
 internal sealed class ParticleMesh
 {
-    public ParticleMesh(int particles, uint instanceBuffer)
+    public ParticleMesh(int particles)
     {
         Positions = new Vector3[particles * 6];
         UVs = new Vector2[particles * 6];
         Colors = new Vector4[particles * 6];
-        Gpu.CreateStreamed(particles * 6, instanceBuffer);
+        Gpu.CreateStreamed(particles * 6);
     }
 
     public GpuMesh Gpu { get; } = new();
@@ -151,7 +151,7 @@ public sealed unsafe partial class RaylibRenderer
         if (!particleMeshes.TryGetValue(r, out var mesh) || mesh.Particles < system.MaxParticles)
         {
             mesh?.Gpu.Dispose();
-            mesh = new ParticleMesh(Math.Max(1, system.MaxParticles), instanceBuffer);
+            mesh = new ParticleMesh(Math.Max(1, system.MaxParticles));
             particleMeshes[r] = mesh;
         }
         var right = activeCamera!.Transform.Right;

@@ -45,7 +45,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly TextureCache textures;
     private readonly GpuTarget shadowMap;
     private readonly GpuMesh fullscreen = new();
-    private readonly uint instanceBuffer;
+    // Instance matrices go to a ring of buffers: rewriting one the GPU may still be reading would stall.
+    private readonly uint[] instanceBuffers = new uint[64];
+    private int nextInstanceBuffer;
     private readonly Shader lightingShader;
     private readonly Shader compositeShader;
     private readonly Shader blitShader;
@@ -86,13 +88,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         linesShader = library.Load("colored");
         variants = new ShaderVariantCache<GlProgram>((_, source) => GlProgram.Compile(source), ReadInclude, engine.Log);
         textures = new TextureCache();
-        instanceBuffer = Rl.Rlgl.LoadVertexBuffer(null, GraphicsQueue.MaxInstances * sizeof(Matrix4x4), true);
+        for (var i = 0; i < instanceBuffers.Length; i++)
+        {
+            instanceBuffers[i] = Rl.Rlgl.LoadVertexBuffer(null, GraphicsQueue.MaxInstances * sizeof(Matrix4x4), true);
+        }
         var triangle = new Mesh("fullscreen")
         {
             Vertices = [new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0)],
             Triangles = [0, 1, 2],
         };
-        fullscreen.Upload(triangle, instanceBuffer);
+        fullscreen.Upload(triangle);
         shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
         Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
         Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
@@ -256,7 +261,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         fullscreen.Dispose();
         shadowMap.Dispose();
         textures.Dispose();
-        Rl.Rlgl.UnloadVertexBuffer(instanceBuffer);
+        foreach (var b in instanceBuffers)
+        {
+            Rl.Rlgl.UnloadVertexBuffer(b);
+        }
     }
 
     private void BeginFrameOnce()
@@ -669,10 +677,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         for (var at = 0; at < placements.Length; at += GraphicsQueue.MaxInstances)
         {
             var chunk = placements.Slice(at, Math.Min(GraphicsQueue.MaxInstances, placements.Length - at));
+            var buffer = instanceBuffers[nextInstanceBuffer];
+            nextInstanceBuffer = (nextInstanceBuffer + 1) % instanceBuffers.Length;
             fixed (Matrix4x4* p = chunk)
             {
-                Rl.Rlgl.UpdateVertexBuffer(instanceBuffer, p, chunk.Length * sizeof(Matrix4x4), 0);
+                Rl.Rlgl.UpdateVertexBuffer(buffer, p, chunk.Length * sizeof(Matrix4x4), 0);
             }
+            gpu.BindInstances(buffer);
             gpu.Draw(subMesh, chunk.Length);
             building.DrawCalls++;
             building.Instances += chunk.Length;
@@ -688,7 +699,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (gpu.Version != mesh.Version)
         {
-            gpu.Upload(mesh, instanceBuffer);
+            gpu.Upload(mesh);
         }
         return gpu;
     }

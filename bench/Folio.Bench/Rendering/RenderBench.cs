@@ -44,7 +44,7 @@ internal static class RenderBench
         using var window = new RenderWindow(Width, Height);
         var content = ContentLocator.FindContent() ?? throw new InvalidOperationException("no content/shaders folder above the benchmark");
         Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time)");
-        Measure(window, content, "showcase", Platform.Desktop.Showcase.Showcase.Build, frames, screenshot);
+        Measure(window, content, "showcase", Platform.Desktop.Showcase.Build, frames, screenshot);
         Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
         var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, instanced: true), frames, null);
         var plainInstanced = MeasurePlain(window, content, instanced: true, frames);

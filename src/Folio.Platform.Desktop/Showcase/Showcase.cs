@@ -1,9 +1,10 @@
 using System.Numerics;
+using Folio.Platform.Desktop.ShowcaseScene;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 
-namespace Folio.Platform.Desktop.Showcase;
+namespace Folio.Platform.Desktop;
 
 /// <summary>
 /// A scene that shows what the renderer does: lit and shadowed models on a ground plane under a sky

@@ -2,7 +2,7 @@ using System.Numerics;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 
-namespace Folio.Platform.Desktop.Showcase;
+namespace Folio.Platform.Desktop.ShowcaseScene;
 
 /// <summary>Turns its object about a local axis.</summary>
 public sealed class Spinner : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Folio.Platform;
 using Folio.Platform.Desktop.Rendering;
-using Folio.Platform.Desktop.Showcase;
+using Folio.Platform.Desktop;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;

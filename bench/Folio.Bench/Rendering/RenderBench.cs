@@ -43,7 +43,7 @@ internal static class RenderBench
         }
         using var window = new RenderWindow(Width, Height);
         var content = ContentLocator.FindContent() ?? throw new InvalidOperationException("no content/shaders folder above the benchmark");
-        Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time)");
+        Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time, best in brackets)");
         Measure(window, content, "showcase", Platform.Desktop.Showcase.Build, frames, screenshot);
         Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
         var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, instanced: true), frames, null);
@@ -78,7 +78,7 @@ internal static class RenderBench
         var stats = renderer.Stats;
         Array.Sort(times);
         var median = times[frames / 2];
-        Console.WriteLine($"{name,-36} {median,7:0.00} ms  draw calls {stats.DrawCalls,6}  instances {stats.Instances,6}  managed allocation {allocated / (double)frames,7:0.0} B/frame");
+        Console.WriteLine($"{name,-36} {median,7:0.00} ms (best {times[0],6:0.00})  draw calls {stats.DrawCalls,6}  instances {stats.Instances,6}  managed allocation {allocated / (double)frames,7:0.0} B/frame");
         if (screenshot is not null)
         {
             byte[]? pixels = null;
@@ -204,7 +204,7 @@ internal static class RenderBench
         }
         Array.Sort(times);
         var median = times[frames / 2];
-        Console.WriteLine($"{(instanced ? "10,000 cubes instanced (plain Raylib)" : "10,000 cubes single draws (plain Raylib)"),-36} {median,7:0.00} ms");
+        Console.WriteLine($"{(instanced ? "10,000 cubes instanced (plain Raylib)" : "10,000 cubes single draws (plain Raylib)"),-36} {median,7:0.00} ms (best {times[0],6:0.00})");
         Rl.Raylib.UnloadMesh(mesh);
         Rl.Raylib.UnloadShader(shader);
         return median;

@@ -123,6 +123,7 @@ public sealed unsafe partial class RaylibRenderer
     private void Blit(RenderTargetId source, RenderTargetId destination, Material? material, int pass)
     {
         blitSourceId = source.Texture is { } st ? TextureId(st) : buffers!.Texture(source.Builtin);
+        samplersProgram = null;
         BindCommandTarget(destination);
         var shader = material?.Shader ?? blitShader;
         var p = Math.Min(pass, shader.PassCount - 1);
@@ -138,6 +139,7 @@ public sealed unsafe partial class RaylibRenderer
             building.DrawCalls++;
         }
         blitSourceId = 0;
+        samplersProgram = null;
     }
 
     /// <summary>Builds camera-facing quads for the live particles and draws them with the renderer's material.</summary>

@@ -148,6 +148,15 @@ public sealed unsafe partial class RaylibRenderer
 
     private void BindSamplers(GlProgram p, Material? m)
     {
+        // Texture units are shared by all programs: consecutive draws of one material keep theirs.
+        if (m is not null && samplersProgram == p && samplersMaterial == m && samplersVersion == m.Version && samplersGlobals == globalsVersion)
+        {
+            return;
+        }
+        samplersProgram = p;
+        samplersMaterial = m;
+        samplersVersion = m?.Version ?? -1;
+        samplersGlobals = globalsVersion;
         foreach (var s in p.Samplers)
         {
             Rl.Rlgl.ActiveTextureSlot(s.Unit);

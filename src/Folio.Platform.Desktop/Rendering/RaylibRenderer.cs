@@ -53,6 +53,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Shader blitShader;
     private readonly Shader linesShader;
     private GlProgram? current;
+    private GlProgram? samplersProgram;
+    private Material? samplersMaterial;
+    private int samplersVersion;
+    private int samplersGlobals;
     private PassState? currentState;
     private int viewStamp;
     private int globalsVersion;
@@ -124,6 +128,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
         Rl.Rlgl.DrawRenderBatchActive();
+        samplersProgram = null;
         activeCamera = cam;
         buffers = BuffersFor(cam, width, height);
         building.Cameras++;
@@ -207,6 +212,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         building.DrawCalls++;
         currentState = null;
+        samplersProgram = null;
         Stage(cam, RenderStage.Lines);
     }
 
@@ -230,6 +236,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.DisableShader();
         current = null;
         currentState = null;
+        samplersProgram = null;
         Stats = building;
         building = default;
         frameSeen = -1;

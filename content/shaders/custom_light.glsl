@@ -25,7 +25,7 @@ void main()
     vec4 position = texture(_GBufferPosition, uv);
     if (position.w < 0.5) { discard; }
     vec3 albedo = texture(_GBufferAlbedo, uv).rgb;
-    vec3 n = normalize(texture(_GBufferNormal, uv).xyz);
+    vec3 n = normalize(texture(_GBufferNormal, uv).xyz * 2.0 - 1.0);
     vec3 centre = uModel[3].xyz;
     vec3 axis = normalize(uModel[0].xyz);
     vec3 p = position.xyz;

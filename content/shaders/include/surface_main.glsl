@@ -68,7 +68,7 @@ void main()
     surface(i, s);
 #ifdef PASS_GBUFFER
     oAlbedo = vec4(s.albedo, s.specular);
-    oNormal = vec4(normalize(s.normal), uReceiveShadows);
+    oNormal = vec4(normalize(s.normal) * 0.5 + 0.5, uReceiveShadows);
     oPosition = vec4(vWorldPos, 1.0);
     oEmission = vec4(s.emission, 1.0);
 #elif defined(PASS_FORWARD)

@@ -44,5 +44,5 @@ void main()
     vec4 albedo = texture(_GBufferAlbedo, vUV);
     vec4 normal = texture(_GBufferNormal, vUV);
     vec3 emission = texture(_GBufferEmission, vUV).rgb;
-    oColor = vec4(shade(albedo.rgb, normalize(normal.xyz), position.xyz, albedo.a, normal.w) + emission, 1.0);
+    oColor = vec4(shade(albedo.rgb, normalize(normal.xyz * 2.0 - 1.0), position.xyz, albedo.a, normal.w) + emission, 1.0);
 }

@@ -256,7 +256,7 @@ internal sealed class CameraBuffers : IDisposable
     public CameraBuffers(int width, int height)
     {
         GBuffer = new GpuTarget(width, height,
-            [Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR16G16B16A16, Rl.PixelFormat.UncompressedR32G32B32A32, Rl.PixelFormat.UncompressedR16G16B16A16]);
+            [Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR16G16B16A16, Rl.PixelFormat.UncompressedR16G16B16A16]);
         Lit = new GpuTarget(width, height, [Rl.PixelFormat.UncompressedR16G16B16A16], GBuffer.Depth);
     }
 

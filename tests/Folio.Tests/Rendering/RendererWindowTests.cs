@@ -187,11 +187,41 @@ public sealed class RendererWindowTests(WindowFixture fixture)
         Assert.True(Luminance(Pixel(on, at)) > Luminance(Pixel(off, at)) + 40, $"{Pixel(off, at)} → {Pixel(on, at)}");
     }
 
+    [Fact]
+    public void A_camera_can_draw_into_a_texture_that_a_material_then_shows()
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var (pixels, at) = fixture.Run(window =>
+        {
+            var target = new RenderTexture(256, 256, name: "portal view");
+            using var rig = new Rig(window, scene =>
+            {
+                Basic(scene);
+                var portalCamera = scene.CreateObject("Portal camera");
+                portalCamera.Transform.Position = new Vector3(0, 50, 0);
+                var c = portalCamera.AddComponent<Camera>();
+                c.Depth = -1;
+                c.ClearFlags = CameraClearFlags.SolidColor;
+                c.BackgroundColor = Color.FromHex("#D55E00");
+                c.TargetTexture = target;
+                var screen = scene.CreateObject("Screen");
+                screen.Transform.Position = new Vector3(0, 1.2f, -1.5f);
+                screen.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad(0.8f);
+                screen.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("unlit")!) { MainTexture = target };
+            });
+            var point = rig.Engine.Cameras.Main!.WorldToScreenPoint(new Vector3(0, 1.2f, -1.5f));
+            return (rig.Capture(), point);
+        });
+        var p = Pixel(pixels, at);
+        Assert.True(p.R > 150 && p.R > p.G + 60 && p.R > p.B + 80, $"the screen shows the vermilion the other camera drew: {p}");
+    }
+
     /// <summary>A camera, a sun with shadows and a dark box on a ground plane.</summary>
     private static void Basic(Scene scene)
     {
         var lit = Shader.Find("lit")!;
         var cam = scene.CreateObject("Camera");
+        cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 2, -4);
         cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
         cam.AddComponent<Camera>();

@@ -20,7 +20,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     private uint colors;
     private uint indices;
     private uint instanceBuffer;
-    private int capacity;
     private SubMesh[] subMeshes = [];
 
     public int Version { get; private set; } = -1;
@@ -79,11 +78,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         Indexed = false;
         Create(new Vector3[vertexCount], new Vector2[vertexCount], new Vector3[vertexCount], new Vector4[vertexCount], dynamic: true);
         Rl.Rlgl.DisableVertexArray();
-        capacity = vertexCount;
         subMeshes = [new SubMesh(0, vertexCount)];
     }
-
-    public int Capacity => capacity;
 
     /// <summary>Replaces the first vertices of a streamed mesh.</summary>
     public void Stream(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector4> col)

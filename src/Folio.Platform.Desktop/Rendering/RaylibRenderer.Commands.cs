@@ -80,7 +80,7 @@ public sealed unsafe partial class RaylibRenderer
             case CommandKind.DrawMeshInstanced:
                 if (c.Mesh is not null && c.Material is not null && c.Pass < c.Material.Shader.PassCount)
                 {
-                    DrawInstanced(c.Mesh, c.Submesh, c.Material, c.Pass, c.Material.Shader.Passes[c.Pass].State, buffer.InstanceMatrices.Slice(c.InstanceStart, c.InstanceCount));
+                    DrawInstanced(c.Mesh, c.Submesh, c.Material, c.Pass, c.Material.Shader.Passes[c.Pass].State, buffer.InstanceMatrices.Slice(c.InstanceStart, c.InstanceCount), true);
                 }
                 break;
             case CommandKind.SetRenderTarget:

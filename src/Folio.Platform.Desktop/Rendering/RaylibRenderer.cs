@@ -584,7 +584,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             {
                 continue;
             }
-            Classify(d.Mesh, d.SubMesh, d.Material, matrices[d.InstanceStart], d.InstanceStart, d.InstanceCount, d.Instanced, true);
+            Classify(d.Mesh, d.SubMesh, d.Material, matrices[d.InstanceStart], d.InstanceStart, d.InstanceCount, d.Instanced, d.ReceiveShadows);
         }
     }
 
@@ -629,17 +629,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 continue;
             }
             var state = shader.Passes[pass].State;
-            if (kind == PassKind.Forward && item.Material.IsTransparent && state.Blend == BlendMode.Off && !shader.IsSurface)
+            if (kind == PassKind.Forward && item.Material.IsTransparent && state.Blend == BlendMode.Off)
             {
-                state = state with { Blend = BlendMode.Alpha, DepthWrite = false };
-            }
-            else if (kind == PassKind.Forward && item.Material.IsTransparent && state.Blend == BlendMode.Off)
-            {
+                // An opaque shader's material moved to the transparent queue blends by its alpha.
                 state = state with { Blend = BlendMode.Alpha, DepthWrite = false };
             }
             if (item.Instanced)
             {
-                DrawInstanced(item.Mesh!, item.SubMesh, item.Material, pass, state, matrices.Slice(item.InstanceStart, item.InstanceCount));
+                DrawInstanced(item.Mesh!, item.SubMesh, item.Material, pass, state, matrices.Slice(item.InstanceStart, item.InstanceCount), item.ReceiveShadows);
             }
             else
             {
@@ -667,7 +664,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         building.DrawCalls++;
     }
 
-    private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements)
+    private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows)
     {
         var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true));
         if (program is null || placements.Length == 0)
@@ -680,7 +677,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         UploadView(program);
         UploadMaterial(program, material);
         BindSamplers(program, material);
-        SetFloat(program.ReceiveShadows, 1f);
+        SetFloat(program.ReceiveShadows, receiveShadows ? 1f : 0f);
         for (var at = 0; at < placements.Length; at += GraphicsQueue.MaxInstances)
         {
             var chunk = placements.Slice(at, Math.Min(GraphicsQueue.MaxInstances, placements.Length - at));

@@ -188,8 +188,6 @@ public sealed class ShaderVariantCache<TProgram> where TProgram : class
         return program;
     }
 
-    public void Clear() => programs.Clear();
-
     private static string KeywordList(VariantKey key)
     {
         var names = new List<string>();

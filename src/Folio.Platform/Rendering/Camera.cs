@@ -290,21 +290,9 @@ public partial class Camera : Component
     public CommandBuffer[] GetCommandBuffers(CameraEvent stage) =>
         commandBuffers.TryGetValue(stage, out var list) ? [.. list] : [];
 
-    public int CommandBufferCount => CountBuffers();
-
     /// <summary>The buffers at a stage, without copying (for the backend).</summary>
     internal List<CommandBuffer>? BuffersAt(CameraEvent stage) =>
         commandBuffers.TryGetValue(stage, out var list) && list.Count > 0 ? list : null;
-
-    private int CountBuffers()
-    {
-        var n = 0;
-        foreach (var list in commandBuffers.Values)
-        {
-            n += list.Count;
-        }
-        return n;
-    }
 
     protected internal override void OnEnable() => Engine.Cameras.Register(this);
 

@@ -4,7 +4,7 @@ namespace Folio.Platform.Rendering;
 
 /// <summary>One draw asked for this frame through <see cref="GraphicsQueue"/>.</summary>
 public readonly record struct QueuedDraw(
-    Mesh Mesh, int SubMesh, Material Material, int InstanceStart, int InstanceCount, int Layer, bool CastShadows, bool Instanced);
+    Mesh Mesh, int SubMesh, Material Material, int InstanceStart, int InstanceCount, int Layer, bool CastShadows, bool ReceiveShadows, bool Instanced);
 
 /// <summary>
 /// Meshes drawn without a scene object, for the current frame only: every camera that sees the layer
@@ -28,20 +28,20 @@ public sealed class GraphicsQueue
     public ReadOnlySpan<Matrix4x4> Matrices => matrices.AsSpan(0, matrixCount);
 
     /// <summary>Draws <paramref name="mesh"/> once at <paramref name="matrix"/> this frame.</summary>
-    public void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer = 0, int subMesh = 0, bool castShadows = true)
+    public void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer = 0, int subMesh = 0, bool castShadows = true, bool receiveShadows = true)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
         var start = Reserve(1);
         matrices[start] = matrix;
-        Add(new QueuedDraw(mesh, subMesh, material, start, 1, layer, castShadows, false));
+        Add(new QueuedDraw(mesh, subMesh, material, start, 1, layer, castShadows, receiveShadows, false));
     }
 
     /// <summary>
     /// Draws <paramref name="mesh"/> at the first <paramref name="count"/> of <paramref name="placements"/> in one
     /// instanced request this frame (at most <see cref="MaxInstances"/>).
     /// </summary>
-    public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> placements, int count, int layer = 0, bool castShadows = true)
+    public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> placements, int count, int layer = 0, bool castShadows = true, bool receiveShadows = true)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
@@ -55,7 +55,7 @@ public sealed class GraphicsQueue
         }
         var start = Reserve(count);
         placements[..count].CopyTo(matrices.AsSpan(start));
-        Add(new QueuedDraw(mesh, subMesh, material, start, count, layer, castShadows, true));
+        Add(new QueuedDraw(mesh, subMesh, material, start, count, layer, castShadows, receiveShadows, true));
     }
 
     public void DrawMeshInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> placements) =>

@@ -10,7 +10,8 @@ public readonly record struct LineSegment(Vector3 From, Vector3 To, Color FromCo
 /// call it from <see cref="Scenes.Component.OnAfterRender"/> or <see cref="CameraSet.AfterRender"/>.
 /// <see cref="Begin"/> opens a line list where every two vertices make a segment, in the current
 /// matrix (a stack: <see cref="PushMatrix"/>, <see cref="MultMatrix"/>, <see cref="PopMatrix"/>).
-/// Segments recorded for a camera are drawn when its after-render hooks are done.
+/// Segments recorded for a camera are drawn when its after-render hooks are done, in their vertex
+/// colours, alpha-blended, tested against the camera's depth without writing it.
 /// </summary>
 public sealed class LineBatch
 {
@@ -28,9 +29,6 @@ public sealed class LineBatch
 
     /// <summary>Segments recorded for the camera that rendered last, in world space.</summary>
     public ReadOnlySpan<LineSegment> Segments => segments.AsSpan(0, Count);
-
-    /// <summary>Material whose pass draws the lines; null uses the plain vertex-colour shader.</summary>
-    public Material? Material { get; set; }
 
     /// <summary>The transform applied to the vertices given next.</summary>
     public Matrix4x4 Matrix

@@ -17,18 +17,18 @@ uniform vec4 _CustomLightParams;
 uniform vec4 _CustomLightColor;
 uniform sampler2D _GBufferAlbedo;
 uniform sampler2D _GBufferNormal;
-uniform sampler2D _GBufferPosition;
+uniform sampler2D _CameraDepth;
 out vec4 oColor;
 void main()
 {
     vec2 uv = gl_FragCoord.xy * uScreen.zw;
-    vec4 position = texture(_GBufferPosition, uv);
-    if (position.w < 0.5) { discard; }
+    float depth = texture(_CameraDepth, uv).r;
+    if (depth >= 1.0) { discard; }
     vec3 albedo = texture(_GBufferAlbedo, uv).rgb;
     vec3 n = normalize(texture(_GBufferNormal, uv).xyz * 2.0 - 1.0);
     vec3 centre = uModel[3].xyz;
     vec3 axis = normalize(uModel[0].xyz);
-    vec3 p = position.xyz;
+    vec3 p = worldFromDepth(uv, depth);
     // The nearest point of the light's core: its centre, or the nearest point of the tube's axis.
     vec3 core = centre;
     if (_CustomLightParams.w > 0.5)

@@ -5,6 +5,7 @@ uniform mat4 uModel;
 uniform mat4 uView;
 uniform mat4 uProjection;
 uniform mat4 uViewProjection;
+uniform mat4 uClipToWorld;       // the inverse of uViewProjection
 uniform vec3 uCameraPosition;
 uniform float uTime;
 uniform vec4 uScreen;            // viewport width, height, 1 / width, 1 / height
@@ -24,6 +25,13 @@ uniform int uPointLightCount;
 uniform vec4 uPointLightPosition[MAX_POINT_LIGHTS]; // xyz position, w range
 uniform vec4 uPointLightColor[MAX_POINT_LIGHTS];    // linear colour times intensity
 uniform vec4 uPointLightSpot[MAX_POINT_LIGHTS];     // xyz direction, w cosine of the half angle (-2: all round)
+
+// The world point seen at a viewport uv with a depth-buffer value (0 near, 1 far).
+vec3 worldFromDepth(vec2 uv, float depth)
+{
+    vec4 w = uClipToWorld * vec4(uv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
+    return w.xyz / w.w;
+}
 
 vec3 toLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(0.04045, c)); }
 vec3 toGamma(vec3 c) { return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(0.0031308, c)); }

@@ -8,9 +8,8 @@
 #include "common.glsl"
 uniform sampler2D _GBufferAlbedo;
 uniform sampler2D _GBufferNormal;
-uniform sampler2D _GBufferPosition;
 uniform sampler2D _GBufferEmission;
-uniform mat4 uClipToWorld;
+uniform sampler2D _CameraDepth;
 uniform int uClearMode;          // 0 sky, 1 solid colour, 2 nothing
 uniform vec3 uSkyTop;
 uniform vec3 uSkyHorizon;
@@ -33,8 +32,8 @@ vec3 sky(vec2 uv)
 
 void main()
 {
-    vec4 position = texture(_GBufferPosition, vUV);
-    if (position.w < 0.5)
+    float depth = texture(_CameraDepth, vUV).r;
+    if (depth >= 1.0)
     {
         if (uClearMode == 0) { oColor = vec4(sky(vUV), 1.0); }
         else if (uClearMode == 1) { oColor = vec4(uBackground, 1.0); }
@@ -44,5 +43,6 @@ void main()
     vec4 albedo = texture(_GBufferAlbedo, vUV);
     vec4 normal = texture(_GBufferNormal, vUV);
     vec3 emission = texture(_GBufferEmission, vUV).rgb;
-    oColor = vec4(shade(albedo.rgb, normalize(normal.xyz * 2.0 - 1.0), position.xyz, albedo.a, normal.w) + emission, 1.0);
+    vec3 position = worldFromDepth(vUV, depth);
+    oColor = vec4(shade(albedo.rgb, normalize(normal.xyz * 2.0 - 1.0), position, albedo.a, normal.w) + emission, 1.0);
 }

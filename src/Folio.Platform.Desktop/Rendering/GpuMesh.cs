@@ -187,10 +187,24 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 }
 
-/// <summary>A framebuffer with colour textures and a depth texture (which may be shared with another target).</summary>
+/// <summary>A framebuffer with colour textures and a depth texture (either may be shared with another target).</summary>
 internal sealed class GpuTarget : IDisposable
 {
     private readonly bool ownsDepth;
+    private readonly bool ownsColors = true;
+
+    /// <summary>A framebuffer drawing into an existing colour texture, without depth.</summary>
+    public GpuTarget(int width, int height, uint sharedColor)
+    {
+        Width = width;
+        Height = height;
+        ownsColors = false;
+        Framebuffer = Rl.Rlgl.LoadFramebuffer();
+        Colors = [sharedColor];
+        Rl.Rlgl.FramebufferAttach(Framebuffer, sharedColor, Rl.FramebufferAttachType.ColorChannel0, Rl.FramebufferAttachTextureType.Texture2D, 0);
+        Complete = Rl.Rlgl.FramebufferComplete(Framebuffer);
+        Rl.Rlgl.DisableFramebuffer();
+    }
 
     public GpuTarget(int width, int height, ReadOnlySpan<Rl.PixelFormat> colorFormats, uint sharedDepth = 0)
     {
@@ -235,9 +249,12 @@ internal sealed class GpuTarget : IDisposable
     public void Dispose()
     {
         Rl.Rlgl.UnloadFramebuffer(Framebuffer);
-        foreach (var c in Colors)
+        if (ownsColors)
         {
-            Rl.Rlgl.UnloadTexture(c);
+            foreach (var c in Colors)
+            {
+                Rl.Rlgl.UnloadTexture(c);
+            }
         }
         if (ownsDepth)
         {
@@ -246,35 +263,45 @@ internal sealed class GpuTarget : IDisposable
     }
 }
 
-/// <summary>The per-camera buffers of the deferred path: the geometry buffer and the lit image sharing its depth.</summary>
+/// <summary>
+/// The per-camera buffers of the deferred path: the geometry buffer (albedo and specular, normal and
+/// receives-shadows, emission, depth) and the lit image, which shares its depth. The lighting pass
+/// and the after-lighting buffers draw into the lit image without depth, so they can read the depth.
+/// </summary>
 internal sealed class CameraBuffers : IDisposable
 {
     public CameraBuffers(int width, int height)
     {
         GBuffer = new GpuTarget(width, height,
-            [Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR16G16B16A16, Rl.PixelFormat.UncompressedR16G16B16A16]);
+            [Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR16G16B16A16]);
         Lit = new GpuTarget(width, height, [Rl.PixelFormat.UncompressedR16G16B16A16], GBuffer.Depth);
+        LitWithoutDepth = new GpuTarget(width, height, Lit.Colors[0]);
     }
 
     public GpuTarget GBuffer { get; }
 
     public GpuTarget Lit { get; }
 
+    public GpuTarget LitWithoutDepth { get; }
+
     public int Width => GBuffer.Width;
 
     public int Height => GBuffer.Height;
+
+    public bool Complete => GBuffer.Complete && Lit.Complete && LitWithoutDepth.Complete;
 
     public uint Texture(BuiltinRenderTarget t) => t switch
     {
         BuiltinRenderTarget.GBufferAlbedo => GBuffer.Colors[0],
         BuiltinRenderTarget.GBufferNormal => GBuffer.Colors[1],
-        BuiltinRenderTarget.GBufferPosition => GBuffer.Colors[2],
-        BuiltinRenderTarget.GBufferEmission => GBuffer.Colors[3],
+        BuiltinRenderTarget.GBufferEmission => GBuffer.Colors[2],
+        BuiltinRenderTarget.CameraDepth => GBuffer.Depth,
         _ => Lit.Colors[0],
     };
 
     public void Dispose()
     {
+        LitWithoutDepth.Dispose();
         Lit.Dispose();
         GBuffer.Dispose();
     }

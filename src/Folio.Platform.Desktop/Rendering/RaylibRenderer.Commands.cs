@@ -30,14 +30,16 @@ public sealed unsafe partial class RaylibRenderer
 {
     private static readonly Vector2[] QuadCorners = [new(0, 0), new(1, 0), new(1, 1), new(0, 0), new(1, 1), new(0, 1)];
 
-    /// <summary>Runs the command buffers attached to <paramref name="stage"/> in order, then goes back to the camera's image.</summary>
-    private void ExecuteBuffers(Camera cam, CameraEvent stage)
+    /// <summary>Runs the command buffers attached to <paramref name="stage"/> in order, drawing into <paramref name="target"/>, and binds it again after.</summary>
+    private void ExecuteBuffers(Camera cam, CameraEvent stage, uint target)
     {
         var list = cam.BuffersAt(stage);
         if (list is null)
         {
             return;
         }
+        stageTarget = target;
+        BindTarget(target, targetWidth, targetHeight);
         for (var b = 0; b < list.Count; b++)
         {
             var buffer = list[b];
@@ -47,7 +49,7 @@ public sealed unsafe partial class RaylibRenderer
                 Execute(in commands[i], buffer);
             }
         }
-        BindTarget(buffers!.Lit.Framebuffer, targetWidth, targetHeight);
+        BindTarget(target, targetWidth, targetHeight);
     }
 
     private void Execute(in RenderCommand c, CommandBuffer buffer)
@@ -116,7 +118,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         else
         {
-            BindTarget(buffers!.Lit.Framebuffer, targetWidth, targetHeight);
+            BindTarget(stageTarget, targetWidth, targetHeight);
         }
     }
 

@@ -26,6 +26,7 @@ public sealed unsafe partial class RaylibRenderer
         SetMatrix(p.View, view);
         SetMatrix(p.Projection, projection);
         SetMatrix(p.ViewProjection, viewProjection);
+        SetMatrix(p.ClipToWorld, clipToWorld);
         SetVec3(p.CameraPosition, viewPosition);
         SetFloat(p.Time, (float)engine.Clock.Time);
         SetVec4(p.Screen, new Vector4(targetWidth, targetHeight, 1f / targetWidth, 1f / targetHeight));
@@ -189,13 +190,13 @@ public sealed unsafe partial class RaylibRenderer
             {
                 return buffers.GBuffer.Colors[1];
             }
-            if (id == GBufferPositionId)
+            if (id == GBufferEmissionId)
             {
                 return buffers.GBuffer.Colors[2];
             }
-            if (id == GBufferEmissionId)
+            if (id == CameraDepthId)
             {
-                return buffers.GBuffer.Colors[3];
+                return buffers.GBuffer.Depth;
             }
         }
         return textures.White;

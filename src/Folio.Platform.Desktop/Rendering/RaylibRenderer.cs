@@ -18,8 +18,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private const int MaxPointLights = 16;
     private static readonly int GBufferAlbedoId = Shader.PropertyToID("_GBufferAlbedo");
     private static readonly int GBufferNormalId = Shader.PropertyToID("_GBufferNormal");
-    private static readonly int GBufferPositionId = Shader.PropertyToID("_GBufferPosition");
     private static readonly int GBufferEmissionId = Shader.PropertyToID("_GBufferEmission");
+    private static readonly int CameraDepthId = Shader.PropertyToID("_CameraDepth");
     private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
     private static readonly Matrix4x4 FlipY = Matrix4x4.CreateScale(1, -1, 1);
 
@@ -73,6 +73,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private Matrix4x4 view;
     private Matrix4x4 projection;
     private Matrix4x4 viewProjection;
+    private Matrix4x4 clipToWorld;
+    private uint stageTarget;
     private Vector3 viewPosition;
     private int targetWidth;
     private int targetHeight;
@@ -142,36 +144,36 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         CollectVisible(cam);
 
         BindTarget(buffers.GBuffer.Framebuffer, width, height);
-        Stage(cam, RenderStage.BeforeGBuffer);
-        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer);
-        BindTarget(buffers.GBuffer.Framebuffer, width, height);
-        Rl.Rlgl.ColorMask(true, true, true, true);
+        // Only depth is cleared: where it stays at 1 nothing was drawn, and the lighting ignores the rest there.
+        Rl.Rlgl.ColorMask(false, false, false, false);
         Rl.Rlgl.EnableDepthMask();
-        Rl.Rlgl.ClearColor(0, 0, 0, 0);
         Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
         currentState = null;
+        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, buffers.GBuffer.Framebuffer);
+        Stage(cam, RenderStage.BeforeGBuffer);
         DrawList(opaque, PassKind.GBuffer);
         Stage(cam, RenderStage.GBuffer);
 
-        BindTarget(buffers.Lit.Framebuffer, width, height);
+        BindTarget(buffers.LitWithoutDepth.Framebuffer, width, height);
         DrawLighting(cam);
         Stage(cam, RenderStage.Lighting);
-        ExecuteBuffers(cam, CameraEvent.AfterLighting);
+        ExecuteBuffers(cam, CameraEvent.AfterLighting, buffers.LitWithoutDepth.Framebuffer);
         Stage(cam, RenderStage.AfterLighting);
 
         BindTarget(buffers.Lit.Framebuffer, width, height);
         DrawList(forwardOpaque, PassKind.Forward);
         Stage(cam, RenderStage.ForwardOpaque);
-        ExecuteBuffers(cam, CameraEvent.AfterForwardOpaque);
+        ExecuteBuffers(cam, CameraEvent.AfterForwardOpaque, buffers.Lit.Framebuffer);
         Stage(cam, RenderStage.AfterForwardOpaque);
-        ExecuteBuffers(cam, CameraEvent.BeforeForwardAlpha);
+        ExecuteBuffers(cam, CameraEvent.BeforeForwardAlpha, buffers.Lit.Framebuffer);
         Stage(cam, RenderStage.BeforeForwardAlpha);
 
         BindTarget(buffers.Lit.Framebuffer, width, height);
         transparent.SortBackToFront();
         DrawList(transparent, PassKind.Forward);
         Stage(cam, RenderStage.Transparent);
-        ExecuteBuffers(cam, CameraEvent.AfterForwardAlpha);
+        ExecuteBuffers(cam, CameraEvent.AfterForwardAlpha, buffers.Lit.Framebuffer);
         Stage(cam, RenderStage.AfterForwardAlpha);
 
         Composite(cam, rect);
@@ -300,7 +302,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             b.Dispose();
         }
         b = new CameraBuffers(width, height);
-        if (!b.GBuffer.Complete || !b.Lit.Complete)
+        if (!b.Complete)
         {
             engine.Log.Error($"the camera buffers of '{cam.SceneObject.Name}' ({width}×{height}) are incomplete on this GPU");
         }
@@ -334,6 +336,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         view = cam.WorldToCameraMatrix;
         projection = cam.ProjectionMatrix * FlipY;
         viewProjection = view * projection;
+        Matrix4x4.Invert(viewProjection, out clipToWorld);
         viewPosition = cam.Transform.Position;
         targetWidth = width;
         targetHeight = height;
@@ -382,19 +385,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         BindFinalTarget(cam, rect);
         Rl.Rlgl.EnableScissorTest();
         Rl.Rlgl.Scissor((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        // Only depth: the image covers the viewport (opaque where the camera clears, see-through where it does not).
         Rl.Rlgl.EnableDepthMask();
-        if (cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor || cam.TargetTexture is not null && cam.ClearFlags != CameraClearFlags.Nothing)
-        {
-            Rl.Rlgl.ClearColor(0, 0, 0, 0);
-            Rl.Rlgl.ClearScreenBuffers();
-        }
-        else
-        {
-            // Keep the colour of the cameras drawn before; only this camera's depth goes in.
-            Rl.Rlgl.ColorMask(false, false, false, false);
-            Rl.Rlgl.ClearScreenBuffers();
-            Rl.Rlgl.ColorMask(true, true, true, true);
-        }
+        Rl.Rlgl.ColorMask(false, false, false, false);
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
         Rl.Rlgl.DisableScissorTest();
         var program = variants.Get(new VariantKey(compositeShader, 0, 0, false));
         if (program is null)
@@ -424,8 +419,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Use(program);
         UploadView(program);
         BindSamplers(program, null);
-        Matrix4x4.Invert(viewProjection, out var clipToWorld);
-        SetMatrix(program.ClipToWorld, clipToWorld);
         var mode = cam.ClearFlags switch
         {
             CameraClearFlags.Skybox => 0,
@@ -471,6 +464,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         view = lightView;
         projection = lightProjection;
         viewProjection = lightView * lightProjection;
+        Matrix4x4.Invert(viewProjection, out clipToWorld);
         viewPosition = eye;
         viewStamp++;
         shadowMatrix = viewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);

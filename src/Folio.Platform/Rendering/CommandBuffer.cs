@@ -8,7 +8,10 @@ public enum CameraEvent
     /// <summary>After the shadow map and before the geometry buffer is filled.</summary>
     BeforeGBuffer,
 
-    /// <summary>After the deferred lighting; the geometry buffer textures can be read.</summary>
+    /// <summary>
+    /// After the deferred lighting; the geometry buffer and the depth can be read. Draws here go to the
+    /// lit image without depth testing (additive lights over their volumes).
+    /// </summary>
     AfterLighting,
 
     /// <summary>After opaque objects drawn with forward passes, before the skyless transparent queue.</summary>
@@ -31,9 +34,10 @@ public enum BuiltinRenderTarget
 
     GBufferNormal,
 
-    GBufferPosition,
-
     GBufferEmission,
+
+    /// <summary>The camera's depth (0 near to 1 far, 1 where nothing was drawn).</summary>
+    CameraDepth,
 }
 
 /// <summary>A render texture or one of the camera's built-in targets.</summary>

@@ -5,7 +5,7 @@ namespace Folio.Platform.Desktop.Host;
 
 /// <summary>
 /// A recorded accelerometer: lines of <c>time,x,y,z</c> (seconds, then gravity in device axes) in rising
-/// time order. An optional header line and lines starting with # are skipped. Between samples the reading
+/// time order. A first line of column names and lines starting with # are skipped. Between samples the reading
 /// is interpolated; before the first and after the last it holds the nearest one.
 /// </summary>
 public sealed class AccelerometerRecording
@@ -48,8 +48,9 @@ public sealed class AccelerometerRecording
             }
             if (!ok)
             {
-                if (times.Count == 0 && line.Any(char.IsLetter) && parts.Length == 4)
+                if (times.Count == 0 && !double.TryParse(parts[0].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                 {
+                    // A header line names the columns.
                     continue;
                 }
                 throw new FormatException($"{where} line {i + 1}: expected four numbers 'time,x,y,z', got '{line}'");

@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioDevice? audioDevice;
     private int appliedFrameRate = int.MinValue;
     private bool windowOpen;
+    private bool audioOpened;
 
     private DesktopHost(HostOptions options, ISceneSource scenes, Log log)
     {
@@ -42,20 +43,41 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs the application to its end and returns the process exit code.</summary>
     public static int Run(HostOptions options, ISceneSource scenes, string contentRoot, Log log, TextWriter error)
     {
+        var host = Open(options, scenes, contentRoot, log, error, out var exitCode);
+        if (host is null)
+        {
+            return exitCode;
+        }
+        using (host)
+        {
+            return options.Headless ? host.RunHeadless() : host.RunWindow(error);
+        }
+    }
+
+    /// <summary>
+    /// Makes the host, its window (unless headless) and the start scene; null with the exit code and one
+    /// line on <paramref name="error"/> when the command line named a bad file or no window can open.
+    /// </summary>
+    internal static DesktopHost? Open(HostOptions options, ISceneSource scenes, string contentRoot, Log log, TextWriter error, out int exitCode)
+    {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
+        exitCode = 0;
         if (!TryReadAccelerometer(options, out var recording, out var problem))
         {
             error.WriteLine(problem);
-            return 2;
+            exitCode = 2;
+            return null;
         }
-        using var host = new DesktopHost(options, scenes, log);
+        var host = new DesktopHost(options, scenes, log);
         if (!options.Headless && !host.OpenWindow(recording, contentRoot, error))
         {
-            return 1;
+            host.Dispose();
+            exitCode = 1;
+            return null;
         }
         host.StartScene();
-        return options.Headless ? host.RunHeadless() : host.RunWindow(error);
+        return host;
     }
 
     /// <summary>Opens the window, sound and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
@@ -88,13 +110,21 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the application (back, close a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
-        OpenAudio();
         Engine.Renderer = new PlaceholderRenderBackend();
         return true;
     }
 
-    private void OpenAudio()
+    /// <summary>
+    /// Opens the sound device. The host does this after the first frame is on screen: voices started
+    /// before then keep their time on the silent device and carry on from there.
+    /// </summary>
+    internal void OpenAudio()
     {
+        if (audioOpened)
+        {
+            return;
+        }
+        audioOpened = true;
         if (options.Mute)
         {
             log.Info("audio: muted; the silent device keeps time");
@@ -146,10 +176,14 @@ public sealed class DesktopHost : IDisposable
             closing = Raylib.WindowShouldClose() || Engine.QuitRequested || (options.Frames is { } n && Frames + 1 >= n);
             var last = closing;
             RunFrame(last && options.ScreenshotPath is not null ? () => exitCode = Capture(error) : null);
-            if (Frames == 1 && options.ReportStartup)
+            if (Frames == 1)
             {
-                var startup = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                Console.Out.WriteLine($"folio: first frame after {startup.TotalMilliseconds:0} ms");
+                if (options.ReportStartup)
+                {
+                    var startup = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    log.Info($"folio: first frame after {startup.TotalMilliseconds:0} ms");
+                }
+                OpenAudio();
             }
         }
         Engine.Shutdown();

@@ -12,6 +12,9 @@ internal sealed class WindowInput
     private readonly AccelerometerRecording? recording;
     private readonly MouseTouch mouseTouch = new();
     private readonly SimulatedAccelerometer tilt = new();
+    private readonly TapCounter screenTaps = new();
+    private readonly List<int> screenFingers = [];
+    private readonly List<int> screenFingerTaps = [];
     private double time;
 
     public WindowInput(DeviceKind device, SafeAreaInsets? insets, AccelerometerRecording? recording)
@@ -38,7 +41,12 @@ internal sealed class WindowInput
         report.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         report.Scroll = Raylib.GetMouseWheelMove();
         report.Fingers.Clear();
-        if (device == DeviceKind.Handheld)
+        if (ReadScreenTouches(report, height))
+        {
+            report.MousePosition = mouse;
+            report.MouseButtons[0] = primary;
+        }
+        else if (device == DeviceKind.Handheld)
         {
             // A touch screen has no hover: the pointer only moves while the finger is down.
             report.MouseButtons[0] = primary;
@@ -54,6 +62,52 @@ internal sealed class WindowInput
             report.MouseButtons[0] = primary;
         }
         report.Acceleration = recording is not null ? recording.At(time) : ReadTilt(deltaTime);
+    }
+
+    /// <summary>Touches of a touch screen, where the window reports them; false when there are none.</summary>
+    private bool ReadScreenTouches(InputReport report, int height)
+    {
+        var count = Raylib.GetTouchPointCount();
+        if (count == 0)
+        {
+            screenFingers.Clear();
+            screenFingerTaps.Clear();
+            return false;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            var position = InputMapping.FromWindow(Raylib.GetTouchPosition(i), height);
+            var known = screenFingers.IndexOf(id);
+            if (known < 0)
+            {
+                known = screenFingers.Count;
+                screenFingers.Add(id);
+                screenFingerTaps.Add(screenTaps.Press(position, time));
+            }
+            report.Fingers.Add((id, position, screenFingerTaps[known]));
+        }
+        for (var k = screenFingers.Count - 1; k >= 0; k--)
+        {
+            if (!IsReported(report, screenFingers[k]))
+            {
+                screenFingers.RemoveAt(k);
+                screenFingerTaps.RemoveAt(k);
+            }
+        }
+        return true;
+    }
+
+    private static bool IsReported(InputReport report, int id)
+    {
+        foreach (var finger in report.Fingers)
+        {
+            if (finger.FingerId == id)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void ReadKeys(InputReport report)

@@ -18,13 +18,19 @@ public sealed unsafe class FontFace : IDisposable
     private readonly byte[] data;
     private readonly Dictionary<int, SizedFont> sizes = [];
 
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="InvalidDataException">The file is not a TrueType font.</exception>
     public FontFace(string path)
     {
         Path = path;
         data = File.ReadAllBytes(path);
+        Metrics = FontMetrics.Read(data, path);
     }
 
     public string Path { get; }
+
+    /// <summary>Exact advances and line metrics, the same at every size.</summary>
+    public FontMetrics Metrics { get; }
 
     /// <summary>Sizes rasterised so far.</summary>
     public int LoadedSizes => sizes.Count;
@@ -57,7 +63,7 @@ public sealed unsafe class FontFace : IDisposable
             throw new InvalidDataException($"{Path}: not a usable TrueType font");
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new SizedFont(font, size);
+        return new SizedFont(font, size, Metrics);
     }
 
     public void Dispose()

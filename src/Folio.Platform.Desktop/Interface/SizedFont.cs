@@ -2,23 +2,18 @@ using Raylib_cs;
 
 namespace Folio.Platform.Desktop.Interface;
 
-/// <summary>A face at one pixel size: the raylib font to draw with and the advance of every character.</summary>
-public sealed unsafe class SizedFont : IGlyphAdvances
+/// <summary>A face at one pixel size: the glyphs rasterised for it and the exact advance of every character.</summary>
+public sealed class SizedFont : IGlyphAdvances
 {
-    private readonly float[] advances;
+    private readonly FontMetrics metrics;
     private readonly Dictionary<int, SizedFont> scaled;
 
-    internal SizedFont(Font font, int rasterSize)
+    internal SizedFont(Font font, int rasterSize, FontMetrics metrics)
     {
         Font = font;
         RasterSize = rasterSize;
         DrawSize = rasterSize;
-        advances = new float[font.GlyphCount];
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var advance = font.Glyphs[i].AdvanceX;
-            advances[i] = advance != 0 ? advance : font.Recs[i].Width;
-        }
+        this.metrics = metrics;
         scaled = [];
     }
 
@@ -27,7 +22,7 @@ public sealed unsafe class SizedFont : IGlyphAdvances
         Font = raster.Font;
         RasterSize = raster.RasterSize;
         DrawSize = drawSize;
-        advances = raster.advances;
+        metrics = raster.metrics;
         scaled = raster.scaled;
     }
 
@@ -39,7 +34,9 @@ public sealed unsafe class SizedFont : IGlyphAdvances
     /// <summary>The size text is drawn at, in pixels.</summary>
     public float DrawSize { get; }
 
-    public float Advance(int codepoint) => advances[Codepoints.GlyphIndex(codepoint)] * (DrawSize / RasterSize);
+    public FontMetrics Metrics => metrics;
+
+    public float Advance(int codepoint) => metrics.Advance(codepoint) * DrawSize;
 
     internal SizedFont ScaledTo(int drawSize)
     {

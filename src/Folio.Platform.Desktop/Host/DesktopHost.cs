@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Folio.Platform.Desktop.Audio;
+using Folio.Platform.Desktop.Interface;
 using Folio.Platform.Input;
 using Folio.Platform.Scenes;
 using Raylib_cs;
@@ -23,6 +24,8 @@ public sealed class DesktopHost : IDisposable
     private readonly InputReport report = new();
     private WindowInput? input;
     private RaylibAudioDevice? audioDevice;
+    private InterfaceFonts? fonts;
+    private InterfaceRenderer? interfaceRenderer;
     private int appliedFrameRate = int.MinValue;
     private bool windowOpen;
     private bool audioOpened;
@@ -70,7 +73,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         var host = new DesktopHost(options, scenes, log);
-        if (!options.Headless && !host.OpenWindow(recording, contentRoot, error))
+        if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, error)))
         {
             host.Dispose();
             exitCode = 1;
@@ -80,8 +83,24 @@ public sealed class DesktopHost : IDisposable
         return host;
     }
 
-    /// <summary>Opens the window, sound and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
-    internal bool OpenWindow(AccelerometerRecording? recording, string contentRoot, TextWriter error)
+    /// <summary>Reads the interface fonts and measures text with them (headless too: layouts are the same); false with one line when they cannot be read.</summary>
+    private bool OpenFonts(string contentRoot, TextWriter error)
+    {
+        try
+        {
+            fonts = new InterfaceFonts(Path.Combine(contentRoot, "fonts"), log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            error.WriteLine($"folio: {e.Message}");
+            return false;
+        }
+        Engine.Interface.TextMeasurer = new FontTextMeasurer(fonts);
+        return true;
+    }
+
+    /// <summary>Opens the window and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
+    private bool OpenWindow(AccelerometerRecording? recording, TextWriter error)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -111,6 +130,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
         Engine.Renderer = new PlaceholderRenderBackend();
+        interfaceRenderer = new InterfaceRenderer(fonts!);
         return true;
     }
 
@@ -197,11 +217,29 @@ public sealed class DesktopHost : IDisposable
         var dt = (double)Raylib.GetFrameTime();
         dt = dt <= 0 ? 1.0 / 60 : Math.Min(dt, MaxFrameTime);
         input!.Read(report, (float)dt);
+        Zoom(WindowInput.ReadZoom());
         Raylib.BeginDrawing();
         Engine.Step(dt, report);
+        interfaceRenderer!.Draw(Engine.Interface.DrawItems, report.ScreenWidth, report.ScreenHeight);
         beforePresent?.Invoke();
         Raylib.EndDrawing();
         Frames++;
+    }
+
+    private void Zoom(ZoomKey key)
+    {
+        if (key == ZoomKey.None)
+        {
+            return;
+        }
+        var ui = Engine.Interface;
+        ui.InterfaceScale = InterfaceZoom.Next(ui.InterfaceScale, key switch
+        {
+            ZoomKey.In => 1,
+            ZoomKey.Out => -1,
+            _ => 0,
+        });
+        log.Info($"interface: scale {ui.InterfaceScale:P0}");
     }
 
     private void ApplyFrameRate()
@@ -260,6 +298,8 @@ public sealed class DesktopHost : IDisposable
         if (windowOpen)
         {
             audioDevice?.Dispose();
+            interfaceRenderer?.Dispose();
+            fonts?.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;
         }

@@ -4,6 +4,14 @@ using Raylib_cs;
 
 namespace Folio.Platform.Desktop.Host;
 
+internal enum ZoomKey
+{
+    None,
+    In,
+    Out,
+    Reset,
+}
+
 /// <summary>Reads the window's mouse, keyboard, touches and screen into the engine's input report once a frame.</summary>
 internal sealed class WindowInput
 {
@@ -108,6 +116,24 @@ internal sealed class WindowInput
             }
         }
         return false;
+    }
+
+    /// <summary>Ctrl + (or =), Ctrl − and Ctrl 0 pressed this frame: zoom the interface in, out, or back to 100 %.</summary>
+    public static ZoomKey ReadZoom()
+    {
+        if (!Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            return ZoomKey.None;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
+        {
+            return ZoomKey.In;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
+        {
+            return ZoomKey.Out;
+        }
+        return Raylib.IsKeyPressed(KeyboardKey.Zero) || Raylib.IsKeyPressed(KeyboardKey.Kp0) ? ZoomKey.Reset : ZoomKey.None;
     }
 
     private static void ReadKeys(InputReport report)

@@ -9,8 +9,8 @@ namespace Folio.Platform.Desktop.Interface;
 /// </summary>
 public sealed unsafe class FontFace : IDisposable
 {
-    /// <summary>The largest size rasterised; bigger text scales it up.</summary>
-    public const int LargestRaster = 160;
+    /// <summary>The largest size rasterised (descent to ascent, pixels); bigger text scales it up.</summary>
+    public const int LargestRaster = 200;
 
     /// <summary>The smallest size rasterised.</summary>
     public const int SmallestRaster = 6;
@@ -35,10 +35,14 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Sizes rasterised so far.</summary>
     public int LoadedSizes => sizes.Count;
 
-    /// <summary>The face at <paramref name="pixelSize"/> pixels (rounded to a whole pixel), rasterised on first use.</summary>
-    public SizedFont At(float pixelSize)
+    /// <summary>
+    /// Glyphs for text whose em is <paramref name="emPixels"/> pixels, rasterised on first use. The rasteriser
+    /// sizes a face by its height from descent to ascent, so that height is rounded to whole pixels.
+    /// </summary>
+    public SizedFont At(float emPixels)
     {
-        var wanted = Math.Max(SmallestRaster, (int)MathF.Round(pixelSize));
+        var height = emPixels * (Metrics.Ascent + Metrics.Descent);
+        var wanted = Math.Max(SmallestRaster, (int)MathF.Round(height));
         var raster = Math.Min(wanted, LargestRaster);
         if (!sizes.TryGetValue(raster, out var sized))
         {
@@ -63,7 +67,7 @@ public sealed unsafe class FontFace : IDisposable
             throw new InvalidDataException($"{Path}: not a usable TrueType font");
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new SizedFont(font, size, Metrics);
+        return new SizedFont(font, size);
     }
 
     public void Dispose()

@@ -2,18 +2,16 @@ using Raylib_cs;
 
 namespace Folio.Platform.Desktop.Interface;
 
-/// <summary>A face at one pixel size: the glyphs rasterised for it and the exact advance of every character.</summary>
-public sealed class SizedFont : IGlyphAdvances
+/// <summary>A face's glyphs rasterised at one size, and the size to draw them at (larger only above the largest raster).</summary>
+public sealed class SizedFont
 {
-    private readonly FontMetrics metrics;
     private readonly Dictionary<int, SizedFont> scaled;
 
-    internal SizedFont(Font font, int rasterSize, FontMetrics metrics)
+    internal SizedFont(Font font, int rasterSize)
     {
         Font = font;
         RasterSize = rasterSize;
         DrawSize = rasterSize;
-        this.metrics = metrics;
         scaled = [];
     }
 
@@ -22,21 +20,16 @@ public sealed class SizedFont : IGlyphAdvances
         Font = raster.Font;
         RasterSize = raster.RasterSize;
         DrawSize = drawSize;
-        metrics = raster.metrics;
         scaled = raster.scaled;
     }
 
     public Font Font { get; }
 
-    /// <summary>The size the glyphs were rasterised at.</summary>
+    /// <summary>The size the glyphs were rasterised at, as raylib counts sizes: the height from descent to ascent, in pixels.</summary>
     public int RasterSize { get; }
 
-    /// <summary>The size text is drawn at, in pixels.</summary>
+    /// <summary>The size to draw at, in the same measure.</summary>
     public float DrawSize { get; }
-
-    public FontMetrics Metrics => metrics;
-
-    public float Advance(int codepoint) => metrics.Advance(codepoint) * DrawSize;
 
     internal SizedFont ScaledTo(int drawSize)
     {

@@ -22,11 +22,16 @@ public class WindowTests
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
         Directory.Delete(folder, recursive: true);
         Assert.Equal((640, 360), (image.Width, image.Height));
-        var colours = new HashSet<int>();
+        // The home scene's name in white over the background: a good share of near-white pixels in the middle.
+        var white = 0;
+        var black = 0;
         for (var i = 0; i < image.Data.Length; i += 4)
         {
-            colours.Add(image.Data[i] | (image.Data[i + 1] << 8) | (image.Data[i + 2] << 16));
+            var (r, g, b) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+            white += r > 230 && g > 230 && b > 230 ? 1 : 0;
+            black += r == 0 && g == 0 && b == 0 ? 1 : 0;
         }
-        Assert.DoesNotContain(0, colours);
+        Assert.Equal(0, black);
+        Assert.InRange(white, 640 * 360 / 200, 640 * 360 / 5);
     }
 }

@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>Draws the interface over each frame; null headless.</summary>
+    internal InterfaceRenderer? InterfaceRenderer => interfaceRenderer;
+
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 

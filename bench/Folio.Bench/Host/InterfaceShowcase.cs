@@ -7,7 +7,7 @@ using Folio.Platform.UI;
 namespace Folio.Bench.Host;
 
 /// <summary>
-/// An interface of about 200 elements using every kind of drawing: sliced panels, sprites, radial and
+/// An interface of about 200 graphics using every kind of drawing: sliced panels, sprites, radial and
 /// bar fills, text from 14 to 48 px with European accents, buttons in each state, a clipped scroll view,
 /// a slider and a half-transparent canvas group. The interface benchmark draws it; it is also a page to
 /// look at for checking the drawing.
@@ -41,6 +41,16 @@ public static class InterfaceShowcase
             var line = Add(panel.Transform, $"Text {size}", new PixelRect(20, y, 560, size * 1.5f));
             Label(line, size == 48 ? "Folio 48 px Ág" : $"{size} px: {Accents}", size, size >= 32, wrap: size < 48);
             y -= gaps[n];
+        }
+
+        // A strip of badges with numbers (white, so their tints show).
+        for (var i = 0; i < 36; i++)
+        {
+            var (cx, cy) = (i % 12, i / 12);
+            var badge = Add(panel.Transform, $"Badge {i}", new PixelRect(20 + (cx * 47), 130 + (cy * 47), 42, 42));
+            Image(badge, i % 2 == 0 ? disc : rounded, ImageType.Simple, new Vector4(0.9f - (cy * 0.2f), 0.45f + (cx * 0.04f), 0.3f, 1));
+            var text = Add(badge.Transform, "N", new PixelRect(0, 0, 42, 42));
+            Label(text, ((char)('A' + (i % 26))).ToString(), 20, bold: true, wrap: false, TextAnchor.MiddleCenter);
         }
 
         var states = new[] { ("Normal", true), ("Disabled", false), ("Another", true) };

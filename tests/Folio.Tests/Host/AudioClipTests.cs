@@ -111,6 +111,22 @@ public class AudioClipTests : IDisposable
         Assert.StartsWith("cannot read the audio file", e.Problem, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Content_loads_clips_by_path_and_shares_them()
+    {
+        File.Copy(DataFile("tone.ogg"), Path.Combine(folder, "tone.ogg"));
+        File.WriteAllBytes(Path.Combine(folder, "click.wav"), Wav(1, 1, 8000, 16, Shorts(100, -100)));
+        var library = new ContentLibrary(folder);
+        var tone = library.Load<AudioClip>("tone.ogg");
+        Assert.Same(tone, library.Load<AudioClip>("tone.ogg"));
+        Assert.Equal(("tone", 2), (tone.Name, tone.Channels));
+        Assert.Equal(2, library.Load<AudioClip>("click.wav").FrameCount);
+        File.WriteAllText(Path.Combine(folder, "bad.wav"), "nonsense");
+        var e = Assert.Throws<ContentException>(() => library.Load<AudioClip>("bad.wav"));
+        Assert.Contains("bad.wav", e.Message, StringComparison.Ordinal);
+        Assert.Contains("not a WAV file", e.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(0, false, new[] { 1f, 2, 3, 4, 5 }, 5)]
     [InlineData(3, false, new[] { 4f, 5, 6, 0, 0 }, 6)]

@@ -3,11 +3,11 @@ using Raylib_cs;
 namespace Folio.Platform.Desktop.Interface;
 
 /// <summary>
-/// One TrueType face, rasterised at each pixel size the interface asks for the first time it asks, so
-/// 14 px and 48 px text are both drawn from glyphs made for their size. Sizes above
+/// One TrueType face, rasterised at each pixel size the interface asks for, with the characters it
+/// asks for, so 14 px and 48 px text are both drawn from glyphs made for their size. Sizes above
 /// <see cref="LargestRaster"/> are drawn scaled from that one.
 /// </summary>
-public sealed unsafe class FontFace : IDisposable
+public sealed class FontFace : IDisposable
 {
     /// <summary>The largest size rasterised (descent to ascent, pixels); bigger text scales it up.</summary>
     public const int LargestRaster = 200;
@@ -16,7 +16,8 @@ public sealed unsafe class FontFace : IDisposable
     public const int SmallestRaster = 6;
 
     private readonly byte[] data;
-    private readonly Dictionary<int, SizedFont> sizes = [];
+    private readonly Dictionary<int, GlyphRaster> sizes = [];
+    private readonly List<GlyphRaster> rasters = [];
 
     /// <exception cref="IOException">The file cannot be read.</exception>
     /// <exception cref="InvalidDataException">The file is not a TrueType font.</exception>
@@ -32,50 +33,43 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Exact advances and line metrics, the same at every size.</summary>
     public FontMetrics Metrics { get; }
 
-    /// <summary>Sizes rasterised so far.</summary>
+    /// <summary>Sizes asked for so far.</summary>
     public int LoadedSizes => sizes.Count;
 
     /// <summary>
-    /// Glyphs for text whose em is <paramref name="emPixels"/> pixels, rasterised on first use. The rasteriser
-    /// sizes a face by its height from descent to ascent, so that height is rounded to whole pixels.
+    /// Glyphs for text whose em is <paramref name="emPixels"/> pixels. The rasteriser sizes a face by its
+    /// height from descent to ascent, so that height is rounded to whole pixels.
     /// </summary>
     public SizedFont At(float emPixels)
     {
         var height = emPixels * (Metrics.Ascent + Metrics.Descent);
         var wanted = Math.Max(SmallestRaster, (int)MathF.Round(height));
-        var raster = Math.Min(wanted, LargestRaster);
-        if (!sizes.TryGetValue(raster, out var sized))
+        var size = Math.Min(wanted, LargestRaster);
+        if (!sizes.TryGetValue(size, out var raster))
         {
-            sized = Load(raster);
-            sizes[raster] = sized;
+            raster = new GlyphRaster(data, size, Path);
+            sizes[size] = raster;
+            rasters.Add(raster);
         }
-        return wanted == raster ? sized : sized.ScaledTo(wanted);
+        return new SizedFont(raster, wanted);
     }
 
-    private SizedFont Load(int size)
+    /// <summary>Makes the glyphs asked for since the last call, at every size that needs new ones.</summary>
+    public void Rasterise()
     {
-        var codepoints = Codepoints.All;
-        Font font;
-        fixed (byte* bytes = data)
-        fixed (int* points = codepoints)
-        fixed (byte* type = ".ttf\0"u8)
+        for (var i = 0; i < rasters.Count; i++)
         {
-            font = Raylib.LoadFontFromMemory((sbyte*)type, bytes, data.Length, size, points, codepoints.Length);
+            rasters[i].Rasterise();
         }
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-        {
-            throw new InvalidDataException($"{Path}: not a usable TrueType font");
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new SizedFont(font, size);
     }
 
     public void Dispose()
     {
-        foreach (var sized in sizes.Values)
+        foreach (var raster in rasters)
         {
-            Raylib.UnloadFont(sized.Font);
+            raster.Dispose();
         }
         sizes.Clear();
+        rasters.Clear();
     }
 }

@@ -43,6 +43,15 @@ public sealed class InterfaceFonts : IDisposable
         return faces[index] ??= OpenOrRegular(index);
     }
 
+    /// <summary>Makes the glyphs labels asked for, in every face, before they are drawn.</summary>
+    public void Rasterise()
+    {
+        foreach (var face in faces)
+        {
+            face?.Rasterise();
+        }
+    }
+
     private FontFace OpenOrRegular(int index)
     {
         try

@@ -40,6 +40,15 @@ public sealed class InterfaceRenderer : IDisposable
     public void Draw(ReadOnlySpan<InterfaceDrawItem> items, int width, int height)
     {
         screenHeight = height;
+        // Lay out changed labels first, so the glyphs they need are made before anything is drawn.
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].Kind == InterfaceDrawKind.Text)
+            {
+                LayOut(items[i]);
+            }
+        }
+        fonts.Rasterise();
         BeginInterface(width, height);
         for (var i = 0; i < items.Length; i++)
         {
@@ -245,16 +254,11 @@ public sealed class InterfaceRenderer : IDisposable
             return;
         }
         var q = item.Quad;
-        var face = fonts.Face(item.FontStyle, item.Font);
+        var metrics = fonts.Face(item.FontStyle, item.Font).Metrics;
         var em = item.FontSize * item.PixelScale;
-        var metrics = face.Metrics;
-        var wrapWidth = item.Wrap ? q.Width : 0f;
         var label = labels.For(item.Graphic);
-        if (!label.Matches(item.TextVersion, em, wrapWidth, item.FontStyle, item.LineSpacing))
-        {
-            label.Build(text, metrics, em, face.At(em), item.TextVersion, wrapWidth, item.FontStyle, item.LineSpacing);
-        }
         var font = label.Font;
+        var glyphs = font.Raster.Font;
         var lineHeight = FontTextMeasurer.LineHeight(metrics, em, item.LineSpacing);
         var blockHeight = label.Lines.Count * lineHeight;
         var (column, row) = ((int)item.Alignment % 3, (int)item.Alignment / 3);
@@ -295,11 +299,28 @@ public sealed class InterfaceRenderer : IDisposable
                 var codepoint = label.Codepoints[g];
                 if (codepoint != ' ')
                 {
-                    Raylib.DrawTextCodepoint(font.Font, codepoint, new Vector2(MathF.Round(x + label.X[g]), y), font.DrawSize, color);
+                    Raylib.DrawTextCodepoint(glyphs, codepoint, new Vector2(MathF.Round(x + label.X[g]), y), font.DrawSize, color);
                 }
             }
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>Makes sure the label's layout fits its text, style, size and width, asking for its glyphs when it changes.</summary>
+    private void LayOut(in InterfaceDrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0)
+        {
+            return;
+        }
+        var face = fonts.Face(item.FontStyle, item.Font);
+        var em = item.FontSize * item.PixelScale;
+        var wrapWidth = item.Wrap ? item.Quad.Width : 0f;
+        var label = labels.For(item.Graphic);
+        if (!label.Matches(item.TextVersion, em, wrapWidth, item.FontStyle, item.LineSpacing))
+        {
+            label.Build(item.Text, face.Metrics, em, face.At(em), item.TextVersion, wrapWidth, item.FontStyle, item.LineSpacing);
+        }
     }
 
     private void DrawFocusRing(in PixelRect bounds)

@@ -17,7 +17,7 @@ internal sealed class LaidOutText
     public float WrapWidth = -1;
     public FontStyle Style;
     public float LineSpacing;
-    public SizedFont Font = null!;
+    public SizedFont Font;
     public int[] Codepoints = new int[32];
     public float[] X = new float[32];
     public int GlyphCount;
@@ -54,6 +54,7 @@ internal sealed class LaidOutText
             {
                 Rune.DecodeFromUtf16(span, out var rune, out var units);
                 Codepoints[GlyphCount] = rune.Value;
+                font.Raster.Want(rune.Value);
                 X[GlyphCount] = x;
                 GlyphCount++;
                 x += advances.Advance(rune.Value);

@@ -5,13 +5,17 @@ namespace Folio.Bench;
 internal static class Program
 {
     /// <summary>Plain runners that need a window or a whole pipeline come first; everything else is BenchmarkDotNet.</summary>
-    private static void Main(string[] args)
+    private static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "render")
+        switch (args)
         {
-            Rendering.RenderBench.Run(args[1..]);
-            return;
+            case ["render", .. var render]:
+                Rendering.RenderBench.Run(render);
+                return 0;
+            case ["startup", .. var startup]:
+                return Host.StartupRunner.Run(startup);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

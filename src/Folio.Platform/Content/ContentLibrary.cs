@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Folio.Platform.Assets;
+using Folio.Platform.Audio;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 
@@ -22,7 +23,7 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// A library reading content under <paramref name="root"/>. The engine's own component classes are
-    /// registered; so are textures (PNG, JPEG, BMP, TGA) and data assets (JSON).
+    /// registered; so are textures (PNG, JPEG, BMP, TGA), audio clips (OGG, WAV) and data assets (JSON).
     /// </summary>
     public ContentLibrary(string root, AssetStore? assets = null)
     {
@@ -30,6 +31,7 @@ public sealed class ContentLibrary
         Assets = assets ?? new AssetStore();
         Types.RegisterAssembly(typeof(ContentLibrary).Assembly);
         Loaders.Register<Texture2D>([".png", ".jpg", ".jpeg", ".bmp", ".tga"], TextureFiles.Read);
+        Loaders.Register<AudioClip>(AudioClipFiles.Extensions, AudioClipFiles.Read);
         Loaders.Register<DataAsset>(".json", ReadDataAsset);
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Folio.Platform.Desktop.Audio;
 using Folio.Platform.Desktop.Interface;
+using Folio.Platform.Desktop.Rendering;
 using Folio.Platform.Input;
 using Folio.Platform.Scenes;
 using Raylib_cs;
@@ -26,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioDevice? audioDevice;
     private InterfaceFonts? fonts;
     private InterfaceRenderer? interfaceRenderer;
+    private RaylibRenderer? renderer;
     private int appliedFrameRate = int.MinValue;
     private bool windowOpen;
     private bool audioOpened;
@@ -76,7 +78,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         var host = new DesktopHost(options, scenes, log);
-        if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, error)))
+        if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, contentRoot, error)))
         {
             host.Dispose();
             exitCode = 1;
@@ -103,7 +105,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Opens the window and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
-    private bool OpenWindow(AccelerometerRecording? recording, TextWriter error)
+    private bool OpenWindow(AccelerometerRecording? recording, string contentRoot, TextWriter error)
     {
         if (DisplayProbe.FindProblem() is { } problem)
         {
@@ -132,7 +134,8 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the application (back, close a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
-        Engine.Renderer = new PlaceholderRenderBackend();
+        renderer = new RaylibRenderer(Engine, contentRoot);
+        Engine.Renderer = renderer;
         interfaceRenderer = new InterfaceRenderer(fonts!);
         return true;
     }
@@ -302,6 +305,7 @@ public sealed class DesktopHost : IDisposable
         {
             audioDevice?.Dispose();
             interfaceRenderer?.Dispose();
+            renderer?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;

@@ -1,4 +1,5 @@
 using Folio.Platform.Assets;
+using Folio.Platform.Content;
 using Folio.Platform.Input;
 using Folio.Platform.Physics;
 using Folio.Platform.Preferences;
@@ -27,7 +28,8 @@ public sealed partial class Engine : IDisposable
         Log = log ?? new Log(new ConsoleLogSink());
         Clock = new FrameClock();
         Input = new InputState();
-        Assets = new AssetStore();
+        Content = (scenes as ContentSceneSource)?.Library;
+        Assets = Content?.Assets ?? new AssetStore();
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineRunner(this);
         Physics = new TriggerPhysics(this);

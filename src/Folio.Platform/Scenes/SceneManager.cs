@@ -186,8 +186,16 @@ public sealed class SceneManager : IDisposable
             return null;
         }
         var scene = new Scene(engine, name, index);
-        while (!prepared.Build(scene, SliceBudget.Unlimited))
+        try
         {
+            while (!prepared.Build(scene, SliceBudget.Unlimited))
+            {
+            }
+        }
+        catch (ContentException e)
+        {
+            engine.Log.Error($"Scene '{name}' couldn't be loaded: {e.Message}");
+            return null;
         }
         Complete(scene, mode);
         return scene;
@@ -289,7 +297,19 @@ public sealed class SceneManager : IDisposable
             return false;
         }
         job.Scene ??= new Scene(engine, job.Name, job.BuildIndex);
-        if (!job.Prepared.Build(job.Scene, new SliceBudget(SliceLength)))
+        bool built;
+        try
+        {
+            built = job.Prepared.Build(job.Scene, new SliceBudget(SliceLength));
+        }
+        catch (ContentException e)
+        {
+            // The half-built scene never went live, so nothing of it has run; it is simply dropped.
+            engine.Log.Error($"Scene '{job.Name}' couldn't be loaded: {e.Message}");
+            op.Fail(e.Message);
+            return true;
+        }
+        if (!built)
         {
             op.Progress = 0.9f;
             return false;

@@ -1,0 +1,11 @@
+using Folio.Platform.Tweening;
+
+namespace Folio.Platform;
+
+public sealed partial class Engine
+{
+    private TweenRunner? tweens;
+
+    /// <summary>The tweens of the application, advanced in the animate phase of every frame.</summary>
+    public TweenRunner Tweens => tweens ??= AddSystem(new TweenRunner(this), FramePhase.Animate);
+}

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Folio.Platform.Physics;
 
-namespace Folio.Tests.Engine;
+namespace Folio.Tests.Core;
 
 public class TriggerTests
 {

@@ -1,6 +1,6 @@
 using Folio.Platform.Scenes;
 
-namespace Folio.Tests.Engine;
+namespace Folio.Tests.Core;
 
 public class LifecycleTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Folio.Platform.Mathematics;
 using Folio.Platform.Scenes;
 
-namespace Folio.Tests.Engine;
+namespace Folio.Tests.Core;
 
 public class ConventionTests
 {

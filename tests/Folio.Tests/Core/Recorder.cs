@@ -2,7 +2,7 @@ using Folio.Platform.Physics;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 
-namespace Folio.Tests.Engine;
+namespace Folio.Tests.Core;
 
 /// <summary>A component that writes each step it receives into a shared journal.</summary>
 internal sealed class Recorder : Component

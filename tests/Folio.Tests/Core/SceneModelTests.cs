@@ -2,7 +2,7 @@ using System.Numerics;
 using Folio.Platform.Events;
 using Folio.Platform.Scenes;
 
-namespace Folio.Tests.Engine;
+namespace Folio.Tests.Core;
 
 public class SceneModelTests
 {

@@ -1,6 +1,6 @@
 using Folio.Platform.Preferences;
 
-namespace Folio.Tests.Engine;
+namespace Folio.Tests.Core;
 
 public sealed class PreferenceTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Folio.Platform.Content;
 using Folio.Platform.Scenes;
 
-namespace Folio.Tests.Engine;
+namespace Folio.Tests.Core;
 
 public class SceneLoaderTests
 {

@@ -1,0 +1,171 @@
+using Folio.Platform.Events;
+using Folio.Platform.Scenes;
+
+namespace Folio.Platform.UI;
+
+/// <summary>
+/// A control with a value between <see cref="MinValue"/> and <see cref="MaxValue"/>, set by pressing or
+/// dragging anywhere on it (the handle keeps its grab point) and by the arrow keys along its direction.
+/// <see cref="OnValueChanged"/> is raised once for each change of the value.
+/// </summary>
+public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+{
+    [Serialized]
+    private float minValue;
+
+    [Serialized]
+    private float maxValue = 1f;
+
+    [Serialized]
+    private bool wholeNumbers;
+
+    [Serialized]
+    private float value;
+
+    private float grabOffset;
+
+    /// <summary>The filled part: its anchors span from the start to the value.</summary>
+    public RectTransform? FillRect;
+
+    /// <summary>The handle: its anchors sit at the value. Its parent is the track the pointer is read on.</summary>
+    public RectTransform? HandleRect;
+
+    public SlideDirection Direction;
+
+    public SceneEvent<float> OnValueChanged = new();
+
+    public float MinValue
+    {
+        get => minValue;
+        set
+        {
+            minValue = value;
+            Set(this.value, notify: true);
+        }
+    }
+
+    public float MaxValue
+    {
+        get => maxValue;
+        set
+        {
+            maxValue = value;
+            Set(this.value, notify: true);
+        }
+    }
+
+    /// <summary>The value is rounded to whole numbers.</summary>
+    public bool WholeNumbers
+    {
+        get => wholeNumbers;
+        set
+        {
+            wholeNumbers = value;
+            Set(this.value, notify: true);
+        }
+    }
+
+    public float Value
+    {
+        get => value;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>The value as a fraction of the range, 0..1.</summary>
+    public float NormalizedValue
+    {
+        get => maxValue == minValue ? 0f : Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f);
+        set => Value = minValue + ((maxValue - minValue) * Math.Clamp(value, 0f, 1f));
+    }
+
+    /// <summary>Changes the value (clamped and rounded as usual) without raising <see cref="OnValueChanged"/>.</summary>
+    public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (!IsInteractable() || Track is not { } track)
+        {
+            return;
+        }
+        grabOffset = SlideTrack.GrabOffset(track, HandleRect, eventData.Position, SlideTrack.Axis(Direction));
+        Follow(eventData);
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (IsInteractable())
+        {
+            Follow(eventData);
+        }
+    }
+
+    internal override bool Move(MoveDirection direction)
+    {
+        var axis = SlideTrack.Axis(Direction);
+        var alongAxis = axis == 0 ? direction is MoveDirection.Left or MoveDirection.Right : direction is MoveDirection.Up or MoveDirection.Down;
+        if (!alongAxis || !IsInteractable())
+        {
+            return false;
+        }
+        var towardsEnd = direction is MoveDirection.Right or MoveDirection.Up;
+        if (SlideTrack.Reversed(Direction))
+        {
+            towardsEnd = !towardsEnd;
+        }
+        var step = wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
+        Value = value + (towardsEnd ? step : -step);
+        return true;
+    }
+
+    internal override void ShowState()
+    {
+        var axis = SlideTrack.Axis(Direction);
+        var reversed = SlideTrack.Reversed(Direction);
+        var n = NormalizedValue;
+        if (FillRect is not null)
+        {
+            SlideTrack.Span(FillRect, axis, reversed ? 1f - n : 0f, reversed ? 1f : n);
+        }
+        if (HandleRect is not null)
+        {
+            var at = reversed ? 1f - n : n;
+            SlideTrack.Span(HandleRect, axis, at, at);
+        }
+    }
+
+    private RectTransform? Track => HandleRect?.Parent as RectTransform ?? FillRect?.Parent as RectTransform ?? Transform as RectTransform;
+
+    private void Follow(PointerEventData eventData)
+    {
+        var axis = SlideTrack.Axis(Direction);
+        if (Track is { } track && SlideTrack.TryRead(track, eventData.Position, axis, grabOffset, 0f, out var fraction))
+        {
+            NormalizedValue = SlideTrack.Reversed(Direction) ? 1f - fraction : fraction;
+        }
+    }
+
+    private void Set(float newValue, bool notify)
+    {
+        var low = MathF.Min(minValue, maxValue);
+        var high = MathF.Max(minValue, maxValue);
+        var next = float.IsNaN(newValue) ? low : Math.Clamp(newValue, low, high);
+        if (wholeNumbers)
+        {
+            next = MathF.Round(next);
+        }
+        if (next == value)
+        {
+            ShowState();
+            return;
+        }
+        value = next;
+        ShowState();
+        if (notify)
+        {
+            OnValueChanged.Invoke(next);
+        }
+    }
+}

@@ -10,7 +10,7 @@ namespace Folio.Platform.Events;
 public sealed class PersistentListener
 {
     private MethodInfo? method;
-    private Component? resolvedOn;
+    private object? resolvedOn;
 
     public PersistentListener(SceneObject target, string component, string method, object? argument = null, bool passEventValue = false)
     {
@@ -23,7 +23,7 @@ public sealed class PersistentListener
 
     public SceneObject Target { get; internal set; }
 
-    /// <summary>The component's class name as content names it.</summary>
+    /// <summary>The component's class name as content names it; "SceneObject" calls the target object itself (SetActive).</summary>
     public string Component { get; }
 
     public string Method { get; }
@@ -43,7 +43,7 @@ public sealed class PersistentListener
             return;
         }
         var log = Target.Engine?.Log;
-        var component = FindComponent();
+        object? component = Component == nameof(SceneObject) ? Target : FindComponent();
         if (component is null)
         {
             log?.Error($"Event listener: '{Target.Name}' has no component {Component}");

@@ -166,6 +166,18 @@ public class SceneModelTests
     }
 
     [Fact]
+    public void A_file_listener_can_switch_its_target_object_on_and_off()
+    {
+        var (host, scene) = TestScenes.Live();
+        using var _ = host;
+        var panel = scene.CreateObject("panel");
+        var ev = new SceneEvent();
+        ev.Persistent.Add(new PersistentListener(panel, nameof(SceneObject), nameof(SceneObject.SetActive), false));
+        ev.Invoke();
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void A_valued_event_hands_its_value_to_dynamic_listeners()
     {
         var (host, scene) = TestScenes.Live();

@@ -4,6 +4,13 @@ namespace Folio.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) =>
+    private static int Main(string[] args)
+    {
+        if (args is ["startup", .. var startup])
+        {
+            return Host.StartupRunner.Run(startup);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

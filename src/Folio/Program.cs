@@ -1,1 +1,8 @@
-namespace Folio; internal static class Program { private static int Main() => 0; }
+using Folio.Hosting;
+
+namespace Folio;
+
+internal static class Program
+{
+    private static int Main(string[] args) => App.Run(args, Console.Out, Console.Error);
+}

@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using Folio.Platform.Desktop.Audio;
+using Folio.Platform.Input;
+using Folio.Platform.Scenes;
+using Raylib_cs;
+
+namespace Folio.Platform.Desktop.Host;
+
+/// <summary>
+/// Runs the engine in a window: reads input, steps the engine with the real frame time, and presents
+/// each frame; or, headless, steps the engine alone. Exit codes: 0 done, 1 the window or a file failed,
+/// 2 bad input given on the command line.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The longest frame time handed to the engine, so a stall does not fling animations ahead.</summary>
+    public const double MaxFrameTime = 0.1;
+
+    private const string Title = "Folio";
+
+    private readonly HostOptions options;
+    private readonly Log log;
+    private readonly InputReport report = new();
+    private WindowInput? input;
+    private RaylibAudioDevice? audioDevice;
+    private int appliedFrameRate = int.MinValue;
+    private bool windowOpen;
+    private bool audioOpened;
+
+    private DesktopHost(HostOptions options, ISceneSource scenes, Log log)
+    {
+        this.options = options;
+        this.log = log;
+        Engine = new Engine(scenes, log);
+        Engine.Input.Device = options.Device;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Runs the application to its end and returns the process exit code.</summary>
+    public static int Run(HostOptions options, ISceneSource scenes, string contentRoot, Log log, TextWriter error)
+    {
+        var host = Open(options, scenes, contentRoot, log, error, out var exitCode);
+        if (host is null)
+        {
+            return exitCode;
+        }
+        using (host)
+        {
+            return options.Headless ? host.RunHeadless() : host.RunWindow(error);
+        }
+    }
+
+    /// <summary>
+    /// Makes the host, its window (unless headless) and the start scene; null with the exit code and one
+    /// line on <paramref name="error"/> when the command line named a bad file or no window can open.
+    /// </summary>
+    internal static DesktopHost? Open(HostOptions options, ISceneSource scenes, string contentRoot, Log log, TextWriter error, out int exitCode)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
+        exitCode = 0;
+        if (!TryReadAccelerometer(options, out var recording, out var problem))
+        {
+            error.WriteLine(problem);
+            exitCode = 2;
+            return null;
+        }
+        var host = new DesktopHost(options, scenes, log);
+        if (!options.Headless && !host.OpenWindow(recording, contentRoot, error))
+        {
+            host.Dispose();
+            exitCode = 1;
+            return null;
+        }
+        host.StartScene();
+        return host;
+    }
+
+    /// <summary>Opens the window, sound and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
+    internal bool OpenWindow(AccelerometerRecording? recording, string contentRoot, TextWriter error)
+    {
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            error.WriteLine($"folio: cannot open a window with OpenGL 3.3: {problem}");
+            return false;
+        }
+        RaylibLog.Install(log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+        Raylib.SetConfigFlags(flags);
+        RaylibLog.Hold();
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        var ready = Raylib.IsWindowReady();
+        var held = RaylibLog.Release(forward: ready);
+        if (!ready)
+        {
+            var reason = held.Count > 0 ? string.Join("; ", held) : "no reason given";
+            error.WriteLine($"folio: cannot open a window with OpenGL 3.3: {reason}");
+            return false;
+        }
+        windowOpen = true;
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape belongs to the application (back, close a panel), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        input = new WindowInput(options.Device, options.SafeArea, recording);
+        Engine.Renderer = new PlaceholderRenderBackend();
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the sound device. The host does this after the first frame is on screen: voices started
+    /// before then keep their time on the silent device and carry on from there.
+    /// </summary>
+    internal void OpenAudio()
+    {
+        if (audioOpened)
+        {
+            return;
+        }
+        audioOpened = true;
+        if (options.Mute)
+        {
+            log.Info("audio: muted; the silent device keeps time");
+            return;
+        }
+        RaylibLog.Hold();
+        var device = RaylibAudioDevice.TryOpen();
+        RaylibLog.Release(forward: device is not null);
+        if (device is null)
+        {
+            log.Info("audio: no sound device could be opened; playing silently");
+            return;
+        }
+        audioDevice = device;
+        Engine.Audio.Device = device;
+    }
+
+    internal void StartScene()
+    {
+        var names = Engine.Scenes.SceneNames;
+        var name = options.Scene ?? (names.Count > 0 ? names[0] : null);
+        if (name is null)
+        {
+            log.Error("folio: the scene list is empty; nothing to show");
+            return;
+        }
+        Engine.Scenes.LoadScene(name);
+    }
+
+    private int RunHeadless()
+    {
+        while (!Engine.QuitRequested && (options.Frames is not { } n || Frames < n))
+        {
+            var rate = Engine.Clock.TargetFrameRate;
+            Engine.Step(rate > 0 ? 1.0 / rate : 1.0 / 60, report);
+            Frames++;
+        }
+        Engine.Shutdown();
+        return 0;
+    }
+
+    private int RunWindow(TextWriter error)
+    {
+        var exitCode = 0;
+        var closing = false;
+        while (!closing)
+        {
+            // A close asked of the window still gets one last frame, so a screenshot shows the final state.
+            closing = Raylib.WindowShouldClose() || Engine.QuitRequested || (options.Frames is { } n && Frames + 1 >= n);
+            var last = closing;
+            RunFrame(last && options.ScreenshotPath is not null ? () => exitCode = Capture(error) : null);
+            if (Frames == 1)
+            {
+                if (options.ReportStartup)
+                {
+                    var startup = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    log.Info($"folio: first frame after {startup.TotalMilliseconds:0} ms");
+                }
+                OpenAudio();
+            }
+        }
+        Engine.Shutdown();
+        return exitCode;
+    }
+
+    /// <summary>One frame: input, the engine's step (cameras draw into it), then present. <paramref name="beforePresent"/> runs just before presenting.</summary>
+    internal void RunFrame(Action? beforePresent = null)
+    {
+        ApplyFrameRate();
+        var dt = (double)Raylib.GetFrameTime();
+        dt = dt <= 0 ? 1.0 / 60 : Math.Min(dt, MaxFrameTime);
+        input!.Read(report, (float)dt);
+        Raylib.BeginDrawing();
+        Engine.Step(dt, report);
+        beforePresent?.Invoke();
+        Raylib.EndDrawing();
+        Frames++;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = Engine.Clock.TargetFrameRate;
+        if (rate != appliedFrameRate)
+        {
+            appliedFrameRate = rate;
+            Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+        }
+    }
+
+    private int Capture(TextWriter error)
+    {
+        var path = options.ScreenshotPath!;
+        try
+        {
+            var (w, h) = FrameCapture.WritePng(path);
+            log.Info($"folio: wrote {w}x{h} screenshot to {path}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"folio: cannot write the screenshot '{path}': {e.Message}");
+            return 1;
+        }
+    }
+
+    private static bool TryReadAccelerometer(HostOptions options, out AccelerometerRecording? recording, out string problem)
+    {
+        recording = null;
+        problem = "";
+        if (options.AccelerometerPath is not { } path)
+        {
+            return true;
+        }
+        try
+        {
+            recording = AccelerometerRecording.Parse(File.ReadAllText(path), path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"folio: --accelerometer: cannot read '{path}': {e.Message}";
+        }
+        catch (FormatException e)
+        {
+            problem = $"folio: --accelerometer: {e.Message}";
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (windowOpen)
+        {
+            audioDevice?.Dispose();
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

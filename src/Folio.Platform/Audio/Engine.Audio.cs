@@ -1,0 +1,11 @@
+using Folio.Platform.Audio;
+
+namespace Folio.Platform;
+
+public sealed partial class Engine
+{
+    private AudioSystem? audio;
+
+    /// <summary>Voices of the audio sources and the device that plays them (silent until the host sets one).</summary>
+    public AudioSystem Audio => audio ??= AddSystem(new AudioSystem(), FramePhase.Input);
+}

@@ -1,0 +1,33 @@
+using Folio.Platform;
+using Folio.Platform.Desktop.Host;
+
+namespace Folio.Hosting;
+
+/// <summary>The application's start: command line, scene list, content folder, then the desktop host.</summary>
+public static class App
+{
+    /// <summary>Runs the application and returns its exit code (0 done, 1 start-up failed, 2 bad command line).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        var scenes = AppScenes.Create();
+        var outcome = CommandLine.Parse(args, scenes.SceneNames);
+        if (outcome.Error is not null)
+        {
+            error.WriteLine(outcome.Error);
+            return 2;
+        }
+        if (outcome.PrintsInformation)
+        {
+            return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
+        }
+        var content = ContentRoot.Find(AppContext.BaseDirectory);
+        if (content is null)
+        {
+            error.WriteLine($"{CommandLine.Program}: cannot find the '{ContentRoot.FolderName}' folder with fonts beside or above {AppContext.BaseDirectory}");
+            return 1;
+        }
+        var log = new Log(new ConsoleLogSink());
+        return DesktopHost.Run(outcome.Options!, scenes, content, log, error);
+    }
+}

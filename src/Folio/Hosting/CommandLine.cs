@@ -1,0 +1,161 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Folio.Platform.Desktop.Host;
+using Folio.Platform.Input;
+
+namespace Folio.Hosting;
+
+/// <summary>What the command line asks for: options to run with, help or the version, or one line saying what is wrong.</summary>
+public sealed record CommandLineOutcome(HostOptions? Options, string? Error, ParseResult Parsed)
+{
+    /// <summary>Help or the version was asked for: <see cref="ParseResult.Invoke"/> prints it.</summary>
+    public bool PrintsInformation => Options is null && Error is null;
+}
+
+/// <summary>Reads the command line into <see cref="HostOptions"/>. Pure: nothing is opened, read or started.</summary>
+public static class CommandLine
+{
+    public const string Program = "folio";
+
+    /// <summary>Reads <paramref name="args"/>; scene names are checked against <paramref name="sceneNames"/>.</summary>
+    public static CommandLineOutcome Parse(IReadOnlyList<string> args, IReadOnlyList<string> sceneNames)
+    {
+        var scene = new Option<string?>("--scene") { Description = $"Start in this scene ({string.Join(", ", sceneNames)}).", HelpName = "NAME" };
+        var size = new Option<(int Width, int Height)?>("--size") { Description = "Window size in pixels.", HelpName = "WxH", CustomParser = ParseSize };
+        var device = new Option<DeviceKind?>("--device") { Description = "desktop, or handheld: the mouse acts as one finger.", HelpName = "desktop|handheld", CustomParser = ParseDevice };
+        var headless = new Option<bool>("--headless") { Description = "No window and no GL: run the engine alone." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N", CustomParser = ParseFrames };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame.", HelpName = "FILE" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen." };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        var accelerometer = new Option<string?>("--accelerometer") { Description = "Play a recorded accelerometer (CSV lines: time,x,y,z) instead of Alt + arrow keys.", HelpName = "FILE" };
+        var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
+        var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
+
+        var root = new RootCommand("Folio: science lessons with animated models, narration and printed pages.")
+        {
+            scene, size, device, headless, frames, screenshot, fullscreen, mute, accelerometer, safeArea, reportStartup,
+        };
+        var parsed = root.Parse(args);
+
+        if (parsed.Errors.Count > 0)
+        {
+            return new CommandLineOutcome(null, $"{Program}: {Describe(parsed.Errors[0])}", parsed);
+        }
+        // The root command has no action of its own: any action is help or the version.
+        if (parsed.Action is not null)
+        {
+            return new CommandLineOutcome(null, null, parsed);
+        }
+
+        var sceneName = parsed.GetValue(scene);
+        if (sceneName is not null && !sceneNames.Contains(sceneName))
+        {
+            return Fail($"unknown scene '{sceneName}' (known: {string.Join(", ", sceneNames)})", parsed);
+        }
+        var isHeadless = parsed.GetValue(headless);
+        var screenshotPath = parsed.GetValue(screenshot);
+        if (isHeadless && screenshotPath is not null)
+        {
+            return Fail("--screenshot needs a window; it cannot be used with --headless", parsed);
+        }
+        if (screenshotPath is not null && string.IsNullOrWhiteSpace(screenshotPath))
+        {
+            return Fail("--screenshot needs a file name", parsed);
+        }
+        var (width, height) = parsed.GetValue(size) ?? (1280, 720);
+        var options = new HostOptions
+        {
+            Scene = sceneName,
+            Width = width,
+            Height = height,
+            Device = parsed.GetValue(device) ?? DeviceKind.Desktop,
+            Headless = isHeadless,
+            Frames = parsed.GetValue(frames),
+            ScreenshotPath = screenshotPath,
+            Fullscreen = parsed.GetValue(fullscreen),
+            Mute = parsed.GetValue(mute),
+            AccelerometerPath = parsed.GetValue(accelerometer),
+            SafeArea = parsed.GetValue(safeArea),
+            ReportStartup = parsed.GetValue(reportStartup),
+        };
+        return new CommandLineOutcome(options, null, parsed);
+    }
+
+    private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);
+
+    private static string Describe(ParseError error)
+    {
+        var text = error.Message.TrimEnd('.');
+        if (text.StartsWith("Unrecognized command or argument", StringComparison.Ordinal))
+        {
+            var start = text.IndexOf('\'', StringComparison.Ordinal);
+            var token = start >= 0 ? text[start..] : text;
+            return $"unknown option or argument {token} (see --help)";
+        }
+        return text.Length > 0 && error.SymbolResult is OptionResult ? char.ToLowerInvariant(text[0]) + text[1..] : text;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        var text = Single(result);
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !TryWhole(parts[0], out var w) || !TryWhole(parts[1], out var h))
+        {
+            result.AddError($"--size must look like 1280x720, not '{text}'");
+            return null;
+        }
+        if (w is < 160 or > 16384 || h is < 120 or > 16384)
+        {
+            result.AddError($"--size {text} is out of range (160x120 to 16384x16384)");
+            return null;
+        }
+        return (w, h);
+    }
+
+    private static DeviceKind? ParseDevice(ArgumentResult result)
+    {
+        var text = Single(result);
+        switch (text.ToLowerInvariant())
+        {
+            case "desktop":
+                return DeviceKind.Desktop;
+            case "handheld":
+                return DeviceKind.Handheld;
+            default:
+                result.AddError($"--device must be desktop or handheld, not '{text}'");
+                return null;
+        }
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        var text = Single(result);
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < 1)
+        {
+            result.AddError($"--frames must be a whole number of at least 1, not '{text}'");
+            return null;
+        }
+        return n;
+    }
+
+    private static SafeAreaInsets? ParseSafeArea(ArgumentResult result)
+    {
+        var text = Single(result);
+        var parts = text.Split(',');
+        var values = new int[4];
+        if (parts.Length != 4 || !TryWhole(parts[0], out values[0]) || !TryWhole(parts[1], out values[1])
+            || !TryWhole(parts[2], out values[2]) || !TryWhole(parts[3], out values[3]))
+        {
+            result.AddError($"--safe-area must look like 40,0,20,0 (top,right,bottom,left in pixels), not '{text}'");
+            return null;
+        }
+        return new SafeAreaInsets(values[0], values[1], values[2], values[3]);
+    }
+
+    private static string Single(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+
+    private static bool TryWhole(string text, out int value) =>
+        int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out value);
+}

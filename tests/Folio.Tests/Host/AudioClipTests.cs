@@ -1,0 +1,138 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Folio.Platform.Audio;
+using Folio.Platform.Content;
+using Folio.Platform.Desktop.Audio;
+
+namespace Folio.Tests.Host;
+
+public class AudioClipTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("folio-audio").FullName;
+
+    private static string DataFile(string name, [CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Data", name);
+
+    public void Dispose()
+    {
+        Directory.Delete(folder, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A WAV file's bytes: a format chunk, an unrelated chunk of odd size, then the data.</summary>
+    private static byte[] Wav(ushort format, int channels, int frequency, int bits, byte[] data)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(0);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write(format);
+        w.Write((ushort)channels);
+        w.Write(frequency);
+        w.Write(frequency * channels * bits / 8);
+        w.Write((ushort)(channels * bits / 8));
+        w.Write((ushort)bits);
+        w.Write("LIST"u8);
+        w.Write(3);
+        w.Write("abc\0"u8);
+        w.Write("data"u8);
+        w.Write(data.Length);
+        w.Write(data);
+        w.Flush();
+        var bytes = ms.ToArray();
+        BitConverter.TryWriteBytes(bytes.AsSpan(4), bytes.Length - 8);
+        return bytes;
+    }
+
+    private static byte[] Shorts(params short[] values) => values.SelectMany(BitConverter.GetBytes).ToArray();
+
+    [Fact]
+    public void A_16_bit_stereo_wav_decodes_to_interleaved_samples()
+    {
+        var path = Path.Combine(folder, "beep.wav");
+        File.WriteAllBytes(path, Wav(1, 2, 8000, 16, Shorts(0, 16384, -32768, 32767, 8192, -8192)));
+        var clip = AudioClip.Load(path);
+        Assert.Equal("beep", clip.Name);
+        Assert.Equal((2, 8000, 3), (clip.Channels, clip.Frequency, clip.FrameCount));
+        Assert.Equal(3f / 8000, clip.Length, 1e-7);
+        Assert.Equal([0f, 0.5f, -1f, 32767 / 32768f, 0.25f, -0.25f], clip.Samples);
+    }
+
+    [Theory]
+    [InlineData(1, 8, new byte[] { 128, 255, 0 }, new[] { 0f, 127 / 128f, -1f })]
+    [InlineData(1, 24, new byte[] { 0, 0, 0x40, 0, 0, 0x80 }, new[] { 0.5f, -1f })]
+    [InlineData(1, 32, new byte[] { 0, 0, 0, 0x40 }, new[] { 0.5f })]
+    [InlineData(3, 32, new byte[] { 0, 0, 0x80, 0x3E }, new[] { 0.25f })]
+    public void Other_sample_formats_decode_to_the_same_scale(ushort format, int bits, byte[] data, float[] expected)
+    {
+        var clip = AudioClip.DecodeWav(new MemoryStream(Wav(format, 1, 100, bits, data)), "x", "x.wav");
+        Assert.Equal(expected, clip.Samples);
+    }
+
+    [Fact]
+    public void An_ogg_vorbis_file_decodes_with_its_length_and_channels()
+    {
+        var clip = AudioClip.Load(DataFile("tone.ogg"));
+        Assert.Equal(("tone", 2, 22050), (clip.Name, clip.Channels, clip.Frequency));
+        Assert.Equal(0.25f, clip.Length, 0.01f);
+        Assert.Equal(clip.FrameCount * 2, clip.Samples.Length);
+        Assert.True(clip.Samples.Max() > 0.3f, "the tone is audible");
+    }
+
+    public static TheoryData<string, byte[], string> BadFiles => new()
+    {
+        { "noise.wav", Encoding.ASCII.GetBytes("this is not audio"), "not a WAV file (no RIFF/WAVE header)" },
+        { "adpcm.wav", Wav(2, 1, 8000, 4, [1, 2, 3]), "unsupported sample format 2 with 4 bits (PCM 8/16/24/32 or float 32 are read)" },
+        { "silent.wav", Wav(1, 0, 8000, 16, [1, 2]), "0 channels at 8000 Hz cannot be played" },
+        { "noise.ogg", Encoding.ASCII.GetBytes("this is not audio either"), "not a readable OGG Vorbis file" },
+        { "voice.mp3", [1, 2, 3], "audio clips are .ogg or .wav files, not '.mp3'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_gives_a_content_error_naming_it(string name, byte[] bytes, string problem)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, bytes);
+        var e = Assert.Throws<ContentException>(() => AudioClip.Load(path));
+        Assert.Equal(path, e.File);
+        Assert.StartsWith(problem, e.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_file_gives_a_content_error_naming_it()
+    {
+        var path = Path.Combine(folder, "gone.ogg");
+        var e = Assert.Throws<ContentException>(() => AudioClip.Load(path));
+        Assert.Equal(path, e.File);
+        Assert.StartsWith("cannot read the audio file", e.Problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(0, false, new[] { 1f, 2, 3, 4, 5 }, 5)]
+    [InlineData(3, false, new[] { 4f, 5, 6, 0, 0 }, 6)]
+    [InlineData(3, true, new[] { 4f, 5, 6, 1, 2 }, 2)]
+    [InlineData(6, false, new[] { 0f, 0, 0, 0, 0 }, 6)]
+    [InlineData(5, true, new[] { 6f, 1, 2, 3, 4 }, 4)]
+    public void The_device_feeds_the_clip_from_its_cursor_wrapping_when_looping(long cursor, bool loop, float[] expected, long after)
+    {
+        var clip = AudioClip.Create("six", [1, 2, 3, 4, 5, 6], 1, 10);
+        var chunk = new float[5];
+        RaylibAudioDevice.CopyChunk(clip, ref cursor, loop, chunk);
+        Assert.Equal(expected, chunk);
+        Assert.Equal(after, cursor);
+    }
+
+    [Fact]
+    public void A_short_looping_clip_fills_a_long_chunk_in_stereo()
+    {
+        var clip = AudioClip.Create("two", [1, -1, 2, -2], 2, 10);
+        long cursor = 1;
+        var chunk = new float[10];
+        RaylibAudioDevice.CopyChunk(clip, ref cursor, loop: true, chunk);
+        Assert.Equal([2f, -2, 1, -1, 2, -2, 1, -1, 2, -2], chunk);
+    }
+}

@@ -52,7 +52,7 @@ public sealed class NewMenuManager : Component
         TopicList.Clear();
         PagesScroll?.Enabled = true;
         topics = topicMenuData.Topics;
-        TopicTitle?.text = topicMenuData.TopicTitle;
+        TopicTitle?.Value = topicMenuData.TopicTitle;
         if (VerticalLayout is null || TopicItem is null)
         {
             return;
@@ -202,7 +202,7 @@ public sealed class NewMenuManager : Component
     public IEnumerator<Wait> AllowClick()
     {
         yield return Wait.Seconds(delay);
-        VerticalLayout?.SceneObject.GetComponent<VerticalLayoutGroup>()?.Enabled = true;
+        VerticalLayout?.SceneObject.GetComponent<HorizontalOrVerticalLayoutGroup>()?.Enabled = true;
         PagesScroll?.Enabled = true;
         CanClick = true;
         delay = 0.7f;
@@ -217,7 +217,7 @@ public sealed class NewMenuManager : Component
             item.Transform.TransitionLocalX(540f, 0.2f, Ease.Smooth);
         }
         PagesScroll?.Enabled = Enabled;
-        VerticalLayout?.SceneObject.GetComponent<VerticalLayoutGroup>()?.Enabled = Enabled;
+        VerticalLayout?.SceneObject.GetComponent<HorizontalOrVerticalLayoutGroup>()?.Enabled = Enabled;
     }
 
     public void ReturnFromARScene() => StartRoutine(TransitionLean());

@@ -1,4 +1,3 @@
-using Folio.Platform.Audio;
 using Folio.Platform.Content;
 using Folio.scenes;
 
@@ -7,13 +6,12 @@ namespace Folio.platform;
 /// <summary>The application's content: the content folder with its loaders, and the scenes built in code.</summary>
 public static class FolioContent
 {
-    /// <summary>The content library of <paramref name="root"/> with the application's components and asset kinds.</summary>
+    /// <summary>The content library of <paramref name="root"/> with the application's components and its sprites.</summary>
     public static ContentLibrary Library(string root)
     {
         var library = new ContentLibrary(root);
         library.Types.RegisterAssembly(typeof(FolioContent).Assembly);
         new SpriteLoader(library).Register(library);
-        library.Loaders.Register([".ogg", ".wav"], file => AudioClip.Load(file.FullPath));
         return library;
     }
 

@@ -42,7 +42,7 @@ public static class HomeScene
         var menuArea = Ui.Fill(menu.Transform, "SafeArea");
         menuArea.AddComponent<SafeArea>();
 
-        var header = Ui.Rect(menuArea.Transform, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -95));
+        var header = Ui.Rect(menuArea.Transform, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -112));
         Ui.Image(Ui.At(header.Transform, "Logo", new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(70, 0)), S("logo_folio"));
         Ui.Text(Ui.Rect(header.Transform, "Title", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(-150, 0), new Vector2(75, 0)), "Folio", 76, Ui.DarkGrey, TextAnchor.LowerLeft, bold: true);
         Ui.Text(Ui.Rect(header.Transform, "Subtitle", new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(75, 0)), "Pick a book and start exploring", 26, Ui.Hex(0x5A5A5A), TextAnchor.UpperLeft);

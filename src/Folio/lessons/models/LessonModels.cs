@@ -1,0 +1,77 @@
+using System.Numerics;
+using Folio.Platform.Scenes;
+
+namespace Folio.lessons.models;
+
+/// <summary>How the lesson's camera moves.</summary>
+public enum CameraStyle
+{
+    /// <summary>The pupil flies it with keys and mouse.</summary>
+    Fly,
+
+    /// <summary>It stays where it starts.</summary>
+    Fixed,
+
+    /// <summary>It swings round the model as the device tilts.</summary>
+    Tilt,
+
+    /// <summary>It is the tracking camera looking at a printed page.</summary>
+    AR,
+}
+
+/// <summary>
+/// What the lesson scene needs besides its model: the title shown, the name of the model's root object
+/// and where the camera starts (looking from <see cref="CameraPosition"/> at <see cref="CameraTarget"/>
+/// with <see cref="CameraUp"/> up on the screen).
+/// </summary>
+public sealed record LessonModelInfo(
+    string SceneName,
+    string Title,
+    string RootName,
+    CameraStyle Camera,
+    Vector3 CameraPosition,
+    Vector3 CameraTarget,
+    Vector3 CameraUp);
+
+/// <summary>The first 3D model of every lesson, built in code into a scene.</summary>
+public static class LessonModels
+{
+    private static readonly Dictionary<string, (LessonModelInfo Info, Func<SceneObject> Build)> Lessons = new(StringComparer.Ordinal);
+    private static readonly List<string> Order = [];
+
+    static LessonModels()
+    {
+        var up = Vector3.UnitY;
+        Add("heart", "The heart: a double pump", "Heart", CameraStyle.Fly, new(0, 0.2f, -3.5f), new(0, 0.1f, 0), up, HeartModel.Build);
+        Add("eye", "How the eye sees", "Eye", CameraStyle.Fly, new(-3, 0.3f, 0.5f), new(0, 0.2f, 0.6f), up, EyeModel.Build);
+    }
+
+    /// <summary>The scene names of every lesson with a model, in the lesson order.</summary>
+    public static IReadOnlyList<string> SceneNames => Order;
+
+    /// <summary>True when <paramref name="sceneName"/> has a model.</summary>
+    public static bool Has(string sceneName) => Lessons.ContainsKey(sceneName);
+
+    /// <summary>The title, root name and start camera of a lesson; null for a scene without a model.</summary>
+    public static LessonModelInfo? Info(string sceneName) => Lessons.TryGetValue(sceneName, out var lesson) ? lesson.Info : null;
+
+    /// <summary>
+    /// Builds the lesson's model under a new root object of <paramref name="scene"/> and returns the root.
+    /// An unknown scene name is logged (naming the known ones) and gives null; nothing is added then.
+    /// </summary>
+    public static SceneObject? Build(string sceneName, Scene scene)
+    {
+        if (!Lessons.TryGetValue(sceneName, out var lesson))
+        {
+            scene.Engine.Log.Error($"lesson models: no model for the scene '{sceneName}' (known: {string.Join(", ", SceneNames)})");
+            return null;
+        }
+        return scene.Add(lesson.Build());
+    }
+
+    private static void Add(string scene, string title, string root, CameraStyle camera, Vector3 position, Vector3 target, Vector3 up, Func<SceneObject> build)
+    {
+        Lessons[scene] = (new LessonModelInfo(scene, title, root, camera, position, target, up), build);
+        Order.Add(scene);
+    }
+}

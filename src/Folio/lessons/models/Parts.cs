@@ -1,0 +1,45 @@
+using System.Numerics;
+using Folio.Platform.Mathematics;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+
+namespace Folio.lessons.models;
+
+/// <summary>Makes the objects of a model: empty groups and pivots, and parts that draw a mesh.</summary>
+public static class Parts
+{
+    /// <summary>An empty object under <paramref name="parent"/> (a group, pivot or hinge), posed in its parent's space.</summary>
+    public static SceneObject Group(SceneObject? parent, string name, Vector3 position = default, Vector3 euler = default, Vector3? scale = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent.Transform, false);
+        }
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalRotation = Rotations.FromEuler(euler);
+        obj.Transform.LocalScale = scale ?? Vector3.One;
+        return obj;
+    }
+
+    /// <summary>An object drawing <paramref name="mesh"/> with one material per sub-mesh.</summary>
+    public static SceneObject Mesh(SceneObject parent, string name, Mesh mesh, Material[] materials, Vector3 position = default, Vector3 euler = default, Vector3? scale = null)
+    {
+        var obj = Group(parent, name, position, euler, scale);
+        mesh.Name = name;
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        obj.AddComponent<MeshRenderer>().SharedMaterials = materials;
+        return obj;
+    }
+
+    /// <summary>An object drawing <paramref name="mesh"/> with one material.</summary>
+    public static SceneObject Mesh(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position = default, Vector3 euler = default, Vector3? scale = null) =>
+        Mesh(parent, name, mesh, [material], position, euler, scale);
+
+    /// <summary>A part that starts hidden (the lesson shows it when its moment comes).</summary>
+    public static SceneObject Hidden(SceneObject obj)
+    {
+        obj.SetActive(false);
+        return obj;
+    }
+}

@@ -146,7 +146,7 @@ internal static class EyeModel
             pieces.Add(dashed ? MeshShapes.Dashed([points[i], end], 0.01f, 0.08f, 0.05f) : MeshShapes.Rod(points[i], end, 0.01f, 8));
         }
         var dir = Vector3.Normalize(points[^1] - points[^2]);
-        var head = MeshOps.Transformed(Primitives.Cone(0.03f, 0.07f, 12), points[^1] - (dir * 0.035f), HeartModel.AxisToEuler(dir));
+        var head = MeshOps.Transformed(Primitives.Cone(0.03f, 0.07f, 12), points[^1] - (dir * 0.035f), Parts.AlongAxis(dir));
         pieces.Add(head);
         return MeshOps.Merge("ray", pieces);
     }

@@ -60,7 +60,7 @@ internal static class HeartModel
         var valves = Parts.Group(root, "Valves");
         foreach (var (name, centre, axis) in Valves)
         {
-            Parts.Mesh(valves, name, Valve(), LessonMaterials.Lit(name, WHT, 0.3f), centre, AxisToEuler(axis));
+            Parts.Mesh(valves, name, Valve(), LessonMaterials.Lit(name, WHT, 0.3f), centre, Parts.AlongAxis(axis));
         }
 
         var rich = LessonMaterials.Lit("OxygenRichVessel", VER, 0.5f);
@@ -207,14 +207,4 @@ internal static class HeartModel
 
     /// <summary>Ring stripes along a tube (the pattern cue of the oxygen-poor vessels).</summary>
     private static Mesh Striped(Mesh tube) => MeshOps.Paint(tube, (p, _) => MathF.Sin((p.X + p.Y + p.Z) * 40f) > 0.55f ? Dark(BLU) : BLU);
-
-    /// <summary>Euler angles that turn +y onto <paramref name="axis"/>.</summary>
-    internal static Vector3 AxisToEuler(Vector3 axis)
-    {
-        var a = Vector3.Normalize(axis);
-        // Pitch about x then yaw about y: +y turned by x° about x goes to (0, cos x, sin x).
-        var x = MathF.Acos(Math.Clamp(a.Y, -1f, 1f)) * 180f / MathF.PI;
-        var y = MathF.Atan2(a.X, a.Z) * 180f / MathF.PI;
-        return new Vector3(x, y, 0);
-    }
 }

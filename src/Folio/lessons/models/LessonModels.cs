@@ -44,6 +44,9 @@ public static class LessonModels
         var up = Vector3.UnitY;
         Add("heart", "The heart: a double pump", "Heart", CameraStyle.Fly, new(0, 0.2f, -3.5f), new(0, 0.1f, 0), up, HeartModel.Build);
         Add("eye", "How the eye sees", "Eye", CameraStyle.Fly, new(-3, 0.3f, 0.5f), new(0, 0.2f, 0.6f), up, EyeModel.Build);
+        Add("butterfly_life_cycle", "The life of a butterfly", "ButterflyCycle", CameraStyle.Fixed, new(-0.7f, 1.45f, -2.9f), new(0.55f, 1.0f, 0), up, ButterflyModel.Build);
+        Add("stomach", "Digestion in the stomach", "Stomach", CameraStyle.Fly, new(0, 0, -3.2f), new(0.15f, 0.2f, 0), up, StomachModel.Build);
+        Add("breathing_lungs", "Breathing in and out", "breathing_lungs", CameraStyle.AR, new(-0.02f, 0.3f, -0.33f), new(-0.02f, 0.08f, 0), up, LungsModel.Build);
     }
 
     /// <summary>The scene names of every lesson with a model, in the lesson order.</summary>

@@ -91,6 +91,27 @@ public static class MeshShapes
 
     public static Mesh Disc(float radius, int segments = 48) => Ring(0f, radius, segments);
 
+    /// <summary>
+    /// Round terrain: heights from <paramref name="height"/>(x, z) over a disc of <paramref name="radius"/>
+    /// in the x–z plane (or the part of it between the angles <paramref name="from"/> and <paramref name="to"/>),
+    /// facing up.
+    /// </summary>
+    public static Mesh DiscField(float radius, Func<float, float, float> height, int rings = 24, int segments = 64, float from = 0f, float to = MathF.Tau)
+    {
+        var b = new MeshBuilder();
+        var e = radius / rings * 0.5f;
+        b.AddGrid(segments, rings, (u, v) =>
+        {
+            var a = from + ((to - from) * u);
+            var r = MathF.Max(v, 0.02f) * radius;
+            float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r;
+            var dx = (height(x + e, z) - height(x - e, z)) / (2 * e);
+            var dz = (height(x, z + e) - height(x, z - e)) / (2 * e);
+            return (new Vector3(x, height(x, z), z), new Vector3(-dx, 1, -dz));
+        });
+        return b.ToMesh("disc field");
+    }
+
     /// <summary>A flat polygon in the x–y plane facing −z (towards a camera looking along +z), as a slab of <paramref name="depth"/>.</summary>
     public static Mesh Slab(IReadOnlyList<Vector2> outline, float depth) => Shapes.Extrude(outline, depth);
 
@@ -379,6 +400,38 @@ public static class MeshShapes
             }
         }
         return (min, max);
+    }
+
+    /// <summary>
+    /// Flat lines of <paramref name="width"/> through the points (x–y plane, facing −z), for line-art
+    /// icons and outlines; square ends reach half a width past each point so corners close.
+    /// </summary>
+    public static Mesh Lines(IReadOnlyList<Vector2> points, float width, bool closed)
+    {
+        var v = new List<Vector3>();
+        var tris = new List<int>();
+        var count = closed ? points.Count : points.Count - 1;
+        for (var i = 0; i < count; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Count];
+            var d = b - a;
+            var dir = d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) : Vector2.UnitY;
+            var side = new Vector2(-dir.Y, dir.X) * (width / 2);
+            var ext = dir * (width / 2);
+            var start = v.Count;
+            v.Add(new Vector3(a - ext - side, 0));
+            v.Add(new Vector3(a - ext + side, 0));
+            v.Add(new Vector3(b + ext + side, 0));
+            v.Add(new Vector3(b + ext - side, 0));
+            var face = Vector3.Cross(v[start + 1] - v[start], v[start + 2] - v[start]);
+            tris.AddRange(face.Z < 0 ? [start, start + 1, start + 2, start, start + 2, start + 3] : [start, start + 2, start + 1, start, start + 3, start + 2]);
+        }
+        var n = new Vector3[v.Count];
+        Array.Fill(n, -Vector3.UnitZ);
+        var mesh = new Mesh("lines") { Vertices = [.. v], Normals = n, UV = new Vector2[v.Count], Triangles = [.. tris] };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>An arrow outline along +x from 0 to <paramref name="length"/>, for <see cref="Slab"/>.</summary>

@@ -36,6 +36,20 @@ public static class Parts
     public static SceneObject Mesh(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position = default, Vector3 euler = default, Vector3? scale = null) =>
         Mesh(parent, name, mesh, [material], position, euler, scale);
 
+    /// <summary>Euler angles that turn +y onto <paramref name="axis"/> (for rods, cones and rings made about y).</summary>
+    public static Vector3 AlongAxis(Vector3 axis)
+    {
+        var a = Vector3.Normalize(axis);
+        return new Vector3(MathF.Acos(Math.Clamp(a.Y, -1f, 1f)) * Rotations.Rad2Deg, MathF.Atan2(a.X, a.Z) * Rotations.Rad2Deg, 0);
+    }
+
+    /// <summary>Euler angles that turn a flat part facing −z (slabs, text, icons) to face along <paramref name="towardViewer"/>.</summary>
+    public static Vector3 Facing(Vector3 towardViewer)
+    {
+        var d = Vector3.Normalize(towardViewer);
+        return new Vector3(MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * Rotations.Rad2Deg, MathF.Atan2(-d.X, -d.Z) * Rotations.Rad2Deg, 0);
+    }
+
     /// <summary>A part that starts hidden (the lesson shows it when its moment comes).</summary>
     public static SceneObject Hidden(SceneObject obj)
     {

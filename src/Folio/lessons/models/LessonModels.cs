@@ -47,6 +47,8 @@ public static class LessonModels
         Add("butterfly_life_cycle", "The life of a butterfly", "ButterflyCycle", CameraStyle.Fixed, new(-0.7f, 1.45f, -2.9f), new(0.55f, 1.0f, 0), up, ButterflyModel.Build);
         Add("stomach", "Digestion in the stomach", "Stomach", CameraStyle.Fly, new(0, 0, -3.2f), new(0.15f, 0.2f, 0), up, StomachModel.Build);
         Add("breathing_lungs", "Breathing in and out", "breathing_lungs", CameraStyle.AR, new(-0.02f, 0.3f, -0.33f), new(-0.02f, 0.08f, 0), up, LungsModel.Build);
+        Add("cell_division", "Cell division in five stages", "CellDivision", CameraStyle.Fixed, new(0, 0, -2.6f), Vector3.Zero, up, CellDivisionModel.Build);
+        Add("fertilisation", "Fertilisation in five stages", "Fertilisation", CameraStyle.Fixed, new(-0.3f, 0, -2.7f), new(-0.3f, 0, 0), up, FertilisationModel.Build);
     }
 
     /// <summary>The scene names of every lesson with a model, in the lesson order.</summary>

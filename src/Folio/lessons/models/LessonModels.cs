@@ -49,6 +49,9 @@ public static class LessonModels
         Add("breathing_lungs", "Breathing in and out", "breathing_lungs", CameraStyle.AR, new(-0.02f, 0.3f, -0.33f), new(-0.02f, 0.08f, 0), up, LungsModel.Build);
         Add("cell_division", "Cell division in five stages", "CellDivision", CameraStyle.Fixed, new(0, 0, -2.6f), Vector3.Zero, up, CellDivisionModel.Build);
         Add("fertilisation", "Fertilisation in five stages", "Fertilisation", CameraStyle.Fixed, new(-0.3f, 0, -2.7f), new(-0.3f, 0, 0), up, FertilisationModel.Build);
+        Add("water_dam", "A dam makes electricity", "WaterDam", CameraStyle.Fly, new(-3.5f, 2.2f, -3.5f), new(-0.6f, 0.5f, 0), up, WaterDamModel.Build);
+        Add("circuit_heating_coil", "A circuit that glows", "HeaterCircuit", CameraStyle.Fixed, new(0.2f, 2.1f, -2.3f), new(0.05f, 0, -0.05f), up, HeatingCoilModel.Build);
+        Add("circuit_two_lamps", "Two lamps in one loop", "CircuitTwoLamps", CameraStyle.Fixed, new(0.2f, 2.1f, -2.3f), new(0.05f, 0, -0.05f), up, TwoLampsModel.Build);
     }
 
     /// <summary>The scene names of every lesson with a model, in the lesson order.</summary>

@@ -112,6 +112,80 @@ public static class MeshShapes
         return b.ToMesh("disc field");
     }
 
+    /// <summary>
+    /// Terrain as a block, like a cut diorama: the heightfield over <paramref name="width"/> × <paramref name="depth"/>
+    /// with its four sides walled down to <paramref name="baseY"/> (side normals horizontal, so painting by
+    /// normal tells the cut faces from the ground).
+    /// </summary>
+    public static Mesh TerrainBlock(float width, float depth, Func<float, float, float> height, float baseY, int divisions = 64)
+    {
+        var pieces = new List<Mesh> { Shapes.Heightfield(width, depth, height, divisions) };
+        float hx = width / 2, hz = depth / 2;
+        foreach (var (from, to, normal) in new[]
+        {
+            (new Vector2(-hx, -hz), new Vector2(hx, -hz), -Vector3.UnitZ),
+            (new Vector2(hx, -hz), new Vector2(hx, hz), Vector3.UnitX),
+            (new Vector2(hx, hz), new Vector2(-hx, hz), Vector3.UnitZ),
+            (new Vector2(-hx, hz), new Vector2(-hx, -hz), -Vector3.UnitX),
+        })
+        {
+            var b = new MeshBuilder();
+            var f = from;
+            var t = to;
+            b.AddGrid(divisions, 4, (u, v) =>
+            {
+                var xz = Vector2.Lerp(f, t, u);
+                var top = height(xz.X, xz.Y);
+                return (new Vector3(xz.X, float.Lerp(baseY, top, v), xz.Y), normal);
+            });
+            pieces.Add(b.ToMesh("side"));
+        }
+        return MeshOps.Merge("terrain block", pieces);
+    }
+
+    /// <summary>A box centred on the origin whose faces are grids of <paramref name="cells"/>², so vertex colours can draw patterns on it.</summary>
+    public static Mesh Block(float x, float y, float z, int cells = 12)
+    {
+        var b = new MeshBuilder();
+        var h = new Vector3(x, y, z) * 0.5f;
+        ReadOnlySpan<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var (t, bt) = MeshBuilder.Basis(n);
+            b.AddGrid(cells, cells, (u, v) => ((n + (t * ((u * 2) - 1)) + (bt * ((v * 2) - 1))) * h, n));
+        }
+        return b.ToMesh("block");
+    }
+
+    /// <summary>A flat strip of <paramref name="width"/> along the curve through the points, facing up; u runs along it, v across.</summary>
+    public static Mesh Ribbon(IReadOnlyList<Vector3> points, float width, int samples = 48)
+    {
+        var b = new MeshBuilder();
+        b.AddGrid(1, samples, (u, v) =>
+        {
+            var p = Shapes.CatmullRom(points, v);
+            var d = Shapes.CatmullRom(points, MathF.Min(1, v + 0.01f)) - Shapes.CatmullRom(points, MathF.Max(0, v - 0.01f));
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d));
+            return (p + (side * ((u - 0.5f) * width)), Vector3.UnitY);
+        });
+        var mesh = b.ToMesh("ribbon");
+        var uv = new Vector2[mesh.VertexCount];
+        for (var i = 0; i < uv.Length; i++)
+        {
+            uv[i] = new Vector2(mesh.UV[i].Y * 8f, mesh.UV[i].X);
+        }
+        mesh.UV = uv;
+        return mesh;
+    }
+
+    /// <summary>A pipe cut open along its length: the half on the side dot(<paramref name="keep"/>, p) ≥ 0, with its inside showing.</summary>
+    public static Mesh HalfPipe(IReadOnlyList<Vector3> points, float radius, Vector3 keep, float wall = 0.015f)
+    {
+        var outer = Shapes.Sweep(points, _ => radius, 48, 20, false);
+        var inner = MeshOps.Flipped(Shapes.Sweep(points, _ => radius - wall, 48, 20, false));
+        return MeshOps.Merge("half pipe", [MeshOps.Clip(outer, keep), MeshOps.Clip(inner, keep)]);
+    }
+
     /// <summary>A flat polygon in the x–y plane facing −z (towards a camera looking along +z), as a slab of <paramref name="depth"/>.</summary>
     public static Mesh Slab(IReadOnlyList<Vector2> outline, float depth) => Shapes.Extrude(outline, depth);
 

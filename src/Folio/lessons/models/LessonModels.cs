@@ -52,6 +52,9 @@ public static class LessonModels
         Add("water_dam", "A dam makes electricity", "WaterDam", CameraStyle.Fly, new(-3.5f, 2.2f, -3.5f), new(-0.6f, 0.5f, 0), up, WaterDamModel.Build);
         Add("circuit_heating_coil", "A circuit that glows", "HeaterCircuit", CameraStyle.Fixed, new(0.2f, 2.1f, -2.3f), new(0.05f, 0, -0.05f), up, HeatingCoilModel.Build);
         Add("circuit_two_lamps", "Two lamps in one loop", "CircuitTwoLamps", CameraStyle.Fixed, new(0.2f, 2.1f, -2.3f), new(0.05f, 0, -0.05f), up, TwoLampsModel.Build);
+        Add("boat_friction", "A boat with and without friction", "BoatFriction", CameraStyle.Fixed, new(4.5f, 1.3f, -7f), new(4.5f, 0.45f, 0), up, BoatModel.Build);
+        Add("wood_slide", "A wooden block on a ramp", "WoodRamp", CameraStyle.Fixed, new(4.6f, 1.2f, -6.4f), new(4.6f, 0.5f, 0), up, WoodSlideModel.Build);
+        Add("metro_exploded", "Inside a metro train", "Metro", CameraStyle.Fly, new(-4, 1.5f, -4), new(0.2f, 0.6f, 0), up, MetroModel.Build);
     }
 
     /// <summary>The scene names of every lesson with a model, in the lesson order.</summary>

@@ -46,7 +46,7 @@ internal static class CellDivisionModel
 
     private static void Cell(SceneObject stage, Materials m, float stretch = 1f)
     {
-        Parts.Mesh(stage, "Membrane", Shapes.Blobs([new(Vector3.Zero, 0.8f)], 32), m.Membrane, default, default, new Vector3(1, stretch, 1));
+        Parts.Mesh(stage, "Membrane", MeshShapes.SmoothBlobs([new(Vector3.Zero, 0.8f)], 0.05f, 32), m.Membrane, default, default, new Vector3(1, stretch, 1));
         Parts.Mesh(stage, "Cytoplasm", Primitives.Sphere(0.78f, 40, 20), m.Cytoplasm, default, default, new Vector3(1, stretch, 1));
     }
 
@@ -124,7 +124,7 @@ internal static class CellDivisionModel
     private static SceneObject Stage5(SceneObject stage, Materials m)
     {
         // The stretched cell (y 1.25) about to pinch in two, a group of single chromatids at each pole.
-        Parts.Mesh(stage, "Membrane", Shapes.Blobs([new(new Vector3(0, 0.42f, 0), 0.62f), new(new Vector3(0, -0.42f, 0), 0.62f)], 40), m.Membrane);
+        Parts.Mesh(stage, "Membrane", MeshShapes.SmoothBlobs([new(new Vector3(0, 0.42f, 0), 0.6f), new(new Vector3(0, -0.42f, 0), 0.6f)], 0.2f, 40), m.Membrane);
         Parts.Mesh(stage, "Cytoplasm", Primitives.Sphere(0.78f, 40, 20), m.Cytoplasm, default, default, new Vector3(1, 1.25f, 1));
         foreach (var (name, y) in new[] { ("GroupTop", 0.62f), ("GroupBottom", -0.62f) })
         {

@@ -25,7 +25,7 @@ public static class LessonMaterials
         {
             return found;
         }
-        var transparent = name.Contains("transparent", StringComparison.Ordinal) || name is "lungs_fade" or "scroll_water";
+        var transparent = name.Contains("transparent", StringComparison.Ordinal) || name.StartsWith("particles", StringComparison.Ordinal) || name is "lungs_fade" or "scroll_water";
         if (Shader.Find(transparent ? LitTransparentShader : LitShader) is { } lit)
         {
             return lit;
@@ -79,6 +79,9 @@ public static class LessonMaterials
         }
         return m;
     }
+
+    /// <summary>Particles blended over the image (smoke, rain, steam) or, when <paramref name="glow"/>, added to it (sparks, dots of light).</summary>
+    public static Material Particles(string name, Color color, bool glow = false) => new(ShaderOrFallback(glow ? "particles" : "particles_alpha"), name) { Color = color };
 
     /// <summary>A material of a named lesson shader (or its fallback) with its base colour.</summary>
     public static Material OfShader(string shader, string name, Color color) => new(ShaderOrFallback(shader), name) { Color = color };

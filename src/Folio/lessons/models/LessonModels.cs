@@ -55,6 +55,10 @@ public static class LessonModels
         Add("boat_friction", "A boat with and without friction", "BoatFriction", CameraStyle.Fixed, new(4.5f, 1.3f, -7f), new(4.5f, 0.45f, 0), up, BoatModel.Build);
         Add("wood_slide", "A wooden block on a ramp", "WoodRamp", CameraStyle.Fixed, new(4.6f, 1.2f, -6.4f), new(4.6f, 0.5f, 0), up, WoodSlideModel.Build);
         Add("metro_exploded", "Inside a metro train", "Metro", CameraStyle.Fly, new(-4, 1.5f, -4), new(0.2f, 0.6f, 0), up, MetroModel.Build);
+        Add("thermometer", "How a thermometer works", "Thermometer", CameraStyle.Fixed, new(0, 0.6f, -3.1f), new(0, 0.55f, 0), up, ThermometerModel.Build);
+        Add("atom_nucleus", "Inside an atom", "AtomScene", CameraStyle.Tilt, new(0, 0, -5), Vector3.Zero, up, AtomModel.Build);
+        Add("element_tiles", "The first twenty elements", "ElementTiles", CameraStyle.Fixed, Vector3.Zero, new(0, -0.34f, 1.2f), up, ElementTilesModel.Build);
+        Add("water_cycle", "The water cycle", "WaterCycle", CameraStyle.Fly, new(0, 2.5f, -6), new(0, 0.9f, 0), up, WaterCycleModel.Build);
     }
 
     /// <summary>The scene names of every lesson with a model, in the lesson order.</summary>

@@ -447,6 +447,23 @@ public static class MeshShapes
         Vector3 Position(int i) => min + (new Vector3(i % nx, i / nx % ny, i / (nx * ny)) * step);
     }
 
+    /// <summary>
+    /// Balls blended smoothly into one body over a width of <paramref name="blend"/> (clouds, canopies,
+    /// lobes, clusters of cells). Unlike summed metaballs, the surface stays close to the balls' radii.
+    /// </summary>
+    public static Mesh SmoothBlobs(IReadOnlyList<Blob> balls, float blend, int resolution = 40)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var b in balls)
+        {
+            var reach = new Vector3(b.Radius + blend + 0.02f);
+            min = Vector3.Min(min, b.Center - reach);
+            max = Vector3.Max(max, b.Center + reach);
+        }
+        return Iso(p => -Fields.SmoothUnion(balls, p, blend), min, max, resolution);
+    }
+
     /// <summary>The metaball field Σ sign(r)·r²/d² − 1: positive inside the blobs.</summary>
     public static float BlobField(IReadOnlyList<Blob> blobs, Vector3 p)
     {

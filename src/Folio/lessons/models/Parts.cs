@@ -36,6 +36,16 @@ public static class Parts
     public static SceneObject Mesh(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position = default, Vector3 euler = default, Vector3? scale = null) =>
         Mesh(parent, name, mesh, [material], position, euler, scale);
 
+    /// <summary>An object with a particle system and its renderer; <paramref name="setup"/> sets the system's values.</summary>
+    public static ParticleSystem Particles(SceneObject parent, string name, Material material, Vector3 position, Action<ParticleSystem> setup)
+    {
+        var obj = Group(parent, name, position);
+        var system = obj.AddComponent<ParticleSystem>();
+        setup(system);
+        obj.AddComponent<ParticleSystemRenderer>().SharedMaterials = [material];
+        return system;
+    }
+
     /// <summary>Euler angles that turn +y onto <paramref name="axis"/> (for rods, cones and rings made about y).</summary>
     public static Vector3 AlongAxis(Vector3 axis)
     {

@@ -49,7 +49,7 @@ internal static class StomachModel
             Parts.Mesh(food, $"FoodPiece{i + 1}", Bumpy(0.05f + (0.006f * i), i + 2), foodMaterial, pieces[i]);
         }
 
-        var chyme = Shapes.Blobs([new(new Vector3(-0.05f, -0.3f, 0.2f), 0.16f), new(new Vector3(0.18f, -0.38f, 0.2f), 0.13f), new(new Vector3(-0.15f, -0.12f, 0.22f), 0.12f)], 36);
+        var chyme = MeshShapes.SmoothBlobs([new(new Vector3(-0.05f, -0.3f, 0.2f), 0.16f), new(new Vector3(0.18f, -0.38f, 0.2f), 0.13f), new(new Vector3(-0.15f, -0.12f, 0.22f), 0.12f)], 0.08f, 32);
         Parts.Hidden(Parts.Mesh(root, "Chyme", chyme, LessonMaterials.SeeThrough("Chyme", Dark(YEL), 0.7f)));
 
         var squeeze = LessonMaterials.Lit("SqueezeRing", Dark(PUR), 0.4f);

@@ -174,12 +174,8 @@ public sealed class DeskRenderer : IDisposable
         return level;
     }
 
-    /// <summary>Maps pyramid-level pixels through a level-0 homography (pixel centres kept aligned).</summary>
-    private static Matrix3d LevelHomography(Matrix3d h, int level)
-    {
-        double f = 1 << level;
-        return h * Matrix3d.Translation((f - 1) / 2, (f - 1) / 2) * Matrix3d.Scale(f, f);
-    }
+    /// <summary>Maps pyramid-level pixels through a level-0 homography (pyrDown centres level pixel x on level-0 pixel 2x).</summary>
+    private static Matrix3d LevelHomography(Matrix3d h, int level) => h * Matrix3d.Scale(1 << level, 1 << level);
 
     private static Point ToPoint(Point2d p) => new((int)Math.Round(Math.Clamp(p.X, -1e6, 1e6)), (int)Math.Round(Math.Clamp(p.Y, -1e6, 1e6)));
 

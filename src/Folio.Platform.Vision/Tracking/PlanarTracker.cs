@@ -1,0 +1,655 @@
+using Folio.Platform.Vision.Targets;
+using OpenCvSharp;
+
+namespace Folio.Platform.Vision.Tracking;
+
+/// <summary>
+/// Finds and follows one printed page at a time among several known pages.
+/// Detection: ORB features, ratio test and cross-check, RANSAC homography, then alignment by
+/// pyramidal Lucas–Kanade flow from the reference (warped by the rough homography) to the frame,
+/// which brings the corners to sub-pixel accuracy. Tracking: the same alignment seeded by the
+/// previous frame's homography and a constant-velocity prediction, which cannot drift because it
+/// always compares against the reference. Every accepted page passes geometric checks and an
+/// appearance check (normalised cross-correlation of the rectified page against the reference in
+/// cells), which is what rejects look-alike pages. Not thread-safe; one instance per thread.
+/// </summary>
+public sealed class PlanarTracker : IDisposable
+{
+    private const int MaxFlowPoints = 256;
+    private const int CorrectionInterval = 4;
+
+    private readonly TrackerOptions _options;
+    private readonly CameraIntrinsics _camera;
+    private readonly TargetModel[] _models;
+    private readonly ORB _frameOrb;
+    private readonly HammingMatcher _matcher;
+    private readonly int[] _trainTarget;
+    private readonly int[] _trainIndex;
+    private readonly List<(Point2f Ref, Point2f Frame)>[] _candidates;
+
+    private Mat _grey = new();
+    private Mat _prevGrey = new();
+    private readonly Mat[] _greyPyramid = [new(), new(), new()];
+    private readonly Mat _frameDescriptors = new();
+    private readonly Mat _warped = new();
+    private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
+    private readonly Mat _prevPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat _nextPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat _status = new(MaxFlowPoints, 1, MatType.CV_8UC1);
+    private readonly Mat _err = new(MaxFlowPoints, 1, MatType.CV_32FC1);
+    private readonly Mat _fitRef = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat _fitFrame = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat _fitMask = new();
+    private readonly Mat _matchRef = new();
+    private readonly Mat _matchFrame = new();
+    private readonly Mat _check = new();
+    private readonly Point2f[] _flowRef = new Point2f[MaxFlowPoints];
+
+    private int _active = -1;
+    private Matrix3d _last;
+    private Matrix3d _beforeLast;
+    private bool _hasVelocity;
+    private int _sinceCorrection;
+    private int _pyramidBuilt;
+
+    public PlanarTracker(TargetDatabase database, CameraIntrinsics camera, TrackerOptions? options = null)
+        : this(database.Targets, camera, options)
+    {
+    }
+
+    public PlanarTracker(IReadOnlyList<TargetDefinition> targets, CameraIntrinsics camera, TrackerOptions? options = null)
+    {
+        if (targets.Count == 0)
+        {
+            throw new ArgumentException("At least one target is needed.", nameof(targets));
+        }
+        _options = options ?? new TrackerOptions();
+        _camera = camera;
+        _frameOrb = ORB.Create(_options.FrameFeatures, 1.25f, 5, 19, 0, 2, ORBScoreType.Harris, 31, 12);
+        using (var refOrb = ORB.Create(_options.ReferenceFeatures, 1.25f, 11, 19, 0, 2, ORBScoreType.Harris, 31, 12))
+        {
+            _models = targets.Select(t => new TargetModel(t, _options, refOrb)).ToArray();
+        }
+        using var allDescriptors = new Mat();
+        Cv2.VConcat(_models.Select(m => m.Descriptors).ToArray(), allDescriptors);
+        int trainRows = allDescriptors.Rows;
+        _matcher = new HammingMatcher(allDescriptors.AsSpan<byte>(), trainRows);
+        _trainTarget = new int[trainRows];
+        _trainIndex = new int[trainRows];
+        int row = 0;
+        for (int t = 0; t < _models.Length; t++)
+        {
+            int rows = _models[t].Descriptors.Rows;
+            for (int i = 0; i < rows; i++, row++)
+            {
+                _trainTarget[row] = t;
+                _trainIndex[row] = i;
+            }
+        }
+        _candidates = _models.Select(_ => new List<(Point2f, Point2f)>(256)).ToArray();
+    }
+
+    public IReadOnlyList<TargetDefinition> Targets => _models.Select(m => m.Definition).ToArray();
+
+    public CameraIntrinsics Camera => _camera;
+
+    /// <summary>Size of the internal reference image of a target (its pixels are what <see cref="ReferenceHomography"/> maps).</summary>
+    internal (int Width, int Height) ReferenceSize(int target) => (_models[target].Width, _models[target].Height);
+
+    internal Mat ReferenceGrey(int target) => _models[target].Pyramid[0];
+
+    /// <summary>Homography from internal reference pixels to frame pixels of the last found page.</summary>
+    internal Matrix3d ReferenceHomography => _last;
+
+    /// <summary>Forgets the tracked page, so the next frame is detected from scratch.</summary>
+    public void Reset()
+    {
+        _active = -1;
+        _hasVelocity = false;
+    }
+
+    /// <summary>Processes one frame (8-bit BGR or grey).</summary>
+    public TrackingResult Process(Mat frame)
+    {
+        (_grey, _prevGrey) = (_prevGrey, _grey);
+        if (frame.Channels() == 3)
+        {
+            Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
+        }
+        else
+        {
+            frame.CopyTo(_grey);
+        }
+        _pyramidBuilt = 0;
+        return _active >= 0 ? Track() : Detect();
+    }
+
+    /// <summary>
+    /// Follows the page from the previous frame. Most frames use flow between consecutive frames
+    /// (cheap); every few frames, or whenever that flow disagrees, the page is re-aligned against the
+    /// reference and its appearance checked, which bounds drift and notices covering.
+    /// </summary>
+    private TrackingResult Track()
+    {
+        var m = _models[_active];
+        var predicted = _hasVelocity ? (_last * _beforeLast.Inverse() * _last).Normalized() : _last;
+        _sinceCorrection++;
+        if (_sinceCorrection < CorrectionInterval && TryFlowFromPrevious(m, predicted, out var h, out int inliers))
+        {
+            return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
+        }
+        if (TryAlign(m, predicted, 3, out h, out inliers) && Accept(m, h, out double appearance))
+        {
+            _sinceCorrection = 0;
+            return Publish(_active, h, inliers, appearance, TrackingMode.Tracked);
+        }
+        if (_hasVelocity && TryAlign(m, _last, 3, out h, out inliers) && Accept(m, h, out appearance))
+        {
+            _sinceCorrection = 0;
+            return Publish(_active, h, inliers, appearance, TrackingMode.Tracked);
+        }
+        Reset();
+        return Detect();
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _models)
+        {
+            m.Dispose();
+        }
+        _frameOrb.Dispose();
+        _grey.Dispose();
+        _prevGrey.Dispose();
+        foreach (var m in _greyPyramid)
+        {
+            m.Dispose();
+        }
+        _frameDescriptors.Dispose();
+        _warped.Dispose();
+        _h.Dispose();
+        _prevPts.Dispose();
+        _nextPts.Dispose();
+        _status.Dispose();
+        _err.Dispose();
+        _fitRef.Dispose();
+        _fitFrame.Dispose();
+        _fitMask.Dispose();
+        _matchRef.Dispose();
+        _matchFrame.Dispose();
+        _check.Dispose();
+    }
+
+    private TrackingResult Publish(int target, Matrix3d h, int inliers, double appearance, TrackingMode mode)
+    {
+        if (_active == target)
+        {
+            _beforeLast = _last;
+            _hasVelocity = true;
+        }
+        else
+        {
+            _hasVelocity = false;
+        }
+        _active = target;
+        _last = h;
+        var m = _models[target];
+        var toModel = Matrix3d.Scale(1 / m.ImageScale, 1 / m.ImageScale);
+        var imageH = (h * toModel).Normalized();
+        return new TrackingResult
+        {
+            Found = true,
+            TargetIndex = target,
+            TargetName = m.Definition.Name,
+            Mode = mode,
+            Corners = Quad.FromHomography(h, m.Width, m.Height),
+            Homography = imageH,
+            Pose = PoseFromHomography(h, m),
+            Inliers = inliers,
+            Appearance = appearance,
+        };
+    }
+
+    private TrackingResult Detect()
+    {
+        _frameOrb.DetectAndCompute(_grey, null, out KeyPoint[] keypoints, _frameDescriptors);
+        if (keypoints.Length < _options.MinInliers)
+        {
+            return TrackingResult.NotFound;
+        }
+        _matcher.Match(_frameDescriptors.AsSpan<byte>(), keypoints.Length);
+        foreach (var list in _candidates)
+        {
+            list.Clear();
+        }
+        var best = _matcher.Best;
+        var bestD = _matcher.BestDistance;
+        var secondD = _matcher.SecondDistance;
+        var trainBestQuery = _matcher.TrainBestQuery;
+        for (int q = 0; q < keypoints.Length; q++)
+        {
+            int train = best[q];
+            if (train < 0 || bestD[q] >= _options.RatioTest * secondD[q] || trainBestQuery[train] != q)
+            {
+                continue;
+            }
+            int t = _trainTarget[train];
+            _candidates[t].Add((_models[t].KeypointPositions[_trainIndex[train]], keypoints[q].Pt));
+        }
+
+        int bestTarget = -1, bestInliers = 0;
+        double bestAppearance = 0;
+        Matrix3d bestH = default;
+        for (int t = 0; t < _models.Length; t++)
+        {
+            var c = _candidates[t];
+            if (c.Count < _options.MinInliers)
+            {
+                continue;
+            }
+            if (!TryRansac(c, out var rough, out int inliers) || inliers < _options.MinInliers || inliers < _options.MinInlierRatio * c.Count)
+            {
+                continue;
+            }
+            if (!Plausible(_models[t], rough))
+            {
+                continue;
+            }
+            // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
+            if (!TryAlign(_models[t], rough, 2, out var refined, out _) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers))
+            {
+                continue;
+            }
+            if (Accept(_models[t], refined, out double appearance) && appearance > bestAppearance)
+            {
+                bestTarget = t;
+                bestH = refined;
+                bestInliers = flowInliers;
+                bestAppearance = appearance;
+            }
+        }
+        if (bestTarget < 0)
+        {
+            return TrackingResult.NotFound;
+        }
+        _active = -1;
+        _sinceCorrection = 0;
+        return Publish(bestTarget, bestH, bestInliers, bestAppearance, TrackingMode.Detected);
+    }
+
+    private bool TryRansac(List<(Point2f Ref, Point2f Frame)> c, out Matrix3d h, out int inliers)
+    {
+        _matchRef.Create(c.Count, 1, MatType.CV_32FC2);
+        _matchFrame.Create(c.Count, 1, MatType.CV_32FC2);
+        var rs = _matchRef.AsSpan<Point2f>();
+        var fs = _matchFrame.AsSpan<Point2f>();
+        for (int i = 0; i < c.Count; i++)
+        {
+            rs[i] = c[i].Ref;
+            fs[i] = c[i].Frame;
+        }
+        using var hm = Cv2.FindHomography(_matchRef, _matchFrame, HomographyMethods.Ransac, 4.0, _fitMask, 2000, 0.995);
+        if (hm.Empty())
+        {
+            h = default;
+            inliers = 0;
+            return false;
+        }
+        h = Matrix3d.FromMat(hm).Normalized();
+        inliers = Cv2.CountNonZero(_fitMask);
+        return true;
+    }
+
+    /// <summary>Geometric sanity: a convex, unmirrored quad of sensible size and shape, in front of the camera.</summary>
+    private bool Plausible(TargetModel m, Matrix3d h)
+    {
+        double w = m.Width, hh = m.Height;
+        if (h.W(0, 0) <= 0 || h.W(w, 0) <= 0 || h.W(w, hh) <= 0 || h.W(0, hh) <= 0)
+        {
+            return false;
+        }
+        var q = Quad.FromHomography(h, w, hh);
+        if (!q.IsConvexClockwise)
+        {
+            return false;
+        }
+        double frameArea = (double)_camera.Width * _camera.Height;
+        double area = q.Area;
+        if (area < 0.002 * frameArea || area > 12 * frameArea)
+        {
+            return false;
+        }
+        double top = Dist(q.TopLeft, q.TopRight), bottom = Dist(q.BottomLeft, q.BottomRight);
+        double left = Dist(q.TopLeft, q.BottomLeft), right = Dist(q.TopRight, q.BottomRight);
+        if (Ratio(top, bottom) > 8 || Ratio(left, right) > 8)
+        {
+            return false;
+        }
+        double aspect = (top + bottom) / Math.Max(1e-6, left + right);
+        double expected = w / hh;
+        return aspect / expected is > 0.12 and < 8;
+    }
+
+    private static double Dist(Point2d a, Point2d b) => Math.Sqrt(((a.X - b.X) * (a.X - b.X)) + ((a.Y - b.Y) * (a.Y - b.Y)));
+
+    private static double Ratio(double a, double b) => Math.Max(a, b) / Math.Max(1e-6, Math.Min(a, b));
+
+    /// <summary>
+    /// Aligns the reference to the frame: warps the reference level closest in scale by the guess,
+    /// follows well-spread corners with pyramidal Lucas–Kanade into the frame and refits the homography.
+    /// </summary>
+    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers)
+    {
+        result = guess;
+        inliers = 0;
+        if (!Plausible(m, guess))
+        {
+            return false;
+        }
+        int level = FlowLevel(m, guess);
+        var quad = Quad.FromHomography(guess, m.Width, m.Height);
+        const int pad = 24;
+        var b = quad.Bounds();
+        var roi = new Rect(b.X - pad, b.Y - pad, b.Width + (2 * pad), b.Height + (2 * pad)).Intersect(new Rect(0, 0, _grey.Width, _grey.Height));
+        if (roi.Width < 32 || roi.Height < 32)
+        {
+            return false;
+        }
+
+        var warp = Matrix3d.Translation(-roi.X, -roi.Y) * guess * TargetModel.LevelToBase(level);
+        warp.CopyTo(_h);
+        Cv2.WarpPerspective(m.Pyramid[level], _warped, _h, new Size(roi.Width, roi.Height), InterpolationFlags.Linear, BorderTypes.Replicate);
+        using var frameRoi = _grey[roi];
+        return FlowAndFit(m, m.FlowPoints[level], _warped, frameRoi, roi, guess, guess, maxLevel, matchGain: true, out result, out inliers);
+    }
+
+    /// <summary>Flow between consecutive frames, seeded at the last homography and started at the prediction.</summary>
+    private bool TryFlowFromPrevious(TargetModel m, Matrix3d predicted, out Matrix3d result, out int inliers)
+    {
+        result = predicted;
+        inliers = 0;
+        if (!Plausible(m, predicted))
+        {
+            return false;
+        }
+        int level = FlowLevel(m, _last);
+        const int pad = 24;
+        var a = Quad.FromHomography(_last, m.Width, m.Height).Bounds();
+        var b = Quad.FromHomography(predicted, m.Width, m.Height).Bounds();
+        var u = a.Union(b);
+        var roi = new Rect(u.X - pad, u.Y - pad, u.Width + (2 * pad), u.Height + (2 * pad)).Intersect(new Rect(0, 0, _grey.Width, _grey.Height));
+        if (roi.Width < 32 || roi.Height < 32)
+        {
+            return false;
+        }
+        using var prevRoi = _prevGrey[roi];
+        using var nextRoi = _grey[roi];
+        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, _last, predicted, 3, matchGain: false, out result, out inliers, minInlierRatio: 0.7);
+    }
+
+    private static int FlowLevel(TargetModel m, Matrix3d h)
+    {
+        double scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
+        int level = 0;
+        while (level + 1 < m.Pyramid.Length && scale * (1 << (level + 1)) <= 1.4)
+        {
+            level++;
+        }
+        return level;
+    }
+
+    /// <summary>
+    /// Follows reference points from <paramref name="prevImg"/> (where they sit at <paramref name="hPrev"/>)
+    /// into <paramref name="nextImg"/> (starting at <paramref name="hStart"/>) and fits a homography with RANSAC.
+    /// Both images are the same <paramref name="roi"/> of the frame.
+    /// </summary>
+    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, double minInlierRatio = 0.3)
+    {
+        result = hStart;
+        inliers = 0;
+        var prev = _prevPts.AsSpan<Point2f>();
+        var start = _nextPts.AsSpan<Point2f>();
+        int n = 0;
+        const float edge = 4;
+        for (int i = 0; i < points.Length && n < MaxFlowPoints; i++)
+        {
+            var p = hPrev.Apply(points[i].X, points[i].Y);
+            var s0 = hStart.Apply(points[i].X, points[i].Y);
+            float x = (float)(p.X - roi.X), y = (float)(p.Y - roi.Y);
+            float sx = (float)(s0.X - roi.X), sy = (float)(s0.Y - roi.Y);
+            if (x < edge || y < edge || x >= roi.Width - edge || y >= roi.Height - edge
+                || sx < edge || sy < edge || sx >= roi.Width - edge || sy >= roi.Height - edge
+                || p.X < edge || p.Y < edge || p.X >= _grey.Width - edge || p.Y >= _grey.Height - edge)
+            {
+                continue;
+            }
+            _flowRef[n] = points[i];
+            prev[n] = new Point2f(x, y);
+            start[n] = new Point2f(sx, sy);
+            n++;
+        }
+        if (n < _options.MinFlowInliers)
+        {
+            return false;
+        }
+        if (matchGain)
+        {
+            MatchGain(prevImg, nextImg, prev[..n]);
+        }
+        // Coarse pyramid levels of a small region hold too few pixels for the window and lose points.
+        while (maxLevel > 0 && Math.Min(roi.Width, roi.Height) >> maxLevel < 48)
+        {
+            maxLevel--;
+        }
+
+        using var prevN = _prevPts.RowRange(0, n);
+        using var nextN = _nextPts.RowRange(0, n);
+        using var statusN = _status.RowRange(0, n);
+        using var errN = _err.RowRange(0, n);
+        Cv2.CalcOpticalFlowPyrLK(prevImg, nextImg, prevN, nextN, statusN, errN, new Size(17, 17), maxLevel, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow, 1e-4);
+
+        var next = _nextPts.AsSpan<Point2f>();
+        var status = _status.AsSpan<byte>();
+        var err = _err.AsSpan<float>();
+        var fr = _fitRef.AsSpan<Point2f>();
+        var ff = _fitFrame.AsSpan<Point2f>();
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (status[i] == 0 || err[i] > 60)
+            {
+                continue;
+            }
+            fr[k] = _flowRef[i];
+            ff[k] = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
+            k++;
+        }
+        if (k < _options.MinFlowInliers)
+        {
+            return false;
+        }
+        using var fitRefK = _fitRef.RowRange(0, k);
+        using var fitFrameK = _fitFrame.RowRange(0, k);
+        using var hm = Cv2.FindHomography(fitRefK, fitFrameK, HomographyMethods.Ransac, 1.5, _fitMask, 500, 0.995);
+        if (hm.Empty())
+        {
+            return false;
+        }
+        inliers = Cv2.CountNonZero(_fitMask);
+        if (inliers < _options.MinFlowInliers || inliers < minInlierRatio * n)
+        {
+            return false;
+        }
+        result = Matrix3d.FromMat(hm).Normalized();
+        return Plausible(m, result);
+    }
+
+    /// <summary>Matches the warped reference's brightness and contrast to the frame's at the flow points, so flow sees the same intensities.</summary>
+    private static void MatchGain(Mat warped, Mat frameRoi, ReadOnlySpan<Point2f> pts)
+    {
+        double sw = 0, sw2 = 0, sf = 0, sf2 = 0;
+        int n = 0;
+        int w = warped.Width, h = warped.Height;
+        for (int i = 0; i < pts.Length; i += 2)
+        {
+            int x = (int)pts[i].X, y = (int)pts[i].Y;
+            for (int dy = -3; dy <= 3; dy += 3)
+            {
+                for (int dx = -3; dx <= 3; dx += 3)
+                {
+                    int xx = Math.Clamp(x + dx, 0, w - 1), yy = Math.Clamp(y + dy, 0, h - 1);
+                    double a = warped.At<byte>(yy, xx), b = frameRoi.At<byte>(yy, xx);
+                    sw += a;
+                    sw2 += a * a;
+                    sf += b;
+                    sf2 += b * b;
+                    n++;
+                }
+            }
+        }
+        if (n < 20)
+        {
+            return;
+        }
+        double mw = sw / n, mf = sf / n;
+        double vw = Math.Max(1, (sw2 / n) - (mw * mw)), vf = Math.Max(1, (sf2 / n) - (mf * mf));
+        double alpha = Math.Clamp(Math.Sqrt(vf / vw), 0.2, 3);
+        warped.ConvertTo(warped, -1, alpha, mf - (alpha * mw));
+    }
+
+    private Mat GreyLevel(int level)
+    {
+        if (level == 0)
+        {
+            return _grey;
+        }
+        while (_pyramidBuilt < level)
+        {
+            var src = _pyramidBuilt == 0 ? _grey : _greyPyramid[_pyramidBuilt - 1];
+            Cv2.PyrDown(src, _greyPyramid[_pyramidBuilt]);
+            _pyramidBuilt++;
+        }
+        return _greyPyramid[level - 1];
+    }
+
+    /// <summary>
+    /// Appearance check: rectifies the page from the frame at low resolution and compares it with the
+    /// reference cell by cell. Cells that match count for the page; textured cells that disagree
+    /// count against it (a look-alike); flat cells are taken as covered and count for neither.
+    /// </summary>
+    private bool Accept(TargetModel m, Matrix3d h, out double matchedFraction)
+    {
+        matchedFraction = 0;
+        double pageWidthPx = h.LocalScale(m.Width / 2.0, m.Height / 2.0) * m.Width;
+        int level = 0;
+        while (level < _greyPyramid.Length && pageWidthPx / (1 << level) > 2.2 * TargetModel.CheckWidth)
+        {
+            level++;
+        }
+        var src = GreyLevel(level);
+        double k = m.Width / (double)TargetModel.CheckWidth, f = 1 << level;
+        var checkToModel = Matrix3d.Translation((k - 1) / 2, (k - 1) / 2) * Matrix3d.Scale(k, k);
+        var frameToLevel = Matrix3d.Scale(1 / f, 1 / f);
+        (frameToLevel * h * checkToModel).CopyTo(_h);
+        Cv2.WarpPerspective(src, _check, _h, new Size(TargetModel.CheckWidth, m.CheckHeight), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
+        Cv2.GaussianBlur(_check, _check, new Size(0, 0), 1.0);
+
+        int cw = TargetModel.CheckWidth / TargetModel.CellsX, ch = m.CheckHeight / TargetModel.CellsY;
+        int matched = 0, conflict = 0;
+        for (int cy = 0; cy < TargetModel.CellsY; cy++)
+        {
+            for (int cx = 0; cx < TargetModel.CellsX; cx++)
+            {
+                int x0 = cx * cw, y0 = cy * ch;
+                if (!CellInFrame(h, checkToModel, x0, y0, cw, ch))
+                {
+                    continue;
+                }
+                var (ncc, stdFrame, stdRef) = CellNcc(_check, m.CheckReference, x0, y0, cw, ch);
+                if (stdRef < 3)
+                {
+                    continue;
+                }
+                if (ncc >= 0.5)
+                {
+                    matched++;
+                }
+                else if (stdFrame > 0.3 * stdRef)
+                {
+                    conflict++;
+                }
+            }
+        }
+        const int cells = TargetModel.CellsX * TargetModel.CellsY;
+        matchedFraction = matched / (double)cells;
+        return matchedFraction >= _options.MinMatchedCells && conflict <= matched;
+    }
+
+    private bool CellInFrame(Matrix3d h, Matrix3d checkToModel, int x0, int y0, int w, int hh)
+    {
+        var full = h * checkToModel;
+        for (int i = 0; i < 4; i++)
+        {
+            double x = x0 + ((i & 1) * w), y = y0 + ((i >> 1) * hh);
+            var p = full.Apply(x, y);
+            if (full.W(x, y) <= 0 || p.X < 0 || p.Y < 0 || p.X > _grey.Width - 1 || p.Y > _grey.Height - 1)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static (double Ncc, double StdA, double StdB) CellNcc(Mat a, Mat b, int x0, int y0, int w, int h)
+    {
+        double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            var ra = a.RowSpan<byte>(y).Slice(x0, w);
+            var rb = b.RowSpan<byte>(y).Slice(x0, w);
+            for (int x = 0; x < w; x++)
+            {
+                double va = ra[x], vb = rb[x];
+                sa += va;
+                sb += vb;
+                saa += va * va;
+                sbb += vb * vb;
+                sab += va * vb;
+            }
+        }
+        double n = w * h;
+        double cov = (sab / n) - (sa * sb / (n * n));
+        double va2 = Math.Max(0, (saa / n) - (sa * sa / (n * n)));
+        double vb2 = Math.Max(0, (sbb / n) - (sb * sb / (n * n)));
+        double ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
+        return (ncc, Math.Sqrt(va2), Math.Sqrt(vb2));
+    }
+
+    /// <summary>Pose from the homography and the intrinsics: columns of K⁻¹·H give two rotation axes and the translation.</summary>
+    private PagePose PoseFromHomography(Matrix3d h, TargetModel m)
+    {
+        var modelFromMetric = PageGeometry.ReferenceToMetric(m.Definition.WidthMetres, m.Definition.HeightMetres, m.Width, m.Height).Inverse();
+        var g = _camera.Matrix.Inverse() * h * modelFromMetric;
+        double n1 = Math.Sqrt((g.M00 * g.M00) + (g.M10 * g.M10) + (g.M20 * g.M20));
+        double n2 = Math.Sqrt((g.M01 * g.M01) + (g.M11 * g.M11) + (g.M21 * g.M21));
+        double lambda = 2 / (n1 + n2);
+        if (g.M22 < 0)
+        {
+            lambda = -lambda;
+        }
+        double r00 = g.M00 * lambda, r10 = g.M10 * lambda, r20 = g.M20 * lambda;
+        double r01 = g.M01 * lambda, r11 = g.M11 * lambda, r21 = g.M21 * lambda;
+        double r02 = (r10 * r21) - (r20 * r11), r12 = (r20 * r01) - (r00 * r21), r22 = (r00 * r11) - (r10 * r01);
+        var r = new Matrix3d(r00, r01, r02, r10, r11, r12, r20, r21, r22);
+        // A few polar-decomposition steps turn the noisy estimate into a proper rotation.
+        for (int i = 0; i < 4; i++)
+        {
+            var inv = r.Inverse();
+            r = new Matrix3d(
+                (r.M00 + inv.M00) / 2, (r.M01 + inv.M10) / 2, (r.M02 + inv.M20) / 2,
+                (r.M10 + inv.M01) / 2, (r.M11 + inv.M11) / 2, (r.M12 + inv.M21) / 2,
+                (r.M20 + inv.M02) / 2, (r.M21 + inv.M12) / 2, (r.M22 + inv.M22) / 2);
+        }
+        return new PagePose(r, g.M02 * lambda, g.M12 * lambda, g.M22 * lambda);
+    }
+}

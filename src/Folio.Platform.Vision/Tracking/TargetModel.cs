@@ -1,0 +1,128 @@
+using Folio.Platform.Vision.Targets;
+using OpenCvSharp;
+
+namespace Folio.Platform.Vision.Tracking;
+
+/// <summary>
+/// Everything the tracker precomputes for one page: grey reference pyramid, ORB descriptors, the
+/// well-spread corner points used for flow alignment at each pyramid level, and the small blurred
+/// reference used to check appearance.
+/// </summary>
+internal sealed class TargetModel : IDisposable
+{
+    public const int CheckWidth = 160;
+    public const int CellsX = 8;
+    public const int CellsY = 6;
+
+    private const int FlowGridX = 16;
+    private const int FlowGridY = 12;
+
+    public TargetModel(TargetDefinition definition, TrackerOptions options, ORB orb)
+    {
+        Definition = definition;
+        using var source = Cv2.ImRead(definition.ImagePath, ImreadModes.Grayscale);
+        if (source.Empty())
+        {
+            throw new TargetDatabaseException(definition.ImagePath, "image could not be read");
+        }
+        double scale = Math.Min(1.0, options.MaxReferenceSide / (double)Math.Max(source.Width, source.Height));
+        var grey = new Mat();
+        if (scale < 1)
+        {
+            Cv2.Resize(source, grey, new Size(), scale, scale, InterpolationFlags.Area);
+        }
+        else
+        {
+            source.CopyTo(grey);
+        }
+        ImageScale = source.Width / (double)grey.Width;
+        Width = grey.Width;
+        Height = grey.Height;
+
+        var levels = new List<Mat> { grey };
+        for (int w = grey.Width; w > 100; w /= 2)
+        {
+            var next = new Mat();
+            Cv2.PyrDown(levels[^1], next);
+            levels.Add(next);
+        }
+        Pyramid = [.. levels];
+
+        Descriptors = new Mat();
+        orb.DetectAndCompute(grey, null, out var kps, Descriptors);
+        KeypointPositions = kps.Select(k => k.Pt).ToArray();
+
+        FlowPoints = new Point2f[Pyramid.Length][];
+        for (int l = 0; l < Pyramid.Length; l++)
+        {
+            FlowPoints[l] = SpreadCorners(Pyramid[l], l);
+        }
+
+        CheckHeight = (int)Math.Round(CheckWidth * Height / (double)Width);
+        CheckReference = new Mat();
+        Cv2.Resize(grey, CheckReference, new Size(CheckWidth, CheckHeight), 0, 0, InterpolationFlags.Area);
+        Cv2.GaussianBlur(CheckReference, CheckReference, new Size(0, 0), 1.0);
+    }
+
+    public TargetDefinition Definition { get; }
+
+    /// <summary>Original image pixels per internal reference pixel.</summary>
+    public double ImageScale { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Mat[] Pyramid { get; }
+
+    public Mat Descriptors { get; }
+
+    public Point2f[] KeypointPositions { get; }
+
+    /// <summary>Flow points per pyramid level, in level-0 reference pixels.</summary>
+    public Point2f[][] FlowPoints { get; }
+
+    public Mat CheckReference { get; }
+
+    public int CheckHeight { get; }
+
+    public void Dispose()
+    {
+        foreach (var m in Pyramid)
+        {
+            m.Dispose();
+        }
+        Descriptors.Dispose();
+        CheckReference.Dispose();
+    }
+
+    /// <summary>Level pixels to level-0 pixels (pyrDown centres level pixel x on level-0 pixel 2x).</summary>
+    public static Matrix3d LevelToBase(int level) => Matrix3d.Scale(1 << level, 1 << level);
+
+    /// <summary>The strongest corner in each cell of a grid, so the flow fit is constrained over the whole page.</summary>
+    private static Point2f[] SpreadCorners(Mat img, int level)
+    {
+        int margin = 10;
+        var corners = Cv2.GoodFeaturesToTrack(img, 4000, 0.005, 2, null!, 5, false, 0.04);
+        double cw = (img.Width - (2.0 * margin)) / FlowGridX, ch = (img.Height - (2.0 * margin)) / FlowGridY;
+        var best = new Point2f?[FlowGridX * FlowGridY];
+        var order = corners.Select((p, i) => (p, i)).ToArray();
+        // GoodFeaturesToTrack returns strongest first, so the first corner in a cell wins.
+        foreach (var (p, _) in order)
+        {
+            if (p.X < margin || p.Y < margin || p.X >= img.Width - margin || p.Y >= img.Height - margin)
+            {
+                continue;
+            }
+            int gx = Math.Min(FlowGridX - 1, (int)((p.X - margin) / cw));
+            int gy = Math.Min(FlowGridY - 1, (int)((p.Y - margin) / ch));
+            best[(gy * FlowGridX) + gx] ??= p;
+        }
+        var toBase = LevelToBase(level);
+        return best.Where(p => p.HasValue).Select(p =>
+        {
+            var q = toBase.Apply(p!.Value.X, p.Value.Y);
+            return new Point2f((float)q.X, (float)q.Y);
+        }).ToArray();
+    }
+}

@@ -70,6 +70,7 @@ public sealed class PlanarTracker : IDisposable
         {
             _models = targets.Select(t => new TargetModel(t, _options, refOrb)).ToArray();
         }
+        Targets = _models.Select(m => m.Definition).ToArray();
         using var allDescriptors = new Mat();
         Cv2.VConcat(_models.Select(m => m.Descriptors).ToArray(), allDescriptors);
         int trainRows = allDescriptors.Rows;
@@ -89,7 +90,7 @@ public sealed class PlanarTracker : IDisposable
         _candidates = _models.Select(_ => new List<(Point2f, Point2f)>(256)).ToArray();
     }
 
-    public IReadOnlyList<TargetDefinition> Targets => _models.Select(m => m.Definition).ToArray();
+    public IReadOnlyList<TargetDefinition> Targets { get; }
 
     public CameraIntrinsics Camera => _camera;
 
@@ -204,7 +205,7 @@ public sealed class PlanarTracker : IDisposable
             Mode = mode,
             Corners = Quad.FromHomography(h, m.Width, m.Height),
             Homography = imageH,
-            Pose = PoseFromHomography(h, m),
+            Pose = PoseEstimator.FromHomography(imageH, m.Definition, _camera),
             Inliers = inliers,
             Appearance = appearance,
         };
@@ -623,33 +624,5 @@ public sealed class PlanarTracker : IDisposable
         double vb2 = Math.Max(0, (sbb / n) - (sb * sb / (n * n)));
         double ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
         return (ncc, Math.Sqrt(va2), Math.Sqrt(vb2));
-    }
-
-    /// <summary>Pose from the homography and the intrinsics: columns of K⁻¹·H give two rotation axes and the translation.</summary>
-    private PagePose PoseFromHomography(Matrix3d h, TargetModel m)
-    {
-        var modelFromMetric = PageGeometry.ReferenceToMetric(m.Definition.WidthMetres, m.Definition.HeightMetres, m.Width, m.Height).Inverse();
-        var g = _camera.Matrix.Inverse() * h * modelFromMetric;
-        double n1 = Math.Sqrt((g.M00 * g.M00) + (g.M10 * g.M10) + (g.M20 * g.M20));
-        double n2 = Math.Sqrt((g.M01 * g.M01) + (g.M11 * g.M11) + (g.M21 * g.M21));
-        double lambda = 2 / (n1 + n2);
-        if (g.M22 < 0)
-        {
-            lambda = -lambda;
-        }
-        double r00 = g.M00 * lambda, r10 = g.M10 * lambda, r20 = g.M20 * lambda;
-        double r01 = g.M01 * lambda, r11 = g.M11 * lambda, r21 = g.M21 * lambda;
-        double r02 = (r10 * r21) - (r20 * r11), r12 = (r20 * r01) - (r00 * r21), r22 = (r00 * r11) - (r10 * r01);
-        var r = new Matrix3d(r00, r01, r02, r10, r11, r12, r20, r21, r22);
-        // A few polar-decomposition steps turn the noisy estimate into a proper rotation.
-        for (int i = 0; i < 4; i++)
-        {
-            var inv = r.Inverse();
-            r = new Matrix3d(
-                (r.M00 + inv.M00) / 2, (r.M01 + inv.M10) / 2, (r.M02 + inv.M20) / 2,
-                (r.M10 + inv.M01) / 2, (r.M11 + inv.M11) / 2, (r.M12 + inv.M21) / 2,
-                (r.M20 + inv.M02) / 2, (r.M21 + inv.M12) / 2, (r.M22 + inv.M22) / 2);
-        }
-        return new PagePose(r, g.M02 * lambda, g.M12 * lambda, g.M22 * lambda);
     }
 }

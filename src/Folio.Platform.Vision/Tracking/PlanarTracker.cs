@@ -18,6 +18,13 @@ public sealed class PlanarTracker : IDisposable
     private const int MaxFlowPoints = 256;
     private const int CorrectionInterval = 4;
 
+    // A real page, even partly covered or noisy, disagrees in few textured cells; a look-alike
+    // sharing only the layout disagrees in a quarter or more.
+    private const double MaxConflictShare = 0.15;
+    private const byte CellMatched = 1;
+    private const byte CellConflict = 2;
+    private const byte CellCovered = 3;
+
     private readonly TrackerOptions _options;
     private readonly CameraIntrinsics _camera;
     private readonly TargetModel[] _models;
@@ -43,6 +50,10 @@ public sealed class PlanarTracker : IDisposable
     private readonly Mat _matchRef = new();
     private readonly Mat _matchFrame = new();
     private readonly Mat _check = new();
+    private readonly Mat _checkFine = new();
+    private readonly Mat _checkCoarse = new();
+    private readonly Mat _bandScratch = new();
+    private readonly byte[] _cellState = new byte[TargetModel.CellsX * TargetModel.CellsY];
     private readonly Point2f[] _flowRef = new Point2f[MaxFlowPoints];
 
     private int _active = -1;
@@ -50,6 +61,7 @@ public sealed class PlanarTracker : IDisposable
     private Matrix3d _beforeLast;
     private bool _hasVelocity;
     private int _sinceCorrection;
+    private int _alignedInliers;
     private int _pyramidBuilt;
 
     public PlanarTracker(TargetDatabase database, CameraIntrinsics camera, TrackerOptions? options = null)
@@ -135,18 +147,20 @@ public sealed class PlanarTracker : IDisposable
         var m = _models[_active];
         var predicted = _hasVelocity ? (_last * _beforeLast.Inverse() * _last).Normalized() : _last;
         _sinceCorrection++;
-        if (_sinceCorrection < CorrectionInterval && TryFlowFromPrevious(m, predicted, out var h, out int inliers))
+        if (_sinceCorrection < CorrectionInterval && TryFlowFromPrevious(m, predicted, out var h, out int inliers) && inliers >= 0.7 * _alignedInliers)
         {
             return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
         }
         if (TryAlign(m, predicted, 3, out h, out inliers) && Accept(m, h, out double appearance))
         {
             _sinceCorrection = 0;
+            _alignedInliers = inliers;
             return Publish(_active, h, inliers, appearance, TrackingMode.Tracked);
         }
         if (_hasVelocity && TryAlign(m, _last, 3, out h, out inliers) && Accept(m, h, out appearance))
         {
             _sinceCorrection = 0;
+            _alignedInliers = inliers;
             return Publish(_active, h, inliers, appearance, TrackingMode.Tracked);
         }
         Reset();
@@ -179,6 +193,9 @@ public sealed class PlanarTracker : IDisposable
         _matchRef.Dispose();
         _matchFrame.Dispose();
         _check.Dispose();
+        _checkFine.Dispose();
+        _checkCoarse.Dispose();
+        _bandScratch.Dispose();
     }
 
     private TrackingResult Publish(int target, Matrix3d h, int inliers, double appearance, TrackingMode mode)
@@ -275,6 +292,7 @@ public sealed class PlanarTracker : IDisposable
         }
         _active = -1;
         _sinceCorrection = 0;
+        _alignedInliers = bestInliers;
         return Publish(bestTarget, bestH, bestInliers, bestAppearance, TrackingMode.Detected);
     }
 
@@ -385,7 +403,7 @@ public sealed class PlanarTracker : IDisposable
         }
         using var prevRoi = _prevGrey[roi];
         using var nextRoi = _grey[roi];
-        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, _last, predicted, 3, matchGain: false, out result, out inliers, minInlierRatio: 0.7);
+        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, _last, predicted, 3, matchGain: false, out result, out inliers);
     }
 
     private static int FlowLevel(TargetModel m, Matrix3d h)
@@ -404,7 +422,7 @@ public sealed class PlanarTracker : IDisposable
     /// into <paramref name="nextImg"/> (starting at <paramref name="hStart"/>) and fits a homography with RANSAC.
     /// Both images are the same <paramref name="roi"/> of the frame.
     /// </summary>
-    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, double minInlierRatio = 0.3)
+    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, double minInlierRatio = 0.2)
     {
         result = hStart;
         inliers = 0;
@@ -534,29 +552,32 @@ public sealed class PlanarTracker : IDisposable
     }
 
     /// <summary>
-    /// Appearance check: rectifies the page from the frame at low resolution and compares it with the
-    /// reference cell by cell. Cells that match count for the page; textured cells that disagree
-    /// count against it (a look-alike); flat cells are taken as covered and count for neither.
+    /// Appearance check: rectifies the page from the frame at about its on-screen resolution and
+    /// compares it with the reference cell by cell, by correlation of band-passed images in a fine
+    /// and a coarse band (the coarse band keeps blurred frames matching). Fine detail is what
+    /// tells a page from a look-alike with the same layout. Matching cells count for the page;
+    /// textured cells that disagree count against it; flat cells are taken as covered.
     /// </summary>
     private bool Accept(TargetModel m, Matrix3d h, out double matchedFraction)
     {
         matchedFraction = 0;
         double pageWidthPx = h.LocalScale(m.Width / 2.0, m.Height / 2.0) * m.Width;
+        var check = m.CheckLevelFor(pageWidthPx);
         int level = 0;
-        while (level < _greyPyramid.Length && pageWidthPx / (1 << level) > 2.2 * TargetModel.CheckWidth)
+        while (level < _greyPyramid.Length && pageWidthPx / (1 << level) > 2.2 * check.Width)
         {
             level++;
         }
         var src = GreyLevel(level);
-        double k = m.Width / (double)TargetModel.CheckWidth, f = 1 << level;
+        double k = m.Width / (double)check.Width, f = 1 << level;
         var checkToModel = Matrix3d.Translation((k - 1) / 2, (k - 1) / 2) * Matrix3d.Scale(k, k);
-        var frameToLevel = Matrix3d.Scale(1 / f, 1 / f);
-        (frameToLevel * h * checkToModel).CopyTo(_h);
-        Cv2.WarpPerspective(src, _check, _h, new Size(TargetModel.CheckWidth, m.CheckHeight), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.All(0));
-        Cv2.GaussianBlur(_check, _check, new Size(0, 0), 1.0);
+        (Matrix3d.Scale(1 / f, 1 / f) * h * checkToModel).CopyTo(_h);
+        Cv2.WarpPerspective(src, _check, _h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        TargetModel.BandPass(_check, _checkFine, _checkCoarse, _bandScratch);
 
-        int cw = TargetModel.CheckWidth / TargetModel.CellsX, ch = m.CheckHeight / TargetModel.CellsY;
-        int matched = 0, conflict = 0;
+        int cw = check.Width / TargetModel.CellsX, ch = check.Height / TargetModel.CellsY;
+        var state = _cellState.AsSpan();
+        state.Clear();
         for (int cy = 0; cy < TargetModel.CellsY; cy++)
         {
             for (int cx = 0; cx < TargetModel.CellsX; cx++)
@@ -566,24 +587,55 @@ public sealed class PlanarTracker : IDisposable
                 {
                     continue;
                 }
-                var (ncc, stdFrame, stdRef) = CellNcc(_check, m.CheckReference, x0, y0, cw, ch);
-                if (stdRef < 3)
+                var (fine, fineFrame, fineRef) = CellNcc(_checkFine, check.Fine, x0, y0, cw, ch);
+                var (coarse, coarseFrame, coarseRef) = CellNcc(_checkCoarse, check.Coarse, x0, y0, cw, ch);
+                if (fineRef < 2 && coarseRef < 2)
                 {
                     continue;
                 }
-                if (ncc >= 0.5)
+                // A sharp view must agree in fine detail; only a blurred view is judged on the coarse band.
+                bool sharp = fineFrame > 0.5 * fineRef;
+                state[(cy * TargetModel.CellsX) + cx] = (sharp ? fine : coarse) >= 0.5 ? CellMatched
+                    : sharp || coarseFrame > 0.35 * coarseRef ? CellConflict
+                    : CellCovered;
+            }
+        }
+        int matched = 0, conflict = 0;
+        for (int cy = 0; cy < TargetModel.CellsY; cy++)
+        {
+            for (int cx = 0; cx < TargetModel.CellsX; cx++)
+            {
+                byte st = state[(cy * TargetModel.CellsX) + cx];
+                if (st == CellMatched)
                 {
                     matched++;
                 }
-                else if (stdFrame > 0.3 * stdRef)
+                else if (st == CellConflict && !NextToCovered(state, cx, cy))
                 {
+                    // Cells on the edge of a covering hand or object disagree without being evidence of another page.
                     conflict++;
                 }
             }
         }
         const int cells = TargetModel.CellsX * TargetModel.CellsY;
         matchedFraction = matched / (double)cells;
-        return matchedFraction >= _options.MinMatchedCells && conflict <= matched;
+        return matchedFraction >= _options.MinMatchedCells && conflict <= MaxConflictShare * (matched + conflict);
+    }
+
+    private static bool NextToCovered(ReadOnlySpan<byte> state, int cx, int cy)
+    {
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = cx + dx, y = cy + dy;
+                if (x >= 0 && y >= 0 && x < TargetModel.CellsX && y < TargetModel.CellsY && state[(y * TargetModel.CellsX) + x] == CellCovered)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private bool CellInFrame(Matrix3d h, Matrix3d checkToModel, int x0, int y0, int w, int hh)
@@ -606,8 +658,8 @@ public sealed class PlanarTracker : IDisposable
         double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
         for (int y = y0; y < y0 + h; y++)
         {
-            var ra = a.RowSpan<byte>(y).Slice(x0, w);
-            var rb = b.RowSpan<byte>(y).Slice(x0, w);
+            var ra = a.RowSpan<float>(y).Slice(x0, w);
+            var rb = b.RowSpan<float>(y).Slice(x0, w);
             for (int x = 0; x < w; x++)
             {
                 double va = ra[x], vb = rb[x];

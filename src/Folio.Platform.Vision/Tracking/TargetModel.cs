@@ -10,9 +10,10 @@ namespace Folio.Platform.Vision.Tracking;
 /// </summary>
 internal sealed class TargetModel : IDisposable
 {
-    public const int CheckWidth = 160;
-    public const int CellsX = 8;
-    public const int CellsY = 6;
+    public const int CellsX = 12;
+    public const int CellsY = 8;
+
+    private static readonly int[] CheckWidths = [96, 144, 216, 324];
 
     private const int FlowGridX = 16;
     private const int FlowGridY = 12;
@@ -58,10 +59,47 @@ internal sealed class TargetModel : IDisposable
             FlowPoints[l] = SpreadCorners(Pyramid[l], l);
         }
 
-        CheckHeight = (int)Math.Round(CheckWidth * Height / (double)Width);
-        CheckReference = new Mat();
-        Cv2.Resize(grey, CheckReference, new Size(CheckWidth, CheckHeight), 0, 0, InterpolationFlags.Area);
-        Cv2.GaussianBlur(CheckReference, CheckReference, new Size(0, 0), 1.0);
+        CheckLevels = CheckWidths.Select(w =>
+        {
+            int h = (int)Math.Round(w * Height / (double)Width);
+            using var small = new Mat();
+            Cv2.Resize(grey, small, new Size(w, h), 0, 0, InterpolationFlags.Area);
+            var fine = new Mat();
+            var coarse = new Mat();
+            using var scratch = new Mat();
+            BandPass(small, fine, coarse, scratch);
+            return new CheckLevel(w, h, fine, coarse);
+        }).ToArray();
+    }
+
+    /// <summary>The reference at one appearance-check resolution, band-passed.</summary>
+    public sealed record CheckLevel(int Width, int Height, Mat Fine, Mat Coarse);
+
+    public CheckLevel[] CheckLevels { get; }
+
+    /// <summary>The largest check resolution not finer than the page appears on screen.</summary>
+    public CheckLevel CheckLevelFor(double pageWidthPx)
+    {
+        var best = CheckLevels[0];
+        foreach (var c in CheckLevels)
+        {
+            if (c.Width <= pageWidthPx)
+            {
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Fine band (detail, about 1–3 px) and coarse band (about 3–8 px) of an 8-bit image, as floats.</summary>
+    public static void BandPass(Mat src, Mat fine, Mat coarse, Mat scratch)
+    {
+        src.ConvertTo(scratch, MatType.CV_32FC1);
+        Cv2.GaussianBlur(scratch, fine, new Size(0, 0), 0.7);
+        Cv2.GaussianBlur(scratch, coarse, new Size(0, 0), 2.5);
+        Cv2.Subtract(fine, coarse, fine);
+        Cv2.GaussianBlur(scratch, scratch, new Size(0, 0), 7);
+        Cv2.Subtract(coarse, scratch, coarse);
     }
 
     public TargetDefinition Definition { get; }
@@ -82,10 +120,6 @@ internal sealed class TargetModel : IDisposable
     /// <summary>Flow points per pyramid level, in level-0 reference pixels.</summary>
     public Point2f[][] FlowPoints { get; }
 
-    public Mat CheckReference { get; }
-
-    public int CheckHeight { get; }
-
     public void Dispose()
     {
         foreach (var m in Pyramid)
@@ -93,7 +127,11 @@ internal sealed class TargetModel : IDisposable
             m.Dispose();
         }
         Descriptors.Dispose();
-        CheckReference.Dispose();
+        foreach (var c in CheckLevels)
+        {
+            c.Fine.Dispose();
+            c.Coarse.Dispose();
+        }
     }
 
     /// <summary>Level pixels to level-0 pixels (pyrDown centres level pixel x on level-0 pixel 2x).</summary>

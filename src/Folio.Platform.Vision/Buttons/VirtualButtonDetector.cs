@@ -13,10 +13,10 @@ public sealed record VirtualButtonOptions
     public double CoveredCorrelation { get; init; } = 0.35;
 
     /// <summary>Fraction of covered cells that presses the button.</summary>
-    public double PressCoverage { get; init; } = 0.3;
+    public double PressCoverage { get; init; } = 0.1;
 
     /// <summary>Fraction of covered cells at or below which a pressed button is released.</summary>
-    public double ReleaseCoverage { get; init; } = 0.12;
+    public double ReleaseCoverage { get; init; } = 0.03;
 
     /// <summary>Consecutive frames of evidence needed to press or release.</summary>
     public int FramesToChange { get; init; } = 2;
@@ -35,8 +35,8 @@ public sealed record VirtualButtonOptions
 /// </summary>
 public sealed class VirtualButtonDetector : IDisposable
 {
-    private const int Cells = 4;
-    private const int CellPx = 12;
+    private const int Cells = 6;
+    private const int CellPx = 8;
     private const int PatchPx = Cells * CellPx;
 
     private readonly TargetDefinition _target;
@@ -178,7 +178,10 @@ public sealed class VirtualButtonDetector : IDisposable
         {
             for (int cx = 0; cx < Cells; cx++)
             {
-                if (Ncc(_patch, b.Reference, cx * CellPx, cy * CellPx) < _options.CoveredCorrelation)
+                var (ncc, stdFrame, stdRef) = Ncc(_patch, b.Reference, cx * CellPx, cy * CellPx);
+                // Covered when the printed detail no longer correlates or has all but vanished (a
+                // shadow darkens detail but keeps a good part of its contrast).
+                if (ncc < _options.CoveredCorrelation || stdFrame < 0.3 * stdRef)
                 {
                     covered++;
                 }
@@ -201,7 +204,7 @@ public sealed class VirtualButtonDetector : IDisposable
         return _pyramid[level - 1];
     }
 
-    private static double Ncc(Mat a, Mat b, int x0, int y0)
+    private static (double Ncc, double StdA, double StdB) Ncc(Mat a, Mat b, int x0, int y0)
     {
         double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
         for (int y = y0; y < y0 + CellPx; y++)
@@ -223,7 +226,8 @@ public sealed class VirtualButtonDetector : IDisposable
         double va2 = (saa / n) - (sa * sa / (n * n));
         double vb2 = (sbb / n) - (sb * sb / (n * n));
         // A flat cell (a fingertip) has next to no variance: it cannot correlate.
-        return va2 < 4 || vb2 < 4 ? 0 : cov / Math.Sqrt(va2 * vb2);
+        double ncc = va2 < 4 || vb2 < 4 ? 0 : cov / Math.Sqrt(va2 * vb2);
+        return (ncc, Math.Sqrt(Math.Max(0, va2)), Math.Sqrt(Math.Max(0, vb2)));
     }
 
     private sealed class ButtonState(string name, Rect2d rectPx, Mat reference)

@@ -18,6 +18,8 @@ public static class TrackCommand
 {
     public const int ExitUnreadable = 2;
 
+    private static readonly HashSet<string> ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tif", ".tiff", ".webp", ".pgm", ".ppm"];
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var root = new RootCommand("Rate image targets and find them in photos and videos.");
@@ -84,6 +86,12 @@ public static class TrackCommand
         VideoCapture? video = null;
         if (photo.Empty())
         {
+            // A damaged photo is not handed to the video decoder, which would only add its own noise.
+            if (ImageExtensions.Contains(Path.GetExtension(inputPath).ToLowerInvariant()))
+            {
+                stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' could not be read as an image or a video");
+                return ExitUnreadable;
+            }
             video = new VideoCapture(inputPath);
             if (!video.IsOpened())
             {
@@ -114,10 +122,6 @@ public static class TrackCommand
                     {
                         break;
                     }
-                    if (first && video is not null && frame.Empty())
-                    {
-                        break;
-                    }
                     tracker ??= new PlanarTracker([definition], CameraIntrinsics.FromFieldOfView(frame.Width, frame.Height, fovDeg));
                     long start = System.Diagnostics.Stopwatch.GetTimestamp();
                     var result = tracker.Process(frame);
@@ -133,7 +137,7 @@ public static class TrackCommand
             }
             if (index == 0)
             {
-                stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' has no frames");
+                stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' could not be read as an image or a video (no frames)");
                 return ExitUnreadable;
             }
         }

@@ -1,14 +1,13 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Folio.Platform.Vision.Tracking;
 
 /// <summary>
-/// Brute-force matcher for 256-bit binary descriptors that keeps the two nearest train descriptors
-/// of every query and, in the same pass, the nearest query of every train descriptor (for the
-/// cross-check). Writes into buffers it owns, so matching allocates nothing per frame.
+/// Brute-force matcher for 256-bit binary descriptors: keeps the two nearest train descriptors of
+/// every query, and checks on demand whether a query is also the nearest of its train descriptor
+/// (cross-check). Writes into buffers it owns, so matching allocates nothing per frame.
 /// </summary>
-internal sealed class HammingMatcher
+internal sealed unsafe class HammingMatcher
 {
     private const int Words = 4;
 
@@ -16,8 +15,6 @@ internal sealed class HammingMatcher
     private int[] _best = [];
     private int[] _bestDistance = [];
     private int[] _secondDistance = [];
-    private readonly int[] _trainBestQuery;
-    private readonly int[] _trainBestDistance;
 
     public HammingMatcher(ReadOnlySpan<byte> trainDescriptors, int trainCount)
     {
@@ -25,10 +22,9 @@ internal sealed class HammingMatcher
         {
             throw new ArgumentException("Descriptors must be 32 bytes each.", nameof(trainDescriptors));
         }
-        _train = MemoryMarshal.Cast<byte, ulong>(trainDescriptors).ToArray();
+        _train = new ulong[trainCount * Words];
+        trainDescriptors.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_train.AsSpan()));
         TrainCount = trainCount;
-        _trainBestQuery = new int[trainCount];
-        _trainBestDistance = new int[trainCount];
     }
 
     public int TrainCount { get; }
@@ -39,8 +35,6 @@ internal sealed class HammingMatcher
 
     public ReadOnlySpan<int> SecondDistance => _secondDistance;
 
-    public ReadOnlySpan<int> TrainBestQuery => _trainBestQuery;
-
     public void Match(ReadOnlySpan<byte> queryDescriptors, int queryCount)
     {
         if (_best.Length < queryCount)
@@ -49,42 +43,63 @@ internal sealed class HammingMatcher
             _bestDistance = new int[queryCount];
             _secondDistance = new int[queryCount];
         }
-        Array.Fill(_trainBestDistance, int.MaxValue);
-        Array.Fill(_trainBestQuery, -1);
-        var q = MemoryMarshal.Cast<byte, ulong>(queryDescriptors);
-        var train = _train.AsSpan();
-        var tbd = _trainBestDistance.AsSpan();
-        var tbq = _trainBestQuery.AsSpan();
-        for (int i = 0; i < queryCount; i++)
+        fixed (byte* qb = queryDescriptors)
+        fixed (ulong* train = _train)
         {
-            ulong a0 = q[i * Words], a1 = q[(i * Words) + 1], a2 = q[(i * Words) + 2], a3 = q[(i * Words) + 3];
-            int best = int.MaxValue, second = int.MaxValue, bestIdx = -1;
-            for (int t = 0, o = 0; t < TrainCount; t++, o += Words)
+            ulong* q = (ulong*)qb;
+            int count = TrainCount;
+            for (int i = 0; i < queryCount; i++)
             {
-                int d = BitOperations.PopCount(a0 ^ train[o]) + BitOperations.PopCount(a1 ^ train[o + 1])
-                    + BitOperations.PopCount(a2 ^ train[o + 2]) + BitOperations.PopCount(a3 ^ train[o + 3]);
-                if (d < second)
+                ulong a0 = q[i * Words], a1 = q[(i * Words) + 1], a2 = q[(i * Words) + 2], a3 = q[(i * Words) + 3];
+                int best = int.MaxValue, second = int.MaxValue, bestIdx = -1;
+                ulong* t = train;
+                for (int k = 0; k < count; k++, t += Words)
                 {
-                    if (d < best)
+                    int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
+                        + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
+                    if (d < second)
                     {
-                        second = best;
-                        best = d;
-                        bestIdx = t;
-                    }
-                    else
-                    {
-                        second = d;
+                        if (d < best)
+                        {
+                            second = best;
+                            best = d;
+                            bestIdx = k;
+                        }
+                        else
+                        {
+                            second = d;
+                        }
                     }
                 }
-                if (d < tbd[t])
+                _best[i] = bestIdx;
+                _bestDistance[i] = best;
+                _secondDistance[i] = second;
+            }
+        }
+    }
+
+    /// <summary>True when no other query is closer to train descriptor <paramref name="train"/> than query <paramref name="query"/>.</summary>
+    public bool IsMutual(ReadOnlySpan<byte> queryDescriptors, int queryCount, int query, int train, int distance)
+    {
+        fixed (byte* qb = queryDescriptors)
+        fixed (ulong* tp = &_train[train * Words])
+        {
+            ulong* q = (ulong*)qb;
+            ulong t0 = tp[0], t1 = tp[1], t2 = tp[2], t3 = tp[3];
+            for (int i = 0; i < queryCount; i++, q += Words)
+            {
+                if (i == query)
                 {
-                    tbd[t] = d;
-                    tbq[t] = i;
+                    continue;
+                }
+                int d = BitOperations.PopCount(q[0] ^ t0) + BitOperations.PopCount(q[1] ^ t1)
+                    + BitOperations.PopCount(q[2] ^ t2) + BitOperations.PopCount(q[3] ^ t3);
+                if (d < distance)
+                {
+                    return false;
                 }
             }
-            _best[i] = bestIdx;
-            _bestDistance[i] = best;
-            _secondDistance[i] = second;
         }
+        return true;
     }
 }

@@ -16,7 +16,8 @@ namespace Folio.Platform.Vision.Tracking;
 public sealed class PlanarTracker : IDisposable
 {
     private const int MaxFlowPoints = 256;
-    private const int CorrectionInterval = 4;
+    private const int CorrectionInterval = 5;
+    private const double ExposureFraction = 0.5;
 
     // A real page, even partly covered or noisy, disagrees in few textured cells; a look-alike
     // sharing only the layout disagrees in a quarter or more.
@@ -39,6 +40,7 @@ public sealed class PlanarTracker : IDisposable
     private readonly Mat[] _greyPyramid = [new(), new(), new()];
     private readonly Mat _frameDescriptors = new();
     private readonly Mat _warped = new();
+    private readonly Mat _smearKernel = new();
     private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
     private readonly Mat _prevPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
     private readonly Mat _nextPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
@@ -77,7 +79,7 @@ public sealed class PlanarTracker : IDisposable
         }
         _options = options ?? new TrackerOptions();
         _camera = camera;
-        _frameOrb = ORB.Create(_options.FrameFeatures, 1.25f, 5, 19, 0, 2, ORBScoreType.Harris, 31, 12);
+        _frameOrb = ORB.Create(_options.FrameFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
         using (var refOrb = ORB.Create(_options.ReferenceFeatures, 1.25f, 11, 19, 0, 2, ORBScoreType.Harris, 31, 12))
         {
             _models = targets.Select(t => new TargetModel(t, _options, refOrb)).ToArray();
@@ -147,11 +149,18 @@ public sealed class PlanarTracker : IDisposable
         var m = _models[_active];
         var predicted = _hasVelocity ? (_last * _beforeLast.Inverse() * _last).Normalized() : _last;
         _sinceCorrection++;
-        if (_sinceCorrection < CorrectionInterval && TryFlowFromPrevious(m, predicted, out var h, out int inliers) && inliers >= 0.7 * _alignedInliers)
+        var a = Quad.FromHomography(predicted, m.Width, m.Height);
+        var b = Quad.FromHomography(_last, m.Width, m.Height);
+        var velocity = new Point2d(
+            ((a.TopLeft.X + a.TopRight.X + a.BottomRight.X + a.BottomLeft.X) - (b.TopLeft.X + b.TopRight.X + b.BottomRight.X + b.BottomLeft.X)) / 4,
+            ((a.TopLeft.Y + a.TopRight.Y + a.BottomRight.Y + a.BottomLeft.Y) - (b.TopLeft.Y + b.TopRight.Y + b.BottomRight.Y + b.BottomLeft.Y)) / 4);
+        if (_sinceCorrection < CorrectionInterval && TryFlowFromPrevious(m, predicted, out var h, out int inliers) && inliers >= 0.35 * _alignedInliers)
         {
             return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
         }
-        if (TryAlign(m, predicted, 3, out h, out inliers) && Accept(m, h, out double appearance))
+        // A camera exposes for about half the frame time, so the streak is about half the motion.
+        var smear = new Point2d(velocity.X * ExposureFraction, velocity.Y * ExposureFraction);
+        if (TryAlign(m, predicted, 3, out h, out inliers, smear: smear) && Accept(m, h, out double appearance))
         {
             _sinceCorrection = 0;
             _alignedInliers = inliers;
@@ -182,6 +191,7 @@ public sealed class PlanarTracker : IDisposable
         }
         _frameDescriptors.Dispose();
         _warped.Dispose();
+        _smearKernel.Dispose();
         _h.Dispose();
         _prevPts.Dispose();
         _nextPts.Dispose();
@@ -243,11 +253,11 @@ public sealed class PlanarTracker : IDisposable
         var best = _matcher.Best;
         var bestD = _matcher.BestDistance;
         var secondD = _matcher.SecondDistance;
-        var trainBestQuery = _matcher.TrainBestQuery;
+        var descriptors = _frameDescriptors.AsSpan<byte>();
         for (int q = 0; q < keypoints.Length; q++)
         {
             int train = best[q];
-            if (train < 0 || bestD[q] >= _options.RatioTest * secondD[q] || trainBestQuery[train] != q)
+            if (train < 0 || bestD[q] >= _options.RatioTest * secondD[q] || !_matcher.IsMutual(descriptors, keypoints.Length, q, train, bestD[q]))
             {
                 continue;
             }
@@ -274,7 +284,8 @@ public sealed class PlanarTracker : IDisposable
                 continue;
             }
             // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
-            if (!TryAlign(_models[t], rough, 2, out var refined, out _) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers))
+            int coarse = Quad.FromHomography(rough, _models[t].Width, _models[t].Height).Area > 40000 ? 1 : 0;
+            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers))
             {
                 continue;
             }
@@ -320,7 +331,7 @@ public sealed class PlanarTracker : IDisposable
     }
 
     /// <summary>Geometric sanity: a convex, unmirrored quad of sensible size and shape, in front of the camera.</summary>
-    private bool Plausible(TargetModel m, Matrix3d h)
+    private bool Plausible(TargetModel m, Matrix3d h, double frameArea = 0)
     {
         double w = m.Width, hh = m.Height;
         if (h.W(0, 0) <= 0 || h.W(w, 0) <= 0 || h.W(w, hh) <= 0 || h.W(0, hh) <= 0)
@@ -332,7 +343,7 @@ public sealed class PlanarTracker : IDisposable
         {
             return false;
         }
-        double frameArea = (double)_camera.Width * _camera.Height;
+        frameArea = frameArea > 0 ? frameArea : (double)_camera.Width * _camera.Height;
         double area = q.Area;
         if (area < 0.002 * frameArea || area > 12 * frameArea)
         {
@@ -357,7 +368,7 @@ public sealed class PlanarTracker : IDisposable
     /// Aligns the reference to the frame: warps the reference level closest in scale by the guess,
     /// follows well-spread corners with pyramidal Lucas–Kanade into the frame and refits the homography.
     /// </summary>
-    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers)
+    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers, int frameLevel = 0, Point2d smear = default)
     {
         result = guess;
         inliers = 0;
@@ -365,21 +376,57 @@ public sealed class PlanarTracker : IDisposable
         {
             return false;
         }
-        int level = FlowLevel(m, guess);
-        var quad = Quad.FromHomography(guess, m.Width, m.Height);
-        const int pad = 24;
+        // Work on a frame pyramid level: a coarse first pass over a large page costs a quarter.
+        double f = 1 << frameLevel;
+        var toLevel = Matrix3d.Scale(1 / f, 1 / f);
+        var levelGuess = toLevel * guess;
+        var src = GreyLevel(frameLevel);
+        int level = FlowLevel(m, levelGuess);
+        var quad = Quad.FromHomography(levelGuess, m.Width, m.Height);
+        int pad = 24 >> frameLevel;
         var b = quad.Bounds();
-        var roi = new Rect(b.X - pad, b.Y - pad, b.Width + (2 * pad), b.Height + (2 * pad)).Intersect(new Rect(0, 0, _grey.Width, _grey.Height));
+        var roi = new Rect(b.X - pad, b.Y - pad, b.Width + (2 * pad), b.Height + (2 * pad)).Intersect(new Rect(0, 0, src.Width, src.Height));
         if (roi.Width < 32 || roi.Height < 32)
         {
             return false;
         }
 
-        var warp = Matrix3d.Translation(-roi.X, -roi.Y) * guess * TargetModel.LevelToBase(level);
+        var warp = Matrix3d.Translation(-roi.X, -roi.Y) * levelGuess * TargetModel.LevelToBase(level);
         warp.CopyTo(_h);
         Cv2.WarpPerspective(m.Pyramid[level], _warped, _h, new Size(roi.Width, roi.Height), InterpolationFlags.Linear, BorderTypes.Replicate);
-        using var frameRoi = _grey[roi];
-        return FlowAndFit(m, m.FlowPoints[level], _warped, frameRoi, roi, guess, guess, maxLevel, matchGain: true, out result, out inliers);
+        Smear(_warped, smear.X / f, smear.Y / f);
+        using var frameRoi = src[roi];
+        if (!FlowAndFit(m, m.FlowPoints[level], _warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
+        {
+            return false;
+        }
+        result = (Matrix3d.Scale(f, f) * result).Normalized();
+        return true;
+    }
+
+    /// <summary>
+    /// Smears the warped reference like a moving page smears in the camera, so flow compares like
+    /// with like (a sharp reference against a streaked frame settles pixels off).
+    /// </summary>
+    private void Smear(Mat img, double dx, double dy)
+    {
+        double len = Math.Sqrt((dx * dx) + (dy * dy));
+        if (len < 2)
+        {
+            return;
+        }
+        int size = Math.Min(63, (int)Math.Ceiling(len) | 1);
+        _smearKernel.Create(size, size, MatType.CV_32FC1);
+        _smearKernel.SetTo(Scalar.All(0));
+        double c = (size - 1) / 2.0, hx = dx / 2, hy = dy / 2;
+        Cv2.Line(_smearKernel, new Point((int)Math.Round((c - hx) * 16), (int)Math.Round((c - hy) * 16)), new Point((int)Math.Round((c + hx) * 16), (int)Math.Round((c + hy) * 16)), Scalar.All(1), 1, LineTypes.AntiAlias, 4);
+        double sum = Cv2.Sum(_smearKernel).Val0;
+        if (sum <= 0)
+        {
+            return;
+        }
+        Cv2.Divide(_smearKernel, Scalar.All(sum), _smearKernel);
+        Cv2.Filter2D(img, img, -1, _smearKernel, borderType: BorderTypes.Replicate);
     }
 
     /// <summary>Flow between consecutive frames, seeded at the last homography and started at the prediction.</summary>
@@ -403,7 +450,7 @@ public sealed class PlanarTracker : IDisposable
         }
         using var prevRoi = _prevGrey[roi];
         using var nextRoi = _grey[roi];
-        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, _last, predicted, 3, matchGain: false, out result, out inliers);
+        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, _last, predicted, 3, matchGain: false, out result, out inliers, _grey.Width, _grey.Height, stride: 2);
     }
 
     private static int FlowLevel(TargetModel m, Matrix3d h)
@@ -422,7 +469,7 @@ public sealed class PlanarTracker : IDisposable
     /// into <paramref name="nextImg"/> (starting at <paramref name="hStart"/>) and fits a homography with RANSAC.
     /// Both images are the same <paramref name="roi"/> of the frame.
     /// </summary>
-    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, double minInlierRatio = 0.2)
+    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, int imageWidth, int imageHeight, int stride = 1, double minInlierRatio = 0.2)
     {
         result = hStart;
         inliers = 0;
@@ -430,7 +477,7 @@ public sealed class PlanarTracker : IDisposable
         var start = _nextPts.AsSpan<Point2f>();
         int n = 0;
         const float edge = 4;
-        for (int i = 0; i < points.Length && n < MaxFlowPoints; i++)
+        for (int i = 0; i < points.Length && n < MaxFlowPoints; i += stride)
         {
             var p = hPrev.Apply(points[i].X, points[i].Y);
             var s0 = hStart.Apply(points[i].X, points[i].Y);
@@ -438,7 +485,7 @@ public sealed class PlanarTracker : IDisposable
             float sx = (float)(s0.X - roi.X), sy = (float)(s0.Y - roi.Y);
             if (x < edge || y < edge || x >= roi.Width - edge || y >= roi.Height - edge
                 || sx < edge || sy < edge || sx >= roi.Width - edge || sy >= roi.Height - edge
-                || p.X < edge || p.Y < edge || p.X >= _grey.Width - edge || p.Y >= _grey.Height - edge)
+                || p.X < edge || p.Y < edge || p.X >= imageWidth - edge || p.Y >= imageHeight - edge)
             {
                 continue;
             }
@@ -500,7 +547,7 @@ public sealed class PlanarTracker : IDisposable
             return false;
         }
         result = Matrix3d.FromMat(hm).Normalized();
-        return Plausible(m, result);
+        return Plausible(m, result, imageWidth * imageHeight);
     }
 
     /// <summary>Matches the warped reference's brightness and contrast to the frame's at the flow points, so flow sees the same intensities.</summary>

@@ -13,7 +13,7 @@ internal sealed class TargetModel : IDisposable
     public const int CellsX = 12;
     public const int CellsY = 8;
 
-    private static readonly int[] CheckWidths = [96, 144, 216, 324];
+    private static readonly int[] CheckWidths = [96, 144, 216];
 
     private const int FlowGridX = 16;
     private const int FlowGridY = 12;
@@ -91,14 +91,14 @@ internal sealed class TargetModel : IDisposable
         return best;
     }
 
-    /// <summary>Fine band (detail, about 1–3 px) and coarse band (about 3–8 px) of an 8-bit image, as floats.</summary>
+    /// <summary>Fine band (detail, about 1–4 px) and coarse band (about 4–12 px) of an 8-bit image, as floats. Box filters keep it cheap.</summary>
     public static void BandPass(Mat src, Mat fine, Mat coarse, Mat scratch)
     {
         src.ConvertTo(scratch, MatType.CV_32FC1);
-        Cv2.GaussianBlur(scratch, fine, new Size(0, 0), 0.7);
-        Cv2.GaussianBlur(scratch, coarse, new Size(0, 0), 2.5);
+        Cv2.GaussianBlur(scratch, fine, new Size(3, 3), 0.7);
+        Cv2.Blur(scratch, coarse, new Size(5, 5), null, BorderTypes.Replicate);
         Cv2.Subtract(fine, coarse, fine);
-        Cv2.GaussianBlur(scratch, scratch, new Size(0, 0), 7);
+        Cv2.Blur(scratch, scratch, new Size(15, 15), null, BorderTypes.Replicate);
         Cv2.Subtract(coarse, scratch, coarse);
     }
 

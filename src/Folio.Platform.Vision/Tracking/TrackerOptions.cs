@@ -4,10 +4,10 @@ namespace Folio.Platform.Vision.Tracking;
 public sealed record TrackerOptions
 {
     /// <summary>ORB features detected per camera frame.</summary>
-    public int FrameFeatures { get; init; } = 900;
+    public int FrameFeatures { get; init; } = 700;
 
     /// <summary>ORB features kept per reference image.</summary>
-    public int ReferenceFeatures { get; init; } = 1400;
+    public int ReferenceFeatures { get; init; } = 1000;
 
     /// <summary>Lowe ratio: best match must be this much closer than the second best.</summary>
     public double RatioTest { get; init; } = 0.8;

@@ -139,15 +139,17 @@ internal static class TrackerBench
                 double metresPerPx = DeskScenarios.BaseDistance / Camera.Fx;
                 for (int i = 0; i < length; i++)
                 {
-                    // Bounce across the middle of the view so the page stays mostly visible.
-                    x += dir * speed * metresPerPx;
+                    // The page is first seen lying still, then speeds up over ten frames and
+                    // bounces across the middle of the view so it stays mostly visible.
+                    double v = speed * Math.Clamp((i - 5) / 10.0, 0, 1);
+                    x += dir * v * metresPerPx;
                     if (Math.Abs(x) > 0.07)
                     {
                         dir = -dir;
                     }
                     double a = angle * Math.PI / 180;
                     var pose = PagePose.Facing(DeskScenarios.BaseDistance, 20, 5 + (0.2 * i), 0, x * Math.Cos(a), x * Math.Sin(a) * 0.6);
-                    specs.Add(new FrameSpec(t, PageKind.Target, new DeskShot { Pose = pose, Camera = Camera, Seed = 9000 + (t * 1000) + i, MotionBlurPx = speed * 0.5, MotionBlurAngleDeg = angle }));
+                    specs.Add(new FrameSpec(t, PageKind.Target, new DeskShot { Pose = pose, Camera = Camera, Seed = 9000 + (t * 1000) + i, MotionBlurPx = v * 0.5, MotionBlurAngleDeg = angle }));
                 }
                 var frames = Mats(specs.Count);
                 var truths = factory.Render(specs, frames);

@@ -33,7 +33,7 @@ public sealed record VirtualButtonOptions
 /// error. Hysteresis on the covered fraction and on frame counts turns that into press and
 /// release events. Not thread-safe.
 /// </summary>
-public sealed class VirtualButtonDetector : IDisposable
+public sealed unsafe class VirtualButtonDetector : IDisposable
 {
     private const int Cells = 6;
     private const int CellPx = 8;
@@ -207,10 +207,12 @@ public sealed class VirtualButtonDetector : IDisposable
     private static (double Ncc, double StdA, double StdB) Ncc(Mat a, Mat b, int x0, int y0)
     {
         double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        long sta = a.Step(), stb = b.Step();
         for (int y = y0; y < y0 + CellPx; y++)
         {
-            var ra = a.RowSpan<byte>(y).Slice(x0, CellPx);
-            var rb = b.RowSpan<byte>(y).Slice(x0, CellPx);
+            byte* ra = pa + (y * sta) + x0;
+            byte* rb = pb + (y * stb) + x0;
             for (int x = 0; x < CellPx; x++)
             {
                 double va = ra[x], vb = rb[x];

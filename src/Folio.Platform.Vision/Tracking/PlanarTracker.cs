@@ -13,15 +13,15 @@ namespace Folio.Platform.Vision.Tracking;
 /// appearance check (normalised cross-correlation of the rectified page against the reference in
 /// cells), which is what rejects look-alike pages. Not thread-safe; one instance per thread.
 /// </summary>
-public sealed class PlanarTracker : IDisposable
+public sealed unsafe class PlanarTracker : IDisposable
 {
     private const int MaxFlowPoints = 256;
     private const int CorrectionInterval = 5;
     private const double ExposureFraction = 0.5;
 
-    // A real page, even partly covered or noisy, disagrees in few textured cells; a look-alike
-    // sharing only the layout disagrees in a quarter or more.
-    private const double MaxConflictShare = 0.15;
+    // A real page, even partly covered, blurred or noisy, disagrees in next to no textured cells;
+    // a look-alike sharing only the layout disagrees in a sixth or more.
+    private const double MaxConflictShare = 0.08;
     private const byte CellMatched = 1;
     private const byte CellConflict = 2;
     private const byte CellCovered = 3;
@@ -88,7 +88,19 @@ public sealed class PlanarTracker : IDisposable
         using var allDescriptors = new Mat();
         Cv2.VConcat(_models.Select(m => m.Descriptors).ToArray(), allDescriptors);
         int trainRows = allDescriptors.Rows;
-        _matcher = new HammingMatcher(allDescriptors.AsSpan<byte>(), trainRows);
+        var groupStart = new List<int>();
+        var groupOwner = new List<int>();
+        int offset = 0;
+        for (int t = 0; t < _models.Length; t++)
+        {
+            foreach (int v in _models[t].ViewStarts)
+            {
+                groupStart.Add(offset + v);
+                groupOwner.Add(t);
+            }
+            offset += _models[t].Descriptors.Rows;
+        }
+        _matcher = new HammingMatcher(allDescriptors.AsSpan<byte>(), trainRows, [.. groupStart], [.. groupOwner]);
         _trainTarget = new int[trainRows];
         _trainIndex = new int[trainRows];
         int row = 0;
@@ -556,6 +568,8 @@ public sealed class PlanarTracker : IDisposable
         double sw = 0, sw2 = 0, sf = 0, sf2 = 0;
         int n = 0;
         int w = warped.Width, h = warped.Height;
+        byte* pw = (byte*)warped.Data, pf = (byte*)frameRoi.Data;
+        long stw = warped.Step(), stf = frameRoi.Step();
         for (int i = 0; i < pts.Length; i += 2)
         {
             int x = (int)pts[i].X, y = (int)pts[i].Y;
@@ -564,7 +578,7 @@ public sealed class PlanarTracker : IDisposable
                 for (int dx = -3; dx <= 3; dx += 3)
                 {
                     int xx = Math.Clamp(x + dx, 0, w - 1), yy = Math.Clamp(y + dy, 0, h - 1);
-                    double a = warped.At<byte>(yy, xx), b = frameRoi.At<byte>(yy, xx);
+                    double a = pw[(yy * stw) + xx], b = pf[(yy * stf) + xx];
                     sw += a;
                     sw2 += a * a;
                     sf += b;
@@ -702,25 +716,28 @@ public sealed class PlanarTracker : IDisposable
 
     private static (double Ncc, double StdA, double StdB) CellNcc(Mat a, Mat b, int x0, int y0, int w, int h)
     {
-        double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
+        // Raw pointers: a per-row span would cost a native call per row.
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        long sa = a.Step(), sb = b.Step();
+        double ma = 0, mb = 0, maa = 0, mbb = 0, mab = 0;
         for (int y = y0; y < y0 + h; y++)
         {
-            var ra = a.RowSpan<float>(y).Slice(x0, w);
-            var rb = b.RowSpan<float>(y).Slice(x0, w);
+            float* ra = (float*)(pa + (y * sa)) + x0;
+            float* rb = (float*)(pb + (y * sb)) + x0;
             for (int x = 0; x < w; x++)
             {
                 double va = ra[x], vb = rb[x];
-                sa += va;
-                sb += vb;
-                saa += va * va;
-                sbb += vb * vb;
-                sab += va * vb;
+                ma += va;
+                mb += vb;
+                maa += va * va;
+                mbb += vb * vb;
+                mab += va * vb;
             }
         }
         double n = w * h;
-        double cov = (sab / n) - (sa * sb / (n * n));
-        double va2 = Math.Max(0, (saa / n) - (sa * sa / (n * n)));
-        double vb2 = Math.Max(0, (sbb / n) - (sb * sb / (n * n)));
+        double cov = (mab / n) - (ma * mb / (n * n));
+        double va2 = Math.Max(0, (maa / n) - (ma * ma / (n * n)));
+        double vb2 = Math.Max(0, (mbb / n) - (mb * mb / (n * n)));
         double ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
         return (ncc, Math.Sqrt(va2), Math.Sqrt(vb2));
     }

@@ -14,6 +14,7 @@ internal sealed class TargetModel : IDisposable
     public const int CellsY = 8;
 
     private static readonly int[] CheckWidths = [96, 144, 216];
+    private static readonly (double X, double Y)[] TiltViews = [(1, 0.45), (0.45, 1)];
 
     private const int FlowGridX = 16;
     private const int FlowGridY = 12;
@@ -49,9 +50,49 @@ internal sealed class TargetModel : IDisposable
         }
         Pyramid = [.. levels];
 
+        // Besides the page seen square-on, keep features of the page as seen steeply tilted
+        // (foreshortened to 45 % along either axis): ORB is not affine invariant, so this is what
+        // lets a page be found at 60–70° of tilt.
         Descriptors = new Mat();
         orb.DetectAndCompute(grey, null, out var kps, Descriptors);
-        KeypointPositions = kps.Select(k => k.Pt).ToArray();
+        var positions = kps.Select(k => k.Pt).ToList();
+        var parts = new List<Mat> { Descriptors };
+        foreach (var (sx, sy) in TiltViews)
+        {
+            using var view = new Mat();
+            Cv2.Resize(grey, view, new Size(), sx, sy, InterpolationFlags.Area);
+            var d = new Mat();
+            orb.DetectAndCompute(view, null, out var vk, d);
+            int keep = Math.Min(vk.Length, options.TiltViewFeatures);
+            var order = Enumerable.Range(0, vk.Length).OrderByDescending(i => vk[i].Response).Take(keep).ToArray();
+            int cols = d.Cols;
+            var kept = new Mat(keep, cols, d.Type());
+            var src = d.AsSpan<byte>();
+            var dst = kept.AsSpan<byte>();
+            for (int i = 0; i < keep; i++)
+            {
+                src.Slice(order[i] * cols, cols).CopyTo(dst.Slice(i * cols, cols));
+                positions.Add(new Point2f((float)(((vk[order[i]].Pt.X + 0.5) / sx) - 0.5), (float)(((vk[order[i]].Pt.Y + 0.5) / sy) - 0.5)));
+            }
+            d.Dispose();
+            parts.Add(kept);
+        }
+        ViewStarts = new int[parts.Count];
+        for (int i = 1; i < parts.Count; i++)
+        {
+            ViewStarts[i] = ViewStarts[i - 1] + parts[i - 1].Rows;
+        }
+        if (parts.Count > 1)
+        {
+            var all = new Mat();
+            Cv2.VConcat(parts.ToArray(), all);
+            foreach (var p in parts)
+            {
+                p.Dispose();
+            }
+            Descriptors = all;
+        }
+        KeypointPositions = [.. positions];
 
         FlowPoints = new Point2f[Pyramid.Length][];
         for (int l = 0; l < Pyramid.Length; l++)
@@ -116,6 +157,9 @@ internal sealed class TargetModel : IDisposable
     public Mat Descriptors { get; }
 
     public Point2f[] KeypointPositions { get; }
+
+    /// <summary>First descriptor of each view (square-on first, then the tilted views).</summary>
+    public int[] ViewStarts { get; }
 
     /// <summary>Flow points per pyramid level, in level-0 reference pixels.</summary>
     public Point2f[][] FlowPoints { get; }

@@ -4,16 +4,19 @@ namespace Folio.Platform.Vision.Tracking;
 public sealed record TrackerOptions
 {
     /// <summary>ORB features detected per camera frame.</summary>
-    public int FrameFeatures { get; init; } = 700;
+    public int FrameFeatures { get; init; } = 650;
 
     /// <summary>ORB features kept per reference image.</summary>
-    public int ReferenceFeatures { get; init; } = 1000;
+    public int ReferenceFeatures { get; init; } = 700;
+
+    /// <summary>ORB features kept from each steeply tilted view of a reference.</summary>
+    public int TiltViewFeatures { get; init; } = 600;
 
     /// <summary>Lowe ratio: best match must be this much closer than the second best.</summary>
     public double RatioTest { get; init; } = 0.8;
 
     /// <summary>RANSAC inliers needed before a detection is even refined.</summary>
-    public int MinInliers { get; init; } = 14;
+    public int MinInliers { get; init; } = 12;
 
     /// <summary>Fraction of the candidate matches that must agree with the homography.</summary>
     public double MinInlierRatio { get; init; } = 0.2;

@@ -123,17 +123,18 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
         int t = fx.Index("breathing_lungs");
         fx.Tracker.Reset();
         using var frame = new Mat();
-        var found = new List<bool>();
+        var frames = new List<(double Visible, bool Found)>();
         // Slides right by 1.5 cm a frame until the page is out of view, then jumps back.
         for (int i = 0; i < 40; i++)
         {
-            double x = i < 30 ? 0.015 * i : 0;
-            fx.Renderers[t].Render(new DeskShot { Pose = PagePose.Facing(0.45, 15, 0, 0, x), Camera = fx.Camera, Seed = i }, frame);
-            found.Add(fx.Tracker.Process(frame).Found);
+            double x = i < 32 ? 0.015 * i : 0;
+            var truth = fx.Renderers[t].Render(new DeskShot { Pose = PagePose.Facing(0.45, 15, 0, 0, x), Camera = fx.Camera, Seed = i }, frame);
+            frames.Add((truth.VisibleFraction(frame.Width, frame.Height), fx.Tracker.Process(frame).Found));
         }
-        Assert.True(found.Take(8).All(f => f), "found while fully in view");
-        Assert.True(found.Skip(24).Take(6).All(f => !f), "lost once the page has left the view");
-        Assert.True(found.Skip(31).All(f => f), "found again on return");
+        Assert.All(frames.Take(32).Where(f => f.Visible > 0.6), f => Assert.True(f.Found, $"found while {f.Visible:P0} is in view"));
+        Assert.Contains(frames.Take(32), f => f.Visible < 0.02);
+        Assert.All(frames.Take(32).Where(f => f.Visible < 0.02), f => Assert.False(f.Found, "lost once the page has left the view"));
+        Assert.True(frames.Skip(33).All(f => f.Found), "found again on return");
     }
 
     [Theory]

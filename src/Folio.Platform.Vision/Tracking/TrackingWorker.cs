@@ -58,6 +58,7 @@ public sealed class TrackingWorker : IDisposable
     private readonly PlanarTracker _tracker;
     private readonly VirtualButtonDetector?[] _buttons;
     private readonly TrackingStateFilter _state;
+    private readonly bool _hasButtons;
     private readonly CornerFilter _filter;
     private readonly Mat[] _frames = [new(), new(), new()];
     private readonly double[] _frameTimes = new double[3];
@@ -95,6 +96,7 @@ public sealed class TrackingWorker : IDisposable
         {
             throw new ArgumentException("Give one button detector (or null) per target.", nameof(buttons));
         }
+        _hasButtons = _buttons.Any(b => b is not null);
         _state = state ?? new TrackingStateFilter();
         _filter = filter ?? new CornerFilter();
         _thread = new Thread(Run) { IsBackground = true, Name = "Folio tracking" };
@@ -203,7 +205,7 @@ public sealed class TrackingWorker : IDisposable
             _heldCorners = _filter.Filter(raw.Corners, dt);
         }
 
-        if (_buttons.Any(b => b is not null))
+        if (_hasButtons)
         {
             Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
             for (int t = 0; t < _buttons.Length; t++)

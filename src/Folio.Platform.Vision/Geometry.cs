@@ -48,9 +48,6 @@ public readonly record struct Matrix3d(double M00, double M01, double M02, doubl
     /// <summary>Projective depth term of a point: positive when the point is in front.</summary>
     public double W(double x, double y) => (M20 * x) + (M21 * y) + M22;
 
-    public (double X, double Y, double Z) Multiply(double x, double y, double z) =>
-        ((M00 * x) + (M01 * y) + (M02 * z), (M10 * x) + (M11 * y) + (M12 * z), (M20 * x) + (M21 * y) + (M22 * z));
-
     public double[] ToArray() => [M00, M01, M02, M10, M11, M12, M20, M21, M22];
 
     /// <summary>Writes into an existing 3×3 CV_64F Mat (no allocation).</summary>
@@ -193,10 +190,6 @@ public readonly record struct PagePose(Matrix3d Rotation, double Tx, double Ty, 
     /// <summary>Homography from page metres (x right, y up, origin at centre) to image pixels.</summary>
     public Matrix3d MetricHomography(CameraIntrinsics k) =>
         k.Matrix * new Matrix3d(Rotation.M00, Rotation.M01, Tx, Rotation.M10, Rotation.M11, Ty, Rotation.M20, Rotation.M21, Tz);
-
-    /// <summary>Homography from reference image pixels to image pixels for a page of the given size.</summary>
-    public Matrix3d ReferenceHomography(CameraIntrinsics k, double pageWidthM, double pageHeightM, int refWidthPx, int refHeightPx) =>
-        (MetricHomography(k) * PageGeometry.ReferenceToMetric(pageWidthM, pageHeightM, refWidthPx, refHeightPx)).Normalized();
 
     /// <summary>Distance from the camera centre to the page centre.</summary>
     public double Distance => Math.Sqrt((Tx * Tx) + (Ty * Ty) + (Tz * Tz));

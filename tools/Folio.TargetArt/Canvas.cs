@@ -15,7 +15,6 @@ internal static class Palette
     public static readonly Scalar Purple = Bgr(0xCC79A7);
     public static readonly Scalar White = new(255, 255, 255);
 
-    public static readonly Scalar[] All = [Black, Orange, SkyBlue, Green, Yellow, Blue, Vermillion, Purple];
     public static readonly Scalar[] Strong = [Black, Orange, SkyBlue, Green, Blue, Vermillion, Purple];
 
     public static Scalar Tint(Scalar c, double amount) =>

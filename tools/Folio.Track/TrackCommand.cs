@@ -103,31 +103,19 @@ public static class TrackCommand
         using (video)
         {
             using var frame = new Mat();
-            bool first = true;
             int index = 0;
             PlanarTracker? tracker = null;
             try
             {
-                while (true)
+                // A photo is one frame; a video is read until it ends.
+                while (video is null ? index == 0 : video.Read(frame) && !frame.Empty())
                 {
-                    if (video is null)
-                    {
-                        if (!first)
-                        {
-                            break;
-                        }
-                        photo.CopyTo(frame);
-                    }
-                    else if (!video.Read(frame) || frame.Empty())
-                    {
-                        break;
-                    }
-                    tracker ??= new PlanarTracker([definition], CameraIntrinsics.FromFieldOfView(frame.Width, frame.Height, fovDeg));
+                    var image = video is null ? photo : frame;
+                    tracker ??= new PlanarTracker([definition], CameraIntrinsics.FromFieldOfView(image.Width, image.Height, fovDeg));
                     long start = System.Diagnostics.Stopwatch.GetTimestamp();
-                    var result = tracker.Process(frame);
+                    var result = tracker.Process(image);
                     double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     stdout.WriteLine(Json(index, result, ms));
-                    first = false;
                     index++;
                 }
             }

@@ -30,7 +30,6 @@ public sealed class DeskRenderer : IDisposable
     private readonly Mat _mask = new();
     private readonly Mat _shade = new();
     private readonly Mat _shadeBlur = new();
-    private readonly Mat _small = new();
 
     /// <param name="pageBgr">The page as printed (8-bit BGR); the renderer keeps its own copy.</param>
     /// <param name="pageWidthM">Printed width.</param>
@@ -140,7 +139,6 @@ public sealed class DeskRenderer : IDisposable
         _mask.Dispose();
         _shade.Dispose();
         _shadeBlur.Dispose();
-        _small.Dispose();
     }
 
     private static bool InFront(Matrix3d h, double x, double y) => h.W(x, y) > 1e-6;

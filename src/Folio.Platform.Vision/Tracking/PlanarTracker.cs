@@ -18,6 +18,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     private const int MaxFlowPoints = 256;
     private const int CorrectionInterval = 5;
     private const double ExposureFraction = 0.5;
+    private const double FastMotionPx = 10;
 
     // A real page, even partly covered, blurred or noisy, disagrees in next to no textured cells;
     // a look-alike sharing only the layout disagrees in a sixth or more.
@@ -120,14 +121,6 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     public CameraIntrinsics Camera => _camera;
 
-    /// <summary>Size of the internal reference image of a target (its pixels are what <see cref="ReferenceHomography"/> maps).</summary>
-    internal (int Width, int Height) ReferenceSize(int target) => (_models[target].Width, _models[target].Height);
-
-    internal Mat ReferenceGrey(int target) => _models[target].Pyramid[0];
-
-    /// <summary>Homography from internal reference pixels to frame pixels of the last found page.</summary>
-    internal Matrix3d ReferenceHomography => _last;
-
     /// <summary>Forgets the tracked page, so the next frame is detected from scratch.</summary>
     public void Reset()
     {
@@ -161,22 +154,33 @@ public sealed unsafe class PlanarTracker : IDisposable
         var m = _models[_active];
         var predicted = _hasVelocity ? (_last * _beforeLast.Inverse() * _last).Normalized() : _last;
         _sinceCorrection++;
-        var a = Quad.FromHomography(predicted, m.Width, m.Height);
+        bool flowed = TryFlowFromPrevious(m, predicted, out var h, out int inliers) && inliers >= 0.35 * _alignedInliers;
+        if (flowed && _sinceCorrection < CorrectionInterval)
+        {
+            return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
+        }
+        // Correct from where the flow put the page (the prediction is far off when the motion turns).
+        var start = flowed ? h : predicted;
+        var a = Quad.FromHomography(start, m.Width, m.Height);
         var b = Quad.FromHomography(_last, m.Width, m.Height);
         var velocity = new Point2d(
             ((a.TopLeft.X + a.TopRight.X + a.BottomRight.X + a.BottomLeft.X) - (b.TopLeft.X + b.TopRight.X + b.BottomRight.X + b.BottomLeft.X)) / 4,
             ((a.TopLeft.Y + a.TopRight.Y + a.BottomRight.Y + a.BottomLeft.Y) - (b.TopLeft.Y + b.TopRight.Y + b.BottomRight.Y + b.BottomLeft.Y)) / 4);
-        if (_sinceCorrection < CorrectionInterval && TryFlowFromPrevious(m, predicted, out var h, out int inliers) && inliers >= 0.35 * _alignedInliers)
-        {
-            return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
-        }
         // A camera exposes for about half the frame time, so the streak is about half the motion.
         var smear = new Point2d(velocity.X * ExposureFraction, velocity.Y * ExposureFraction);
-        if (TryAlign(m, predicted, 3, out h, out inliers, smear: smear) && Accept(m, h, out double appearance))
+        // Streaks wash out the detail the appearance check looks at; while the page moves fast,
+        // agreement of the flow with the reference has to do, and the check waits until it slows.
+        bool fast = Math.Sqrt((velocity.X * velocity.X) + (velocity.Y * velocity.Y)) > FastMotionPx;
+        double appearance = double.NaN;
+        if (TryAlign(m, start, flowed ? 2 : 3, out var corrected, out int alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance)))
         {
             _sinceCorrection = 0;
-            _alignedInliers = inliers;
-            return Publish(_active, h, inliers, appearance, TrackingMode.Tracked);
+            _alignedInliers = alignedInliers;
+            return Publish(_active, corrected, alignedInliers, appearance, TrackingMode.Tracked);
+        }
+        if (flowed && fast)
+        {
+            return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
         }
         if (_hasVelocity && TryAlign(m, _last, 3, out h, out inliers) && Accept(m, h, out appearance))
         {

@@ -305,6 +305,13 @@ public sealed unsafe class PlanarTracker : IDisposable
             {
                 continue;
             }
+            // A partly covered page is fitted from a part of it, so residual error grows towards
+            // the far corners; one more pass from the better start pulls them in.
+            if (flowInliers < 0.6 * _models[t].FlowPoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out int againInliers))
+            {
+                refined = again;
+                flowInliers = againInliers;
+            }
             if (Accept(_models[t], refined, out double appearance) && appearance > bestAppearance)
             {
                 bestTarget = t;
@@ -485,7 +492,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     /// into <paramref name="nextImg"/> (starting at <paramref name="hStart"/>) and fits a homography with RANSAC.
     /// Both images are the same <paramref name="roi"/> of the frame.
     /// </summary>
-    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, int imageWidth, int imageHeight, int stride = 1, double minInlierRatio = 0.2)
+    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, int imageWidth, int imageHeight, int stride = 1, double minInlierRatio = 0.15)
     {
         result = hStart;
         inliers = 0;
@@ -535,10 +542,27 @@ public sealed unsafe class PlanarTracker : IDisposable
         var err = _err.AsSpan<float>();
         var fr = _fitRef.AsSpan<Point2f>();
         var ff = _fitFrame.AsSpan<Point2f>();
+        // Points whose window straddles a covering hand or object match worse than the rest and
+        // pull the fit; drop those well above the typical matching error.
+        Span<float> sorted = stackalloc float[n];
+        int good = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (status[i] != 0)
+            {
+                sorted[good++] = err[i];
+            }
+        }
+        if (good < _options.MinFlowInliers)
+        {
+            return false;
+        }
+        sorted[..good].Sort();
+        float maxErr = Math.Min(60, Math.Max(4, 2.5f * sorted[good / 2]));
         int k = 0;
         for (int i = 0; i < n; i++)
         {
-            if (status[i] == 0 || err[i] > 60)
+            if (status[i] == 0 || err[i] > maxErr)
             {
                 continue;
             }
@@ -566,17 +590,25 @@ public sealed unsafe class PlanarTracker : IDisposable
         return Plausible(m, result, imageWidth * imageHeight);
     }
 
-    /// <summary>Matches the warped reference's brightness and contrast to the frame's at the flow points, so flow sees the same intensities.</summary>
+    /// <summary>
+    /// Matches the warped reference's contrast and brightness to the frame's so flow sees the same
+    /// intensities. Estimated per flow point and pooled robustly: points under a hand or an object
+    /// have lost their contrast, so the gain is taken from the upper quartile of the local ratios and
+    /// the offset from the points that kept theirs.
+    /// </summary>
     private static void MatchGain(Mat warped, Mat frameRoi, ReadOnlySpan<Point2f> pts)
     {
-        double sw = 0, sw2 = 0, sf = 0, sf2 = 0;
-        int n = 0;
         int w = warped.Width, h = warped.Height;
         byte* pw = (byte*)warped.Data, pf = (byte*)frameRoi.Data;
         long stw = warped.Step(), stf = frameRoi.Step();
-        for (int i = 0; i < pts.Length; i += 2)
+        Span<float> ratio = stackalloc float[pts.Length];
+        Span<float> meanW = stackalloc float[pts.Length];
+        Span<float> meanF = stackalloc float[pts.Length];
+        int n = 0;
+        for (int i = 0; i < pts.Length; i++)
         {
             int x = (int)pts[i].X, y = (int)pts[i].Y;
+            double sw = 0, sw2 = 0, sf = 0, sf2 = 0;
             for (int dy = -3; dy <= 3; dy += 3)
             {
                 for (int dx = -3; dx <= 3; dx += 3)
@@ -587,18 +619,39 @@ public sealed unsafe class PlanarTracker : IDisposable
                     sw2 += a * a;
                     sf += b;
                     sf2 += b * b;
-                    n++;
                 }
             }
+            double mw = sw / 9, mf = sf / 9;
+            double vw = (sw2 / 9) - (mw * mw), vf = Math.Max(0, (sf2 / 9) - (mf * mf));
+            if (vw < 9)
+            {
+                continue;
+            }
+            ratio[n] = (float)Math.Sqrt(vf / vw);
+            meanW[n] = (float)mw;
+            meanF[n] = (float)mf;
+            n++;
         }
-        if (n < 20)
+        if (n < 12)
         {
             return;
         }
-        double mw = sw / n, mf = sf / n;
-        double vw = Math.Max(1, (sw2 / n) - (mw * mw)), vf = Math.Max(1, (sf2 / n) - (mf * mf));
-        double alpha = Math.Clamp(Math.Sqrt(vf / vw), 0.2, 3);
-        warped.ConvertTo(warped, -1, alpha, mf - (alpha * mw));
+        Span<float> sorted = stackalloc float[n];
+        ratio[..n].CopyTo(sorted);
+        sorted.Sort();
+        double alpha = Math.Clamp(sorted[(3 * n) / 4], 0.2, 3);
+        float median = sorted[n / 2];
+        Span<float> offsets = stackalloc float[n];
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (ratio[i] >= median)
+            {
+                offsets[m++] = (float)(meanF[i] - (alpha * meanW[i]));
+            }
+        }
+        offsets[..m].Sort();
+        warped.ConvertTo(warped, -1, alpha, offsets[m / 2]);
     }
 
     private Mat GreyLevel(int level)

@@ -103,6 +103,23 @@ internal static class Motifs
         before.CopyTo(c.Image, outside);
     }
 
+    /// <summary>
+    /// Fills the pure-white pixels of a rectangle with pale dots: the inside of an icon outline
+    /// must carry detail too, or a fingertip resting on it would hide nothing the camera can see.
+    /// </summary>
+    public static void TextureWhite(Canvas c, double x, double y, double w, double h, IReadOnlyList<Scalar> colours)
+    {
+        var roi = new Rect(c.P(x, y), new Size(c.T(w), c.T(h))).Intersect(new Rect(0, 0, c.Image.Width, c.Image.Height));
+        using var region = c.Image[roi];
+        using var white = new Mat();
+        Cv2.InRange(region, new Scalar(250, 250, 250), new Scalar(255, 255, 255), white);
+        using var before = region.Clone();
+        Stipple(c, x, y, w, h, 60, 0.3, 0.9, colours);
+        using var keep = new Mat();
+        Cv2.BitwiseNot(white, keep);
+        before.CopyTo(region, keep);
+    }
+
     /// <summary>Parallel hatching lines at an angle, clipped to a polygon.</summary>
     public static void Hatch(Canvas c, IReadOnlyList<(double X, double Y)> polygon, double spacing, double angleDeg, Scalar col, double wMm)
     {

@@ -14,6 +14,9 @@ internal static class Program
                 return 0;
             case ["startup", .. var startup]:
                 return Host.StartupRunner.Run(startup);
+            case ["tracker", .. var tracker]:
+                Vision.TrackerBench.Run(tracker);
+                return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -85,12 +85,6 @@ public static class EarthMap
     /// <summary>The globe's map, 1024 × 512, with a black latitude–longitude grid every 30° and a bold dashed equator.</summary>
     public static Texture2D GlobeTextureWithGrid => GlobeTexture.Value;
 
-    public static EarthSurface SurfaceAt(float longitude, float latitude)
-    {
-        var p = new Vector2(longitude, latitude);
-        return Classify(longitude, latitude, Inside(LandShapes, p) && !Inside(SeaShapes, p));
-    }
-
     private static EarthSurface Classify(float longitude, float latitude, bool isLand)
     {
         if (latitude < -66f || (latitude < -63f && longitude > -70f && longitude < -57f))
@@ -131,18 +125,6 @@ public static class EarthMap
         var theta = (longitude + 180f) / 360f * MathF.Tau;
         var phi = latitude * MathF.PI / 180f;
         return new Vector3(MathF.Cos(phi) * MathF.Cos(theta), MathF.Sin(phi), MathF.Cos(phi) * MathF.Sin(theta));
-    }
-
-    /// <summary>Longitude and latitude (degrees) of a direction from the centre.</summary>
-    public static Vector2 LongitudeLatitude(Vector3 direction)
-    {
-        var d = Vector3.Normalize(direction);
-        var theta = MathF.Atan2(d.Z, d.X);
-        if (theta < 0)
-        {
-            theta += MathF.Tau;
-        }
-        return new Vector2((theta / MathF.Tau * 360f) - 180f, MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * 180f / MathF.PI);
     }
 
     private static Texture2D Build(int width, int height, bool grid)
@@ -230,29 +212,5 @@ public static class EarthMap
             result[i] = (box, pts);
         }
         return result;
-    }
-
-    private static bool Inside((Vector4 Box, Vector2[] Points)[] shapes, Vector2 p)
-    {
-        foreach (var (box, pts) in shapes)
-        {
-            if (p.X < box.X || p.Y < box.Y || p.X > box.Z || p.Y > box.W)
-            {
-                continue;
-            }
-            var inside = false;
-            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
-            {
-                if ((pts[i].Y > p.Y) != (pts[j].Y > p.Y) && p.X < ((pts[j].X - pts[i].X) * (p.Y - pts[i].Y) / (pts[j].Y - pts[i].Y)) + pts[i].X)
-                {
-                    inside = !inside;
-                }
-            }
-            if (inside)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

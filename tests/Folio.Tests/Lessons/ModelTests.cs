@@ -8,7 +8,7 @@ namespace Folio.Tests.Lessons;
 
 public class ModelTests
 {
-    /// <summary>Scene, root, parts the lesson code looks up, and one part's size along an axis (x 0, y 1, z 2) from the plan.</summary>
+    /// <summary>Scene, root, parts the lesson code looks up, and the size one part should have along an axis (x 0, y 1, z 2).</summary>
     public static TheoryData<string, string, string[], string, int, float> Lessons => new()
     {
         { "heart", "Heart", ["FrontWall", "BackWall", "Aorta", "PulmonaryArtery", "TricuspidValve", "CoronaryVessels"], "BackWall", 1, 1.5f },

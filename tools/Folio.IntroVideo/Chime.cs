@@ -30,7 +30,9 @@ internal static class Chime
                 mix.Add($"{i + 1}v{weights[i].ToString("0.###", c)}");
             }
             // sox puts each tone of a synth in a channel of its own; remix weighs them into one.
+            // -R seeds sox's dither the same way every run, so the same code gives the same sound.
             Tools.Run("sox", [
+                "-R",
                 "-n", "-r", Rate, "-c", frequencies.Length.ToString(c), file,
                 "synth", duration.ToString("0.###", c), .. tones,
                 "remix", string.Join(',', mix),
@@ -68,6 +70,7 @@ internal static class Chime
         Bell("G5", Timeline.TaglineIn + 1.3, 2.2, 0.28);
 
         Tools.Run("sox", [
+            "-R",
             "-m", .. parts,
             "-C", "4", oggFile,
             "reverb", "45", "50", "70",

@@ -17,9 +17,8 @@ public sealed class OpenCvVideoDecoderTests
     [Fact]
     public void The_intro_prepares_through_a_player_and_shows_upright_colour_frames()
     {
-        using var host = new HeadlessHost(new CodeSceneSource());
-        host.Engine.VideoDecoders = new OpenCvVideoDecoderFactory(ContentRoot);
-        var player = host.Scenes.CreateScene("Intro").CreateObject("Screen").AddComponent(new VideoPlayer { Clip = new VideoClip(Intro) });
+        using var screen = new Screen(ContentRoot, Intro);
+        var (host, player) = (screen.Host, screen.Player);
         var prepared = 0;
         player.PrepareCompleted += _ => prepared++;
 
@@ -95,9 +94,8 @@ public sealed class OpenCvVideoDecoderTests
         try
         {
             File.WriteAllText(Path.Combine(root.FullName, "garbage.mp4"), "these bytes are no video");
-            using var host = new HeadlessHost(new CodeSceneSource());
-            host.Engine.VideoDecoders = new OpenCvVideoDecoderFactory(root.FullName);
-            var player = host.Scenes.CreateScene("Intro").CreateObject("Screen").AddComponent(new VideoPlayer { Clip = new VideoClip(name) });
+            using var screen = new Screen(root.FullName, name);
+            var (host, player) = (screen.Host, screen.Player);
             var errors = 0;
             player.ErrorReceived += (_, _) => errors++;
 
@@ -180,5 +178,26 @@ public sealed class OpenCvVideoDecoderTests
             }
         }
         throw new InvalidOperationException("no Folio.slnx above the test folder");
+    }
+
+    /// <summary>A headless engine with real decoders and one player; shutting it down ends the decoder's thread.</summary>
+    private sealed class Screen : IDisposable
+    {
+        public Screen(string contentRoot, string clip)
+        {
+            Host = new HeadlessHost(new CodeSceneSource());
+            Host.Engine.VideoDecoders = new OpenCvVideoDecoderFactory(contentRoot);
+            Player = Host.Scenes.CreateScene("Intro").CreateObject("Screen").AddComponent(new VideoPlayer { Clip = new VideoClip(clip) });
+        }
+
+        public HeadlessHost Host { get; }
+
+        public VideoPlayer Player { get; }
+
+        public void Dispose()
+        {
+            Host.Engine.Shutdown();
+            Host.Dispose();
+        }
     }
 }

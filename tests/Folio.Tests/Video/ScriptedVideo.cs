@@ -172,5 +172,9 @@ internal sealed class VideoWorld : IDisposable
         return n;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Engine.Shutdown();
+        Host.Dispose();
+    }
 }

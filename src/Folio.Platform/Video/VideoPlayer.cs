@@ -107,9 +107,16 @@ public sealed class VideoPlayer : Component
     /// <summary>The video's length in seconds; 0 until prepared.</summary>
     public double Length => prepared ? format.Length : 0;
 
-    /// <summary>Opens the video and decodes its first frame without playing; <see cref="PrepareCompleted"/> follows.</summary>
+    /// <summary>
+    /// Opens the video and decodes its first frame without playing; <see cref="PrepareCompleted"/> follows.
+    /// A player whose <see cref="Clip"/> was changed lets the old video go and opens the new one.
+    /// </summary>
     public void Prepare()
     {
+        if (ClipChanged)
+        {
+            Release();
+        }
         if (prepared)
         {
             announcePrepared = true;
@@ -129,6 +136,10 @@ public sealed class VideoPlayer : Component
     /// <summary>Plays from the current position, preparing first if needed; after the end, plays from the start.</summary>
     public void Play()
     {
+        if (ClipChanged)
+        {
+            Release();
+        }
         if (prepared)
         {
             if (!playing)
@@ -214,15 +225,9 @@ public sealed class VideoPlayer : Component
         RaisePending();
     }
 
-    protected internal override void OnDestroy()
-    {
-        decoder?.Dispose();
-        decoder = null;
-        preparing = false;
-        prepared = false;
-        playing = false;
-        playWhenPrepared = false;
-    }
+    protected internal override void OnDestroy() => Release();
+
+    private bool ClipChanged => openedClip is not null && !ReferenceEquals(Clip, openedClip);
 
     private string? OpenDecoder()
     {
@@ -407,14 +412,25 @@ public sealed class VideoPlayer : Component
     private void Fail(string message)
     {
         Engine.Log.Error(message);
+        Release();
+        pendingError = message;
+    }
+
+    /// <summary>Lets the decoder go and forgets the opened video; the next preparation starts afresh.</summary>
+    private void Release()
+    {
         decoder?.Dispose();
         decoder = null;
+        openedClip = null;
         preparing = false;
         prepared = false;
         announcePrepared = false;
         playing = false;
         playWhenPrepared = false;
-        pendingError = message;
+        finished = false;
+        time = 0;
+        lap = 0;
+        shownPosition = -1;
     }
 
     private void RaisePending()

@@ -43,6 +43,26 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
+    public void A_new_clip_is_opened_at_the_next_prepare_and_the_old_decoder_let_go()
+    {
+        using var world = new VideoWorld();
+        var first = world.File();
+        world.File(frameRate: 30, frameCount: 60, path: "video/other.mp4");
+        var player = world.Player();
+        var prepared = 0;
+        player.PrepareCompleted += _ => prepared++;
+        world.PlayFor(player, 30);
+
+        player.Clip = new VideoClip("video/other.mp4");
+        player.Play();
+        world.Host.Step(31);
+
+        Assert.True(first.IsDisposed);
+        Assert.Equal((2, 60, 15), (prepared, player.Clip.FrameCount, player.Frame));
+        Assert.Equal(2.0, player.Length, 9);
+    }
+
+    [Fact]
     public void A_target_texture_of_the_video_size_is_drawn_into_and_one_of_another_size_is_replaced()
     {
         using var world = new VideoWorld();

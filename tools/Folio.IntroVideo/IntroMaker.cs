@@ -10,7 +10,7 @@ internal static class IntroMaker
 {
     public const long MaxVideoBytes = 2 * 1024 * 1024;
 
-    // H.264 first where the OpenCV build can write it; the official build here only has MPEG-4 Part 2.
+    // H.264 first where the OpenCV build can write it; the official build here writes only MPEG-4 Visual into MP4.
     private static readonly string[] Codecs = ["avc1", "mp4v"];
 
     private static readonly double[] StillTimes = [0.0, 0.56, 0.92, 1.6, 2.6, 4.96];

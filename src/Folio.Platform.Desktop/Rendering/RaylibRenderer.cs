@@ -18,6 +18,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private const int MaxPointLights = 16;
     private static readonly int GBufferAlbedoId = Shader.PropertyToID("_GBufferAlbedo");
     private static readonly int GBufferNormalId = Shader.PropertyToID("_GBufferNormal");
+    private static readonly int GBufferPositionId = Shader.PropertyToID("_GBufferPosition");
     private static readonly int GBufferEmissionId = Shader.PropertyToID("_GBufferEmission");
     private static readonly int CameraDepthId = Shader.PropertyToID("_CameraDepth");
     private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
@@ -155,8 +156,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         DrawList(opaque, PassKind.GBuffer);
         Stage(cam, RenderStage.GBuffer);
 
-        BindTarget(buffers.LitWithoutDepth.Framebuffer, width, height);
-        DrawLighting(cam);
+        DrawLighting(cam, buffers);
         Stage(cam, RenderStage.Lighting);
         ExecuteBuffers(cam, CameraEvent.AfterLighting, buffers.LitWithoutDepth.Framebuffer);
         Stage(cam, RenderStage.AfterLighting);
@@ -198,6 +198,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         Rl.Rlgl.EnableDepthTest();
+        DepthFunction.Set(DepthFunction.LessEqual);
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.EnableColorBlend();
@@ -226,6 +227,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.Viewport(0, 0, Rl.Rlgl.GetFramebufferWidth(), Rl.Rlgl.GetFramebufferHeight());
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
+        DepthFunction.Set(DepthFunction.LessEqual);
         Rl.Rlgl.DisableDepthTest();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -408,14 +410,34 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawLighting(Camera cam)
+    /// <summary>
+    /// Lights the geometry buffer into the lit image. Where the depth comparison can be chosen, the sky
+    /// and the lit surfaces are two passes that the depth test keeps to their own pixels; otherwise one
+    /// pass does both, reading the depth.
+    /// </summary>
+    private void DrawLighting(Camera cam, CameraBuffers target)
     {
-        var program = variants.Get(new VariantKey(lightingShader, 0, 0, false));
+        if (DepthFunction.Available)
+        {
+            BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
+            LightingPass(cam, lightingShader.FindPass("sky"));
+            LightingPass(cam, lightingShader.FindPass("lit"));
+        }
+        else
+        {
+            BindTarget(target.LitWithoutDepth.Framebuffer, targetWidth, targetHeight);
+            LightingPass(cam, lightingShader.FindPass("lighting"));
+        }
+    }
+
+    private void LightingPass(Camera cam, int pass)
+    {
+        var program = variants.Get(new VariantKey(lightingShader, pass, 0, false));
         if (program is null)
         {
             return;
         }
-        ApplyState(lightingShader.Passes[0].State);
+        ApplyState(lightingShader.Passes[pass].State);
         Use(program);
         UploadView(program);
         BindSamplers(program, null);

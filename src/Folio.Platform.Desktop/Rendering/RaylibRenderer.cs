@@ -144,22 +144,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         SetView(cam, width, height);
         CollectVisible(cam);
 
-        BindTarget(buffers.GBuffer.Framebuffer, width, height);
-        // Only depth is cleared: where it stays at 1 nothing was drawn, and the lighting ignores the rest there.
-        Rl.Rlgl.ColorMask(false, false, false, false);
-        Rl.Rlgl.EnableDepthMask();
-        Rl.Rlgl.ClearScreenBuffers();
-        Rl.Rlgl.ColorMask(true, true, true, true);
-        currentState = null;
-        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, buffers.GBuffer.Framebuffer);
-        Stage(cam, RenderStage.BeforeGBuffer);
-        DrawList(opaque, PassKind.GBuffer);
-        Stage(cam, RenderStage.GBuffer);
-
-        DrawLighting(cam, buffers);
-        Stage(cam, RenderStage.Lighting);
-        ExecuteBuffers(cam, CameraEvent.AfterLighting, buffers.LitWithoutDepth.Framebuffer);
-        Stage(cam, RenderStage.AfterLighting);
+        if (cam.RenderingPath == RenderingPath.Forward)
+        {
+            DrawForwardOpaque(cam, buffers);
+        }
+        else
+        {
+            DrawDeferredOpaque(cam, buffers);
+        }
 
         BindTarget(buffers.Lit.Framebuffer, width, height);
         DrawList(forwardOpaque, PassKind.Forward);
@@ -179,6 +171,50 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Composite(cam, rect);
         Stage(cam, RenderStage.Composite);
         activeCamera = null;
+    }
+
+    /// <summary>Geometry buffer, deferred lighting with the sky, after-lighting buffers.</summary>
+    private void DrawDeferredOpaque(Camera cam, CameraBuffers target)
+    {
+        BindTarget(target.GBuffer.Framebuffer, targetWidth, targetHeight);
+        // Only depth is cleared: where it stays at 1 nothing was drawn, and the lighting ignores the rest there.
+        Rl.Rlgl.ColorMask(false, false, false, false);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        currentState = null;
+        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, target.GBuffer.Framebuffer);
+        Stage(cam, RenderStage.BeforeGBuffer);
+        DrawList(opaque, PassKind.GBuffer);
+        Stage(cam, RenderStage.GBuffer);
+        DrawLighting(cam, target);
+        Stage(cam, RenderStage.Lighting);
+        ExecuteBuffers(cam, CameraEvent.AfterLighting, target.LitWithoutDepth.Framebuffer);
+        Stage(cam, RenderStage.AfterLighting);
+    }
+
+    /// <summary>Opaque surfaces lit as they are drawn, then the sky behind them; the stages keep their order.</summary>
+    private void DrawForwardOpaque(Camera cam, CameraBuffers target)
+    {
+        BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
+        var clearsColour = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
+        Rl.Rlgl.ColorMask(clearsColour, clearsColour, clearsColour, clearsColour);
+        Rl.Rlgl.ClearColor(0, 0, 0, 0);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        currentState = null;
+        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, target.Lit.Framebuffer);
+        Stage(cam, RenderStage.BeforeGBuffer);
+        DrawList(opaque, PassKind.Forward);
+        Stage(cam, RenderStage.GBuffer);
+        if (!clearsColour)
+        {
+            LightingPass(cam, lightingShader.FindPass("sky"));
+        }
+        Stage(cam, RenderStage.Lighting);
+        ExecuteBuffers(cam, CameraEvent.AfterLighting, target.Lit.Framebuffer);
+        Stage(cam, RenderStage.AfterLighting);
     }
 
     public void FinishCamera(Camera camera)

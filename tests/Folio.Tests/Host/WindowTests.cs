@@ -5,6 +5,7 @@ namespace Folio.Tests.Host;
 
 /// <summary>The real application in a real window: needs a display (CI runs it under xvfb-run).</summary>
 [Trait("Category", "window")]
+[Collection("app window")]
 public class WindowTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 using Folio.Platform.Scenes;
 using Folio.platform;
+using Folio.scenes;
 
 namespace Folio.Hosting;
 
@@ -8,6 +9,13 @@ public static class AppScenes
 {
     public const string Showcase = "showcase";
 
-    public static ISceneSource Create(string contentRoot) =>
-        FolioContent.Scenes(contentRoot).AddBuilder(Showcase, Folio.Platform.Desktop.Showcase.Build);
+    public static ISceneSource Create(string contentRoot)
+    {
+        var scenes = FolioContent.Scenes(contentRoot);
+        return scenes.AddBuilder(Showcase, scene =>
+        {
+            Folio.Platform.Desktop.Showcase.Build(scene);
+            ShowcasePanel.Build(scene, scenes.Library);
+        });
+    }
 }

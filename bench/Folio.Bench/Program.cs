@@ -14,6 +14,9 @@ internal static class Program
                 return 0;
             case ["startup", .. var startup]:
                 return Host.StartupRunner.Run(startup);
+            case ["lesson-load", .. var lessons]:
+                Menu.LessonLoadRunner.Run(lessons);
+                return 0;
             case ["tracker", .. var tracker]:
                 Vision.TrackerBench.Run(tracker);
                 return 0;

@@ -107,8 +107,28 @@ public sealed class PersistentListener
 /// <summary>Shared parts of scene events: the persistent listeners from the scene file.</summary>
 public abstract class SceneEventBase
 {
+    private PersistentListener[] persistentSnapshot = [];
+
     /// <summary>Listeners written in the scene file. They survive <c>RemoveAllListeners</c>.</summary>
     public List<PersistentListener> Persistent { get; } = [];
+
+    /// <summary>
+    /// The persistent listeners as an array that a raise can walk while listeners change; remade only
+    /// when the list has changed, so raising an event every frame allocates nothing.
+    /// </summary>
+    private protected PersistentListener[] PersistentSnapshot()
+    {
+        var same = Persistent.Count == persistentSnapshot.Length;
+        for (var i = 0; same && i < persistentSnapshot.Length; i++)
+        {
+            same = Persistent[i] == persistentSnapshot[i];
+        }
+        if (!same)
+        {
+            persistentSnapshot = [.. Persistent];
+        }
+        return persistentSnapshot;
+    }
 
     /// <summary>Number of listeners of both kinds.</summary>
     public abstract int ListenerCount { get; }
@@ -127,7 +147,7 @@ public abstract class SceneEventBase
 /// <summary>A scene event without a value: persistent listeners plus listeners added by code.</summary>
 public sealed class SceneEvent : SceneEventBase
 {
-    private readonly List<Action> listeners = [];
+    private readonly CodeListeners<Action> listeners = new();
 
     public override int ListenerCount => Persistent.Count + listeners.Count;
 
@@ -145,11 +165,11 @@ public sealed class SceneEvent : SceneEventBase
         {
             return;
         }
-        foreach (var l in Persistent.ToArray())
+        foreach (var l in PersistentSnapshot())
         {
             l.Invoke(null, false);
         }
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             l();
         }
@@ -159,7 +179,7 @@ public sealed class SceneEvent : SceneEventBase
 /// <summary>A scene event that carries a value (a slider's value, a toggled state…).</summary>
 public sealed class SceneEvent<T> : SceneEventBase
 {
-    private readonly List<Action<T>> listeners = [];
+    private readonly CodeListeners<Action<T>> listeners = new();
 
     public override int ListenerCount => Persistent.Count + listeners.Count;
 
@@ -176,13 +196,48 @@ public sealed class SceneEvent<T> : SceneEventBase
         {
             return;
         }
-        foreach (var l in Persistent.ToArray())
+        foreach (var l in PersistentSnapshot())
         {
             l.Invoke(value, true);
         }
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners.Snapshot())
         {
             l(value);
         }
+    }
+}
+
+/// <summary>Listeners added by code, with an array snapshot remade only after a change.</summary>
+internal sealed class CodeListeners<TDelegate>
+    where TDelegate : Delegate
+{
+    private readonly List<TDelegate> listeners = [];
+    private TDelegate[] snapshot = [];
+    private bool changed;
+
+    public int Count => listeners.Count;
+
+    public void Add(TDelegate listener)
+    {
+        listeners.Add(listener);
+        changed = true;
+    }
+
+    public void Remove(TDelegate listener) => changed |= listeners.Remove(listener);
+
+    public void Clear()
+    {
+        changed |= listeners.Count > 0;
+        listeners.Clear();
+    }
+
+    public TDelegate[] Snapshot()
+    {
+        if (changed)
+        {
+            snapshot = [.. listeners];
+            changed = false;
+        }
+        return snapshot;
     }
 }

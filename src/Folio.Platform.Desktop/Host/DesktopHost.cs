@@ -105,7 +105,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
     private bool OpenWindow(AccelerometerRecording? recording, TextWriter error)
     {
-        if (DisplayProbe.FindProblem() is { } problem)
+        using var probe = DisplayProbe.Open(out var problem);
+        if (problem is not null)
         {
             error.WriteLine($"folio: cannot open a window with OpenGL 3.3: {problem}");
             return false;

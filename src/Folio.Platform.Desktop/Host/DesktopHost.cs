@@ -75,7 +75,8 @@ public sealed class DesktopHost : IDisposable
             exitCode = 2;
             return null;
         }
-        var host = new DesktopHost(options, scenes, log);
+        var start = options.Scene ?? (scenes.SceneNames.Count > 0 ? scenes.SceneNames[0] : null);
+        var host = new DesktopHost(options, start is null ? scenes : new StartSceneAhead(scenes, start), log);
         if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, error)))
         {
             host.Dispose();

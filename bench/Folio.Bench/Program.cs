@@ -4,11 +4,19 @@ namespace Folio.Bench;
 
 internal static class Program
 {
+    /// <summary>Plain runners that need a window or a whole pipeline come first; everything else is BenchmarkDotNet.</summary>
     private static int Main(string[] args)
     {
-        if (args is ["startup", .. var startup])
+        switch (args)
         {
-            return Host.StartupRunner.Run(startup);
+            case ["render", .. var render]:
+                Rendering.RenderBench.Run(render);
+                return 0;
+            case ["startup", .. var startup]:
+                return Host.StartupRunner.Run(startup);
+            case ["tracker", .. var tracker]:
+                Vision.TrackerBench.Run(tracker);
+                return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

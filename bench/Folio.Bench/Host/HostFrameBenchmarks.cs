@@ -18,7 +18,7 @@ public class HostFrameBenchmarks
     public void Setup()
     {
         var content = ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-        host = DesktopHost.Open(new HostOptions { Mute = true }, AppScenes.Create(), content, new Log(), Console.Error, out var code)
+        host = DesktopHost.Open(new HostOptions { Mute = true }, AppScenes.Create(content), content, new Log(), Console.Error, out var code)
             ?? throw new InvalidOperationException($"the host did not open (exit code {code}); run under xvfb-run");
         for (var i = 0; i < 30; i++)
         {

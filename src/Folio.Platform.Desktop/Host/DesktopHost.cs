@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Folio.Platform.Desktop.Audio;
 using Folio.Platform.Desktop.Interface;
+using Folio.Platform.Desktop.Rendering;
 using Folio.Platform.Input;
 using Folio.Platform.Scenes;
 using Raylib_cs;
@@ -26,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibAudioDevice? audioDevice;
     private InterfaceFonts? fonts;
     private InterfaceRenderer? interfaceRenderer;
+    private RaylibRenderer? renderer;
     private int appliedFrameRate = int.MinValue;
     private bool windowOpen;
     private bool audioOpened;
@@ -77,7 +79,7 @@ public sealed class DesktopHost : IDisposable
         }
         var start = options.Scene ?? (scenes.SceneNames.Count > 0 ? scenes.SceneNames[0] : null);
         var host = new DesktopHost(options, start is null ? scenes : new StartSceneAhead(scenes, start), log);
-        if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, error)))
+        if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, contentRoot, error)))
         {
             host.Dispose();
             exitCode = 1;
@@ -104,7 +106,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Opens the window and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
-    private bool OpenWindow(AccelerometerRecording? recording, TextWriter error)
+    private bool OpenWindow(AccelerometerRecording? recording, string contentRoot, TextWriter error)
     {
         using var probe = DisplayProbe.Open(out var problem);
         if (problem is not null)
@@ -134,7 +136,8 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the application (back, close a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
-        Engine.Renderer = new PlaceholderRenderBackend();
+        renderer = new RaylibRenderer(Engine, contentRoot);
+        Engine.Renderer = renderer;
         interfaceRenderer = new InterfaceRenderer(fonts!);
         return true;
     }
@@ -304,6 +307,7 @@ public sealed class DesktopHost : IDisposable
         {
             audioDevice?.Dispose();
             interfaceRenderer?.Dispose();
+            renderer?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;

@@ -8,11 +8,13 @@ public sealed class CameraSet
     private readonly Engine engine;
     private readonly List<Camera> cameras = [];
     private readonly Notification<Camera> afterRender = new();
-    private bool sorted = true;
 
     internal CameraSet(Engine engine) => this.engine = engine;
 
     public IReadOnlyList<Camera> All => cameras;
+
+    /// <summary>The camera rendering now (during will-render, drawing and after-render steps); null between cameras.</summary>
+    public Camera? Current { get; private set; }
 
     /// <summary>The enabled camera with the tag "MainCamera", else the first enabled camera.</summary>
     public Camera? Main
@@ -42,7 +44,6 @@ public sealed class CameraSet
         if (!cameras.Contains(c))
         {
             cameras.Add(c);
-            sorted = false;
         }
     }
 
@@ -50,14 +51,7 @@ public sealed class CameraSet
 
     internal void RenderAll(IRenderBackend? backend)
     {
-        if (!sorted)
-        {
-            // Stable: cameras of equal depth keep their enabling order.
-            var ordered = cameras.OrderBy(c => c.Depth).ToList();
-            cameras.Clear();
-            cameras.AddRange(ordered);
-            sorted = true;
-        }
+        SortByDepth();
         var willRender = engine.Lifecycle.WillRenders;
         var afterRenders = engine.Lifecycle.AfterRenders;
         for (var ci = 0; ci < cameras.Count; ci++)
@@ -67,6 +61,8 @@ public sealed class CameraSet
             {
                 continue;
             }
+            Current = camera;
+            engine.Lines.Reset();
             for (var i = 0; i < willRender.Count; i++)
             {
                 var c = willRender[i];
@@ -88,14 +84,35 @@ public sealed class CameraSet
             {
                 afterRender.Raise(camera, engine.Log);
             }
+            backend?.FinishCamera(camera);
+            engine.Lines.Reset();
+            Current = null;
+        }
+        engine.Graphics.EndFrame();
+    }
+
+    /// <summary>Stable insertion sort: depths can change any time, and cameras of equal depth keep their enabling order.</summary>
+    private void SortByDepth()
+    {
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = c;
         }
     }
 
     private static bool HasRenderer(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Renderer { IsRunning: true })
+            if (components[i] is Renderer { IsRunning: true })
             {
                 return true;
             }

@@ -13,11 +13,27 @@ public enum TextureWrap
     Repeat,
 }
 
+/// <summary>Something a material can sample: pixels on the CPU or a target the renderer draws into.</summary>
+public abstract class Texture
+{
+    public string Name { get; set; } = "";
+
+    public abstract int Width { get; }
+
+    public abstract int Height { get; }
+
+    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
+
+    public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
+
+    public override string ToString() => $"{Name} ({Width}×{Height})";
+}
+
 /// <summary>
 /// A texture whose pixels live on the CPU (RGBA, 8 bits a channel, rows bottom to top). Writes change
 /// the pixels; <see cref="Apply"/> bumps <see cref="Version"/> so the backend uploads them again.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     private readonly byte[] pixels;
 
@@ -44,15 +60,9 @@ public sealed class Texture2D
         pixels = rgba;
     }
 
-    public string Name { get; set; }
+    public override int Width { get; }
 
-    public int Width { get; }
-
-    public int Height { get; }
-
-    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
-
-    public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
+    public override int Height { get; }
 
     /// <summary>Grows at every <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
@@ -71,6 +81,10 @@ public sealed class Texture2D
         pixels[i + 3] = a;
     }
 
+    /// <summary>Writes a pixel from a colour whose channels are clamped to [0, 1].</summary>
+    public void SetPixel(int x, int y, Color color) =>
+        SetPixel(x, y, ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+
     public (byte R, byte G, byte B, byte A) GetPixel(int x, int y)
     {
         var i = ((y * Width) + x) * 4;
@@ -79,4 +93,6 @@ public sealed class Texture2D
 
     /// <summary>Marks the pixel writes done so the backend uploads them.</summary>
     public void Apply() => Version++;
+
+    private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 }

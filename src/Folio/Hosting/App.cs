@@ -1,4 +1,6 @@
 using Folio.Platform;
+using Folio.Platform.Content;
+using Folio.Platform.Scenes;
 using Folio.Platform.Desktop.Host;
 
 namespace Folio.Hosting;
@@ -10,7 +12,22 @@ public static class App
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        var scenes = AppScenes.Create();
+        var content = ContentRoot.Find(AppContext.BaseDirectory);
+        if (content is null)
+        {
+            error.WriteLine($"{CommandLine.Program}: cannot find the '{ContentRoot.FolderName}' folder with fonts beside or above {AppContext.BaseDirectory}");
+            return 1;
+        }
+        ISceneSource scenes;
+        try
+        {
+            scenes = AppScenes.Create(content);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"{CommandLine.Program}: {e.Message}");
+            return 1;
+        }
         var outcome = CommandLine.Parse(args, scenes.SceneNames);
         if (outcome.Error is not null)
         {
@@ -20,12 +37,6 @@ public static class App
         if (outcome.PrintsInformation)
         {
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
-        }
-        var content = ContentRoot.Find(AppContext.BaseDirectory);
-        if (content is null)
-        {
-            error.WriteLine($"{CommandLine.Program}: cannot find the '{ContentRoot.FolderName}' folder with fonts beside or above {AppContext.BaseDirectory}");
-            return 1;
         }
         var log = new Log(new ConsoleLogSink());
         return DesktopHost.Run(outcome.Options!, scenes, content, log, error);

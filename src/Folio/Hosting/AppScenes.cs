@@ -1,16 +1,13 @@
-using Folio.Platform;
 using Folio.Platform.Scenes;
+using Folio.platform;
 
 namespace Folio.Hosting;
 
-/// <summary>The application's scene list; build index 0 is the scene it starts in.</summary>
+/// <summary>The application's scene list (content/scenes/scenes.json); build index 0 is the scene it starts in.</summary>
 public static class AppScenes
 {
-    public const string Home = "home";
-
     public const string Showcase = "showcase";
 
-    public static ISceneSource Create() => new CodeSceneSource()
-        .Add(Home, PlaceholderHome.Build)
-        .Add(Showcase, PlaceholderHome.Build);
+    public static ISceneSource Create(string contentRoot) =>
+        FolioContent.Scenes(contentRoot).AddBuilder(Showcase, Folio.Platform.Desktop.Showcase.Build);
 }

@@ -13,7 +13,7 @@ public sealed class AudioContentTests
     private const int SampleRate = 44100;
     private const double LengthTolerance = 0.02;
 
-    private static readonly string RepoRoot = FindRepoRoot();
+    private static readonly string RepoRoot = Repository.Root;
     private static readonly string AudioRoot = Path.Combine(RepoRoot, "content", "audio");
     private static readonly JsonElement Data = ReadData();
     private static readonly JsonSerializerOptions CueJson = new(JsonSerializerDefaults.Web);
@@ -140,17 +140,6 @@ public sealed class AudioContentTests
         return document.RootElement.Clone();
     }
 
-    private static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Folio.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException($"no Folio.slnx above {AppContext.BaseDirectory}");
-    }
 
     private sealed record CueFile(string Scene, double Length, Cue[] Cues);
 

@@ -18,7 +18,7 @@ public sealed class SpriteContentTests
     private const int BandTolerance = 3;
 
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-    private static readonly string SpriteRoot = Path.Combine(FindRepoRoot(), "content", "sprites");
+    private static readonly string SpriteRoot = Path.Combine(Repository.Root, "content", "sprites");
     private static readonly JsonSerializerOptions ManifestJson = new(JsonSerializerDefaults.Web);
     private static readonly Manifest Sprites = ReadManifest();
 
@@ -186,17 +186,6 @@ public sealed class SpriteContentTests
             ?? throw new InvalidDataException($"{path} holds no manifest");
     }
 
-    private static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Folio.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException($"no Folio.slnx above {AppContext.BaseDirectory}");
-    }
 
     private sealed record Manifest(Sprite[] Sprites);
 

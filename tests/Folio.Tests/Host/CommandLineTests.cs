@@ -101,7 +101,10 @@ public class CommandLineTests
         using var error = new StringWriter();
         var code = App.Run(["--scene", "nowhere"], output, error);
         Assert.Equal(2, code);
-        Assert.Equal($"folio: unknown scene 'nowhere' (known: home, showcase){Environment.NewLine}", error.ToString());
+        var line = error.ToString();
+        Assert.StartsWith("folio: unknown scene 'nowhere' (known: ui_final_safe_area, heart, ", line, StringComparison.Ordinal);
+        Assert.EndsWith($"showcase){Environment.NewLine}", line, StringComparison.Ordinal);
+        Assert.Single(line.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Folio.Platform;
 using Folio.Platform.Routines;
 using Folio.Platform.Scenes;
 
-namespace Folio.Bench.Engine;
+namespace Folio.Bench.Core;
 
 /// <summary>One frame of a 1,000-object scene, each object with a component that moves it every frame.</summary>
 [MemoryDiagnoser]

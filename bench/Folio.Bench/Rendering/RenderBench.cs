@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Folio.Platform;
+using Folio.Platform.Desktop.Rendering;
+using Folio.Platform.Meshes;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+using Rl = Raylib_cs;
+
+namespace Folio.Bench.Rendering;
+
+/// <summary>
+/// Frame times of the renderer in a real window (run under xvfb-run): the showcase, and 10,000 cubes
+/// drawn instanced and one by one, each next to plain Raylib calls doing the same drawing.
+/// <c>dotnet run -c Release --project bench/Folio.Bench -- render [--frames N] [--screenshot file.png]</c>
+/// </summary>
+internal static class RenderBench
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int CubeCount = 10_000;
+
+    public static void Run(string[] args)
+    {
+        var frames = 120;
+        string? screenshot = null;
+        for (var i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--frames")
+            {
+                frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--screenshot")
+            {
+                screenshot = args[i + 1];
+            }
+        }
+        if (!RenderWindow.DisplayAvailable)
+        {
+            Console.Error.WriteLine("render benchmarks need a display: run them under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
+        using var window = new RenderWindow(Width, Height);
+        var content = ContentLocator.FindContent() ?? throw new InvalidOperationException("no content/shaders folder above the benchmark");
+        Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time, best in brackets)");
+        Measure(window, content, "showcase", Platform.Desktop.Showcase.Build, frames, screenshot);
+        Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
+        var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, instanced: true), frames, null);
+        var plainInstanced = MeasurePlain(window, content, instanced: true, frames);
+        var oursSingle = Measure(window, content, "10,000 cubes single draws (ours)", s => Cubes(s, instanced: false), frames, null);
+        var plainSingle = MeasurePlain(window, content, instanced: false, frames);
+        Console.WriteLine($"overhead instanced: {Percent(ours, plainInstanced)}; single draws: {Percent(oursSingle, plainSingle)}");
+    }
+
+    private static string Percent(double ours, double plain) => $"{(ours / plain - 1) * 100:+0.0;-0.0} %";
+
+    private static double Measure(RenderWindow window, string content, string name, Action<Scene> build, int frames, string? screenshot)
+    {
+        using var engine = new Engine(new CodeSceneSource().Add(name, build), new Log());
+        using var renderer = new RaylibRenderer(engine, content);
+        engine.Renderer = renderer;
+        engine.Scenes.LoadScene(name);
+        for (var i = 0; i < 30; i++)
+        {
+            window.Frame(engine, 1.0 / 60);
+        }
+        var times = new double[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            window.Frame(engine, 1.0 / 60);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var stats = renderer.Stats;
+        Array.Sort(times);
+        var median = times[frames / 2];
+        Console.WriteLine($"{name,-36} {median,7:0.00} ms (best {times[0],6:0.00})  draw calls {stats.DrawCalls,6}  instances {stats.Instances,6}  managed allocation {allocated / (double)frames,7:0.0} B/frame");
+        if (screenshot is not null)
+        {
+            byte[]? pixels = null;
+            window.Frame(engine, 1.0 / 60, () => pixels = window.ReadPixels());
+            RenderWindow.SavePng(screenshot, window.Width, window.Height, pixels!);
+            Console.WriteLine($"screenshot of {name}: {screenshot}");
+        }
+        foreach (var line in engine.Log.Recent)
+        {
+            Console.WriteLine($"  log: {line}");
+        }
+        return median;
+    }
+
+    /// <summary>10,000 cubes on a grid, lit by a directional light without shadows.</summary>
+    private static void Cubes(Scene scene, bool instanced)
+    {
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0, 30, -42);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>().FarClipPlane = 300;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<Light>().Intensity = 2f;
+        var material = new Material(ShaderLibrary.Shared.Load("lit")) { Color = Color.FromHex("#E69F00") };
+        var mesh = Primitives.Cube(0.6f);
+        if (instanced)
+        {
+            scene.CreateObject("Batches").AddComponent<CubeBatches>().Configure(mesh, material);
+            return;
+        }
+        for (var i = 0; i < CubeCount; i++)
+        {
+            var o = scene.CreateObject("Cube");
+            o.Transform.Position = GridPosition(i);
+            o.AddComponent<MeshFilter>().SharedMesh = mesh;
+            o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+    }
+
+    internal static Vector3 GridPosition(int i) => new((i % 100) - 49.5f, 0, (i / 100) - 49.5f);
+
+    /// <summary>Draws the 10,000 cubes as instanced batches of 1,000 every frame.</summary>
+    private sealed class CubeBatches : Component
+    {
+        private readonly Matrix4x4[] placements = new Matrix4x4[CubeCount];
+        private Mesh? mesh;
+        private Material? material;
+
+        public void Configure(Mesh m, Material mat)
+        {
+            mesh = m;
+            material = mat;
+            for (var i = 0; i < CubeCount; i++)
+            {
+                placements[i] = Matrix4x4.CreateTranslation(GridPosition(i));
+            }
+        }
+
+        protected internal override void OnUpdate()
+        {
+            for (var at = 0; at < CubeCount; at += 1000)
+            {
+                Engine.Graphics.DrawMeshInstanced(mesh!, 0, material!, placements.AsSpan(at, 1000), 1000);
+            }
+        }
+    }
+
+    /// <summary>The same cubes through Raylib's own mesh drawing, with an equivalent lit shader, straight to the window.</summary>
+    private static unsafe double MeasurePlain(RenderWindow window, string content, bool instanced, int frames)
+    {
+        _ = content;
+        var shader = Rl.Raylib.LoadShaderFromMemory(instanced ? PlainInstancedVertex : PlainVertex, PlainFragment);
+        var instanceLocation = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[29] = instanceLocation;
+        var mesh = Rl.Raylib.GenMeshCube(0.6f, 0.6f, 0.6f);
+        var material = Rl.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        material.Maps[0].Color = new Rl.Color(230, 159, 0, 255);
+        var lightLocation = Rl.Raylib.GetShaderLocation(shader, "lightDirection");
+        var light = Vector3.Normalize(new Vector3(0.4f, -0.77f, 0.5f));
+        Rl.Raylib.SetShaderValue(shader, lightLocation, light, Rl.ShaderUniformDataType.Vec3);
+        var transforms = new Matrix4x4[CubeCount];
+        for (var i = 0; i < CubeCount; i++)
+        {
+            var p = GridPosition(i);
+            transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(new Vector3(p.X, p.Y, -p.Z)));
+        }
+        var cam = new Rl.Camera3D(new Vector3(0, 30, 42), Vector3.Zero, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
+        void Frame()
+        {
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(new Rl.Color(200, 220, 240, 255));
+            Rl.Raylib.BeginMode3D(cam);
+            if (instanced)
+            {
+                fixed (Matrix4x4* t = transforms)
+                {
+                    Rl.Raylib.DrawMeshInstanced(mesh, material, t, CubeCount);
+                }
+            }
+            else
+            {
+                for (var i = 0; i < CubeCount; i++)
+                {
+                    Rl.Raylib.DrawMesh(mesh, material, transforms[i]);
+                }
+            }
+            Rl.Raylib.EndMode3D();
+            Rl.Raylib.EndDrawing();
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            Frame();
+        }
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            Frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var median = times[frames / 2];
+        Console.WriteLine($"{(instanced ? "10,000 cubes instanced (plain Raylib)" : "10,000 cubes single draws (plain Raylib)"),-36} {median,7:0.00} ms (best {times[0],6:0.00})");
+        Rl.Raylib.UnloadMesh(mesh);
+        Rl.Raylib.UnloadShader(shader);
+        return median;
+    }
+
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 normal;
+        void main()
+        {
+            normal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 normal;
+        void main()
+        {
+            normal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec3 normal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 albedo = pow(colDiffuse.rgb, vec3(2.2));
+            vec3 n = normalize(normal);
+            vec3 c = albedo * (max(dot(n, -lightDirection), 0.0) * 2.0 + mix(vec3(0.2), vec3(0.35), n.y * 0.5 + 0.5));
+            finalColor = vec4(pow(c / (c + 1.0), vec3(1.0 / 2.2)), 1.0);
+        }
+        """;
+}

@@ -1,0 +1,21 @@
+// Lit surface: colour times texture times vertex colour, a soft highlight, and an emissive glow
+// while the keyword _EMISSION is on.
+#keywords _EMISSION
+#surface
+uniform vec4 _Color = vec4(1.0);
+uniform sampler2D _BaseMap;
+uniform vec4 _BaseMap_ST = vec4(1.0, 1.0, 0.0, 0.0);
+uniform vec4 _EmissionColor = vec4(1.0, 0.85, 0.4, 1.0);
+uniform float _EmissionStrength = 2.0;
+uniform float _Specular = 0.25;
+
+void surface(SurfaceInput i, inout Surface s)
+{
+    vec4 c = _Color * texture(_BaseMap, i.uv * _BaseMap_ST.xy + _BaseMap_ST.zw) * i.color;
+    s.albedo = toLinear(c.rgb);
+    s.alpha = c.a;
+    s.specular = _Specular;
+#ifdef _EMISSION
+    s.emission = toLinear(_EmissionColor.rgb) * _EmissionStrength;
+#endif
+}

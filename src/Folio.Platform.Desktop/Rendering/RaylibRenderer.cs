@@ -1,0 +1,733 @@
+using System.Numerics;
+using Folio.Platform.Rendering;
+using Rl = Raylib_cs;
+
+namespace Folio.Platform.Desktop.Rendering;
+
+/// <summary>
+/// The renderer on Raylib's GL layer. Per camera: shadow map of the main light (once a frame) →
+/// geometry buffer of opaque surfaces → deferred lighting with the sky → after-lighting command
+/// buffers (they may read the geometry buffer) → opaque forward passes → before-transparent buffers →
+/// transparent objects back to front → the image composited onto the camera's target with its depth →
+/// immediate lines after the after-render hooks. Create it once the window and GL context exist; the
+/// host owns the frame (BeginDrawing and EndDrawing) and draws the interface after <see cref="FinishFrame"/>.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private const int ShadowSize = 2048;
+    private const int MaxPointLights = 16;
+    private static readonly int GBufferAlbedoId = Shader.PropertyToID("_GBufferAlbedo");
+    private static readonly int GBufferNormalId = Shader.PropertyToID("_GBufferNormal");
+    private static readonly int GBufferEmissionId = Shader.PropertyToID("_GBufferEmission");
+    private static readonly int CameraDepthId = Shader.PropertyToID("_CameraDepth");
+    private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
+    private static readonly Matrix4x4 FlipY = Matrix4x4.CreateScale(1, -1, 1);
+
+    private readonly Engine engine;
+    private readonly string includeRoot;
+    private readonly ShaderVariantCache<GlProgram> variants;
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, CameraBuffers> cameraBuffers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, (GpuTarget Target, int Version)> renderTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ParticleSystemRenderer, ParticleMesh> particleMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Vector4> globalValues = [];
+    private readonly Dictionary<int, Matrix4x4> globalMatrices = [];
+    private readonly Dictionary<int, Texture> globalTextures = [];
+    private readonly DrawList opaque = new();
+    private readonly DrawList forwardOpaque = new();
+    private readonly DrawList transparent = new();
+    private readonly DrawList shadowCasters = new();
+    private readonly Vector4[] pointPositions = new Vector4[MaxPointLights];
+    private readonly Vector4[] pointColors = new Vector4[MaxPointLights];
+    private readonly Vector4[] pointSpots = new Vector4[MaxPointLights];
+    private readonly Vector4[] frustum = new Vector4[6];
+    private readonly List<Camera> staleCameras = [];
+    private readonly TextureCache textures;
+    private readonly GpuTarget shadowMap;
+    private readonly GpuMesh fullscreen = new();
+    // Instance matrices go to a ring of buffers: rewriting one the GPU may still be reading would stall.
+    private readonly uint[] instanceBuffers = new uint[64];
+    private int nextInstanceBuffer;
+    private readonly Shader lightingShader;
+    private readonly Shader compositeShader;
+    private readonly Shader blitShader;
+    private readonly Shader linesShader;
+    private GlProgram? current;
+    private GlProgram? samplersProgram;
+    private Material? samplersMaterial;
+    private int samplersVersion;
+    private int samplersGlobals;
+    private PassState? currentState;
+    private int viewStamp;
+    private int globalsVersion;
+    private long shadowFrame = -1;
+    private bool shadowsOn;
+    private Matrix4x4 shadowMatrix;
+    private float shadowStrength;
+    private long frameSeen = -1;
+    private Matrix4x4 savedProjection;
+    private Matrix4x4 savedModelView;
+    private RenderStats building;
+
+    // The view being drawn now.
+    private Matrix4x4 view;
+    private Matrix4x4 projection;
+    private Matrix4x4 viewProjection;
+    private Matrix4x4 clipToWorld;
+    private uint stageTarget;
+    private Vector3 viewPosition;
+    private int targetWidth;
+    private int targetHeight;
+    private CameraBuffers? buffers;
+    private Camera? activeCamera;
+    private uint blitSourceId;
+
+    public RaylibRenderer(Engine engine, string contentRoot)
+    {
+        this.engine = engine;
+        var shaderRoot = Path.Combine(contentRoot, "shaders");
+        includeRoot = Path.Combine(shaderRoot, "include");
+        var library = new ShaderLibrary(shaderRoot);
+        lightingShader = library.Load("internal/lighting");
+        compositeShader = library.Load("internal/composite");
+        blitShader = library.Load("internal/blit");
+        linesShader = library.Load("colored");
+        variants = new ShaderVariantCache<GlProgram>((_, source) => GlProgram.Compile(source), ReadInclude, engine.Log);
+        textures = new TextureCache();
+        for (var i = 0; i < instanceBuffers.Length; i++)
+        {
+            instanceBuffers[i] = Rl.Rlgl.LoadVertexBuffer(null, GraphicsQueue.MaxInstances * sizeof(Matrix4x4), true);
+        }
+        var triangle = new Mesh("fullscreen")
+        {
+            Vertices = [new Vector3(-1, -1, 0), new Vector3(3, -1, 0), new Vector3(-1, 3, 0)],
+            Triangles = [0, 1, 2],
+        };
+        fullscreen.Upload(triangle);
+        shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
+        Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+        Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+    }
+
+    /// <summary>Counts of the last finished frame.</summary>
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>Shader variants compiled so far; each keyword set of each pass compiles once.</summary>
+    public int CompiledVariants => variants.CompiledCount;
+
+    /// <summary>Called at each step of each camera's frame (diagnostics and tests).</summary>
+    public Action<Camera, RenderStage>? StageReached { get; set; }
+
+    public void RenderCamera(Camera camera)
+    {
+        var cam = camera;
+        BeginFrameOnce();
+        var rect = cam.PixelRect;
+        var width = (int)rect.Width;
+        var height = (int)rect.Height;
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        samplersProgram = null;
+        activeCamera = cam;
+        buffers = BuffersFor(cam, width, height);
+        building.Cameras++;
+        if (shadowFrame != engine.Clock.FrameCount)
+        {
+            shadowFrame = engine.Clock.FrameCount;
+            RenderShadowMap(cam);
+            Stage(cam, RenderStage.Shadows);
+        }
+        SetView(cam, width, height);
+        CollectVisible(cam);
+
+        BindTarget(buffers.GBuffer.Framebuffer, width, height);
+        // Only depth is cleared: where it stays at 1 nothing was drawn, and the lighting ignores the rest there.
+        Rl.Rlgl.ColorMask(false, false, false, false);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        currentState = null;
+        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, buffers.GBuffer.Framebuffer);
+        Stage(cam, RenderStage.BeforeGBuffer);
+        DrawList(opaque, PassKind.GBuffer);
+        Stage(cam, RenderStage.GBuffer);
+
+        BindTarget(buffers.LitWithoutDepth.Framebuffer, width, height);
+        DrawLighting(cam);
+        Stage(cam, RenderStage.Lighting);
+        ExecuteBuffers(cam, CameraEvent.AfterLighting, buffers.LitWithoutDepth.Framebuffer);
+        Stage(cam, RenderStage.AfterLighting);
+
+        BindTarget(buffers.Lit.Framebuffer, width, height);
+        DrawList(forwardOpaque, PassKind.Forward);
+        Stage(cam, RenderStage.ForwardOpaque);
+        ExecuteBuffers(cam, CameraEvent.AfterForwardOpaque, buffers.Lit.Framebuffer);
+        Stage(cam, RenderStage.AfterForwardOpaque);
+        ExecuteBuffers(cam, CameraEvent.BeforeForwardAlpha, buffers.Lit.Framebuffer);
+        Stage(cam, RenderStage.BeforeForwardAlpha);
+
+        BindTarget(buffers.Lit.Framebuffer, width, height);
+        transparent.SortBackToFront();
+        DrawList(transparent, PassKind.Forward);
+        Stage(cam, RenderStage.Transparent);
+        ExecuteBuffers(cam, CameraEvent.AfterForwardAlpha, buffers.Lit.Framebuffer);
+        Stage(cam, RenderStage.AfterForwardAlpha);
+
+        Composite(cam, rect);
+        Stage(cam, RenderStage.Composite);
+        activeCamera = null;
+    }
+
+    public void FinishCamera(Camera camera)
+    {
+        var cam = camera;
+        var lines = engine.Lines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+        var rect = cam.PixelRect;
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        BindFinalTarget(cam, rect);
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.EnableColorBlend();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.Begin(Rl.DrawMode.Lines);
+        foreach (ref readonly var s in lines.Segments)
+        {
+            Rl.Rlgl.Color4f(s.FromColor.R, s.FromColor.G, s.FromColor.B, s.FromColor.A);
+            Rl.Rlgl.Vertex3f(s.From.X, s.From.Y, s.From.Z);
+            Rl.Rlgl.Color4f(s.ToColor.R, s.ToColor.G, s.ToColor.B, s.ToColor.A);
+            Rl.Rlgl.Vertex3f(s.To.X, s.To.Y, s.To.Z);
+        }
+        Rl.Rlgl.End();
+        Rl.Rlgl.DrawRenderBatchActive();
+        building.DrawCalls++;
+        currentState = null;
+        samplersProgram = null;
+        Stage(cam, RenderStage.Lines);
+    }
+
+    public void FinishFrame()
+    {
+        BeginFrameOnce();
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableFramebuffer();
+        Rl.Rlgl.Viewport(0, 0, Rl.Rlgl.GetFramebufferWidth(), Rl.Rlgl.GetFramebufferHeight());
+        Rl.Rlgl.SetMatrixProjection(savedProjection);
+        Rl.Rlgl.SetMatrixModelView(savedModelView);
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.SetCullFace(1);
+        Rl.Rlgl.EnableColorBlend();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.DisableScissorTest();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.DisableShader();
+        current = null;
+        currentState = null;
+        samplersProgram = null;
+        Stats = building;
+        building = default;
+        frameSeen = -1;
+        DropStaleCameras();
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values)
+        {
+            m.Dispose();
+        }
+        foreach (var b in cameraBuffers.Values)
+        {
+            b.Dispose();
+        }
+        foreach (var (t, _) in renderTextures.Values)
+        {
+            t.Dispose();
+        }
+        foreach (var p in particleMeshes.Values)
+        {
+            p.Gpu.Dispose();
+        }
+        foreach (var p in variants.Programs)
+        {
+            Rl.Rlgl.UnloadShaderProgram(p.Id);
+        }
+        fullscreen.Dispose();
+        shadowMap.Dispose();
+        textures.Dispose();
+        foreach (var b in instanceBuffers)
+        {
+            Rl.Rlgl.UnloadVertexBuffer(b);
+        }
+    }
+
+    private void BeginFrameOnce()
+    {
+        if (frameSeen == engine.Clock.FrameCount)
+        {
+            return;
+        }
+        frameSeen = engine.Clock.FrameCount;
+        savedProjection = Rl.Rlgl.GetMatrixProjection();
+        savedModelView = Rl.Rlgl.GetMatrixModelview();
+    }
+
+    private void Stage(Camera cam, RenderStage stage) => StageReached?.Invoke(cam, stage);
+
+    private string ReadInclude(string name) => File.ReadAllText(Path.Combine(includeRoot, name));
+
+    private CameraBuffers BuffersFor(Camera cam, int width, int height)
+    {
+        if (cameraBuffers.TryGetValue(cam, out var b))
+        {
+            if (b.Width == width && b.Height == height)
+            {
+                return b;
+            }
+            b.Dispose();
+        }
+        b = new CameraBuffers(width, height);
+        if (!b.Complete)
+        {
+            engine.Log.Error($"the camera buffers of '{cam.SceneObject.Name}' ({width}×{height}) are incomplete on this GPU");
+        }
+        cameraBuffers[cam] = b;
+        return b;
+    }
+
+    private void DropStaleCameras()
+    {
+        if (engine.Clock.FrameCount % 120 != 0)
+        {
+            return;
+        }
+        foreach (var c in cameraBuffers.Keys)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled)
+            {
+                staleCameras.Add(c);
+            }
+        }
+        foreach (var c in staleCameras)
+        {
+            cameraBuffers[c].Dispose();
+            cameraBuffers.Remove(c);
+        }
+        staleCameras.Clear();
+    }
+
+    private void SetView(Camera cam, int width, int height)
+    {
+        view = cam.WorldToCameraMatrix;
+        projection = cam.ProjectionMatrix * FlipY;
+        viewProjection = view * projection;
+        Matrix4x4.Invert(viewProjection, out clipToWorld);
+        viewPosition = cam.Transform.Position;
+        targetWidth = width;
+        targetHeight = height;
+        viewStamp++;
+        ExtractFrustum(cam.WorldToClipMatrix);
+    }
+
+    private static void BindTarget(uint framebuffer, int width, int height)
+    {
+        Rl.Rlgl.EnableFramebuffer(framebuffer);
+        Rl.Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private void BindFinalTarget(Camera cam, Input.PixelRect rect)
+    {
+        if (cam.TargetTexture is { } rt)
+        {
+            Rl.Rlgl.EnableFramebuffer(RenderTextureTarget(rt).Framebuffer);
+        }
+        else
+        {
+            Rl.Rlgl.DisableFramebuffer();
+        }
+        Rl.Rlgl.Viewport((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+    }
+
+    private GpuTarget RenderTextureTarget(RenderTexture rt)
+    {
+        if (renderTextures.TryGetValue(rt, out var entry) && entry.Version == rt.Version)
+        {
+            return entry.Target;
+        }
+        entry.Target?.Dispose();
+        var format = rt.Format == RenderTextureFormat.RgbaHalf ? Rl.PixelFormat.UncompressedR16G16B16A16 : Rl.PixelFormat.UncompressedR8G8B8A8;
+        var target = new GpuTarget(rt.Width, rt.Height, [format]);
+        Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_MIN_FILTER, Rl.Rlgl.TEXTURE_FILTER_LINEAR);
+        Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_MAG_FILTER, Rl.Rlgl.TEXTURE_FILTER_LINEAR);
+        Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+        Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+        renderTextures[rt] = (target, rt.Version);
+        return target;
+    }
+
+    private void Composite(Camera cam, Input.PixelRect rect)
+    {
+        BindFinalTarget(cam, rect);
+        Rl.Rlgl.EnableScissorTest();
+        Rl.Rlgl.Scissor((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        // Only depth: the image covers the viewport (opaque where the camera clears, see-through where it does not).
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ColorMask(false, false, false, false);
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        Rl.Rlgl.DisableScissorTest();
+        var program = variants.Get(new VariantKey(compositeShader, 0, 0, false));
+        if (program is null)
+        {
+            return;
+        }
+        ApplyState(compositeShader.Passes[0].State);
+        Use(program);
+        Rl.Rlgl.ActiveTextureSlot(GlProgram.SourceUnit);
+        Rl.Rlgl.EnableTexture(buffers!.Lit.Colors[0]);
+        Rl.Rlgl.ActiveTextureSlot(GlProgram.DepthUnit);
+        Rl.Rlgl.EnableTexture(buffers.Lit.Depth);
+        SetFloat(program.Exposure, engine.RenderWorld.Exposure);
+        fullscreen.Draw(0, 0);
+        building.DrawCalls++;
+        Rl.Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawLighting(Camera cam)
+    {
+        var program = variants.Get(new VariantKey(lightingShader, 0, 0, false));
+        if (program is null)
+        {
+            return;
+        }
+        ApplyState(lightingShader.Passes[0].State);
+        Use(program);
+        UploadView(program);
+        BindSamplers(program, null);
+        var mode = cam.ClearFlags switch
+        {
+            CameraClearFlags.Skybox => 0,
+            CameraClearFlags.SolidColor => 1,
+            _ => 2,
+        };
+        SetInt(program.ClearMode, mode);
+        SetVec3(program.SkyTop, Linear(cam.SkyTop));
+        SetVec3(program.SkyHorizon, Linear(cam.SkyHorizon));
+        SetVec3(program.Background, Linear(cam.BackgroundColor));
+        fullscreen.Draw(0, 0);
+        building.DrawCalls++;
+    }
+
+    private void RenderShadowMap(Camera cam)
+    {
+        var light = engine.RenderWorld.MainLight;
+        shadowsOn = light is { Shadows: not LightShadows.None };
+        if (light is null || !shadowsOn)
+        {
+            return;
+        }
+        CollectShadowCasters(out var bounds);
+        if (shadowCasters.Count == 0)
+        {
+            shadowsOn = false;
+            return;
+        }
+        var centre = bounds.Center;
+        var radius = MathF.Max(bounds.Extents.Length(), 0.5f);
+        if (radius > 40f)
+        {
+            // A huge scene: shadow the part around the camera.
+            centre = cam.Transform.Position + (cam.Transform.Forward * 20f);
+            radius = 40f;
+        }
+        var dir = light.Transform.Forward;
+        var eye = centre - (dir * (radius + 1f));
+        var pose = Matrix4x4.CreateFromQuaternion(light.Transform.Rotation) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(pose, out var lightView);
+        lightView *= Matrix4x4.CreateScale(1, 1, -1);
+        var lightProjection = Camera.CreateOrthographic(radius, 1f, 0.05f, (radius * 2f) + 2f) * FlipY;
+        view = lightView;
+        projection = lightProjection;
+        viewProjection = lightView * lightProjection;
+        Matrix4x4.Invert(viewProjection, out clipToWorld);
+        viewPosition = eye;
+        viewStamp++;
+        shadowMatrix = viewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+        shadowStrength = light.ShadowStrength;
+        BindTarget(shadowMap.Framebuffer, ShadowSize, ShadowSize);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        Rl.Rlgl.ClearColor(255, 255, 255, 255);
+        Rl.Rlgl.ClearScreenBuffers();
+        currentState = null;
+        var savedShadows = shadowsOn;
+        shadowsOn = false;
+        DrawList(shadowCasters, PassKind.Shadow);
+        shadowsOn = savedShadows;
+        building.ShadowCasters += shadowCasters.Count;
+    }
+
+    private void CollectShadowCasters(out Bounds bounds)
+    {
+        shadowCasters.Clear();
+        var has = false;
+        bounds = default;
+        var renderers = engine.RenderWorld.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { IsActiveAndEnabled: true, ShadowCasting: ShadowCasting.On } r || r.DrawnMesh is not { } mesh)
+            {
+                continue;
+            }
+            var model = r.Transform.LocalToWorldMatrix;
+            var materials = r.SharedMaterials;
+            for (var s = 0; s < mesh.SubMeshCount && materials.Length > 0; s++)
+            {
+                var m = materials[Math.Min(s, materials.Length - 1)];
+                if (m is null || m.IsTransparent || m.Shader.FindPass(PassKind.Shadow) < 0)
+                {
+                    continue;
+                }
+                ref var item = ref shadowCasters.Add();
+                item = new DrawItem { Mesh = mesh, SubMesh = s, Material = m, Model = model };
+            }
+            var wb = mesh.Bounds.Transform(model);
+            bounds = has ? bounds.Encapsulate(wb) : wb;
+            has = true;
+        }
+        var queue = engine.Graphics;
+        var matrices = queue.Matrices;
+        foreach (ref readonly var d in queue.Draws)
+        {
+            if (!d.CastShadows || d.Material.IsTransparent || d.Material.Shader.FindPass(PassKind.Shadow) < 0)
+            {
+                continue;
+            }
+            ref var item = ref shadowCasters.Add();
+            item = new DrawItem { Mesh = d.Mesh, SubMesh = d.SubMesh, Material = d.Material, Model = matrices[d.InstanceStart], InstanceStart = d.InstanceStart, InstanceCount = d.InstanceCount, Instanced = d.Instanced };
+            for (var k = d.InstanceStart; k < d.InstanceStart + d.InstanceCount; k++)
+            {
+                var wb = d.Mesh.Bounds.Transform(matrices[k]);
+                bounds = has ? bounds.Encapsulate(wb) : wb;
+                has = true;
+            }
+        }
+    }
+
+    private void CollectVisible(Camera cam)
+    {
+        opaque.Clear();
+        forwardOpaque.Clear();
+        transparent.Clear();
+        var renderers = engine.RenderWorld.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !cam.Sees(r.SceneObject))
+            {
+                continue;
+            }
+            if (r is ParticleSystemRenderer p)
+            {
+                if (p.SharedMaterial is { } pm && p.Particles is { ParticleCount: > 0 })
+                {
+                    ref var item = ref transparent.Add();
+                    item = new DrawItem { Material = pm, Particles = p, Distance = Vector3.Distance(p.Transform.Position, viewPosition) };
+                }
+                continue;
+            }
+            if (r is not MeshRenderer mr || mr.DrawnMesh is not { } mesh || !Visible(mesh.Bounds.Transform(mr.Transform.LocalToWorldMatrix)))
+            {
+                continue;
+            }
+            var model = mr.Transform.LocalToWorldMatrix;
+            var materials = mr.SharedMaterials;
+            for (var s = 0; s < mesh.SubMeshCount && materials.Length > 0; s++)
+            {
+                var m = materials[Math.Min(s, materials.Length - 1)];
+                if (m is not null)
+                {
+                    Classify(mesh, s, m, model, 0, 0, false, mr.ReceiveShadows);
+                }
+            }
+        }
+        var queue = engine.Graphics;
+        var matrices = queue.Matrices;
+        foreach (ref readonly var d in queue.Draws)
+        {
+            if ((cam.CullingMask & (1 << d.Layer)) == 0)
+            {
+                continue;
+            }
+            if (!d.Instanced && !Visible(d.Mesh.Bounds.Transform(matrices[d.InstanceStart])))
+            {
+                continue;
+            }
+            Classify(d.Mesh, d.SubMesh, d.Material, matrices[d.InstanceStart], d.InstanceStart, d.InstanceCount, d.Instanced, d.ReceiveShadows);
+        }
+    }
+
+    private void Classify(Mesh mesh, int subMesh, Material m, Matrix4x4 model, int start, int count, bool instanced, bool receive)
+    {
+        DrawList list;
+        if (m.IsTransparent)
+        {
+            list = transparent;
+        }
+        else if (m.Shader.FindPass(PassKind.GBuffer) >= 0)
+        {
+            list = opaque;
+        }
+        else
+        {
+            list = forwardOpaque;
+        }
+        ref var item = ref list.Add();
+        item = new DrawItem
+        {
+            Mesh = mesh, SubMesh = subMesh, Material = m, Model = model, InstanceStart = start, InstanceCount = count,
+            Instanced = instanced, ReceiveShadows = receive, Distance = Vector3.Distance(model.Translation, viewPosition),
+        };
+    }
+
+    private void DrawList(DrawList list, PassKind kind)
+    {
+        var matrices = engine.Graphics.Matrices;
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref var item = ref list[i];
+            var shader = item.Material.Shader;
+            var pass = shader.FindPass(kind);
+            if (pass < 0)
+            {
+                pass = 0;
+            }
+            if (item.Particles is not null)
+            {
+                DrawParticles(item.Particles, item.Material, pass);
+                continue;
+            }
+            var state = shader.Passes[pass].State;
+            if (kind == PassKind.Forward && item.Material.IsTransparent && state.Blend == BlendMode.Off)
+            {
+                // An opaque shader's material moved to the transparent queue blends by its alpha.
+                state = state with { Blend = BlendMode.Alpha, DepthWrite = false };
+            }
+            if (item.Instanced)
+            {
+                DrawInstanced(item.Mesh!, item.SubMesh, item.Material, pass, state, matrices.Slice(item.InstanceStart, item.InstanceCount), item.ReceiveShadows);
+            }
+            else
+            {
+                DrawOne(item.Mesh!, item.SubMesh, item.Material, pass, state, item.Model, item.ReceiveShadows);
+            }
+        }
+    }
+
+    private void DrawOne(Mesh mesh, int subMesh, Material material, int pass, PassState state, Matrix4x4 model, bool receiveShadows)
+    {
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false));
+        if (program is null)
+        {
+            return;
+        }
+        var gpu = GpuMeshOf(mesh);
+        ApplyState(state);
+        Use(program);
+        UploadView(program);
+        UploadMaterial(program, material);
+        BindSamplers(program, material);
+        SetMatrix(program.Model, model);
+        SetFloat(program.ReceiveShadows, receiveShadows ? 1f : 0f);
+        gpu.Draw(subMesh, 0);
+        building.DrawCalls++;
+    }
+
+    private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows)
+    {
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true));
+        if (program is null || placements.Length == 0)
+        {
+            return;
+        }
+        var gpu = GpuMeshOf(mesh);
+        ApplyState(state);
+        Use(program);
+        UploadView(program);
+        UploadMaterial(program, material);
+        BindSamplers(program, material);
+        SetFloat(program.ReceiveShadows, receiveShadows ? 1f : 0f);
+        for (var at = 0; at < placements.Length; at += GraphicsQueue.MaxInstances)
+        {
+            var chunk = placements.Slice(at, Math.Min(GraphicsQueue.MaxInstances, placements.Length - at));
+            var buffer = instanceBuffers[nextInstanceBuffer];
+            nextInstanceBuffer = (nextInstanceBuffer + 1) % instanceBuffers.Length;
+            fixed (Matrix4x4* p = chunk)
+            {
+                Rl.Rlgl.UpdateVertexBuffer(buffer, p, chunk.Length * sizeof(Matrix4x4), 0);
+            }
+            gpu.BindInstances(buffer);
+            gpu.Draw(subMesh, chunk.Length);
+            building.DrawCalls++;
+            building.Instances += chunk.Length;
+        }
+    }
+
+    private GpuMesh GpuMeshOf(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            meshes[mesh] = gpu;
+        }
+        if (gpu.Version != mesh.Version)
+        {
+            gpu.Upload(mesh);
+        }
+        return gpu;
+    }
+
+    private bool Visible(Bounds b)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            var n = new Vector3(p.X, p.Y, p.Z);
+            var reach = (MathF.Abs(n.X) * b.Extents.X) + (MathF.Abs(n.Y) * b.Extents.Y) + (MathF.Abs(n.Z) * b.Extents.Z);
+            if (Vector3.Dot(n, b.Center) + p.W + reach < 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void ExtractFrustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1;
+        frustum[1] = c4 - c1;
+        frustum[2] = c4 + c2;
+        frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3;
+        frustum[5] = c4 - c3;
+    }
+}

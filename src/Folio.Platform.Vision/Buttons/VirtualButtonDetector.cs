@@ -1,0 +1,249 @@
+using Folio.Platform.Vision.Targets;
+using OpenCvSharp;
+
+namespace Folio.Platform.Vision.Buttons;
+
+/// <summary>A button was pressed (covered) or released (visible again).</summary>
+public readonly record struct VirtualButtonEvent(string Target, string Button, bool Pressed, long Frame);
+
+/// <summary>Tuning of <see cref="VirtualButtonDetector"/>.</summary>
+public sealed record VirtualButtonOptions
+{
+    /// <summary>Cell correlation below which a cell counts as covered.</summary>
+    public double CoveredCorrelation { get; init; } = 0.35;
+
+    /// <summary>Fraction of covered cells that presses the button.</summary>
+    public double PressCoverage { get; init; } = 0.1;
+
+    /// <summary>Fraction of covered cells at or below which a pressed button is released.</summary>
+    public double ReleaseCoverage { get; init; } = 0.03;
+
+    /// <summary>Consecutive frames of evidence needed to press or release.</summary>
+    public int FramesToChange { get; init; } = 2;
+
+    /// <summary>Smallest on-screen button width (pixels) that is judged at all.</summary>
+    public double MinButtonPixels { get; init; } = 24;
+}
+
+/// <summary>
+/// Decides, for each virtual button of one page, whether it is covered. The button's area is
+/// rectified from the frame with the page homography and compared with the reference cell by
+/// cell by normalised cross-correlation after a slight blur: correlation ignores global light and a
+/// soft shadow (both change only gain and offset within a cell), and the blur absorbs a small pose
+/// error. Hysteresis on the covered fraction and on frame counts turns that into press and
+/// release events. Not thread-safe.
+/// </summary>
+public sealed unsafe class VirtualButtonDetector : IDisposable
+{
+    private const int Cells = 6;
+    private const int CellPx = 8;
+    private const int PatchPx = Cells * CellPx;
+
+    private readonly TargetDefinition _target;
+    private readonly VirtualButtonOptions _options;
+    private readonly ButtonState[] _buttons;
+    private readonly Mat[] _pyramid = [new(), new(), new()];
+    private readonly Mat _patch = new();
+    private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
+    private Mat? _grey;
+    private int _built;
+    private long _frame;
+
+    public VirtualButtonDetector(TargetDefinition target, VirtualButtonOptions? options = null)
+    {
+        _target = target;
+        _options = options ?? new VirtualButtonOptions();
+        using var reference = Cv2.ImRead(target.ImagePath, ImreadModes.Grayscale);
+        if (reference.Empty())
+        {
+            throw new TargetDatabaseException(target.ImagePath, "image could not be read");
+        }
+        double pxPerMm = reference.Width / target.WidthMm;
+        _buttons = target.Buttons.Select(b =>
+        {
+            var (x, y, w, h) = b.PageRectMm(target.WidthMm, target.HeightMm);
+            var rect = new Rect2d(x * pxPerMm, y * pxPerMm, w * pxPerMm, h * pxPerMm);
+            var patch = new Mat();
+            using (var crop = reference[new Rect((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height)])
+            {
+                Cv2.Resize(crop, patch, new Size(PatchPx, PatchPx), 0, 0, InterpolationFlags.Area);
+            }
+            Cv2.GaussianBlur(patch, patch, new Size(0, 0), 1.2);
+            return new ButtonState(b.Name, rect, patch);
+        }).ToArray();
+    }
+
+    public string TargetName => _target.Name;
+
+    public int Count => _buttons.Length;
+
+    public string Name(int button) => _buttons[button].Name;
+
+    public bool IsPressed(int button) => _buttons[button].Pressed;
+
+    /// <summary>Covered fraction seen in the last frame where the button was judged.</summary>
+    public double Coverage(int button) => _buttons[button].Coverage;
+
+    /// <summary>
+    /// Judges one frame. <paramref name="imageToFrame"/> maps the target image's pixels to the frame,
+    /// null when the page is not found (pressed buttons are then released). Events go to
+    /// <paramref name="events"/>; returns how many were written.
+    /// </summary>
+    public int Update(Mat frameGrey, Matrix3d? imageToFrame, Span<VirtualButtonEvent> events)
+    {
+        _frame++;
+        _grey = frameGrey;
+        _built = 0;
+        int written = 0;
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            var b = _buttons[i];
+            bool? covered = null;
+            if (imageToFrame is { } h)
+            {
+                double coverage = Judge(b, h, frameGrey.Width, frameGrey.Height);
+                if (coverage >= 0)
+                {
+                    b.Coverage = coverage;
+                    covered = b.Pressed ? coverage > _options.ReleaseCoverage : coverage >= _options.PressCoverage;
+                }
+            }
+            else if (b.Pressed)
+            {
+                covered = false;
+                b.Streak = _options.FramesToChange;
+            }
+            if (covered is { } c)
+            {
+                b.Streak = c != b.Pressed ? b.Streak + 1 : 0;
+                if (b.Streak >= _options.FramesToChange)
+                {
+                    b.Pressed = c;
+                    b.Streak = 0;
+                    if (written < events.Length)
+                    {
+                        events[written++] = new VirtualButtonEvent(_target.Name, b.Name, c, _frame);
+                    }
+                }
+            }
+        }
+        return written;
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _buttons)
+        {
+            b.Reference.Dispose();
+        }
+        foreach (var m in _pyramid)
+        {
+            m.Dispose();
+        }
+        _patch.Dispose();
+        _h.Dispose();
+    }
+
+    /// <summary>Covered fraction of the button's cells, or -1 when the button is not fully and clearly in view.</summary>
+    private double Judge(ButtonState b, Matrix3d imageToFrame, int width, int height)
+    {
+        var r = b.RectPx;
+        var q = new Quad(imageToFrame.Apply(r.X, r.Y), imageToFrame.Apply(r.X + r.Width, r.Y), imageToFrame.Apply(r.X + r.Width, r.Y + r.Height), imageToFrame.Apply(r.X, r.Y + r.Height));
+        for (int i = 0; i < 4; i++)
+        {
+            if (q[i].X < 1 || q[i].Y < 1 || q[i].X > width - 2 || q[i].Y > height - 2)
+            {
+                return -1;
+            }
+        }
+        double size = Math.Sqrt(Math.Abs(q.Area));
+        if (size < _options.MinButtonPixels)
+        {
+            return -1;
+        }
+        // Rectify from the pyramid level where the button is at most about twice the patch size, so sampling does not alias.
+        int level = 0;
+        while (level < _pyramid.Length && size / (1 << level) > 2 * PatchPx)
+        {
+            level++;
+        }
+        var src = Level(level);
+        double f = 1 << level, kx = r.Width / PatchPx, ky = r.Height / PatchPx;
+        var patchToImage = new Matrix3d(kx, 0, r.X + ((kx - 1) / 2), 0, ky, r.Y + ((ky - 1) / 2), 0, 0, 1);
+        (Matrix3d.Scale(1 / f, 1 / f) * imageToFrame * patchToImage).CopyTo(_h);
+        Cv2.WarpPerspective(src, _patch, _h, new Size(PatchPx, PatchPx), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        Cv2.GaussianBlur(_patch, _patch, new Size(0, 0), 1.2);
+        int covered = 0;
+        for (int cy = 0; cy < Cells; cy++)
+        {
+            for (int cx = 0; cx < Cells; cx++)
+            {
+                var (ncc, stdFrame, stdRef) = Ncc(_patch, b.Reference, cx * CellPx, cy * CellPx);
+                // Covered when the printed detail no longer correlates or has all but vanished (a
+                // shadow darkens detail but keeps a good part of its contrast).
+                if (ncc < _options.CoveredCorrelation || stdFrame < 0.3 * stdRef)
+                {
+                    covered++;
+                }
+            }
+        }
+        return covered / (double)(Cells * Cells);
+    }
+
+    private Mat Level(int level)
+    {
+        if (level == 0)
+        {
+            return _grey!;
+        }
+        while (_built < level)
+        {
+            Cv2.PyrDown(_built == 0 ? _grey! : _pyramid[_built - 1], _pyramid[_built]);
+            _built++;
+        }
+        return _pyramid[level - 1];
+    }
+
+    private static (double Ncc, double StdA, double StdB) Ncc(Mat a, Mat b, int x0, int y0)
+    {
+        double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        long sta = a.Step(), stb = b.Step();
+        for (int y = y0; y < y0 + CellPx; y++)
+        {
+            byte* ra = pa + (y * sta) + x0;
+            byte* rb = pb + (y * stb) + x0;
+            for (int x = 0; x < CellPx; x++)
+            {
+                double va = ra[x], vb = rb[x];
+                sa += va;
+                sb += vb;
+                saa += va * va;
+                sbb += vb * vb;
+                sab += va * vb;
+            }
+        }
+        const double n = CellPx * CellPx;
+        double cov = (sab / n) - (sa * sb / (n * n));
+        double va2 = (saa / n) - (sa * sa / (n * n));
+        double vb2 = (sbb / n) - (sb * sb / (n * n));
+        // A flat cell (a fingertip) has next to no variance: it cannot correlate.
+        double ncc = va2 < 4 || vb2 < 4 ? 0 : cov / Math.Sqrt(va2 * vb2);
+        return (ncc, Math.Sqrt(Math.Max(0, va2)), Math.Sqrt(Math.Max(0, vb2)));
+    }
+
+    private sealed class ButtonState(string name, Rect2d rectPx, Mat reference)
+    {
+        public string Name { get; } = name;
+
+        public Rect2d RectPx { get; } = rectPx;
+
+        public Mat Reference { get; } = reference;
+
+        public bool Pressed { get; set; }
+
+        public int Streak { get; set; }
+
+        public double Coverage { get; set; }
+    }
+}

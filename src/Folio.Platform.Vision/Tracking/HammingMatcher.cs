@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Folio.Platform.Vision.Tracking;
+
+/// <summary>
+/// Brute-force matcher for 256-bit binary descriptors. Train descriptors come in contiguous groups
+/// (one per view of a page); the ratio test is taken within the best group, so the same point seen
+/// in two views of one page does not cancel itself, and against the nearest descriptor of any other
+/// page, so a point common to two pages is dropped. Cross-check on demand. Writes into buffers it
+/// owns, so matching allocates nothing per frame.
+/// </summary>
+internal sealed unsafe class HammingMatcher
+{
+    private const int Words = 4;
+
+    private readonly ulong[] _train;
+    private int[] _best = [];
+    private int[] _bestDistance = [];
+    private int[] _secondDistance = [];
+
+    private readonly int[] _groupStart;
+    private readonly int[] _groupOwner;
+
+    /// <param name="trainDescriptors">All train descriptors, 32 bytes each, group after group.</param>
+    /// <param name="trainCount">Number of train descriptors.</param>
+    /// <param name="groupStart">First descriptor of each group, ascending, starting at 0.</param>
+    /// <param name="groupOwner">Page each group belongs to.</param>
+    public HammingMatcher(ReadOnlySpan<byte> trainDescriptors, int trainCount, int[] groupStart, int[] groupOwner)
+    {
+        _groupStart = [.. groupStart, trainCount];
+        _groupOwner = groupOwner;
+        if (trainDescriptors.Length != trainCount * Words * 8)
+        {
+            throw new ArgumentException("Descriptors must be 32 bytes each.", nameof(trainDescriptors));
+        }
+        _train = new ulong[trainCount * Words];
+        trainDescriptors.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_train.AsSpan()));
+        TrainCount = trainCount;
+    }
+
+    public int TrainCount { get; }
+
+    public ReadOnlySpan<int> Best => _best;
+
+    public ReadOnlySpan<int> BestDistance => _bestDistance;
+
+    /// <summary>Distance that the best match must beat by the ratio: the second best in its group, or the best of another page if closer.</summary>
+    public ReadOnlySpan<int> SecondDistance => _secondDistance;
+
+    public void Match(ReadOnlySpan<byte> queryDescriptors, int queryCount)
+    {
+        if (_best.Length < queryCount)
+        {
+            _best = new int[queryCount];
+            _bestDistance = new int[queryCount];
+            _secondDistance = new int[queryCount];
+        }
+        fixed (byte* qb = queryDescriptors)
+        fixed (ulong* train = _train)
+        {
+            ulong* q = (ulong*)qb;
+            int groups = _groupOwner.Length;
+            Span<int> groupBest = stackalloc int[groups];
+            for (int i = 0; i < queryCount; i++)
+            {
+                ulong a0 = q[i * Words], a1 = q[(i * Words) + 1], a2 = q[(i * Words) + 2], a3 = q[(i * Words) + 3];
+                int best = int.MaxValue, second = int.MaxValue, bestIdx = -1, bestGroup = -1;
+                for (int g = 0; g < groups; g++)
+                {
+                    int gb = int.MaxValue, gs = int.MaxValue, gi = -1;
+                    ulong* t = train + (_groupStart[g] * Words);
+                    for (int k = _groupStart[g]; k < _groupStart[g + 1]; k++, t += Words)
+                    {
+                        int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
+                            + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
+                        if (d < gs)
+                        {
+                            if (d < gb)
+                            {
+                                gs = gb;
+                                gb = d;
+                                gi = k;
+                            }
+                            else
+                            {
+                                gs = d;
+                            }
+                        }
+                    }
+                    groupBest[g] = gb;
+                    if (gb < best)
+                    {
+                        best = gb;
+                        second = gs;
+                        bestIdx = gi;
+                        bestGroup = g;
+                    }
+                }
+                for (int g = 0; g < groups; g++)
+                {
+                    if (bestGroup >= 0 && _groupOwner[g] != _groupOwner[bestGroup] && groupBest[g] < second)
+                    {
+                        second = groupBest[g];
+                    }
+                }
+                _best[i] = bestIdx;
+                _bestDistance[i] = best;
+                _secondDistance[i] = second;
+            }
+        }
+    }
+
+    /// <summary>True when no other query is closer to train descriptor <paramref name="train"/> than query <paramref name="query"/>.</summary>
+    public bool IsMutual(ReadOnlySpan<byte> queryDescriptors, int queryCount, int query, int train, int distance)
+    {
+        fixed (byte* qb = queryDescriptors)
+        fixed (ulong* tp = &_train[train * Words])
+        {
+            ulong* q = (ulong*)qb;
+            ulong t0 = tp[0], t1 = tp[1], t2 = tp[2], t3 = tp[3];
+            for (int i = 0; i < queryCount; i++, q += Words)
+            {
+                if (i == query)
+                {
+                    continue;
+                }
+                int d = BitOperations.PopCount(q[0] ^ t0) + BitOperations.PopCount(q[1] ^ t1)
+                    + BitOperations.PopCount(q[2] ^ t2) + BitOperations.PopCount(q[3] ^ t3);
+                if (d < distance)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+}

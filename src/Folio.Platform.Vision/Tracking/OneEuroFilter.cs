@@ -1,0 +1,82 @@
+namespace Folio.Platform.Vision.Tracking;
+
+/// <summary>
+/// One-Euro low-pass filter for one value: a low cutoff while the value is still (no jitter) that
+/// rises with its speed (no lag when it moves).
+/// </summary>
+public sealed class OneEuroFilter
+{
+    private readonly double _minCutoff;
+    private readonly double _beta;
+    private readonly double _derivativeCutoff;
+    private bool _started;
+    private double _value;
+    private double _derivative;
+
+    /// <param name="minCutoff">Cutoff frequency (Hz) when still; lower means smoother.</param>
+    /// <param name="beta">How fast the cutoff rises with speed; higher means less lag.</param>
+    /// <param name="derivativeCutoff">Cutoff of the speed estimate (Hz).</param>
+    public OneEuroFilter(double minCutoff = 1.0, double beta = 0.05, double derivativeCutoff = 1.0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(minCutoff);
+        ArgumentOutOfRangeException.ThrowIfNegative(beta);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(derivativeCutoff);
+        _minCutoff = minCutoff;
+        _beta = beta;
+        _derivativeCutoff = derivativeCutoff;
+    }
+
+    /// <summary>Filters a sample taken <paramref name="dt"/> seconds after the previous one.</summary>
+    public double Filter(double x, double dt)
+    {
+        if (!_started || dt <= 0)
+        {
+            _started = true;
+            _value = x;
+            _derivative = 0;
+            return x;
+        }
+        double dx = (x - _value) / dt;
+        _derivative += Alpha(_derivativeCutoff, dt) * (dx - _derivative);
+        double cutoff = _minCutoff + (_beta * Math.Abs(_derivative));
+        _value += Alpha(cutoff, dt) * (x - _value);
+        return _value;
+    }
+
+    public void Reset() => _started = false;
+
+    private static double Alpha(double cutoff, double dt)
+    {
+        double tau = 1 / (2 * Math.PI * cutoff);
+        return 1 / (1 + (tau / dt));
+    }
+}
+
+/// <summary>One-Euro filtering of the four page corners (eight values).</summary>
+public sealed class CornerFilter
+{
+    private readonly OneEuroFilter[] _filters;
+
+    public CornerFilter(double minCutoff = 1.0, double beta = 0.05, double derivativeCutoff = 1.0)
+    {
+        _filters = Enumerable.Range(0, 8).Select(_ => new OneEuroFilter(minCutoff, beta, derivativeCutoff)).ToArray();
+    }
+
+    public Quad Filter(Quad corners, double dt)
+    {
+        OpenCvSharp.Point2d F(int i)
+        {
+            var p = corners[i];
+            return new OpenCvSharp.Point2d(_filters[2 * i].Filter(p.X, dt), _filters[(2 * i) + 1].Filter(p.Y, dt));
+        }
+        return new Quad(F(0), F(1), F(2), F(3));
+    }
+
+    public void Reset()
+    {
+        foreach (var f in _filters)
+        {
+            f.Reset();
+        }
+    }
+}

@@ -1,0 +1,801 @@
+using Folio.Platform.Vision.Targets;
+using OpenCvSharp;
+
+namespace Folio.Platform.Vision.Tracking;
+
+/// <summary>
+/// Finds and follows one printed page at a time among several known pages.
+/// Detection: ORB features, ratio test and cross-check, RANSAC homography, then alignment by
+/// pyramidal Lucas–Kanade flow from the reference (warped by the rough homography) to the frame,
+/// which brings the corners to sub-pixel accuracy. Tracking: the same alignment seeded by the
+/// previous frame's homography and a constant-velocity prediction, which cannot drift because it
+/// always compares against the reference. Every accepted page passes geometric checks and an
+/// appearance check (normalised cross-correlation of the rectified page against the reference in
+/// cells), which is what rejects look-alike pages. Not thread-safe; one instance per thread.
+/// </summary>
+public sealed unsafe class PlanarTracker : IDisposable
+{
+    private const int MaxFlowPoints = 256;
+    private const int CorrectionInterval = 5;
+    private const double ExposureFraction = 0.5;
+    private const double FastMotionPx = 10;
+
+    // A real page, even partly covered, blurred or noisy, disagrees in next to no textured cells;
+    // a look-alike sharing only the layout disagrees in a sixth or more.
+    private const double MaxConflictShare = 0.08;
+    private const byte CellMatched = 1;
+    private const byte CellConflict = 2;
+    private const byte CellCovered = 3;
+
+    private readonly TrackerOptions _options;
+    private readonly CameraIntrinsics _camera;
+    private readonly TargetModel[] _models;
+    private readonly ORB _frameOrb;
+    private readonly HammingMatcher _matcher;
+    private readonly int[] _trainTarget;
+    private readonly int[] _trainIndex;
+    private readonly List<(Point2f Ref, Point2f Frame)>[] _candidates;
+
+    private Mat _grey = new();
+    private Mat _prevGrey = new();
+    private readonly Mat[] _greyPyramid = [new(), new(), new()];
+    private readonly Mat _frameDescriptors = new();
+    private readonly Mat _warped = new();
+    private readonly Mat _smearKernel = new();
+    private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
+    private readonly Mat _prevPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat _nextPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat _status = new(MaxFlowPoints, 1, MatType.CV_8UC1);
+    private readonly Mat _err = new(MaxFlowPoints, 1, MatType.CV_32FC1);
+    private readonly Mat _fitRef = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat _fitFrame = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat _fitMask = new();
+    private readonly Mat _matchRef = new();
+    private readonly Mat _matchFrame = new();
+    private readonly Mat _check = new();
+    private readonly Mat _checkFine = new();
+    private readonly Mat _checkCoarse = new();
+    private readonly Mat _bandScratch = new();
+    private readonly byte[] _cellState = new byte[TargetModel.CellsX * TargetModel.CellsY];
+    private readonly Point2f[] _flowRef = new Point2f[MaxFlowPoints];
+
+    private int _active = -1;
+    private Matrix3d _last;
+    private Matrix3d _beforeLast;
+    private bool _hasVelocity;
+    private int _sinceCorrection;
+    private int _alignedInliers;
+    private int _pyramidBuilt;
+
+    public PlanarTracker(TargetDatabase database, CameraIntrinsics camera, TrackerOptions? options = null)
+        : this(database.Targets, camera, options)
+    {
+    }
+
+    public PlanarTracker(IReadOnlyList<TargetDefinition> targets, CameraIntrinsics camera, TrackerOptions? options = null)
+    {
+        if (targets.Count == 0)
+        {
+            throw new ArgumentException("At least one target is needed.", nameof(targets));
+        }
+        _options = options ?? new TrackerOptions();
+        _camera = camera;
+        _frameOrb = ORB.Create(_options.FrameFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
+        using (var refOrb = ORB.Create(_options.ReferenceFeatures, 1.25f, 11, 19, 0, 2, ORBScoreType.Harris, 31, 12))
+        {
+            _models = targets.Select(t => new TargetModel(t, _options, refOrb)).ToArray();
+        }
+        Targets = _models.Select(m => m.Definition).ToArray();
+        using var allDescriptors = new Mat();
+        Cv2.VConcat(_models.Select(m => m.Descriptors).ToArray(), allDescriptors);
+        int trainRows = allDescriptors.Rows;
+        var groupStart = new List<int>();
+        var groupOwner = new List<int>();
+        int offset = 0;
+        for (int t = 0; t < _models.Length; t++)
+        {
+            foreach (int v in _models[t].ViewStarts)
+            {
+                groupStart.Add(offset + v);
+                groupOwner.Add(t);
+            }
+            offset += _models[t].Descriptors.Rows;
+        }
+        _matcher = new HammingMatcher(allDescriptors.AsSpan<byte>(), trainRows, [.. groupStart], [.. groupOwner]);
+        _trainTarget = new int[trainRows];
+        _trainIndex = new int[trainRows];
+        int row = 0;
+        for (int t = 0; t < _models.Length; t++)
+        {
+            int rows = _models[t].Descriptors.Rows;
+            for (int i = 0; i < rows; i++, row++)
+            {
+                _trainTarget[row] = t;
+                _trainIndex[row] = i;
+            }
+        }
+        _candidates = _models.Select(_ => new List<(Point2f, Point2f)>(256)).ToArray();
+    }
+
+    public IReadOnlyList<TargetDefinition> Targets { get; }
+
+    public CameraIntrinsics Camera => _camera;
+
+    /// <summary>Forgets the tracked page, so the next frame is detected from scratch.</summary>
+    public void Reset()
+    {
+        _active = -1;
+        _hasVelocity = false;
+    }
+
+    /// <summary>Processes one frame (8-bit BGR or grey).</summary>
+    public TrackingResult Process(Mat frame)
+    {
+        (_grey, _prevGrey) = (_prevGrey, _grey);
+        if (frame.Channels() == 3)
+        {
+            Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
+        }
+        else
+        {
+            frame.CopyTo(_grey);
+        }
+        _pyramidBuilt = 0;
+        return _active >= 0 ? Track() : Detect();
+    }
+
+    /// <summary>
+    /// Follows the page from the previous frame. Most frames use flow between consecutive frames
+    /// (cheap); every few frames, or whenever that flow disagrees, the page is re-aligned against the
+    /// reference and its appearance checked, which bounds drift and notices covering.
+    /// </summary>
+    private TrackingResult Track()
+    {
+        var m = _models[_active];
+        var predicted = _hasVelocity ? (_last * _beforeLast.Inverse() * _last).Normalized() : _last;
+        _sinceCorrection++;
+        bool flowed = TryFlowFromPrevious(m, predicted, out var h, out int inliers) && inliers >= 0.35 * _alignedInliers;
+        if (flowed && _sinceCorrection < CorrectionInterval)
+        {
+            return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
+        }
+        // Correct from where the flow put the page (the prediction is far off when the motion turns).
+        var start = flowed ? h : predicted;
+        var a = Quad.FromHomography(start, m.Width, m.Height);
+        var b = Quad.FromHomography(_last, m.Width, m.Height);
+        var velocity = new Point2d(
+            ((a.TopLeft.X + a.TopRight.X + a.BottomRight.X + a.BottomLeft.X) - (b.TopLeft.X + b.TopRight.X + b.BottomRight.X + b.BottomLeft.X)) / 4,
+            ((a.TopLeft.Y + a.TopRight.Y + a.BottomRight.Y + a.BottomLeft.Y) - (b.TopLeft.Y + b.TopRight.Y + b.BottomRight.Y + b.BottomLeft.Y)) / 4);
+        // A camera exposes for about half the frame time, so the streak is about half the motion.
+        var smear = new Point2d(velocity.X * ExposureFraction, velocity.Y * ExposureFraction);
+        // Streaks wash out the detail the appearance check looks at; while the page moves fast,
+        // agreement of the flow with the reference has to do, and the check waits until it slows.
+        bool fast = Math.Sqrt((velocity.X * velocity.X) + (velocity.Y * velocity.Y)) > FastMotionPx;
+        double appearance = double.NaN;
+        if (TryAlign(m, start, flowed ? 2 : 3, out var corrected, out int alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance)))
+        {
+            _sinceCorrection = 0;
+            _alignedInliers = alignedInliers;
+            return Publish(_active, corrected, alignedInliers, appearance, TrackingMode.Tracked);
+        }
+        if (flowed && fast)
+        {
+            return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
+        }
+        if (_hasVelocity && TryAlign(m, _last, 3, out h, out inliers) && Accept(m, h, out appearance))
+        {
+            _sinceCorrection = 0;
+            _alignedInliers = inliers;
+            return Publish(_active, h, inliers, appearance, TrackingMode.Tracked);
+        }
+        Reset();
+        return Detect();
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _models)
+        {
+            m.Dispose();
+        }
+        _frameOrb.Dispose();
+        _grey.Dispose();
+        _prevGrey.Dispose();
+        foreach (var m in _greyPyramid)
+        {
+            m.Dispose();
+        }
+        _frameDescriptors.Dispose();
+        _warped.Dispose();
+        _smearKernel.Dispose();
+        _h.Dispose();
+        _prevPts.Dispose();
+        _nextPts.Dispose();
+        _status.Dispose();
+        _err.Dispose();
+        _fitRef.Dispose();
+        _fitFrame.Dispose();
+        _fitMask.Dispose();
+        _matchRef.Dispose();
+        _matchFrame.Dispose();
+        _check.Dispose();
+        _checkFine.Dispose();
+        _checkCoarse.Dispose();
+        _bandScratch.Dispose();
+    }
+
+    private TrackingResult Publish(int target, Matrix3d h, int inliers, double appearance, TrackingMode mode)
+    {
+        if (_active == target)
+        {
+            _beforeLast = _last;
+            _hasVelocity = true;
+        }
+        else
+        {
+            _hasVelocity = false;
+        }
+        _active = target;
+        _last = h;
+        var m = _models[target];
+        var toModel = Matrix3d.Scale(1 / m.ImageScale, 1 / m.ImageScale);
+        var imageH = (h * toModel).Normalized();
+        return new TrackingResult
+        {
+            Found = true,
+            TargetIndex = target,
+            TargetName = m.Definition.Name,
+            Mode = mode,
+            Corners = Quad.FromHomography(h, m.Width, m.Height),
+            Homography = imageH,
+            Pose = PoseEstimator.FromHomography(imageH, m.Definition, _camera),
+            Inliers = inliers,
+            Appearance = appearance,
+        };
+    }
+
+    private TrackingResult Detect()
+    {
+        _frameOrb.DetectAndCompute(_grey, null, out KeyPoint[] keypoints, _frameDescriptors);
+        if (keypoints.Length < _options.MinInliers)
+        {
+            return TrackingResult.NotFound;
+        }
+        _matcher.Match(_frameDescriptors.AsSpan<byte>(), keypoints.Length);
+        foreach (var list in _candidates)
+        {
+            list.Clear();
+        }
+        var best = _matcher.Best;
+        var bestD = _matcher.BestDistance;
+        var secondD = _matcher.SecondDistance;
+        var descriptors = _frameDescriptors.AsSpan<byte>();
+        for (int q = 0; q < keypoints.Length; q++)
+        {
+            int train = best[q];
+            if (train < 0 || bestD[q] >= _options.RatioTest * secondD[q] || !_matcher.IsMutual(descriptors, keypoints.Length, q, train, bestD[q]))
+            {
+                continue;
+            }
+            int t = _trainTarget[train];
+            _candidates[t].Add((_models[t].KeypointPositions[_trainIndex[train]], keypoints[q].Pt));
+        }
+
+        int bestTarget = -1, bestInliers = 0;
+        double bestAppearance = 0;
+        Matrix3d bestH = default;
+        for (int t = 0; t < _models.Length; t++)
+        {
+            var c = _candidates[t];
+            if (c.Count < _options.MinInliers)
+            {
+                continue;
+            }
+            if (!TryRansac(c, out var rough, out int inliers) || inliers < _options.MinInliers || inliers < _options.MinInlierRatio * c.Count)
+            {
+                continue;
+            }
+            if (!Plausible(_models[t], rough))
+            {
+                continue;
+            }
+            // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
+            int coarse = Quad.FromHomography(rough, _models[t].Width, _models[t].Height).Area > 40000 ? 1 : 0;
+            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers))
+            {
+                continue;
+            }
+            // A partly covered page is fitted from a part of it, so residual error grows towards
+            // the far corners; one more pass from the better start pulls them in.
+            if (flowInliers < 0.6 * _models[t].FlowPoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out int againInliers))
+            {
+                refined = again;
+                flowInliers = againInliers;
+            }
+            if (Accept(_models[t], refined, out double appearance) && appearance > bestAppearance)
+            {
+                bestTarget = t;
+                bestH = refined;
+                bestInliers = flowInliers;
+                bestAppearance = appearance;
+            }
+        }
+        if (bestTarget < 0)
+        {
+            return TrackingResult.NotFound;
+        }
+        _active = -1;
+        _sinceCorrection = 0;
+        _alignedInliers = bestInliers;
+        return Publish(bestTarget, bestH, bestInliers, bestAppearance, TrackingMode.Detected);
+    }
+
+    private bool TryRansac(List<(Point2f Ref, Point2f Frame)> c, out Matrix3d h, out int inliers)
+    {
+        _matchRef.Create(c.Count, 1, MatType.CV_32FC2);
+        _matchFrame.Create(c.Count, 1, MatType.CV_32FC2);
+        var rs = _matchRef.AsSpan<Point2f>();
+        var fs = _matchFrame.AsSpan<Point2f>();
+        for (int i = 0; i < c.Count; i++)
+        {
+            rs[i] = c[i].Ref;
+            fs[i] = c[i].Frame;
+        }
+        using var hm = Cv2.FindHomography(_matchRef, _matchFrame, HomographyMethods.Ransac, 4.0, _fitMask, 2000, 0.995);
+        if (hm.Empty())
+        {
+            h = default;
+            inliers = 0;
+            return false;
+        }
+        h = Matrix3d.FromMat(hm).Normalized();
+        inliers = Cv2.CountNonZero(_fitMask);
+        return true;
+    }
+
+    /// <summary>Geometric sanity: a convex, unmirrored quad of sensible size and shape, in front of the camera.</summary>
+    private bool Plausible(TargetModel m, Matrix3d h, double frameArea = 0)
+    {
+        double w = m.Width, hh = m.Height;
+        if (h.W(0, 0) <= 0 || h.W(w, 0) <= 0 || h.W(w, hh) <= 0 || h.W(0, hh) <= 0)
+        {
+            return false;
+        }
+        var q = Quad.FromHomography(h, w, hh);
+        if (!q.IsConvexClockwise)
+        {
+            return false;
+        }
+        frameArea = frameArea > 0 ? frameArea : (double)_camera.Width * _camera.Height;
+        double area = q.Area;
+        if (area < 0.002 * frameArea || area > 12 * frameArea)
+        {
+            return false;
+        }
+        double top = Dist(q.TopLeft, q.TopRight), bottom = Dist(q.BottomLeft, q.BottomRight);
+        double left = Dist(q.TopLeft, q.BottomLeft), right = Dist(q.TopRight, q.BottomRight);
+        if (Ratio(top, bottom) > 8 || Ratio(left, right) > 8)
+        {
+            return false;
+        }
+        double aspect = (top + bottom) / Math.Max(1e-6, left + right);
+        double expected = w / hh;
+        return aspect / expected is > 0.12 and < 8;
+    }
+
+    private static double Dist(Point2d a, Point2d b) => Math.Sqrt(((a.X - b.X) * (a.X - b.X)) + ((a.Y - b.Y) * (a.Y - b.Y)));
+
+    private static double Ratio(double a, double b) => Math.Max(a, b) / Math.Max(1e-6, Math.Min(a, b));
+
+    /// <summary>
+    /// Aligns the reference to the frame: warps the reference level closest in scale by the guess,
+    /// follows well-spread corners with pyramidal Lucas–Kanade into the frame and refits the homography.
+    /// </summary>
+    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers, int frameLevel = 0, Point2d smear = default)
+    {
+        result = guess;
+        inliers = 0;
+        if (!Plausible(m, guess))
+        {
+            return false;
+        }
+        // Work on a frame pyramid level: a coarse first pass over a large page costs a quarter.
+        double f = 1 << frameLevel;
+        var toLevel = Matrix3d.Scale(1 / f, 1 / f);
+        var levelGuess = toLevel * guess;
+        var src = GreyLevel(frameLevel);
+        int level = FlowLevel(m, levelGuess);
+        var quad = Quad.FromHomography(levelGuess, m.Width, m.Height);
+        int pad = 24 >> frameLevel;
+        var b = quad.Bounds();
+        var roi = new Rect(b.X - pad, b.Y - pad, b.Width + (2 * pad), b.Height + (2 * pad)).Intersect(new Rect(0, 0, src.Width, src.Height));
+        if (roi.Width < 32 || roi.Height < 32)
+        {
+            return false;
+        }
+
+        var warp = Matrix3d.Translation(-roi.X, -roi.Y) * levelGuess * TargetModel.LevelToBase(level);
+        warp.CopyTo(_h);
+        Cv2.WarpPerspective(m.Pyramid[level], _warped, _h, new Size(roi.Width, roi.Height), InterpolationFlags.Linear, BorderTypes.Replicate);
+        Smear(_warped, smear.X / f, smear.Y / f);
+        using var frameRoi = src[roi];
+        if (!FlowAndFit(m, m.FlowPoints[level], _warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
+        {
+            return false;
+        }
+        result = (Matrix3d.Scale(f, f) * result).Normalized();
+        return true;
+    }
+
+    /// <summary>
+    /// Smears the warped reference like a moving page smears in the camera, so flow compares like
+    /// with like (a sharp reference against a streaked frame settles pixels off).
+    /// </summary>
+    private void Smear(Mat img, double dx, double dy)
+    {
+        double len = Math.Sqrt((dx * dx) + (dy * dy));
+        if (len < 2)
+        {
+            return;
+        }
+        int size = Math.Min(63, (int)Math.Ceiling(len) | 1);
+        _smearKernel.Create(size, size, MatType.CV_32FC1);
+        _smearKernel.SetTo(Scalar.All(0));
+        double c = (size - 1) / 2.0, hx = dx / 2, hy = dy / 2;
+        Cv2.Line(_smearKernel, new Point((int)Math.Round((c - hx) * 16), (int)Math.Round((c - hy) * 16)), new Point((int)Math.Round((c + hx) * 16), (int)Math.Round((c + hy) * 16)), Scalar.All(1), 1, LineTypes.AntiAlias, 4);
+        double sum = Cv2.Sum(_smearKernel).Val0;
+        if (sum <= 0)
+        {
+            return;
+        }
+        Cv2.Divide(_smearKernel, Scalar.All(sum), _smearKernel);
+        Cv2.Filter2D(img, img, -1, _smearKernel, borderType: BorderTypes.Replicate);
+    }
+
+    /// <summary>Flow between consecutive frames, seeded at the last homography and started at the prediction.</summary>
+    private bool TryFlowFromPrevious(TargetModel m, Matrix3d predicted, out Matrix3d result, out int inliers)
+    {
+        result = predicted;
+        inliers = 0;
+        if (!Plausible(m, predicted))
+        {
+            return false;
+        }
+        int level = FlowLevel(m, _last);
+        const int pad = 24;
+        var a = Quad.FromHomography(_last, m.Width, m.Height).Bounds();
+        var b = Quad.FromHomography(predicted, m.Width, m.Height).Bounds();
+        var u = a.Union(b);
+        var roi = new Rect(u.X - pad, u.Y - pad, u.Width + (2 * pad), u.Height + (2 * pad)).Intersect(new Rect(0, 0, _grey.Width, _grey.Height));
+        if (roi.Width < 32 || roi.Height < 32)
+        {
+            return false;
+        }
+        using var prevRoi = _prevGrey[roi];
+        using var nextRoi = _grey[roi];
+        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, _last, predicted, 3, matchGain: false, out result, out inliers, _grey.Width, _grey.Height, stride: 2);
+    }
+
+    private static int FlowLevel(TargetModel m, Matrix3d h)
+    {
+        double scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
+        int level = 0;
+        while (level + 1 < m.Pyramid.Length && scale * (1 << (level + 1)) <= 1.4)
+        {
+            level++;
+        }
+        return level;
+    }
+
+    /// <summary>
+    /// Follows reference points from <paramref name="prevImg"/> (where they sit at <paramref name="hPrev"/>)
+    /// into <paramref name="nextImg"/> (starting at <paramref name="hStart"/>) and fits a homography with RANSAC.
+    /// Both images are the same <paramref name="roi"/> of the frame.
+    /// </summary>
+    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, int imageWidth, int imageHeight, int stride = 1, double minInlierRatio = 0.15)
+    {
+        result = hStart;
+        inliers = 0;
+        var prev = _prevPts.AsSpan<Point2f>();
+        var start = _nextPts.AsSpan<Point2f>();
+        int n = 0;
+        const float edge = 4;
+        for (int i = 0; i < points.Length && n < MaxFlowPoints; i += stride)
+        {
+            var p = hPrev.Apply(points[i].X, points[i].Y);
+            var s0 = hStart.Apply(points[i].X, points[i].Y);
+            float x = (float)(p.X - roi.X), y = (float)(p.Y - roi.Y);
+            float sx = (float)(s0.X - roi.X), sy = (float)(s0.Y - roi.Y);
+            if (x < edge || y < edge || x >= roi.Width - edge || y >= roi.Height - edge
+                || sx < edge || sy < edge || sx >= roi.Width - edge || sy >= roi.Height - edge
+                || p.X < edge || p.Y < edge || p.X >= imageWidth - edge || p.Y >= imageHeight - edge)
+            {
+                continue;
+            }
+            _flowRef[n] = points[i];
+            prev[n] = new Point2f(x, y);
+            start[n] = new Point2f(sx, sy);
+            n++;
+        }
+        if (n < _options.MinFlowInliers)
+        {
+            return false;
+        }
+        if (matchGain)
+        {
+            MatchGain(prevImg, nextImg, prev[..n]);
+        }
+        // Coarse pyramid levels of a small region hold too few pixels for the window and lose points.
+        while (maxLevel > 0 && Math.Min(roi.Width, roi.Height) >> maxLevel < 48)
+        {
+            maxLevel--;
+        }
+
+        using var prevN = _prevPts.RowRange(0, n);
+        using var nextN = _nextPts.RowRange(0, n);
+        using var statusN = _status.RowRange(0, n);
+        using var errN = _err.RowRange(0, n);
+        Cv2.CalcOpticalFlowPyrLK(prevImg, nextImg, prevN, nextN, statusN, errN, new Size(17, 17), maxLevel, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow, 1e-4);
+
+        var next = _nextPts.AsSpan<Point2f>();
+        var status = _status.AsSpan<byte>();
+        var err = _err.AsSpan<float>();
+        var fr = _fitRef.AsSpan<Point2f>();
+        var ff = _fitFrame.AsSpan<Point2f>();
+        // Points whose window straddles a covering hand or object match worse than the rest and
+        // pull the fit; drop those well above the typical matching error.
+        Span<float> sorted = stackalloc float[n];
+        int good = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (status[i] != 0)
+            {
+                sorted[good++] = err[i];
+            }
+        }
+        if (good < _options.MinFlowInliers)
+        {
+            return false;
+        }
+        sorted[..good].Sort();
+        float maxErr = Math.Min(60, Math.Max(4, 2.5f * sorted[good / 2]));
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (status[i] == 0 || err[i] > maxErr)
+            {
+                continue;
+            }
+            fr[k] = _flowRef[i];
+            ff[k] = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
+            k++;
+        }
+        if (k < _options.MinFlowInliers)
+        {
+            return false;
+        }
+        using var fitRefK = _fitRef.RowRange(0, k);
+        using var fitFrameK = _fitFrame.RowRange(0, k);
+        using var hm = Cv2.FindHomography(fitRefK, fitFrameK, HomographyMethods.Ransac, 1.5, _fitMask, 500, 0.995);
+        if (hm.Empty())
+        {
+            return false;
+        }
+        inliers = Cv2.CountNonZero(_fitMask);
+        if (inliers < _options.MinFlowInliers || inliers < minInlierRatio * n)
+        {
+            return false;
+        }
+        result = Matrix3d.FromMat(hm).Normalized();
+        return Plausible(m, result, imageWidth * imageHeight);
+    }
+
+    /// <summary>
+    /// Matches the warped reference's contrast and brightness to the frame's so flow sees the same
+    /// intensities. Estimated per flow point and pooled robustly: points under a hand or an object
+    /// have lost their contrast, so the gain is taken from the upper quartile of the local ratios and
+    /// the offset from the points that kept theirs.
+    /// </summary>
+    private static void MatchGain(Mat warped, Mat frameRoi, ReadOnlySpan<Point2f> pts)
+    {
+        int w = warped.Width, h = warped.Height;
+        byte* pw = (byte*)warped.Data, pf = (byte*)frameRoi.Data;
+        long stw = warped.Step(), stf = frameRoi.Step();
+        Span<float> ratio = stackalloc float[pts.Length];
+        Span<float> meanW = stackalloc float[pts.Length];
+        Span<float> meanF = stackalloc float[pts.Length];
+        int n = 0;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            int x = (int)pts[i].X, y = (int)pts[i].Y;
+            double sw = 0, sw2 = 0, sf = 0, sf2 = 0;
+            for (int dy = -3; dy <= 3; dy += 3)
+            {
+                for (int dx = -3; dx <= 3; dx += 3)
+                {
+                    int xx = Math.Clamp(x + dx, 0, w - 1), yy = Math.Clamp(y + dy, 0, h - 1);
+                    double a = pw[(yy * stw) + xx], b = pf[(yy * stf) + xx];
+                    sw += a;
+                    sw2 += a * a;
+                    sf += b;
+                    sf2 += b * b;
+                }
+            }
+            double mw = sw / 9, mf = sf / 9;
+            double vw = (sw2 / 9) - (mw * mw), vf = Math.Max(0, (sf2 / 9) - (mf * mf));
+            if (vw < 9)
+            {
+                continue;
+            }
+            ratio[n] = (float)Math.Sqrt(vf / vw);
+            meanW[n] = (float)mw;
+            meanF[n] = (float)mf;
+            n++;
+        }
+        if (n < 12)
+        {
+            return;
+        }
+        Span<float> sorted = stackalloc float[n];
+        ratio[..n].CopyTo(sorted);
+        sorted.Sort();
+        double alpha = Math.Clamp(sorted[(3 * n) / 4], 0.2, 3);
+        float median = sorted[n / 2];
+        Span<float> offsets = stackalloc float[n];
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (ratio[i] >= median)
+            {
+                offsets[m++] = (float)(meanF[i] - (alpha * meanW[i]));
+            }
+        }
+        offsets[..m].Sort();
+        warped.ConvertTo(warped, -1, alpha, offsets[m / 2]);
+    }
+
+    private Mat GreyLevel(int level)
+    {
+        if (level == 0)
+        {
+            return _grey;
+        }
+        while (_pyramidBuilt < level)
+        {
+            var src = _pyramidBuilt == 0 ? _grey : _greyPyramid[_pyramidBuilt - 1];
+            Cv2.PyrDown(src, _greyPyramid[_pyramidBuilt]);
+            _pyramidBuilt++;
+        }
+        return _greyPyramid[level - 1];
+    }
+
+    /// <summary>
+    /// Appearance check: rectifies the page from the frame at about its on-screen resolution and
+    /// compares it with the reference cell by cell, by correlation of band-passed images in a fine
+    /// and a coarse band (the coarse band keeps blurred frames matching). Fine detail is what
+    /// tells a page from a look-alike with the same layout. Matching cells count for the page;
+    /// textured cells that disagree count against it; flat cells are taken as covered.
+    /// </summary>
+    private bool Accept(TargetModel m, Matrix3d h, out double matchedFraction)
+    {
+        matchedFraction = 0;
+        double pageWidthPx = h.LocalScale(m.Width / 2.0, m.Height / 2.0) * m.Width;
+        var check = m.CheckLevelFor(pageWidthPx);
+        int level = 0;
+        while (level < _greyPyramid.Length && pageWidthPx / (1 << level) > 2.2 * check.Width)
+        {
+            level++;
+        }
+        var src = GreyLevel(level);
+        double k = m.Width / (double)check.Width, f = 1 << level;
+        var checkToModel = Matrix3d.Translation((k - 1) / 2, (k - 1) / 2) * Matrix3d.Scale(k, k);
+        (Matrix3d.Scale(1 / f, 1 / f) * h * checkToModel).CopyTo(_h);
+        Cv2.WarpPerspective(src, _check, _h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        TargetModel.BandPass(_check, _checkFine, _checkCoarse, _bandScratch);
+
+        int cw = check.Width / TargetModel.CellsX, ch = check.Height / TargetModel.CellsY;
+        var state = _cellState.AsSpan();
+        state.Clear();
+        for (int cy = 0; cy < TargetModel.CellsY; cy++)
+        {
+            for (int cx = 0; cx < TargetModel.CellsX; cx++)
+            {
+                int x0 = cx * cw, y0 = cy * ch;
+                if (!CellInFrame(h, checkToModel, x0, y0, cw, ch))
+                {
+                    continue;
+                }
+                var (fine, fineFrame, fineRef) = CellNcc(_checkFine, check.Fine, x0, y0, cw, ch);
+                var (coarse, coarseFrame, coarseRef) = CellNcc(_checkCoarse, check.Coarse, x0, y0, cw, ch);
+                if (fineRef < 2 && coarseRef < 2)
+                {
+                    continue;
+                }
+                // A sharp view must agree in fine detail; only a blurred view is judged on the coarse band.
+                bool sharp = fineFrame > 0.5 * fineRef;
+                state[(cy * TargetModel.CellsX) + cx] = (sharp ? fine : coarse) >= 0.5 ? CellMatched
+                    : sharp || coarseFrame > 0.35 * coarseRef ? CellConflict
+                    : CellCovered;
+            }
+        }
+        int matched = 0, conflict = 0;
+        for (int cy = 0; cy < TargetModel.CellsY; cy++)
+        {
+            for (int cx = 0; cx < TargetModel.CellsX; cx++)
+            {
+                byte st = state[(cy * TargetModel.CellsX) + cx];
+                if (st == CellMatched)
+                {
+                    matched++;
+                }
+                else if (st == CellConflict && !NextToCovered(state, cx, cy))
+                {
+                    // Cells on the edge of a covering hand or object disagree without being evidence of another page.
+                    conflict++;
+                }
+            }
+        }
+        const int cells = TargetModel.CellsX * TargetModel.CellsY;
+        matchedFraction = matched / (double)cells;
+        return matchedFraction >= _options.MinMatchedCells && conflict <= MaxConflictShare * (matched + conflict);
+    }
+
+    private static bool NextToCovered(ReadOnlySpan<byte> state, int cx, int cy)
+    {
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = cx + dx, y = cy + dy;
+                if (x >= 0 && y >= 0 && x < TargetModel.CellsX && y < TargetModel.CellsY && state[(y * TargetModel.CellsX) + x] == CellCovered)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private bool CellInFrame(Matrix3d h, Matrix3d checkToModel, int x0, int y0, int w, int hh)
+    {
+        var full = h * checkToModel;
+        for (int i = 0; i < 4; i++)
+        {
+            double x = x0 + ((i & 1) * w), y = y0 + ((i >> 1) * hh);
+            var p = full.Apply(x, y);
+            if (full.W(x, y) <= 0 || p.X < 0 || p.Y < 0 || p.X > _grey.Width - 1 || p.Y > _grey.Height - 1)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static (double Ncc, double StdA, double StdB) CellNcc(Mat a, Mat b, int x0, int y0, int w, int h)
+    {
+        // Raw pointers: a per-row span would cost a native call per row.
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        long sa = a.Step(), sb = b.Step();
+        double ma = 0, mb = 0, maa = 0, mbb = 0, mab = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            float* ra = (float*)(pa + (y * sa)) + x0;
+            float* rb = (float*)(pb + (y * sb)) + x0;
+            for (int x = 0; x < w; x++)
+            {
+                double va = ra[x], vb = rb[x];
+                ma += va;
+                mb += vb;
+                maa += va * va;
+                mbb += vb * vb;
+                mab += va * vb;
+            }
+        }
+        double n = w * h;
+        double cov = (mab / n) - (ma * mb / (n * n));
+        double va2 = Math.Max(0, (maa / n) - (ma * ma / (n * n)));
+        double vb2 = Math.Max(0, (mbb / n) - (mb * mb / (n * n)));
+        double ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
+        return (ncc, Math.Sqrt(va2), Math.Sqrt(vb2));
+    }
+}

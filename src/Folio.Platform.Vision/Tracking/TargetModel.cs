@@ -1,0 +1,210 @@
+using Folio.Platform.Vision.Targets;
+using OpenCvSharp;
+
+namespace Folio.Platform.Vision.Tracking;
+
+/// <summary>
+/// Everything the tracker precomputes for one page: grey reference pyramid, ORB descriptors, the
+/// well-spread corner points used for flow alignment at each pyramid level, and the small blurred
+/// reference used to check appearance.
+/// </summary>
+internal sealed class TargetModel : IDisposable
+{
+    public const int CellsX = 12;
+    public const int CellsY = 8;
+
+    private static readonly int[] CheckWidths = [96, 144, 216];
+    private static readonly (double X, double Y)[] TiltViews = [(1, 0.45), (0.45, 1)];
+
+    private const int FlowGridX = 16;
+    private const int FlowGridY = 12;
+
+    public TargetModel(TargetDefinition definition, TrackerOptions options, ORB orb)
+    {
+        Definition = definition;
+        using var source = Cv2.ImRead(definition.ImagePath, ImreadModes.Grayscale);
+        if (source.Empty())
+        {
+            throw new TargetDatabaseException(definition.ImagePath, "image could not be read");
+        }
+        double scale = Math.Min(1.0, options.MaxReferenceSide / (double)Math.Max(source.Width, source.Height));
+        var grey = new Mat();
+        if (scale < 1)
+        {
+            Cv2.Resize(source, grey, new Size(), scale, scale, InterpolationFlags.Area);
+        }
+        else
+        {
+            source.CopyTo(grey);
+        }
+        ImageScale = source.Width / (double)grey.Width;
+        Width = grey.Width;
+        Height = grey.Height;
+
+        var levels = new List<Mat> { grey };
+        for (int w = grey.Width; w > 100; w /= 2)
+        {
+            var next = new Mat();
+            Cv2.PyrDown(levels[^1], next);
+            levels.Add(next);
+        }
+        Pyramid = [.. levels];
+
+        // Besides the page seen square-on, keep features of the page as seen steeply tilted
+        // (foreshortened to 45 % along either axis): ORB is not affine invariant, so this is what
+        // lets a page be found at 60–70° of tilt.
+        Descriptors = new Mat();
+        orb.DetectAndCompute(grey, null, out var kps, Descriptors);
+        var positions = kps.Select(k => k.Pt).ToList();
+        var parts = new List<Mat> { Descriptors };
+        foreach (var (sx, sy) in TiltViews)
+        {
+            using var view = new Mat();
+            Cv2.Resize(grey, view, new Size(), sx, sy, InterpolationFlags.Area);
+            var d = new Mat();
+            orb.DetectAndCompute(view, null, out var vk, d);
+            int keep = Math.Min(vk.Length, options.TiltViewFeatures);
+            var order = Enumerable.Range(0, vk.Length).OrderByDescending(i => vk[i].Response).Take(keep).ToArray();
+            int cols = d.Cols;
+            var kept = new Mat(keep, cols, d.Type());
+            var src = d.AsSpan<byte>();
+            var dst = kept.AsSpan<byte>();
+            for (int i = 0; i < keep; i++)
+            {
+                src.Slice(order[i] * cols, cols).CopyTo(dst.Slice(i * cols, cols));
+                positions.Add(new Point2f((float)(((vk[order[i]].Pt.X + 0.5) / sx) - 0.5), (float)(((vk[order[i]].Pt.Y + 0.5) / sy) - 0.5)));
+            }
+            d.Dispose();
+            parts.Add(kept);
+        }
+        ViewStarts = new int[parts.Count];
+        for (int i = 1; i < parts.Count; i++)
+        {
+            ViewStarts[i] = ViewStarts[i - 1] + parts[i - 1].Rows;
+        }
+        if (parts.Count > 1)
+        {
+            var all = new Mat();
+            Cv2.VConcat(parts.ToArray(), all);
+            foreach (var p in parts)
+            {
+                p.Dispose();
+            }
+            Descriptors = all;
+        }
+        KeypointPositions = [.. positions];
+
+        FlowPoints = new Point2f[Pyramid.Length][];
+        for (int l = 0; l < Pyramid.Length; l++)
+        {
+            FlowPoints[l] = SpreadCorners(Pyramid[l], l);
+        }
+
+        CheckLevels = CheckWidths.Select(w =>
+        {
+            int h = (int)Math.Round(w * Height / (double)Width);
+            using var small = new Mat();
+            Cv2.Resize(grey, small, new Size(w, h), 0, 0, InterpolationFlags.Area);
+            var fine = new Mat();
+            var coarse = new Mat();
+            using var scratch = new Mat();
+            BandPass(small, fine, coarse, scratch);
+            return new CheckLevel(w, h, fine, coarse);
+        }).ToArray();
+    }
+
+    /// <summary>The reference at one appearance-check resolution, band-passed.</summary>
+    public sealed record CheckLevel(int Width, int Height, Mat Fine, Mat Coarse);
+
+    public CheckLevel[] CheckLevels { get; }
+
+    /// <summary>The largest check resolution not finer than the page appears on screen.</summary>
+    public CheckLevel CheckLevelFor(double pageWidthPx)
+    {
+        var best = CheckLevels[0];
+        foreach (var c in CheckLevels)
+        {
+            if (c.Width <= pageWidthPx)
+            {
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Fine band (detail, about 1–4 px) and coarse band (about 4–12 px) of an 8-bit image, as floats. Box filters keep it cheap.</summary>
+    public static void BandPass(Mat src, Mat fine, Mat coarse, Mat scratch)
+    {
+        src.ConvertTo(scratch, MatType.CV_32FC1);
+        Cv2.GaussianBlur(scratch, fine, new Size(3, 3), 0.7);
+        Cv2.Blur(scratch, coarse, new Size(5, 5), null, BorderTypes.Replicate);
+        Cv2.Subtract(fine, coarse, fine);
+        Cv2.Blur(scratch, scratch, new Size(15, 15), null, BorderTypes.Replicate);
+        Cv2.Subtract(coarse, scratch, coarse);
+    }
+
+    public TargetDefinition Definition { get; }
+
+    /// <summary>Original image pixels per internal reference pixel.</summary>
+    public double ImageScale { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Mat[] Pyramid { get; }
+
+    public Mat Descriptors { get; }
+
+    public Point2f[] KeypointPositions { get; }
+
+    /// <summary>First descriptor of each view (square-on first, then the tilted views).</summary>
+    public int[] ViewStarts { get; }
+
+    /// <summary>Flow points per pyramid level, in level-0 reference pixels.</summary>
+    public Point2f[][] FlowPoints { get; }
+
+    public void Dispose()
+    {
+        foreach (var m in Pyramid)
+        {
+            m.Dispose();
+        }
+        Descriptors.Dispose();
+        foreach (var c in CheckLevels)
+        {
+            c.Fine.Dispose();
+            c.Coarse.Dispose();
+        }
+    }
+
+    /// <summary>Level pixels to level-0 pixels (pyrDown centres level pixel x on level-0 pixel 2x).</summary>
+    public static Matrix3d LevelToBase(int level) => Matrix3d.Scale(1 << level, 1 << level);
+
+    /// <summary>The strongest corner in each cell of a grid, so the flow fit is constrained over the whole page.</summary>
+    private static Point2f[] SpreadCorners(Mat img, int level)
+    {
+        int margin = 10;
+        var corners = Cv2.GoodFeaturesToTrack(img, 4000, 0.005, 2, null!, 5, false, 0.04);
+        double cw = (img.Width - (2.0 * margin)) / FlowGridX, ch = (img.Height - (2.0 * margin)) / FlowGridY;
+        var best = new Point2f?[FlowGridX * FlowGridY];
+        var order = corners.Select((p, i) => (p, i)).ToArray();
+        // GoodFeaturesToTrack returns strongest first, so the first corner in a cell wins.
+        foreach (var (p, _) in order)
+        {
+            if (p.X < margin || p.Y < margin || p.X >= img.Width - margin || p.Y >= img.Height - margin)
+            {
+                continue;
+            }
+            int gx = Math.Min(FlowGridX - 1, (int)((p.X - margin) / cw));
+            int gy = Math.Min(FlowGridY - 1, (int)((p.Y - margin) / ch));
+            best[(gy * FlowGridX) + gx] ??= p;
+        }
+        var toBase = LevelToBase(level);
+        return best.Where(p => p.HasValue).Select(p =>
+        {
+            var q = toBase.Apply(p!.Value.X, p.Value.Y);
+            return new Point2f((float)q.X, (float)q.Y);
+        }).ToArray();
+    }
+}

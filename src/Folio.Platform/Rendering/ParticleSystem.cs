@@ -1,0 +1,367 @@
+using System.Numerics;
+using Folio.Platform.Scenes;
+
+namespace Folio.Platform.Rendering;
+
+public enum EmitterShape
+{
+    /// <summary>From the emitter's origin in every direction.</summary>
+    Point,
+
+    /// <summary>From inside a ball of <see cref="ParticleSystem.ShapeRadius"/>, outwards.</summary>
+    Sphere,
+
+    /// <summary>From inside a box of <see cref="ParticleSystem.ShapeBox"/> size, along the emitter's up axis.</summary>
+    Box,
+
+    /// <summary>From a disc of <see cref="ParticleSystem.ShapeRadius"/>, within <see cref="ParticleSystem.ConeAngle"/> of the emitter's up axis.</summary>
+    Cone,
+}
+
+/// <summary>A number drawn evenly between two bounds at each particle's birth.</summary>
+public readonly record struct FloatRange(float Min, float Max)
+{
+    public static implicit operator FloatRange(float value) => new(value, value);
+
+    public float Pick(Random random) => Min + ((Max - Min) * random.NextSingle());
+}
+
+/// <summary>Particles emitted at once when the system's clock passes <see cref="Time"/> in each cycle.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float StartSize;
+    public Color StartColor;
+    public float Rotation;
+
+    /// <summary>0 at birth, 1 at death.</summary>
+    public readonly float NormalizedAge => Lifetime > 0 ? Age / Lifetime : 1f;
+}
+
+/// <summary>
+/// A CPU particle system: emits at a rate and in bursts from a shape, moves particles by their
+/// velocity and gravity, fades their colour and size over their life, and lets them die. The engine
+/// simulates every playing system in the animate phase of the frame; a
+/// <see cref="ParticleSystemRenderer"/> on the same object draws the particles as billboards.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private Particle[] particles = [];
+    private Random random = new();
+    private float clock;
+    private float emitDebt;
+    private int nextBurst;
+    private bool emitting;
+
+    public float Duration = 5f;
+    public bool Looping = true;
+    public bool PlayOnAwake = true;
+    public FloatRange StartLifetime = 2f;
+    public FloatRange StartSpeed = 2f;
+    public FloatRange StartSize = 0.2f;
+    public Color StartColor = Color.White;
+
+    /// <summary>Multiplies the world's gravity (9.81 down).</summary>
+    public float GravityModifier;
+
+    public int MaxParticles = 1000;
+
+    /// <summary>Fixed seed for a repeatable run; 0 picks one at random.</summary>
+    public int RandomSeed;
+
+    public float RateOverTime = 10f;
+    public ParticleBurst[] Bursts = [];
+
+    public EmitterShape Shape = EmitterShape.Cone;
+    public float ShapeRadius = 0.5f;
+    public Vector3 ShapeBox = Vector3.One;
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float ConeAngle = 25f;
+
+    public bool ColorOverLifetime;
+
+    /// <summary>Multiplies the start colour at birth (with <see cref="ColorOverLifetime"/>).</summary>
+    public Color ColorAtBirth = Color.White;
+
+    /// <summary>Multiplies the start colour at death (with <see cref="ColorOverLifetime"/>).</summary>
+    public Color ColorAtDeath = Color.White.WithAlpha(0f);
+
+    public bool SizeOverLifetime;
+    public float SizeAtBirth = 1f;
+    public float SizeAtDeath;
+
+    /// <summary>True from <see cref="Play"/> until stopped and every particle has died.</summary>
+    public bool IsPlaying { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsEmitting => emitting;
+
+    public int ParticleCount { get; private set; }
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => clock;
+
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, ParticleCount);
+
+    public void Play()
+    {
+        if (IsPaused)
+        {
+            IsPaused = false;
+            return;
+        }
+        if (IsPlaying && emitting)
+        {
+            return;
+        }
+        if (!IsPlaying)
+        {
+            clock = 0f;
+            nextBurst = 0;
+            emitDebt = 0f;
+        }
+        IsPlaying = true;
+        emitting = true;
+    }
+
+    /// <summary>Stops emitting; the live particles play out (or vanish with <paramref name="clear"/>).</summary>
+    public void Stop(bool clear = false)
+    {
+        emitting = false;
+        IsPaused = false;
+        if (clear)
+        {
+            Clear();
+        }
+        if (ParticleCount == 0)
+        {
+            IsPlaying = false;
+        }
+    }
+
+    /// <summary>Freezes the particles where they are until <see cref="Play"/>.</summary>
+    public void Pause()
+    {
+        if (IsPlaying)
+        {
+            IsPaused = true;
+        }
+    }
+
+    public void Clear() => ParticleCount = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
+    public void Emit(int count)
+    {
+        EnsureStorage();
+        for (var i = 0; i < count && ParticleCount < particles.Length; i++)
+        {
+            particles[ParticleCount++] = Spawn();
+        }
+    }
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds: ages, moves, emits.</summary>
+    public void Simulate(float dt)
+    {
+        if (!IsPlaying || IsPaused || dt <= 0f)
+        {
+            return;
+        }
+        EnsureStorage();
+        Age(dt);
+        if (emitting)
+        {
+            EmitOverTime(dt);
+        }
+        else if (ParticleCount == 0)
+        {
+            IsPlaying = false;
+        }
+    }
+
+    /// <summary>Colour of a particle now, with the colour over its lifetime applied.</summary>
+    public Color ColorOf(in Particle p) =>
+        ColorOverLifetime ? p.StartColor * Color.Lerp(ColorAtBirth, ColorAtDeath, p.NormalizedAge) : p.StartColor;
+
+    /// <summary>Size of a particle now, with the size over its lifetime applied.</summary>
+    public float SizeOf(in Particle p) =>
+        SizeOverLifetime ? p.StartSize * (SizeAtBirth + ((SizeAtDeath - SizeAtBirth) * p.NormalizedAge)) : p.StartSize;
+
+    protected internal override void OnCreate() => random = RandomSeed != 0 ? new Random(RandomSeed) : new Random();
+
+    protected internal override void OnEnable()
+    {
+        Engine.Particles.Add(this);
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => Engine.Particles.Remove(this);
+
+    private void EnsureStorage()
+    {
+        if (particles.Length != Math.Max(0, MaxParticles))
+        {
+            Array.Resize(ref particles, Math.Max(0, MaxParticles));
+            ParticleCount = Math.Min(ParticleCount, particles.Length);
+        }
+    }
+
+    private void Age(float dt)
+    {
+        var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
+        var i = 0;
+        while (i < ParticleCount)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                // Keep the live ones packed at the front.
+                particles[i] = particles[--ParticleCount];
+                continue;
+            }
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    private void EmitOverTime(float dt)
+    {
+        clock += dt;
+        emitDebt += RateOverTime * dt;
+        var n = (int)emitDebt;
+        emitDebt -= n;
+        Emit(n);
+        for (; nextBurst < Bursts.Length && Bursts[nextBurst].Time <= clock; nextBurst++)
+        {
+            Emit(Bursts[nextBurst].Count);
+        }
+        if (clock >= Duration)
+        {
+            if (Looping)
+            {
+                clock -= Duration;
+                nextBurst = 0;
+            }
+            else
+            {
+                emitting = false;
+            }
+        }
+    }
+
+    private Particle Spawn()
+    {
+        var t = Transform;
+        Vector3 local;
+        Vector3 direction;
+        switch (Shape)
+        {
+            case EmitterShape.Sphere:
+                direction = RandomOnSphere();
+                local = direction * (ShapeRadius * MathF.Cbrt(random.NextSingle()));
+                break;
+            case EmitterShape.Box:
+                local = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * ShapeBox;
+                direction = Vector3.UnitY;
+                break;
+            case EmitterShape.Cone:
+                var angle = random.NextSingle() * MathF.Tau;
+                var r = ShapeRadius * MathF.Sqrt(random.NextSingle());
+                local = new Vector3(MathF.Cos(angle) * r, 0, MathF.Sin(angle) * r);
+                var tilt = ConeAngle * (MathF.PI / 180f) * MathF.Sqrt(random.NextSingle());
+                direction = new Vector3(MathF.Cos(angle) * MathF.Sin(tilt), MathF.Cos(tilt), MathF.Sin(angle) * MathF.Sin(tilt));
+                break;
+            default:
+                local = Vector3.Zero;
+                direction = RandomOnSphere();
+                break;
+        }
+        return new Particle
+        {
+            Position = t.TransformPoint(local),
+            Velocity = t.TransformDirection(direction) * StartSpeed.Pick(random),
+            Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(random)),
+            StartSize = StartSize.Pick(random),
+            StartColor = StartColor,
+            Rotation = random.NextSingle() * MathF.Tau,
+        };
+    }
+
+    private Vector3 RandomOnSphere()
+    {
+        var z = (random.NextSingle() * 2f) - 1f;
+        var a = random.NextSingle() * MathF.Tau;
+        var s = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
+        return new Vector3(s * MathF.Cos(a), s * MathF.Sin(a), z);
+    }
+}
+
+/// <summary>Advances every enabled particle system once a frame.</summary>
+public sealed class ParticleSimulation : IFrameSystem
+{
+    private readonly List<ParticleSystem> systems = [];
+
+    public IReadOnlyList<ParticleSystem> Systems => systems;
+
+    public void Advance(float deltaTime)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].Simulate(deltaTime);
+        }
+    }
+
+    internal void Add(ParticleSystem s)
+    {
+        if (!systems.Contains(s))
+        {
+            systems.Add(s);
+        }
+    }
+
+    internal void Remove(ParticleSystem s) => systems.Remove(s);
+}
+
+/// <summary>Draws the particles of the <see cref="ParticleSystem"/> on the same object as camera-facing quads.</summary>
+public sealed class ParticleSystemRenderer : Renderer
+{
+    private ParticleSystem? system;
+
+    public ParticleSystemRenderer()
+    {
+        ShadowCasting = ShadowCasting.Off;
+    }
+
+    public ParticleSystem? Particles => system is { IsDestroyed: false } ? system : system = GetComponent<ParticleSystem>();
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var s = Particles;
+            if (s is null || s.ParticleCount == 0)
+            {
+                return new Bounds(Transform.Position, default);
+            }
+            var b = new Bounds(s.Particles[0].Position, default);
+            foreach (ref readonly var p in s.Particles)
+            {
+                b = b.Encapsulate(p.Position);
+            }
+            return b;
+        }
+    }
+}

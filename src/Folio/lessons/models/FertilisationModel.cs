@@ -1,0 +1,158 @@
+using System.Numerics;
+using Folio.Platform.Meshes;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+using static Folio.lessons.models.Palette;
+
+namespace Folio.lessons.models;
+
+/// <summary>
+/// Fertilisation under the microscope: the egg cell (1.2 across) with its nucleus and outer layer of
+/// small cells, twelve sperm cells (0.35 long) swimming in from the left, the zygote, the early
+/// embryos of 2, 4 and 8 cells, the ball of cells and the lining of the womb (all but the egg and the
+/// sperm hidden until their stage), and the hand hint by the Play button.
+/// </summary>
+internal static class FertilisationModel
+{
+    public static SceneObject Build()
+    {
+        var root = Parts.Group(null, "Fertilisation");
+        Microscope.Backdrop(root, 2.4f, 1.6f);
+        Parts.Mesh(root, "EggCell", Primitives.Sphere(0.6f, 48, 24), LessonMaterials.SeeThrough("EggCell", Light(ORA), 0.8f));
+        Parts.Mesh(root, "EggNucleus", Primitives.Sphere(0.12f, 24, 12), LessonMaterials.Lit("EggNucleus", PUR, 0.4f));
+        var shell = MeshOps.Paint(Primitives.Sphere(0.66f, 48, 24), (p, _) => Color.Lerp(WHT, LGR, Noise.Fbm(p * 8f)));
+        Parts.Mesh(root, "OuterLayer", shell, LessonMaterials.SeeThrough("OuterLayer", WHT, 0.4f));
+        Parts.Mesh(root, "OuterLayerCells", LayerCells(), LessonMaterials.Lit("OuterLayerCells", Light(YEL), 0.3f));
+
+        var sperm = Parts.Group(root, "SpermCells");
+        var head = LessonMaterials.Lit("SpermHead", WHT, 0.5f);
+        var tail = LessonMaterials.Lit("SpermTail", LGR, 0.3f);
+        for (var i = 0; i < 12; i++)
+        {
+            var y = (Noise.Hash(i, 1, 7) - 0.5f) * 1.4f;
+            var z = (Noise.Hash(i, 2, 7) - 0.5f) * 0.6f;
+            var x = -1.05f - (Noise.Hash(i, 3, 7) * 0.8f);
+            var position = new Vector3(x, y, z);
+            var heading = Vector3.Normalize(-position);
+            var cell = Parts.Group(sperm, $"Sperm{i + 1}", position, new Vector3(-MathF.Asin(heading.Y) * 57.3f, 90, 0));
+            Parts.Mesh(cell, "Head", SpermHead(), head);
+            Parts.Mesh(cell, "Tail", SpermTail(i), tail);
+        }
+
+        var nucleus = LessonMaterials.Lit("ZygoteNuclei", PUR, 0.4f);
+        Parts.Hidden(Parts.Mesh(root, "Zygote", MeshShapes.SmoothBlobs([new(new Vector3(-0.1f, 0, 0), 0.1f), new(new Vector3(0.1f, 0, 0), 0.1f)], 0.05f, 32), nucleus));
+        var embryo = LessonMaterials.Lit("Embryo", Light(ORA), 0.4f);
+        Parts.Hidden(Parts.Mesh(root, "Embryo2", Cells(2, 0.30f), embryo));
+        Parts.Hidden(Parts.Mesh(root, "Embryo4", Cells(4, 0.24f), embryo));
+        Parts.Hidden(Parts.Mesh(root, "Embryo8", Cells(8, 0.19f), embryo));
+        Parts.Hidden(Parts.Mesh(root, "BallOfCells", Cells(32, 0.1f), embryo));
+        Parts.Hidden(WombLining(root));
+        HandHint(root);
+        return root;
+    }
+
+    /// <summary>Sixty small cells spread evenly over the outer layer.</summary>
+    private static Mesh LayerCells()
+    {
+        var ball = MeshShapes.Icosphere(0.05f, 1);
+        var pieces = new List<Mesh>();
+        const int count = 60;
+        var golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (var i = 0; i < count; i++)
+        {
+            var y = 1f - (2f * (i + 0.5f) / count);
+            var r = MathF.Sqrt(1f - (y * y));
+            var a = golden * i;
+            pieces.Add(MeshOps.Moved(ball, new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r) * 0.68f));
+        }
+        return MeshOps.Merge("layer cells", pieces);
+    }
+
+    /// <summary>A flattened head along +z with a darker nucleus in its front part, and the midpiece behind it.</summary>
+    private static Mesh SpermHead()
+    {
+        var head = MeshOps.Paint(MeshOps.Transformed(Primitives.Sphere(1f, 20, 12), Vector3.Zero, Vector3.Zero, new Vector3(0.03f, 0.02f, 0.05f)),
+            (p, _) => p.Z > 0.005f && MathF.Abs(p.X) < 0.022f ? Dark(BLU) : BLU);
+        var midpiece = MeshOps.Paint(MeshOps.Transformed(Primitives.Capsule(0.01f, 0.05f, 10, 3), new Vector3(0, 0, -0.065f), new Vector3(90, 0, 0)), LGR);
+        return MeshOps.Merge("sperm head", [head, midpiece]);
+    }
+
+    /// <summary>A tail of sixteen segments behind the midpiece, waving in a sine.</summary>
+    private static Mesh SpermTail(int seed)
+    {
+        var pts = new List<Vector3>();
+        for (var k = 0; k <= 16; k++)
+        {
+            var t = k / 16f;
+            pts.Add(new Vector3(MathF.Sin((t * MathF.Tau * 1.5f) + seed) * 0.025f * t, 0, -0.09f - (t * 0.25f)));
+        }
+        return Shapes.Sweep(pts, t => 0.005f * (1f - (0.7f * t)), 48, 6);
+    }
+
+    /// <summary>A ball of <paramref name="count"/> cells of radius <paramref name="r"/>, packed round the middle.</summary>
+    private static Mesh Cells(int count, float r)
+    {
+        var blobs = new List<Blob>();
+        if (count == 2)
+        {
+            blobs.Add(new(new Vector3(-r * 0.85f, 0, 0), r));
+            blobs.Add(new(new Vector3(r * 0.85f, 0, 0), r));
+        }
+        else
+        {
+            var golden = MathF.PI * (3f - MathF.Sqrt(5f));
+            var spread = count == 4 ? r * 0.95f : count == 8 ? r * 1.35f : r * 2.6f;
+            for (var i = 0; i < count; i++)
+            {
+                var y = 1f - (2f * (i + 0.5f) / count);
+                var ring = MathF.Sqrt(1f - (y * y));
+                var a = golden * i;
+                blobs.Add(new(new Vector3(MathF.Cos(a) * ring, y, MathF.Sin(a) * ring) * spread, r * 0.92f));
+            }
+        }
+        // Cells keep their outlines: each is its own ball, so creases show between them.
+        var pieces = new List<Mesh>();
+        foreach (var b in blobs)
+        {
+            pieces.Add(MeshOps.Moved(MeshShapes.Icosphere(b.Radius, 2), b.Center));
+        }
+        return MeshOps.Merge($"{count} cells", pieces);
+    }
+
+    /// <summary>The soft lining of the womb below the egg: a bumpy slab with blood vessels in it.</summary>
+    private static SceneObject WombLining(SceneObject root)
+    {
+        var lining = Parts.Group(root, "WombLining", new Vector3(0, -1.05f, 0.2f));
+        var top = Shapes.Heightfield(3.2f, 1.6f, (x, z) => 0.08f * Noise.Fbm((x * 2.5f) + 3, z * 2.5f) * (1f - (0.3f * MathF.Abs(z))), 48);
+        var under = MeshOps.Moved(Primitives.Box(3.2f, 0.3f, 1.6f), new Vector3(0, -0.16f, 0));
+        Parts.Mesh(lining, "Tissue", MeshOps.Merge("lining", [top, under]), LessonMaterials.Lit("WombLining", Light(PUR), 0.3f));
+        var vessels = new List<Mesh>();
+        for (var k = 0; k < 4; k++)
+        {
+            var z = -0.6f + (k * 0.4f);
+            var pts = new List<Vector3>();
+            for (var j = 0; j <= 8; j++)
+            {
+                var x = -1.5f + (j * 0.375f);
+                pts.Add(new Vector3(x, 0.02f + (0.03f * MathF.Sin((j + k) * 1.7f)), z + (0.08f * MathF.Sin(j * 1.3f + k))));
+            }
+            vessels.Add(MeshShapes.Tube(pts, 0.022f, 8, 40));
+        }
+        Parts.Mesh(lining, "BloodVessels", MeshOps.Merge("vessels", vessels), LessonMaterials.Lit("BloodVessels", VER, 0.4f));
+        return lining;
+    }
+
+    /// <summary>The hand pointing at the Play button with a plate saying "Press ▶".</summary>
+    private static void HandHint(SceneObject root)
+    {
+        var hint = Parts.Group(root, "HandHint", new Vector3(1.05f, -0.78f, -0.4f), new Vector3(0, 0, 35));
+        var outline = LungsModel.HandOutline(0.32f);
+        Parts.Mesh(hint, "Hand", MeshShapes.Slab(outline, 0.01f), LessonMaterials.Unlit("HintHandFill", WHT));
+        Parts.Mesh(hint, "HandOutline", MeshShapes.Lines(outline, 0.012f, true), LessonMaterials.Unlit("HintHandLine", BLK), new Vector3(0, 0, -0.006f));
+        var plate = Parts.Group(hint, "Plate", new Vector3(0, -0.27f, 0), new Vector3(0, 0, -35));
+        Parts.Mesh(plate, "Back", MeshShapes.Slab(MeshShapes.RoundedRectOutline(0.42f, 0.13f, 0.03f), 0.01f), LessonMaterials.Unlit("HintPlate", DGR));
+        var text = StrokeText.Build("Press", 0.06f, WHT, TextAlign.Centre);
+        var arrow = MeshOps.Paint(MeshShapes.Slab([new(0.13f, 0.0f), new(0.19f, 0.035f), new(0.13f, 0.07f)], 0.002f), WHT);
+        Parts.Mesh(plate, "Text", MeshOps.Merge("press", [MeshOps.Moved(text, new Vector3(-0.04f, 0, 0)), arrow]), LessonMaterials.Unlit("HintText", WHT), new Vector3(0, -0.035f, -0.008f));
+    }
+}

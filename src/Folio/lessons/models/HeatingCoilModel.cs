@@ -1,0 +1,67 @@
+using System.Numerics;
+using Folio.Platform.Meshes;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+using static Folio.lessons.models.Palette;
+
+namespace Folio.lessons.models;
+
+/// <summary>
+/// A board with a battery of four cells, a knife switch (open) and a heating coil inside a glass tube,
+/// joined in one loop by a red "+" wire and a black "−" wire; the hint arrow points at the switch.
+/// </summary>
+internal static class HeatingCoilModel
+{
+    public static SceneObject Build()
+    {
+        var root = Parts.Group(null, "HeaterCircuit");
+        CircuitKit.Board(root);
+        var (plus, minus) = CircuitKit.Battery(root, "BatteryPack", new Vector3(-0.5f, CircuitKit.BoardTop, 0.42f), 4);
+        var (_, hinge, contact) = CircuitKit.KnifeSwitch(root, "Switch", new Vector3(-0.5f, CircuitKit.BoardTop, -0.45f));
+
+        var coilStart = new Vector3(0.35f, 0.25f, 0);
+        var coil = LessonMaterials.Glowing("HeaterCoil", MGR, ORA);
+        Parts.Mesh(root, "HeaterCoil", MeshOps.Moved(CircuitKit.Coil(0.04f, 20, 0.5f, 0.006f), coilStart), coil);
+        var ceramic = MeshOps.Merge("blocks", [
+            MeshOps.Moved(Primitives.Box(0.1f, 0.2f, 0.16f), new Vector3(0.27f, 0.15f, 0)),
+            MeshOps.Moved(Primitives.Box(0.1f, 0.2f, 0.16f), new Vector3(0.93f, 0.15f, 0)),
+        ]);
+        Parts.Mesh(root, "CeramicBlocks", ceramic, LessonMaterials.Lit("Ceramic", WHT, 0.3f));
+        var glass = LessonMaterials.Glowing("GlowTube", LGR, Light(ORA), alpha: 0.2f);
+        Parts.Mesh(root, "GlowTube", Tube(), glass, new Vector3(0.6f, 0.25f, 0), new Vector3(0, 0, -90));
+
+        var top = CircuitKit.BoardTop + 0.015f;
+        var wires = Parts.Group(root, "Wires");
+        var red = LessonMaterials.Lit("WirePlus", VER, 0.4f);
+        var black = LessonMaterials.Lit("WireMinus", BLK, 0.4f);
+        Parts.Mesh(wires, "WirePlus", CircuitKit.Wire([plus, plus + new Vector3(0.1f, -0.05f, 0), new(0.0f, top, 0.42f), new(0.15f, top, 0.1f), new(0.27f, 0.2f, 0.02f), coilStart]), red);
+        var coilEnd = coilStart + new Vector3(0.5f, 0, 0);
+        Parts.Mesh(wires, "WireMinus", CircuitKit.Wire([coilEnd, new(0.93f, 0.2f, -0.02f), new(0.95f, top, -0.35f), new(0.4f, top, -0.62f), new(-0.15f, top, -0.52f), contact + new Vector3(0.05f, -0.1f, 0), contact]), black);
+        Parts.Mesh(wires, "WireReturn", CircuitKit.Wire([hinge, hinge + new Vector3(-0.05f, -0.1f, 0), new(-0.95f, top, -0.35f), new(-0.95f, top, 0.3f), minus + new Vector3(-0.1f, -0.05f, 0), minus]), black);
+        CircuitKit.Tag(wires, "PlusTag", "+", new Vector3(0.05f, top + 0.03f, 0.3f));
+        CircuitKit.Tag(wires, "MinusTag", "-", new Vector3(0.4f, top + 0.03f, -0.52f));
+
+        var arrow = Parts.Group(root, "HintArrow", new Vector3(-0.5f, 0.62f, -0.45f), new Vector3(0, 0, -90), new Vector3(0.05f));
+        var outline = MeshShapes.ArrowOutline(4f, 1.2f, 2.6f, 1.8f);
+        Parts.Mesh(arrow, "Fill", MeshShapes.Slab(outline, 0.2f), LessonMaterials.Unlit("HintArrowFill", YEL));
+        Parts.Mesh(arrow, "Outline", MeshShapes.Lines(outline, 0.25f, true), LessonMaterials.Unlit("HintArrowLine", BLK), new Vector3(0, 0, -0.11f));
+        return root;
+    }
+
+    /// <summary>The glass tube about y, radius 0.07 and 0.62 long, rounded at both ends.</summary>
+    private static Mesh Tube()
+    {
+        var profile = new List<Vector2>();
+        for (var i = 0; i <= 8; i++)
+        {
+            var a = -MathF.PI / 2 + (i * MathF.PI / 16);
+            profile.Add(new Vector2(MathF.Cos(a) * 0.07f, -0.24f + (MathF.Sin(a) * 0.07f)));
+        }
+        for (var i = 0; i <= 8; i++)
+        {
+            var a = i * MathF.PI / 16;
+            profile.Add(new Vector2(MathF.Cos(a) * 0.07f, 0.24f + (MathF.Sin(a) * 0.07f)));
+        }
+        return Shapes.Lathe(profile, 32);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using Folio.Platform.Meshes;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+using static Folio.lessons.models.Palette;
+
+namespace Folio.lessons.models;
+
+/// <summary>
+/// A ramp 2 long at 35° whose foot meets a floor 8 long (ticks and numbers every 0.5 from the foot),
+/// both covered by the rough surface (the ice surface hidden), the wooden block at the top of the ramp
+/// with its motion and friction arrows, and the foam pad at the far end.
+/// </summary>
+internal static class WoodSlideModel
+{
+    private const float Slope = 35f;
+    private const float Depth = 0.6f;
+    private const float Surface = 0.02f;
+    private static readonly float Run = 2f * MathF.Cos(Slope * MathF.PI / 180f);
+    private static readonly float Rise = 2f * MathF.Sin(Slope * MathF.PI / 180f);
+
+    public static SceneObject Build()
+    {
+        var root = Parts.Group(null, "WoodRamp");
+        Parts.Group(root, "Controllers");
+        var grey = LessonMaterials.Lit("Ramp", MGR, 0.2f);
+        Parts.Mesh(root, "Ramp", MeshShapes.Slab([new(0, 0), new(Run, 0), new(0, Rise)], Depth), grey);
+        Parts.Mesh(root, "Floor", MeshOps.Moved(Primitives.Box(8f, 0.1f, Depth), new Vector3(Run + 4f, -0.05f, 0)), grey);
+        Parts.Mesh(root, "FloorScale", FloorScale(), LessonMaterials.Unlit("FloorScale", BLK));
+
+        var rough = Parts.Group(root, "RoughSurface");
+        var bark = LessonMaterials.Lit("RoughSurface", WHT, 0.05f);
+        Parts.Mesh(rough, "RampRough", Covering(2f, true), bark, RampSurfaceCentre(), new Vector3(0, 0, -Slope));
+        Parts.Mesh(rough, "FloorRough", Covering(8f, true), bark, new Vector3(Run + 4f, Surface / 2, 0));
+        var ice = Parts.Hidden(Parts.Group(root, "IceSurface"));
+        var glossy = LessonMaterials.Lit("IceSurface", WHT, 0.9f);
+        Parts.Mesh(ice, "RampIce", Covering(2f, false), glossy, RampSurfaceCentre(), new Vector3(0, 0, -Slope));
+        Parts.Mesh(ice, "FloorIce", Covering(8f, false), glossy, new Vector3(Run + 4f, Surface / 2, 0));
+
+        var down = new Vector3(MathF.Cos(Slope * MathF.PI / 180f), -MathF.Sin(Slope * MathF.PI / 180f), 0);
+        var normal = new Vector3(-down.Y, down.X, 0);
+        var start = new Vector3(0, Rise, 0) + (down * 0.25f) + (normal * (Surface + 0.1f));
+        var block = Parts.Mesh(root, "WoodBlock", Grain(), LessonMaterials.Lit("WoodBlock", WHT, 0.2f), start, new Vector3(0, 0, -Slope));
+        var motion = Parts.Group(block, "MotionArrow", new Vector3(-0.1f, 0.28f, 0));
+        Parts.Mesh(motion, "Arrow", MeshShapes.Slab(MeshShapes.ArrowOutline(0.5f, 0.05f, 0.13f, 0.12f), 0.02f), LessonMaterials.Lit("MotionArrow", BLU, 0.3f));
+        var friction = Parts.Group(block, "FrictionArrow", new Vector3(0.1f, 0.42f, 0), new Vector3(0, 0, 180));
+        var outline = MeshShapes.ArrowOutline(0.4f, 0.05f, 0.13f, 0.12f);
+        var lines = new List<Mesh> { MeshShapes.Lines(outline, 0.012f, true) };
+        for (var x = 0.03f; x < 0.26f; x += 0.045f)
+        {
+            lines.Add(MeshShapes.Lines([new(x, -0.025f), new(x + 0.035f, 0.025f)], 0.008f, false));
+        }
+        Parts.Mesh(friction, "Arrow", MeshOps.Merge("friction arrow", lines), LessonMaterials.Unlit("FrictionArrow", VER));
+
+        Parts.Mesh(root, "Pad", MeshOps.Paint(MeshShapes.Block(0.2f, 0.32f, Depth, 8), (p, _) => Noise.Value(p * 40f) > 0.55f ? WHT : LGR), LessonMaterials.Lit("Pad", WHT, 0.05f), new Vector3(Run + 7.85f, 0.16f + Surface, 0));
+        return root;
+    }
+
+    private static Vector3 RampSurfaceCentre()
+    {
+        var mid = new Vector3(Run / 2, Rise / 2, 0);
+        var normal = new Vector3(MathF.Sin(Slope * MathF.PI / 180f), MathF.Cos(Slope * MathF.PI / 180f), 0);
+        return mid + (normal * (Surface / 2));
+    }
+
+    /// <summary>A thin covering slab along x: bumpy bark-brown when rough, glossy light blue with cracks when ice.</summary>
+    private static Mesh Covering(float length, bool rough)
+    {
+        var slab = MeshShapes.Block(length, Surface, Depth, length > 4 ? 40 : 20);
+        if (rough)
+        {
+            var bumpy = MeshOps.Displaced(slab, (p, n) => n.Y > 0.5f ? 0.006f * Noise.Fbm(p * 12f) : 0f);
+            return MeshOps.Paint(bumpy, (p, _) => Color.Lerp(Dark(ORA), Dark(Dark(ORA)), Noise.Fbm(p * 10f)));
+        }
+        return MeshOps.Paint(slab, (p, _) => MathF.Abs(Noise.Fbm(p * 4f) - 0.5f) < 0.02f ? WHT : Light(SKY));
+    }
+
+    /// <summary>The block, 0.3 × 0.2 × 0.25, with growth rings round an axis along z.</summary>
+    private static Mesh Grain() =>
+        MeshOps.Paint(MeshShapes.Block(0.3f, 0.2f, 0.25f, 16), (p, _) =>
+        {
+            var r = new Vector2(p.X + 0.25f, p.Y + 0.15f).Length() + (0.01f * Noise.Value(p * 30f));
+            return MathF.Sin(r * 120f) > 0.5f ? Dark(ORA) : ORA;
+        });
+
+    /// <summary>Ticks on the floor's front edge every 0.5 from the ramp's foot, and their numbers on its front face.</summary>
+    private static Mesh FloorScale()
+    {
+        var pieces = new List<Mesh>();
+        for (var i = 0; i <= 16; i++)
+        {
+            var x = Run + (i * 0.5f);
+            var tall = i % 2 == 0;
+            pieces.Add(MeshOps.Moved(Primitives.Box(0.015f, 0.004f, tall ? 0.12f : 0.07f), new Vector3(x, Surface + 0.002f, (-Depth / 2) + (tall ? 0.06f : 0.035f))));
+            var label = (i * 0.5f).ToString(i % 2 == 0 ? "0" : "0.0", CultureInfo.InvariantCulture);
+            pieces.Add(MeshOps.Moved(StrokeText.Build(label, 0.05f, BLK, TextAlign.Centre), new Vector3(x, -0.075f, (-Depth / 2) - 0.002f)));
+        }
+        return MeshOps.Merge("floor scale", pieces);
+    }
+}

@@ -1,0 +1,26 @@
+using Folio.Platform.Content;
+using Folio.scenes;
+
+namespace Folio.platform;
+
+/// <summary>The application's content: the content folder with its loaders, and the scenes built in code.</summary>
+public static class FolioContent
+{
+    /// <summary>The content library of <paramref name="root"/> with the application's components and its sprites.</summary>
+    public static ContentLibrary Library(string root)
+    {
+        var library = new ContentLibrary(root);
+        library.Types.RegisterAssembly(typeof(FolioContent).Assembly);
+        new SpriteLoader(library).Register(library);
+        return library;
+    }
+
+    /// <summary>The scene list of <c>content/scenes/scenes.json</c>, with every scene that is built in code.</summary>
+    public static ContentSceneSource Scenes(string root)
+    {
+        var library = Library(root);
+        var source = new ContentSceneSource(library);
+        source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library));
+        return source;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Folio.Platform.Audio;
+using Folio.Platform.Content;
+using Folio.Platform.Events;
+using Folio.Platform.Scenes;
+using Folio.Platform.UI;
+using Folio.menu;
+using Folio.widgets;
+
+namespace Folio.scenes;
+
+/// <summary>
+/// The home scene "ui_final_safe_area": the book buttons, the topic carousel with its header and back
+/// button, the loading panel, the click sound and the menu music, run by <see cref="NewMenuManager"/>.
+/// </summary>
+public static class HomeScene
+{
+    public const string Name = "ui_final_safe_area";
+
+    /// <summary>The books of the catalogue, in the order of their buttons.</summary>
+    public static readonly (string Data, string Cover)[] Books =
+    [
+        ("data/life_sciences.json", "sprites/book_life_sciences.png"),
+        ("data/physics_chemistry.json", "sprites/book_physics_chemistry.png"),
+        ("data/earth_sky.json", "sprites/book_earth_sky.png"),
+    ];
+
+    public const float PageSize = 300;
+
+    public static void Build(Scene scene, ContentLibrary content)
+    {
+        Sprite S(string name) => content.Load<Sprite>($"sprites/{name}.png");
+
+        var controller = new SceneObject("MenuController");
+        var manager = new NewMenuManager();
+        var audio = new SceneObject("Audio");
+        var click = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>("audio/sfx/menu_click.ogg"), PlayOnAwake = false });
+        var music = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>("audio/music/menu.ogg"), Loop = true, Volume = 0.6f });
+
+        var menu = Ui.Canvas(scene, "Menu", 0);
+        Background(menu.Transform, S("bg_home"), S("bg_home_portrait"));
+        var menuArea = Ui.Fill(menu.Transform, "SafeArea");
+        menuArea.AddComponent<SafeArea>();
+
+        var header = Ui.Rect(menuArea.Transform, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -112));
+        Ui.Image(Ui.At(header.Transform, "Logo", new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(70, 0)), S("logo_folio"));
+        Ui.Text(Ui.Rect(header.Transform, "Title", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(-150, 0), new Vector2(75, 0)), "Folio", 76, Ui.DarkGrey, TextAnchor.LowerLeft, bold: true);
+        Ui.Text(Ui.Rect(header.Transform, "Subtitle", new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(75, 0)), "Pick a book and start exploring", 26, Ui.Hex(0x5A5A5A), TextAnchor.UpperLeft);
+
+        var topics = Ui.Canvas(scene, "Topics", 1);
+        var books = Ui.Rect(menuArea.Transform, "Books", new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), new Vector2(1000, 1000));
+        var row = books.AddComponent(new HorizontalLayoutGroup { Spacing = 56, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
+        var column = books.AddComponent(new VerticalLayoutGroup { Spacing = 40, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false, Enabled = false });
+        books.AddComponent(new OrientationLayout { row = row, column = column });
+        foreach (var (data, cover) in Books)
+        {
+            BookButton(books.Transform, content.Load<TopicMenuData>(data), content.Load<Sprite>(cover), controller, topics, audio);
+        }
+
+        // The topic list: header with back button and title, the carousel, a hint line.
+        Background(topics.Transform, S("bg_home"), S("bg_home_portrait"));
+        var topicArea = Ui.Fill(topics.Transform, "SafeArea");
+        topicArea.AddComponent<SafeArea>();
+        var bar = Ui.Rect(topicArea.Transform, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 120), new Vector2(0, -70));
+        var back = Ui.IconButton(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(80, 0), S("circle"), S("icon_back"), Ui.Orange, 88);
+        back.OnClick.Persistent.Add(new PersistentListener(topics, nameof(SceneObject), nameof(SceneObject.SetActive), false));
+        back.OnClick.Persistent.Add(new PersistentListener(audio, nameof(AudioSource), nameof(AudioSource.Play)));
+        var title = Ui.Text(Ui.Fill(bar.Transform, "Title"), "", 48, Ui.DarkGrey, bold: true);
+
+        var scroll = Ui.Rect(topicArea.Transform, "Scroll View", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, PageSize * 1.5f), new Vector2(0, -20));
+        var scrollRect = scroll.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, Inertia = false, MovementType = MovementType.Elastic });
+        var viewport = Ui.Fill(scroll.Transform, "Viewport");
+        viewport.AddComponent<RectMask2D>();
+        Ui.Image(viewport, null, new Vector4(1, 1, 1, 0));
+        var contentRow = Ui.Rect(viewport.Transform, "Content", new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0, 0.5f));
+        contentRow.AddComponent(new HorizontalLayoutGroup { Spacing = 40, ChildAlignment = TextAnchor.MiddleLeft, ControlChildWidth = false, ControlChildHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
+        contentRow.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        contentRow.AddComponent(new CarouselPadding { viewport = (RectTransform)viewport.Transform, pageWidth = PageSize });
+        contentRow.AddComponent<CanvasGroup>();
+        var carousel = contentRow.AddComponent(new swipe_menu());
+        scrollRect.Content = (RectTransform)contentRow.Transform;
+        scrollRect.Viewport = (RectTransform)viewport.Transform;
+
+        var scrollbarObject = Ui.Rect(topicArea.Transform, "Scrollbar", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(360, 12), new Vector2(0, -(PageSize * 0.75f) - 40));
+        Ui.Image(scrollbarObject, S("button_pill"), Ui.Hex(0xFFFFFF, 0.7f));
+        var slide = Ui.Fill(scrollbarObject.Transform, "Sliding Area");
+        var handle = Ui.Fill(slide.Transform, "Handle");
+        Ui.Image(handle, S("button_pill"), Ui.Orange);
+        var scrollbar = scrollbarObject.AddComponent(new Scrollbar { HandleRect = (RectTransform)handle.Transform });
+        scrollRect.HorizontalScrollbar = scrollbar;
+        carousel.scrollbar = scrollbarObject;
+        carousel.scrollRect = scrollRect;
+
+        Ui.Text(Ui.Rect(topicArea.Transform, "Hint", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-80, 60), new Vector2(0, 60)),
+            "Swipe to find a topic, then tap the book in the middle to open it", 24, Ui.Hex(0x5A5A5A));
+        topics.SetActive(false);
+
+        var loading = LoadingPanel(scene, S);
+
+        scene.Add(audio);
+        scene.Add(controller);
+        var templates = new SceneObject("Templates");
+        scene.Add(templates);
+        var item = TopicItem(templates.Transform, S("card"));
+        templates.SetActive(false);
+
+        manager.TopicItem = item;
+        manager.TopicTitle = title;
+        manager.retourBtn = back.SceneObject;
+        manager.LoadingText = loading;
+        manager.VerticalLayout = contentRow.Transform;
+        manager.PagesScroll = scrollRect;
+        manager.Menu = menu.GetComponent<Canvas>();
+        manager.TopicCanvas = topics;
+        manager.Swipe_Menu = carousel;
+        manager.clicksound = click;
+        manager.backgroundMusic = music;
+        controller.AddComponent(manager);
+    }
+
+    private static void Background(Transform canvas, Sprite landscape, Sprite portrait)
+    {
+        var bg = Ui.Fill(canvas, "Background");
+        Ui.Image(bg, landscape);
+        bg.AddComponent(new OrientationSprite { landscape = landscape, portrait = portrait });
+    }
+
+    private static void BookButton(Transform row, TopicMenuData data, Sprite cover, SceneObject controller, SceneObject topics, SceneObject audio)
+    {
+        // The cover is 512 × 680 pixels with a blank label at these insets from its edges.
+        const float Width = 230f;
+        const float Scale = Width / 512f;
+        var book = Ui.At(row, "Book " + data.TopicTitle, new Vector2(0.5f, 0.5f), new Vector2(Width, 680 * Scale));
+        Ui.Image(book, cover);
+        var button = book.AddComponent(new Button());
+        button.Colors = button.Colors with { Highlighted = new Vector4(0.94f, 0.94f, 0.94f, 1), Pressed = new Vector4(0.82f, 0.82f, 0.82f, 1) };
+        var label = Ui.Rect(book.Transform, "Title", Vector2.Zero, Vector2.One, Vector2.Zero);
+        ((RectTransform)label.Transform).OffsetMin = new Vector2(110 * Scale, 504 * Scale);
+        ((RectTransform)label.Transform).OffsetMax = new Vector2(-70 * Scale, -64 * Scale);
+        var text = Ui.Text(label, data.TopicTitle, 24, Ui.DarkGrey, bold: true);
+        text.Wrap = true;
+        button.OnClick.Persistent.Add(new PersistentListener(controller, nameof(NewMenuManager), nameof(NewMenuManager.ShowMyData), data));
+        button.OnClick.Persistent.Add(new PersistentListener(topics, nameof(SceneObject), nameof(SceneObject.SetActive), true));
+        button.OnClick.Persistent.Add(new PersistentListener(audio, nameof(AudioSource), nameof(AudioSource.Play)));
+    }
+
+    /// <summary>The loading panel: a dimmed screen with a card; its second child is the filling bar.</summary>
+    private static SceneObject LoadingPanel(Scene scene, Func<string, Sprite> sprite)
+    {
+        var loading = Ui.Canvas(scene, "Loading", 2);
+        Ui.Image(loading, null, Ui.Hex(0x404040, 0.55f));
+        var card = Ui.At(loading.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(560, 200));
+        Ui.Image(card, sprite("panel"));
+        Ui.Text(Ui.Rect(card.Transform, "Label", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(-40, -10), new Vector2(0, -10)), "Opening your lesson…", 32, Ui.DarkGrey, bold: true);
+        Ui.Image(Ui.At(card.Transform, "Frame", new Vector2(0.5f, 0.3f), new Vector2(460, 44)), sprite("bar_frame"), Ui.Hex(0xD9D9D9));
+        var fill = Ui.At(loading.Transform, "Fill", new Vector2(0.5f, 0.5f), new Vector2(444, 30), new Vector2(0, -40));
+        var image = Ui.Image(fill, sprite("bar_fill"), Ui.Green, ImageType.Filled);
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0;
+        loading.SetActive(false);
+        return loading;
+    }
+
+    /// <summary>The template of one topic: a button whose first child, the cover, shows the thumbnail.</summary>
+    private static SceneObject TopicItem(Transform parent, Sprite card)
+    {
+        var item = Ui.At(parent, "TopicItem", new Vector2(0.5f, 0.5f), new Vector2(PageSize, PageSize));
+        item.AddComponent(new Button { Transition = SelectableTransition.None });
+        var cover = Ui.Fill(item.Transform, "Cover");
+        Ui.Image(cover, card);
+        return item;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Folio.Platform;
+using Folio.Platform.Desktop.Rendering;
+using Folio.Platform.Desktop;
+using Folio.Platform.Meshes;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+
+namespace Folio.Tests.Rendering;
+
+/// <summary>The renderer in a real window: what the showcase shows, the order of a camera's stages, shader variants.</summary>
+[Collection("window")]
+[Trait("Category", "window")]
+public sealed class RendererWindowTests(WindowFixture fixture)
+{
+    private const double Frame = 1.0 / 60;
+
+    /// <summary>An engine with the renderer, one scene loaded and a few frames run.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public Rig(RenderWindow window, Action<Scene> build, int frames = 5)
+        {
+            Window = window;
+            Engine = new Engine(new CodeSceneSource().Add("scene", build), new Log());
+            Renderer = new RaylibRenderer(Engine, TestShaders.ContentRoot);
+            Engine.Renderer = Renderer;
+            Engine.Scenes.LoadScene("scene");
+            Run(frames);
+        }
+
+        public RenderWindow Window { get; }
+
+        public Engine Engine { get; }
+
+        public RaylibRenderer Renderer { get; }
+
+        public void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Window.Frame(Engine, Frame);
+            }
+        }
+
+        /// <summary>One more frame, and its image as RGBA rows from the top.</summary>
+        public byte[] Capture()
+        {
+            byte[]? pixels = null;
+            Window.Frame(Engine, Frame, () => pixels = Window.ReadPixels());
+            return pixels!;
+        }
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Engine.Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_showcase_shows_lit_models_their_shadows_and_see_through_glass()
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var (withGlass, withoutGlass, places) = fixture.Run(window =>
+        {
+            using var rig = new Rig(window, Showcase.Build, frames: 20);
+            var camera = rig.Engine.Cameras.Main!;
+            var light = rig.Engine.RenderWorld.MainLight!.Transform.Forward;
+            var shadowSpot = Showcase.Places.Sphere + (light * (-Showcase.Places.Sphere.Y / light.Y));
+            var spots = new Dictionary<string, Vector3>
+            {
+                ["sphere"] = camera.WorldToScreenPoint(Showcase.Places.Sphere + new Vector3(0, 0.25f, -0.6f)),
+                ["shadow"] = camera.WorldToScreenPoint(shadowSpot),
+                ["open ground"] = camera.WorldToScreenPoint(new Vector3(1.2f, 0, -5.5f)),
+                ["glass"] = camera.WorldToScreenPoint(Showcase.Places.Glass + new Vector3(-0.3f, -0.3f, 0)),
+                ["sky"] = new Vector3(200, 700, 0),
+            };
+            var first = rig.Capture();
+            rig.Engine.Find("Glass")!.SetActive(false);
+            var second = rig.Capture();
+            RenderWindow.SavePng(Path.Combine(Path.GetTempPath(), "folio-showcase-test.png"), window.Width, window.Height, first);
+            return (first, second, spots);
+        });
+
+        var sphere = Pixel(withGlass, places["sphere"]);
+        Assert.True(sphere.B > sphere.R + 60 && sphere.B > 90, $"the blue sphere is lit blue: {sphere}");
+
+        var shadow = Luminance(Pixel(withGlass, places["shadow"]));
+        var open = Luminance(Pixel(withGlass, places["open ground"]));
+        Assert.True(shadow < open * 0.75f, $"the sphere's shadow ({shadow}) is darker than open ground ({open})");
+
+        var sky = Pixel(withGlass, places["sky"]);
+        Assert.True(sky.B >= sky.R && Luminance(sky) > 150, $"the sky is a light blue gradient: {sky}");
+
+        var glass = Pixel(withGlass, places["glass"]);
+        var behind = Pixel(withoutGlass, places["glass"]);
+        var change = MathF.Abs(Luminance(glass) - Luminance(behind)) + MathF.Abs(glass.B - behind.B) + MathF.Abs(glass.R - behind.R);
+        Assert.True(change > 12, $"the glass shows ({glass} over {behind})");
+        Assert.True(glass.B > glass.R, $"the glass tints blue: {glass}");
+        Assert.True(MathF.Abs(Luminance(glass) - Luminance(behind)) < 90, $"what is behind shows through: {glass} over {behind}");
+    }
+
+    [Fact]
+    public void Each_camera_runs_its_stages_in_order_with_command_buffers_at_theirs()
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var log = fixture.Run(window =>
+        {
+            using var rig = new Rig(window, scene =>
+            {
+                Basic(scene);
+                var second = scene.CreateObject("Inset");
+                second.Transform.Position = new Vector3(0, 6, -1);
+                second.Transform.LookAt(Vector3.Zero);
+                var inset = second.AddComponent<Camera>();
+                inset.Depth = 2;
+                inset.Rect = new ViewportRect(0.7f, 0.7f, 0.3f, 0.3f);
+                inset.ClearFlags = CameraClearFlags.SolidColor;
+            });
+            var entries = new List<string>();
+            rig.Renderer.StageReached = (c, s) => entries.Add($"{c.SceneObject.Name}:{s}");
+            var material = new Material(Shader.Find("unlit")!);
+            foreach (var camera in rig.Engine.Cameras.All)
+            {
+                foreach (var stage in Enum.GetValues<CameraEvent>())
+                {
+                    var buffer = new CommandBuffer(stage.ToString());
+                    buffer.DrawMesh(Primitives.Cube(), Matrix4x4.Identity, material);
+                    camera.AddCommandBuffer(stage, buffer);
+                }
+            }
+            rig.Engine.Cameras.AfterRender += c => rig.Engine.Lines.Line(Vector3.Zero, Vector3.UnitY, Color.Red);
+            rig.Run(1);
+            return entries;
+        });
+        string[] order =
+        [
+            "BeforeGBuffer", "GBuffer", "Lighting", "AfterLighting", "ForwardOpaque", "AfterForwardOpaque",
+            "BeforeForwardAlpha", "Transparent", "AfterForwardAlpha", "Composite", "Lines",
+        ];
+        Assert.Equal(["Camera:Shadows", .. order.Select(s => "Camera:" + s), .. order.Select(s => "Inset:" + s)], log);
+    }
+
+    [Fact]
+    public void Keyword_sets_compile_once_and_switching_back_reuses_them()
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var counts = fixture.Run(window =>
+        {
+            using var rig = new Rig(window, Basic);
+            var renderer = rig.Engine.Find("Box")!.GetComponent<MeshRenderer>()!;
+            var result = new List<int> { rig.Renderer.CompiledVariants };
+            rig.Run(3);
+            result.Add(rig.Renderer.CompiledVariants);
+            renderer.Material!.EnableKeyword("_EMISSION");
+            rig.Run(3);
+            result.Add(rig.Renderer.CompiledVariants);
+            renderer.Material!.DisableKeyword("_EMISSION");
+            rig.Run(2);
+            renderer.Material!.EnableKeyword("_EMISSION");
+            rig.Run(2);
+            result.Add(rig.Renderer.CompiledVariants);
+            return result;
+        });
+        Assert.Equal(counts[0], counts[1]);
+        // The emissive set adds its geometry-buffer and shadow variants, once.
+        Assert.Equal(counts[1] + 2, counts[2]);
+        Assert.Equal(counts[2], counts[3]);
+    }
+
+    [Fact]
+    public void Emission_shows_only_while_its_keyword_is_on()
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var (off, on, at) = fixture.Run(window =>
+        {
+            using var rig = new Rig(window, Basic);
+            var box = rig.Engine.Find("Box")!;
+            var material = box.GetComponent<MeshRenderer>()!.Material!;
+            material.SetColor("_EmissionColor", Color.FromHex("#F0E442"));
+            var point = rig.Engine.Cameras.Main!.WorldToScreenPoint(box.Transform.Position + new Vector3(0, 0, -0.5f));
+            var dark = rig.Capture();
+            material.EnableKeyword("_EMISSION");
+            var lit = rig.Capture();
+            return (dark, lit, point);
+        });
+        Assert.True(Luminance(Pixel(on, at)) > Luminance(Pixel(off, at)) + 40, $"{Pixel(off, at)} → {Pixel(on, at)}");
+    }
+
+    [Fact]
+    public void A_camera_can_draw_into_a_texture_that_a_material_then_shows()
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var (pixels, at) = fixture.Run(window =>
+        {
+            var target = new RenderTexture(256, 256, name: "portal view");
+            using var rig = new Rig(window, scene =>
+            {
+                Basic(scene);
+                var portalCamera = scene.CreateObject("Portal camera");
+                portalCamera.Transform.Position = new Vector3(0, 50, 0);
+                var c = portalCamera.AddComponent<Camera>();
+                c.Depth = -1;
+                c.ClearFlags = CameraClearFlags.SolidColor;
+                c.BackgroundColor = Color.FromHex("#D55E00");
+                c.TargetTexture = target;
+                var screen = scene.CreateObject("Screen");
+                screen.Transform.Position = new Vector3(0, 1.2f, -1.5f);
+                screen.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad(0.8f);
+                screen.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("unlit")!) { MainTexture = target };
+            });
+            var point = rig.Engine.Cameras.Main!.WorldToScreenPoint(new Vector3(0, 1.2f, -1.5f));
+            return (rig.Capture(), point);
+        });
+        var p = Pixel(pixels, at);
+        Assert.True(p.R > 150 && p.R > p.G + 60 && p.R > p.B + 80, $"the screen shows the vermilion the other camera drew: {p}");
+    }
+
+    /// <summary>A camera, a sun with shadows and a dark box on a ground plane.</summary>
+    private static void Basic(Scene scene)
+    {
+        var lit = Shader.Find("lit")!;
+        var cam = scene.CreateObject("Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(0, 2, -4);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        cam.AddComponent<Camera>();
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<Light>().Shadows = LightShadows.Hard;
+        var ground = scene.CreateObject("Ground");
+        ground.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(10, 2);
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.FromHex("#8C8C8C") };
+        var box = scene.CreateObject("Box");
+        box.Transform.Position = new Vector3(0, 0.5f, 0);
+        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube();
+        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.FromHex("#404040") };
+    }
+
+    private static (float R, float G, float B) Pixel(byte[] rgba, Vector3 screen)
+    {
+        // Screen points count from the bottom; the captured rows start at the top. Average 3×3 pixels.
+        int cx = (int)screen.X, cy = 719 - (int)screen.Y;
+        float r = 0, g = 0, b = 0;
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                var i = ((Math.Clamp(cy + dy, 0, 719) * 1280) + Math.Clamp(cx + dx, 0, 1279)) * 4;
+                r += rgba[i];
+                g += rgba[i + 1];
+                b += rgba[i + 2];
+            }
+        }
+        return (r / 9, g / 9, b / 9);
+    }
+
+    private static float Luminance((float R, float G, float B) c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
+}

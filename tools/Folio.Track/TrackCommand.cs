@@ -1,0 +1,175 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text;
+using Folio.Platform.Vision;
+using Folio.Platform.Vision.Targets;
+using Folio.Platform.Vision.Tracking;
+using OpenCvSharp;
+
+namespace Folio.Track;
+
+/// <summary>
+/// <c>folio-track</c>: helps content authors judge and test image targets.
+/// <c>rate IMAGE</c> says how well an image will track; <c>find --target IMAGE INPUT</c> looks for it
+/// in a photo or in each frame of a video and prints one JSON line per frame.
+/// Exit codes: 0 success, 1 bad command line, 2 a file that cannot be read or a bad value.
+/// </summary>
+public static class TrackCommand
+{
+    public const int ExitUnreadable = 2;
+
+    private static readonly HashSet<string> ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tif", ".tiff", ".webp", ".pgm", ".ppm"];
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var root = new RootCommand("Rate image targets and find them in photos and videos.");
+
+        var rateImage = new Argument<string>("IMAGE") { Description = "Image to rate." };
+        var rate = new Command("rate", "Rate how well an image will track: feature count and how evenly they cover it.") { rateImage };
+        rate.SetAction(p => Rate(p.GetValue(rateImage)!, stdout, stderr));
+
+        var target = new Option<string>("--target") { Description = "The target image to look for.", Required = true };
+        var width = new Option<double>("--width") { Description = "Printed width of the target in metres.", DefaultValueFactory = _ => 0.297 };
+        var fov = new Option<double>("--fov") { Description = "Horizontal field of view of the camera in degrees (for the pose).", DefaultValueFactory = _ => 60 };
+        var input = new Argument<string>("INPUT") { Description = "Photo or video to search." };
+        var find = new Command("find", "Find the target in a photo or in each frame of a video; one JSON line per frame.") { target, width, fov, input };
+        find.SetAction(p => Find(p.GetValue(target)!, p.GetValue(width), p.GetValue(fov), p.GetValue(input)!, stdout, stderr));
+
+        root.Subcommands.Add(rate);
+        root.Subcommands.Add(find);
+        return root.Parse(args).Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    private static int Rate(string path, TextWriter stdout, TextWriter stderr)
+    {
+        using var image = ReadImage(path, stderr);
+        if (image is null)
+        {
+            return ExitUnreadable;
+        }
+        var r = TargetRating.Rate(image);
+        stdout.WriteLine($"image: {Path.GetFullPath(path)} ({image.Width}x{image.Height} px)");
+        stdout.WriteLine($"features: {r.Features}");
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"coverage: {r.Coverage:P0} of a {TargetRating.GridX}x{TargetRating.GridY} grid has at least {TargetRating.FeaturesPerCell} features"));
+        stdout.WriteLine($"flow points: {r.FlowPoints}");
+        stdout.WriteLine($"verdict: {r.Verdict}");
+        if (r.EmptyCells.Count > 0)
+        {
+            stdout.WriteLine("weak cells (column,row from top-left): " + string.Join(' ', r.EmptyCells.Select(c => $"{c.X},{c.Y}")));
+        }
+        return 0;
+    }
+
+    private static int Find(string targetPath, double widthMetres, double fovDeg, string inputPath, TextWriter stdout, TextWriter stderr)
+    {
+        if (!File.Exists(targetPath))
+        {
+            stderr.WriteLine($"folio-track: target image '{Path.GetFullPath(targetPath)}' not found");
+            return ExitUnreadable;
+        }
+        TargetDefinition definition;
+        try
+        {
+            definition = TargetDatabase.FromImage(targetPath, widthMetres);
+        }
+        catch (TargetDatabaseException e)
+        {
+            stderr.WriteLine($"folio-track: {e.Message}");
+            return ExitUnreadable;
+        }
+        if (!File.Exists(inputPath))
+        {
+            stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' not found");
+            return ExitUnreadable;
+        }
+        using var photo = Cv2.ImRead(inputPath, ImreadModes.Color);
+        VideoCapture? video = null;
+        if (photo.Empty())
+        {
+            // A damaged photo is not handed to the video decoder, which would only add its own noise.
+            if (ImageExtensions.Contains(Path.GetExtension(inputPath).ToLowerInvariant()))
+            {
+                stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' could not be read as an image or a video");
+                return ExitUnreadable;
+            }
+            video = new VideoCapture(inputPath);
+            if (!video.IsOpened())
+            {
+                video.Dispose();
+                stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' could not be read as an image or a video");
+                return ExitUnreadable;
+            }
+        }
+        using (video)
+        {
+            using var frame = new Mat();
+            int index = 0;
+            PlanarTracker? tracker = null;
+            try
+            {
+                // A photo is one frame; a video is read until it ends.
+                while (video is null ? index == 0 : video.Read(frame) && !frame.Empty())
+                {
+                    var image = video is null ? photo : frame;
+                    tracker ??= new PlanarTracker([definition], CameraIntrinsics.FromFieldOfView(image.Width, image.Height, fovDeg));
+                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var result = tracker.Process(image);
+                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    stdout.WriteLine(Json(index, result, ms));
+                    index++;
+                }
+            }
+            finally
+            {
+                tracker?.Dispose();
+            }
+            if (index == 0)
+            {
+                stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' could not be read as an image or a video (no frames)");
+                return ExitUnreadable;
+            }
+        }
+        return 0;
+    }
+
+    private static string Json(int frame, TrackingResult r, double ms)
+    {
+        var sb = new StringBuilder();
+        var ci = CultureInfo.InvariantCulture;
+        sb.Append(ci, $"{{\"frame\":{frame},\"found\":{(r.Found ? "true" : "false")}");
+        if (r.Found)
+        {
+            sb.Append(",\"corners\":[");
+            for (int i = 0; i < 4; i++)
+            {
+                sb.Append(ci, $"{(i > 0 ? "," : string.Empty)}[{r.Corners[i].X:0.###},{r.Corners[i].Y:0.###}]");
+            }
+            sb.Append("],\"homography\":[");
+            var h = r.Homography.ToArray();
+            for (int i = 0; i < 9; i++)
+            {
+                sb.Append(ci, $"{(i > 0 ? "," : string.Empty)}{h[i]:G9}");
+            }
+            sb.Append(ci, $"],\"distance_m\":{r.Pose.Distance:0.####}");
+        }
+        sb.Append(ci, $",\"ms\":{ms:0.###}}}");
+        return sb.ToString();
+    }
+
+    private static Mat? ReadImage(string path, TextWriter stderr)
+    {
+        if (!File.Exists(path))
+        {
+            stderr.WriteLine($"folio-track: image '{Path.GetFullPath(path)}' not found");
+            return null;
+        }
+        var m = Cv2.ImRead(path, ImreadModes.Grayscale);
+        if (m.Empty())
+        {
+            m.Dispose();
+            stderr.WriteLine($"folio-track: '{Path.GetFullPath(path)}' could not be read as an image");
+            return null;
+        }
+        return m;
+    }
+}

@@ -104,8 +104,9 @@ internal static class Motifs
     }
 
     /// <summary>
-    /// Fills the pure-white pixels of a rectangle with pale dots: the inside of an icon outline
-    /// must carry detail too, or a fingertip resting on it would hide nothing the camera can see.
+    /// Fills the pure-white pixels of a rectangle with dense dots: the inside of an icon outline
+    /// must carry strong detail too, or a fingertip resting on it would only change the brightness,
+    /// which a button must ignore (shadows do the same).
     /// </summary>
     public static void TextureWhite(Canvas c, double x, double y, double w, double h, IReadOnlyList<Scalar> colours)
     {
@@ -114,7 +115,7 @@ internal static class Motifs
         using var white = new Mat();
         Cv2.InRange(region, new Scalar(250, 250, 250), new Scalar(255, 255, 255), white);
         using var before = region.Clone();
-        Stipple(c, x, y, w, h, 60, 0.3, 0.9, colours);
+        Stipple(c, x, y, w, h, 110, 0.35, 1.0, colours);
         using var keep = new Mat();
         Cv2.BitwiseNot(white, keep);
         before.CopyTo(region, keep);

@@ -134,7 +134,7 @@ internal static class Pages
         // The virtual button: a big hand outline on dots.
         ButtonTexture(c, b.X, b.Y, b.W, b.H, P.Orange, P.SkyBlue);
         Hand(c, b.X + (b.W / 2), b.Y + (b.H * 0.56), b.W * 0.8);
-        TextureWhite(c, b.X, b.Y, b.W, b.H, [P.Tint(P.Orange, 0.45), P.Tint(P.SkyBlue, 0.35), P.Tint(P.Black, 0.6)]);
+        TextureWhite(c, b.X, b.Y, b.W, b.H, [P.Tint(P.Orange, 0.15), P.Tint(P.SkyBlue, 0.1), P.Tint(P.Black, 0.45)]);
         c.Rect(b.X, b.Y + b.H + 2, b.W + 8, 15, P.White, -1);
         c.Text("Cover the hand", b.X + 2, b.Y + b.H + 8.5, 5, P.Black, 0.7);
         c.Text("to look inside", b.X + 2, b.Y + b.H + 15.5, 5, P.Black, 0.7);
@@ -315,7 +315,7 @@ internal static class Pages
         {
             c.Arc(ex + (18 * s), ey, (8 + (k * 7)) * s, (10 + (k * 8)) * s, 0, -50, 50, P.Black, 2.2 * s);
         }
-        TextureWhite(c, b.X, b.Y, b.W, b.H, [P.Tint(P.Vermillion, 0.45), P.Tint(P.Yellow, 0.2), P.Tint(P.Black, 0.6)]);
+        TextureWhite(c, b.X, b.Y, b.W, b.H, [P.Tint(P.Vermillion, 0.15), P.Tint(P.Orange, 0.1), P.Tint(P.Black, 0.45)]);
     }
 
     private static void WaterCycle(Canvas c, ButtonArea b)
@@ -429,7 +429,7 @@ internal static class Pages
         c.Shape(canopy, P.White, 2.5 * s);
         c.Line(ux, uy, ux, uy + (28 * s), P.Black, 2.5 * s);
         c.Arc(ux - (5 * s), uy + (28 * s), 5 * s, 5 * s, 0, 0, 180, P.Black, 2.5 * s);
-        TextureWhite(c, b.X, b.Y, b.W, b.H, [P.Tint(P.Blue, 0.5), P.Tint(P.Green, 0.45), P.Tint(P.Black, 0.6)]);
+        TextureWhite(c, b.X, b.Y, b.W, b.H, [P.Tint(P.Blue, 0.15), P.Tint(P.Green, 0.15), P.Tint(P.Black, 0.45)]);
         c.Rect(b.X, b.Y + b.H + 2, b.W, 13, P.White, -1);
         c.Text("Cover the umbrella", b.X + 2, b.Y + b.H + 8, 4.6, P.Black, 0.65);
         c.Text("to make it rain", b.X + 2, b.Y + b.H + 14, 4.6, P.Black, 0.65);

@@ -351,7 +351,6 @@ internal static class TrackerBench
             var def = db.Targets[t];
             var b = def.Buttons[0].PageRectMm(def.WidthMm, def.HeightMm);
             using var detector = new VirtualButtonDetector(def);
-            using var grey = new Mat();
             var rng = new Random(70 + t);
             var specs = new List<FrameSpec>();
             var fingerOn = new List<bool>();
@@ -392,8 +391,7 @@ internal static class TrackerBench
                     }
                 }
                 var r = tracker.Process(frames[i]);
-                Cv2.CvtColor(frames[i], grey, ColorConversionCodes.BGR2GRAY);
-                int n = detector.Update(grey, r.Found && r.TargetIndex == t ? r.Homography : null, scratch);
+                int n = detector.Update(frames[i], r.Found && r.TargetIndex == t ? r.Homography : null, scratch);
                 for (int k = 0; k < n; k++)
                 {
                     if (scratch[k].Pressed && onsetFrame >= 0 && !pressedThisCycle)
@@ -431,7 +429,6 @@ internal static class TrackerBench
             tr.Reset();
             var events = new VirtualButtonEvent[4];
             using var frame = new Mat();
-            using var grey = new Mat();
             int local = 0;
             for (int i = 0; i < run; i++)
             {
@@ -444,8 +441,7 @@ internal static class TrackerBench
                     NoiseSigma = 2 + (2 * rng.NextDouble()),
                 }), frame);
                 var r = tr.Process(frame);
-                Cv2.CvtColor(frame, grey, ColorConversionCodes.BGR2GRAY);
-                int n = detectors[t].Update(grey, r.Found && r.TargetIndex == t ? r.Homography : null, events);
+                int n = detectors[t].Update(frame, r.Found && r.TargetIndex == t ? r.Homography : null, events);
                 local += events.Take(n).Count(e => e.Pressed);
             }
             Interlocked.Add(ref falsePresses, local);

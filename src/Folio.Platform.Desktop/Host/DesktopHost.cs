@@ -235,7 +235,10 @@ public sealed class DesktopHost : IDisposable
         Zoom(WindowInput.ReadZoom());
         Raylib.BeginDrawing();
         Engine.Step(dt, report);
-        interfaceRenderer!.Draw(Engine.Interface.DrawItems, report.ScreenWidth, report.ScreenHeight);
+        if (!options.HideInterface)
+        {
+            interfaceRenderer!.Draw(Engine.Interface.DrawItems, report.ScreenWidth, report.ScreenHeight);
+        }
         beforePresent?.Invoke();
         Raylib.EndDrawing();
         Frames++;

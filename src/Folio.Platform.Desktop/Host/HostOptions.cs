@@ -40,6 +40,9 @@ public sealed record HostOptions
     /// <summary>Play no sound: the silent audio device keeps time.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Draw the cameras only, not the interface (clean renders for thumbnails).</summary>
+    public bool HideInterface { get; init; }
+
     /// <summary>A recorded accelerometer (CSV of time, x, y, z) played instead of the arrow keys with Alt.</summary>
     public string? AccelerometerPath { get; init; }
 

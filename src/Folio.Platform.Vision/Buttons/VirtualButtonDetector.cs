@@ -12,6 +12,12 @@ public sealed record VirtualButtonOptions
     /// <summary>Cell correlation below which a cell counts as covered.</summary>
     public double CoveredCorrelation { get; init; } = 0.35;
 
+    /// <summary>
+    /// Shift of a cell's chromaticity (normalised r, g) that counts as covered: a fingertip changes
+    /// the colour of what it hides, a shadow only darkens it.
+    /// </summary>
+    public double CoveredChroma { get; init; } = 0.035;
+
     /// <summary>Fraction of covered cells that presses the button.</summary>
     public double PressCoverage { get; init; } = 0.1;
 
@@ -28,10 +34,11 @@ public sealed record VirtualButtonOptions
 /// <summary>
 /// Decides, for each virtual button of one page, whether it is covered. The button's area is
 /// rectified from the frame with the page homography and compared with the reference cell by
-/// cell by normalised cross-correlation after a slight blur: correlation ignores global light and a
-/// soft shadow (both change only gain and offset within a cell), and the blur absorbs a small pose
-/// error. Hysteresis on the covered fraction and on frame counts turns that into press and
-/// release events. Not thread-safe.
+/// cell after a slight blur (which absorbs a small pose error): by normalised cross-correlation,
+/// which ignores global light and a soft shadow (both change only gain and offset within a cell),
+/// and by chromaticity, which a shadow keeps and a fingertip changes (at camera resolution fine
+/// print detail is often gone, and skin over it differs mostly in colour). Hysteresis on the
+/// covered fraction and on frame counts turns that into press and release events. Not thread-safe.
 /// </summary>
 public sealed unsafe class VirtualButtonDetector : IDisposable
 {
@@ -44,8 +51,9 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
     private readonly ButtonState[] _buttons;
     private readonly Mat[] _pyramid = [new(), new(), new()];
     private readonly Mat _patch = new();
+    private readonly Mat _patchColour = new();
     private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
-    private Mat? _grey;
+    private Mat? _colour;
     private int _built;
     private long _frame;
 
@@ -53,7 +61,7 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
     {
         _target = target;
         _options = options ?? new VirtualButtonOptions();
-        using var reference = Cv2.ImRead(target.ImagePath, ImreadModes.Grayscale);
+        using var reference = Cv2.ImRead(target.ImagePath, ImreadModes.Color);
         if (reference.Empty())
         {
             throw new TargetDatabaseException(target.ImagePath, "image could not be read");
@@ -63,13 +71,23 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         {
             var (x, y, w, h) = b.PageRectMm(target.WidthMm, target.HeightMm);
             var rect = new Rect2d(x * pxPerMm, y * pxPerMm, w * pxPerMm, h * pxPerMm);
-            var patch = new Mat();
+            using var colour = new Mat();
             using (var crop = reference[new Rect((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height)])
             {
-                Cv2.Resize(crop, patch, new Size(PatchPx, PatchPx), 0, 0, InterpolationFlags.Area);
+                Cv2.Resize(crop, colour, new Size(PatchPx, PatchPx), 0, 0, InterpolationFlags.Area);
             }
-            Cv2.GaussianBlur(patch, patch, new Size(0, 0), 1.2);
-            return new ButtonState(b.Name, rect, patch);
+            Cv2.GaussianBlur(colour, colour, new Size(0, 0), 1.2);
+            var patch = new Mat();
+            Cv2.CvtColor(colour, patch, ColorConversionCodes.BGR2GRAY);
+            var chroma = new (float R, float G)[Cells * Cells];
+            for (int cy = 0; cy < Cells; cy++)
+            {
+                for (int cx = 0; cx < Cells; cx++)
+                {
+                    chroma[(cy * Cells) + cx] = Chroma(colour, cx * CellPx, cy * CellPx);
+                }
+            }
+            return new ButtonState(b.Name, rect, patch, chroma);
         }).ToArray();
     }
 
@@ -85,14 +103,18 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
     public double Coverage(int button) => _buttons[button].Coverage;
 
     /// <summary>
-    /// Judges one frame. <paramref name="imageToFrame"/> maps the target image's pixels to the frame,
-    /// null when the page is not found (pressed buttons are then released). Events go to
-    /// <paramref name="events"/>; returns how many were written.
+    /// Judges one frame (8-bit BGR). <paramref name="imageToFrame"/> maps the target image's pixels
+    /// to the frame, null when the page is not found (pressed buttons are then released). Events go
+    /// to <paramref name="events"/>; returns how many were written.
     /// </summary>
-    public int Update(Mat frameGrey, Matrix3d? imageToFrame, Span<VirtualButtonEvent> events)
+    public int Update(Mat frameBgr, Matrix3d? imageToFrame, Span<VirtualButtonEvent> events)
     {
+        if (frameBgr.Type() != MatType.CV_8UC3)
+        {
+            throw new ArgumentException("Buttons are judged on 8-bit BGR frames.", nameof(frameBgr));
+        }
         _frame++;
-        _grey = frameGrey;
+        _colour = frameBgr;
         _built = 0;
         int written = 0;
         for (int i = 0; i < _buttons.Length; i++)
@@ -101,7 +123,7 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
             bool? covered = null;
             if (imageToFrame is { } h)
             {
-                double coverage = Judge(b, h, frameGrey.Width, frameGrey.Height);
+                double coverage = Judge(b, h, frameBgr.Width, frameBgr.Height);
                 if (coverage >= 0)
                 {
                     b.Coverage = coverage;
@@ -141,6 +163,7 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
             m.Dispose();
         }
         _patch.Dispose();
+        _patchColour.Dispose();
         _h.Dispose();
     }
 
@@ -171,17 +194,21 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         double f = 1 << level, kx = r.Width / PatchPx, ky = r.Height / PatchPx;
         var patchToImage = new Matrix3d(kx, 0, r.X + ((kx - 1) / 2), 0, ky, r.Y + ((ky - 1) / 2), 0, 0, 1);
         (Matrix3d.Scale(1 / f, 1 / f) * imageToFrame * patchToImage).CopyTo(_h);
-        Cv2.WarpPerspective(src, _patch, _h, new Size(PatchPx, PatchPx), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
-        Cv2.GaussianBlur(_patch, _patch, new Size(0, 0), 1.2);
+        Cv2.WarpPerspective(src, _patchColour, _h, new Size(PatchPx, PatchPx), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        Cv2.GaussianBlur(_patchColour, _patchColour, new Size(0, 0), 1.2);
+        Cv2.CvtColor(_patchColour, _patch, ColorConversionCodes.BGR2GRAY);
         int covered = 0;
         for (int cy = 0; cy < Cells; cy++)
         {
             for (int cx = 0; cx < Cells; cx++)
             {
                 var (ncc, stdFrame, stdRef) = Ncc(_patch, b.Reference, cx * CellPx, cy * CellPx);
+                var (fr, fg) = Chroma(_patchColour, cx * CellPx, cy * CellPx);
+                var (rr, rg) = b.Chroma[(cy * Cells) + cx];
+                double shift = Math.Sqrt(((fr - rr) * (fr - rr)) + ((fg - rg) * (fg - rg)));
                 // Covered when the printed detail no longer correlates or has all but vanished (a
-                // shadow darkens detail but keeps a good part of its contrast).
-                if (ncc < _options.CoveredCorrelation || stdFrame < 0.3 * stdRef)
+                // shadow darkens detail but keeps a good part of its contrast), or its colour changed.
+                if (ncc < _options.CoveredCorrelation || stdFrame < 0.3 * stdRef || shift > _options.CoveredChroma)
                 {
                     covered++;
                 }
@@ -194,11 +221,11 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
     {
         if (level == 0)
         {
-            return _grey!;
+            return _colour!;
         }
         while (_built < level)
         {
-            Cv2.PyrDown(_built == 0 ? _grey! : _pyramid[_built - 1], _pyramid[_built]);
+            Cv2.PyrDown(_built == 0 ? _colour! : _pyramid[_built - 1], _pyramid[_built]);
             _built++;
         }
         return _pyramid[level - 1];
@@ -232,13 +259,35 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         return (ncc, Math.Sqrt(Math.Max(0, va2)), Math.Sqrt(Math.Max(0, vb2)));
     }
 
-    private sealed class ButtonState(string name, Rect2d rectPx, Mat reference)
+    /// <summary>Mean normalised red and green of a cell of an 8-bit BGR image (brightness divided out).</summary>
+    private static (float R, float G) Chroma(Mat bgr, int x0, int y0)
+    {
+        double sb = 0, sg = 0, sr = 0;
+        byte* p = (byte*)bgr.Data;
+        long step = bgr.Step();
+        for (int y = y0; y < y0 + CellPx; y++)
+        {
+            byte* row = p + (y * step) + (x0 * 3);
+            for (int x = 0; x < CellPx; x++)
+            {
+                sb += row[x * 3];
+                sg += row[(x * 3) + 1];
+                sr += row[(x * 3) + 2];
+            }
+        }
+        double sum = Math.Max(1, sb + sg + sr);
+        return ((float)(sr / sum), (float)(sg / sum));
+    }
+
+    private sealed class ButtonState(string name, Rect2d rectPx, Mat reference, (float R, float G)[] chroma)
     {
         public string Name { get; } = name;
 
         public Rect2d RectPx { get; } = rectPx;
 
         public Mat Reference { get; } = reference;
+
+        public (float R, float G)[] Chroma { get; } = chroma;
 
         public bool Pressed { get; set; }
 

@@ -69,7 +69,6 @@ public sealed class TrackingWorker : IDisposable
     private readonly VirtualButtonEvent[] _eventScratch = new VirtualButtonEvent[16];
     private readonly SemaphoreSlim _signal = new(0, int.MaxValue);
     private readonly Thread _thread;
-    private readonly Mat _grey = new();
     private volatile bool _stop;
 
     private int _frameWrite = 0;
@@ -160,7 +159,6 @@ public sealed class TrackingWorker : IDisposable
         {
             r.Dispose();
         }
-        _grey.Dispose();
     }
 
     private void Run()
@@ -207,7 +205,6 @@ public sealed class TrackingWorker : IDisposable
 
         if (_hasButtons)
         {
-            Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
             for (int t = 0; t < _buttons.Length; t++)
             {
                 if (_buttons[t] is not { } detector)
@@ -215,7 +212,7 @@ public sealed class TrackingWorker : IDisposable
                     continue;
                 }
                 Matrix3d? h = raw.Found && raw.TargetIndex == t ? raw.Homography : null;
-                int n = detector.Update(_grey, h, _eventScratch);
+                int n = detector.Update(frame, h, _eventScratch);
                 for (int i = 0; i < n; i++)
                 {
                     _buttonEvents.Enqueue(_eventScratch[i]);

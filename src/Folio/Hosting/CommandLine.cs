@@ -29,13 +29,14 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame.", HelpName = "FILE" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        var noInterface = new Option<bool>("--no-interface") { Description = "Draw only the 3D view, without the on-screen interface (for thumbnails)." };
         var accelerometer = new Option<string?>("--accelerometer") { Description = "Play a recorded accelerometer (CSV lines: time,x,y,z) instead of Alt + arrow keys.", HelpName = "FILE" };
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
 
         var root = new RootCommand("Folio: science lessons with animated models, narration and printed pages.")
         {
-            scene, size, device, headless, frames, screenshot, fullscreen, mute, accelerometer, safeArea, reportStartup,
+            scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup,
         };
         var parsed = root.Parse(args);
 
@@ -76,6 +77,7 @@ public static class CommandLine
             ScreenshotPath = screenshotPath,
             Fullscreen = parsed.GetValue(fullscreen),
             Mute = parsed.GetValue(mute),
+            HideInterface = parsed.GetValue(noInterface),
             AccelerometerPath = parsed.GetValue(accelerometer),
             SafeArea = parsed.GetValue(safeArea),
             ReportStartup = parsed.GetValue(reportStartup),

@@ -1,4 +1,5 @@
 using Folio.Platform.Content;
+using Folio.lessons.models;
 using Folio.scenes;
 
 namespace Folio.platform;
@@ -21,6 +22,11 @@ public static class FolioContent
         var library = Library(root);
         var source = new ContentSceneSource(library);
         source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library));
+        source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library));
+        foreach (var name in LessonModels.SceneNames)
+        {
+            source.AddBuilder(name, scene => LessonScene.Build(scene, library, name));
+        }
         return source;
     }
 }

@@ -61,13 +61,9 @@ public static class HomeScene
         Background(topics.Transform, S("bg_home"), S("bg_home_portrait"));
         var topicArea = Ui.Fill(topics.Transform, "SafeArea");
         topicArea.AddComponent<SafeArea>();
-        var bar = Ui.Rect(topicArea.Transform, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 120), new Vector2(0, -70));
-        var back = Ui.IconButton(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(80, 0), S("circle"), S("icon_back"), Ui.Orange, 88);
-        back.OnClick.Persistent.Add(new PersistentListener(topics, nameof(SceneObject), nameof(SceneObject.SetActive), false));
-        back.OnClick.Persistent.Add(new PersistentListener(audio, nameof(AudioSource), nameof(AudioSource.Play)));
-        var title = Ui.Text(Ui.Fill(bar.Transform, "Title"), "", 48, Ui.DarkGrey, bold: true);
-
-        var scroll = Ui.Rect(topicArea.Transform, "Scroll View", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, PageSize * 1.5f), new Vector2(0, -20));
+        // The row scrolls across the whole screen, so an opening book can grow over all of it; the header
+        // comes after it and stays on top.
+        var scroll = Ui.Fill(topicArea.Transform, "Scroll View");
         var scrollRect = scroll.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, Inertia = false, MovementType = MovementType.Elastic });
         var viewport = Ui.Fill(scroll.Transform, "Viewport");
         viewport.AddComponent<RectMask2D>();
@@ -80,6 +76,12 @@ public static class HomeScene
         var carousel = contentRow.AddComponent(new swipe_menu());
         scrollRect.Content = (RectTransform)contentRow.Transform;
         scrollRect.Viewport = (RectTransform)viewport.Transform;
+
+        var bar = Ui.Rect(topicArea.Transform, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 120), new Vector2(0, -70));
+        var back = Ui.IconButton(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(80, 0), S("circle"), S("icon_back"), Ui.Orange, 88);
+        back.OnClick.Persistent.Add(new PersistentListener(topics, nameof(SceneObject), nameof(SceneObject.SetActive), false));
+        back.OnClick.Persistent.Add(new PersistentListener(audio, nameof(AudioSource), nameof(AudioSource.Play)));
+        var title = Ui.Text(Ui.Fill(bar.Transform, "Title"), "", 48, Ui.DarkGrey, bold: true);
 
         var scrollbarObject = Ui.Rect(topicArea.Transform, "Scrollbar", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(360, 12), new Vector2(0, -(PageSize * 0.75f) - 40));
         Ui.Image(scrollbarObject, S("button_pill"), Ui.Hex(0xFFFFFF, 0.7f));

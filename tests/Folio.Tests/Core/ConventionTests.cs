@@ -64,6 +64,14 @@ public class ConventionTests
         Near(Vector3.UnitX, child.Transform.Forward);
         Near(Vector3.UnitZ, parent.Transform.InverseTransformPoint(child.Transform.Position));
 
+        // A parent flattened to zero depth scale (its depth runs along world x here) still places its
+        // children exactly along the other two axes.
+        parent.Transform.LocalScale = new Vector3(2, 2, 0);
+        child.Transform.Position = new Vector3(1, 5, 7);
+        Near(new Vector3(1, 5, 7), child.Transform.Position);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        child.Transform.LocalPosition = Vector3.UnitZ;
+
         child.Transform.SetParent(null, worldPositionStays: true);
         Near(new Vector3(3, 2, 3), child.Transform.LocalPosition);
         Near(new Vector3(2, 2, 2), child.Transform.LocalScale);

@@ -45,19 +45,17 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
         int t = fx.Index("breathing_lungs");
         using var detector = new VirtualButtonDetector(fx.Database.Targets[t]);
         using var frame = new Mat();
-        using var grey = new Mat();
         var events = new VirtualButtonEvent[4];
         var rng = new Random(4);
         int count = 0;
         for (int i = 0; i < 20; i++)
         {
             var truth = fx.Renderers[t].Render(new DeskShot { Pose = PagePose.Facing(0.45, 20, 3), Camera = fx.Camera, Seed = i }, frame);
-            Cv2.CvtColor(frame, grey, ColorConversionCodes.BGR2GRAY);
             // Corners off by up to 1.5 px in random directions, more than the tracker's error.
             var c = truth.Corners;
             Point2d J(Point2d p) => new(p.X + ((rng.NextDouble() * 3) - 1.5), p.Y + ((rng.NextDouble() * 3) - 1.5));
             var wrong = PoseEstimator.HomographyFromCorners(new Quad(J(c.TopLeft), J(c.TopRight), J(c.BottomRight), J(c.BottomLeft)), fx.Database.Targets[t].ImageWidthPx, fx.Database.Targets[t].ImageHeightPx);
-            count += detector.Update(grey, wrong, events);
+            count += detector.Update(frame, wrong, events);
             Assert.True(detector.Coverage(0) < 0.1, $"coverage {detector.Coverage(0):F2} at frame {i}");
         }
         Assert.Equal(0, count);
@@ -69,17 +67,15 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
         int t = fx.Index("volcano");
         using var detector = new VirtualButtonDetector(fx.Database.Targets[t]);
         using var frame = new Mat();
-        using var grey = new Mat();
         var events = new VirtualButtonEvent[4];
         var b = fx.Database.Targets[t].Buttons[0].PageRectMm(297, 210);
         for (int i = 0; i < 4; i++)
         {
             var truth = fx.Renderers[t].Render(new DeskShot { Pose = PagePose.Facing(0.45, 10, 0), Camera = fx.Camera, Seed = i, Finger = new Fingertip(b.X + (b.W / 2), b.Y + (b.H / 2)) }, frame);
-            Cv2.CvtColor(frame, grey, ColorConversionCodes.BGR2GRAY);
-            detector.Update(grey, truth.Homography, events);
+            detector.Update(frame, truth.Homography, events);
         }
         Assert.True(detector.IsPressed(0));
-        Assert.Equal(1, detector.Update(grey, null, events));
+        Assert.Equal(1, detector.Update(frame, null, events));
         Assert.Equal(new VirtualButtonEvent("volcano", "vb_listen", false, 5), events[0]);
     }
 
@@ -89,7 +85,6 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
         var def = fx.Database.Targets[t];
         using var detector = new VirtualButtonDetector(def);
         using var frame = new Mat();
-        using var grey = new Mat();
         var scratch = new VirtualButtonEvent[4];
         var events = new List<VirtualButtonEvent>();
         var pressed = new List<bool>();
@@ -110,8 +105,7 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
             fx.Renderers[t].Render(shot, frame);
             var r = fx.Tracker.Process(frame);
             Assert.True(r.Found, $"page lost at frame {i}");
-            Cv2.CvtColor(frame, grey, ColorConversionCodes.BGR2GRAY);
-            int n = detector.Update(grey, r.Homography, scratch);
+            int n = detector.Update(frame, r.Homography, scratch);
             events.AddRange(scratch.Take(n));
             pressed.Add(detector.IsPressed(0));
         }

@@ -91,12 +91,13 @@ internal static class ButterflyModel
     /// </summary>
     private static Mesh Leaf(float length, int variant)
     {
+        (float At, float R)[] bites = variant == 1 ? [(0.45f, 0.055f), (0.62f, 0.05f), (0.78f, 0.04f)] : [];
         var outline = new List<Vector2>();
-        const int n = 24;
+        const int n = 40;
         for (var i = 0; i <= n; i++)
         {
             var t = (float)i / n;
-            outline.Add(new Vector2(t * length, Width(t)));
+            outline.Add(new Vector2(t * length, Bitten(t * length, Width(t))));
         }
         for (var i = n - 1; i >= 1; i--)
         {
@@ -105,14 +106,6 @@ internal static class ButterflyModel
         }
         var pieces = new List<Mesh>();
         var blade = Slabbed(outline);
-        if (variant == 1)
-        {
-            // Three round bites out of one edge.
-            foreach (var (at, r) in new[] { (0.45f, 0.055f), (0.62f, 0.05f), (0.78f, 0.04f) })
-            {
-                blade = Bite(blade, new Vector2(at * length, Width(at) + 0.01f), r);
-            }
-        }
         if (variant < 2)
         {
             pieces.Add(MeshOps.Paint(blade, GRN));
@@ -132,7 +125,7 @@ internal static class ButterflyModel
                 var w = Width(x / length) * 0.8f;
                 foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
                 {
-                    if (variant == 1 && s > 0 && k >= 2)
+                    if (variant == 1 && s < 0 && k >= 2)
                     {
                         continue;
                     }
@@ -155,15 +148,23 @@ internal static class ButterflyModel
 
         float Width(float t) => 0.2f * length * MathF.Pow(MathF.Max(0, MathF.Sin(MathF.PI * MathF.Pow(t, 0.8f))), 0.9f);
 
+        // The upper edge pushed in round each bite (a circle centred on the edge).
+        float Bitten(float x, float y)
+        {
+            foreach (var (at, r) in bites)
+            {
+                var dx = x - (at * length);
+                if (MathF.Abs(dx) < r)
+                {
+                    y = MathF.Min(y, Width(at) - MathF.Sqrt((r * r) - (dx * dx)));
+                }
+            }
+            return MathF.Max(y, 0.004f);
+        }
+
         // The outline as a thin slab lying in the x–z plane, top facing +y.
         static Mesh Slabbed(IReadOnlyList<Vector2> o) => MeshOps.Transformed(MeshShapes.Slab(o, 0.008f), Vector3.Zero, new Vector3(-90, 0, 0));
 
-        static Mesh Bite(Mesh m, Vector2 centre, float r)
-        {
-            // Cut away the side of a plane tangent to the bite (a straight nibble reads well at this size).
-            var dir = Vector3.Normalize(new Vector3(0, 0, 1));
-            return MeshOps.Clip(m, -dir, -(centre.Y - r));
-        }
     }
 
     /// <summary>Puts a part on a leaf: <paramref name="along"/> from the stem, <paramref name="across"/> to the side, <paramref name="lift"/> above it.</summary>

@@ -42,12 +42,13 @@ internal static class CellDivisionModel
         public readonly Material Centriole = LessonMaterials.Lit("Centriole", DGR, 0.3f);
         public readonly Material Fibre = LessonMaterials.Lit("SpindleFibre", WHT, 0.2f);
         public readonly Material Guide = LessonMaterials.Unlit("MiddleGuide", BLK);
+        public readonly Mesh Ball = Primitives.Sphere(0.8f, 48, 24);
     }
 
     private static void Cell(SceneObject stage, Materials m, float stretch = 1f)
     {
-        Parts.Mesh(stage, "Membrane", MeshShapes.SmoothBlobs([new(Vector3.Zero, 0.8f)], 0.05f, 32), m.Membrane, default, default, new Vector3(1, stretch, 1));
-        Parts.Mesh(stage, "Cytoplasm", Primitives.Sphere(0.78f, 40, 20), m.Cytoplasm, default, default, new Vector3(1, stretch, 1));
+        Parts.Mesh(stage, "Membrane", m.Ball, m.Membrane, default, default, new Vector3(1, stretch, 1));
+        Parts.Mesh(stage, "Cytoplasm", m.Ball, m.Cytoplasm, default, default, new Vector3(0.975f, 0.975f * stretch, 0.975f));
     }
 
     private static void Stage1(SceneObject stage, Materials m)
@@ -124,8 +125,8 @@ internal static class CellDivisionModel
     private static SceneObject Stage5(SceneObject stage, Materials m)
     {
         // The stretched cell (y 1.25) about to pinch in two, a group of single chromatids at each pole.
-        Parts.Mesh(stage, "Membrane", MeshShapes.SmoothBlobs([new(new Vector3(0, 0.42f, 0), 0.6f), new(new Vector3(0, -0.42f, 0), 0.6f)], 0.2f, 40), m.Membrane);
-        Parts.Mesh(stage, "Cytoplasm", Primitives.Sphere(0.78f, 40, 20), m.Cytoplasm, default, default, new Vector3(1, 1.25f, 1));
+        Parts.Mesh(stage, "Membrane", MeshShapes.SmoothBlobs([new(new Vector3(0, 0.42f, 0), 0.6f), new(new Vector3(0, -0.42f, 0), 0.6f)], 0.2f, 30), m.Membrane);
+        Parts.Mesh(stage, "Cytoplasm", m.Ball, m.Cytoplasm, default, default, new Vector3(0.975f, 1.22f, 0.975f));
         foreach (var (name, y) in new[] { ("GroupTop", 0.62f), ("GroupBottom", -0.62f) })
         {
             var group = Parts.Group(stage, name, new Vector3(0, y, 0));

@@ -42,8 +42,6 @@ internal static class HeartModel
         ("AorticValve", new Vector3(0.08f, 0.14f, 0.06f), Vector3.Normalize(new Vector3(-0.15f, 1f, 0f))),
     ];
 
-    private const float CutSharpness = 1f;
-
     public static SceneObject Build()
     {
         var root = Parts.Group(null, "Heart");
@@ -97,13 +95,13 @@ internal static class HeartModel
 
     private static Mesh Wall(Vector3 min, Vector3 max, int side)
     {
-        float Field(Vector3 p) => MathF.Min(MathF.Min(Outer(p), -Cavity(p)), side * p.Z * CutSharpness);
+        float Field(Vector3 p) => MathF.Min(MathF.Min(Outer(p), -Cavity(p)), side * p.Z);
         var mesh = MeshShapes.Iso(Field, min, max, Resolution);
         var outside = Dark(VER);
         var inside = Light(VER);
         return MeshOps.Paint(mesh, (p, _) =>
         {
-            float o = MathF.Abs(Outer(p)), c = MathF.Abs(Cavity(p)), z = MathF.Abs(p.Z * CutSharpness);
+            float o = MathF.Abs(Outer(p)), c = MathF.Abs(Cavity(p)), z = MathF.Abs(p.Z);
             return z < o && z < c ? VER : (c < o ? inside : outside);
         });
     }

@@ -59,6 +59,10 @@ public static class LessonModels
         Add("atom_nucleus", "Inside an atom", "AtomScene", CameraStyle.Tilt, new(0, 0, -5), Vector3.Zero, up, AtomModel.Build);
         Add("element_tiles", "The first twenty elements", "ElementTiles", CameraStyle.Fixed, Vector3.Zero, new(0, -0.34f, 1.2f), up, ElementTilesModel.Build);
         Add("water_cycle", "The water cycle", "WaterCycle", CameraStyle.Fly, new(0, 2.5f, -6), new(0, 0.9f, 0), up, WaterCycleModel.Build);
+        Add("moon_phases", "The phases of the Moon", "MoonPhases", CameraStyle.Fixed, new(0, 9f, 0), Vector3.Zero, Vector3.UnitZ, MoonPhasesModel.Build);
+        Add("day_and_night", "Day and night", "DayNight", CameraStyle.Fixed, DayNightModel.CameraPosition, DayNightModel.CameraTarget, up, DayNightModel.Build);
+        Add("globe", "Planet Earth, a spinning globe", "Globe", CameraStyle.Tilt, new(0, 0.3f, -4), new(0, -0.1f, 0), up, GlobeModel.Build);
+        Add("volcano", "Inside a volcano", "volcano", CameraStyle.AR, new(-0.04f, 0.3f, -0.3f), new(-0.04f, 0.09f, 0.01f), up, VolcanoModel.Build);
     }
 
     /// <summary>The scene names of every lesson with a model, in the lesson order.</summary>

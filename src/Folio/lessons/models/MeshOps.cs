@@ -268,8 +268,6 @@ public static class MeshOps
         mesh.Normals = n;
     }
 
-    public static int TriangleCount(Mesh mesh) => mesh.Triangles.Length / 3;
-
     private static (Vector3[] V, Vector3[] N, Vector2[] Uv, Color[] C, int[] Offsets) Concatenate(IReadOnlyList<Mesh> meshes)
     {
         var total = 0;

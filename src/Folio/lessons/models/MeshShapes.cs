@@ -464,18 +464,6 @@ public static class MeshShapes
         return Iso(p => -Fields.SmoothUnion(balls, p, blend), min, max, resolution);
     }
 
-    /// <summary>The metaball field Σ sign(r)·r²/d² − 1: positive inside the blobs.</summary>
-    public static float BlobField(IReadOnlyList<Blob> blobs, Vector3 p)
-    {
-        var f = 0f;
-        foreach (var blob in blobs)
-        {
-            var d2 = MathF.Max(Vector3.DistanceSquared(p, blob.Center), 1e-8f);
-            f += MathF.Sign(blob.Radius) * blob.Radius * blob.Radius / d2;
-        }
-        return f - 1f;
-    }
-
     /// <summary>The box around blobs with room for their surfaces.</summary>
     public static (Vector3 Min, Vector3 Max) BlobBox(IReadOnlyList<Blob> blobs, float margin = 1.6f)
     {

@@ -57,7 +57,9 @@ public static class Parts
     public static Vector3 Facing(Vector3 towardViewer)
     {
         var d = Vector3.Normalize(towardViewer);
-        return new Vector3(MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * Rotations.Rad2Deg, MathF.Atan2(-d.X, -d.Z) * Rotations.Rad2Deg, 0);
+        // Straight up or down the yaw is free; keep it 0 so the part's x stays along the world's x.
+        var yaw = (d.X * d.X) + (d.Z * d.Z) < 1e-10f ? 0f : MathF.Atan2(-d.X, -d.Z) * Rotations.Rad2Deg;
+        return new Vector3(MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * Rotations.Rad2Deg, yaw, 0);
     }
 
     /// <summary>A part that starts hidden (the lesson shows it when its moment comes).</summary>

@@ -75,19 +75,6 @@ public static class StrokeText
         [' '] = "",
     };
 
-    /// <summary>True when every character of <paramref name="text"/> has a glyph.</summary>
-    public static bool CanWrite(string text)
-    {
-        foreach (var ch in text)
-        {
-            if (!Glyphs.ContainsKey(ch))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
     /// <summary>Width of the text at a cap height of <paramref name="height"/>.</summary>
     public static float Width(string text, float height) => text.Length == 0 ? 0 : (((text.Length - 1) * Advance) + 4f) * height / 6f;
 

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Folio.Platform.Meshes;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+using static Folio.lessons.models.Palette;
+
+namespace Folio.lessons.models;
+
+/// <summary>
+/// Day and night: the Sun far to the left (x −8) with its glow, the Earth (radius 1, "earth_daynight")
+/// under a pivot tilted 23.4°, its axis with N and S, the dashed equator and a "you are here" pin that
+/// turns with it; the pole disc (0.8 across, upper right, facing the camera) with a small arrow to the
+/// Sun; stars on a far sphere.
+/// </summary>
+internal static class DayNightModel
+{
+    public static readonly Vector3 CameraPosition = new(1.4f, 1.0f, -4.6f);
+    public static readonly Vector3 CameraTarget = new(-0.9f, 0.15f, 0);
+
+    public static SceneObject Build()
+    {
+        var root = Parts.Group(null, "DayNight");
+        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.9f, 40, 20), LessonMaterials.Unlit("Sun", YEL), new Vector3(-8, 0, 0));
+        Parts.Mesh(sun, "Glow", MeshShapes.Ring(0, 1.8f, 48), LessonMaterials.UnlitSeeThrough("SunGlow", YEL, 0.3f), default, Parts.Facing(CameraPosition - sun.Transform.Position) + new Vector3(-90, 0, 0));
+
+        var tilt = Parts.Group(root, "EarthTilt", default, new Vector3(0, 0, GlobeModel.Tilt));
+        var earth = Parts.Group(tilt, "Earth");
+        var surface = LessonMaterials.OfShader("earth_daynight", "EarthDayNight", WHT);
+        surface.MainTexture = EarthMap.Texture;
+        surface.SetFloat("_UseTexture", 1f);
+        surface.SetFloat("Vector1_4385052A", 0f);
+        Parts.Mesh(earth, "Globe", Primitives.Sphere(1f, 64, 32), surface);
+        var pinAt = EarthMap.Direction(2.3f, 48.9f);
+        Parts.Mesh(earth, "Pin", MeshOps.Merge("pin", [
+            MeshOps.Moved(Primitives.Cone(0.04f, 0.16f, 12), new Vector3(0, 0.08f, 0)),
+            MeshOps.Moved(MeshShapes.Icosphere(0.045f, 1), new Vector3(0, 0.19f, 0)),
+        ]), LessonMaterials.Lit("Pin", YEL, 0.5f), pinAt * 0.99f, Parts.AlongAxis(-pinAt) + new Vector3(0, 0, 0));
+        GlobeModel.Axis(tilt, 1.3f, 0.012f);
+        Parts.Mesh(tilt, "Equator", MeshShapes.Dashed(MeshShapes.Circle(1.01f, 64), 0.008f, 0.12f, 0.08f, 6), LessonMaterials.Unlit("Equator", WHT));
+
+        var discAt = InView(3f, 1.25f, 0.7f);
+        var disc = Parts.Group(root, "PoleDiscMount", discAt, Parts.Facing(CameraPosition - discAt));
+        var pole = LessonMaterials.OfShader("pole_daynight", "PoleDayNight", WHT);
+        pole.SetFloat("Vector1_4385052A", 0f);
+        // The disc lies in its own x–y plane facing −z, so its animated z turn spins it in place.
+        Parts.Mesh(disc, "PoleDisc", MeshOps.Transformed(MeshShapes.Disc(0.4f, 64), Vector3.Zero, new Vector3(-90, 0, 0)), pole);
+        var arrow = MeshShapes.Slab(MeshShapes.ArrowOutline(0.25f, 0.04f, 0.1f, 0.08f), 0.01f);
+        Parts.Mesh(disc, "PoleSunArrow", arrow, LessonMaterials.Unlit("PoleSunArrow", YEL), new Vector3(-0.48f, 0, 0), new Vector3(0, 0, 180));
+        Parts.Mesh(root, "Stars", Stars(), LessonMaterials.Unlit("Stars", WHT));
+        return root;
+    }
+
+    /// <summary>A point <paramref name="ahead"/> in front of the start camera, moved right and up in its view.</summary>
+    private static Vector3 InView(float ahead, float right, float up)
+    {
+        var forward = Vector3.Normalize(CameraTarget - CameraPosition);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var upward = Vector3.Cross(forward, side);
+        return CameraPosition + (forward * ahead) + (side * right) + (upward * up);
+    }
+
+    /// <summary>Small points spread over a far sphere round the scene.</summary>
+    private static Mesh Stars()
+    {
+        var star = MeshShapes.Icosphere(0.06f, 0);
+        var pieces = new List<Mesh>();
+        const int count = 300;
+        var golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (var i = 0; i < count; i++)
+        {
+            var y = 1f - (2f * (i + 0.5f) / count);
+            var r = MathF.Sqrt(1f - (y * y));
+            var a = (golden * i) + (Noise.Hash(i, 4, 9) * 0.6f);
+            var size = 0.6f + (Noise.Hash(i, 5, 9) * 1.2f);
+            pieces.Add(MeshOps.Transformed(star, new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r) * 40f, Vector3.Zero, new Vector3(size)));
+        }
+        return MeshOps.Merge("stars", pieces);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Folio.Platform.Content;
+using Folio.Platform.Events;
+using Folio.Platform.Meshes;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+using Folio.Platform.UI;
+using Folio.ar;
+using Folio.lessons.models;
+
+namespace Folio.scenes;
+
+/// <summary>
+/// The AR host scene "ar_pages": the printed pages of the breathing and the volcano lessons lying on a
+/// desk, each with its lesson standing on it at the page's model anchor (metres, origin at the page
+/// centre, +y out of the page), seen from above, with the title and the home and exit buttons.
+/// </summary>
+public static class ArPagesScene
+{
+    public const string Name = "ar_pages";
+
+    private const float PageWidth = 0.297f;
+    private const float PageHeight = 0.210f;
+
+    private static readonly (string Target, Vector3 PageCentre, Vector2 AnchorMm)[] Pages =
+    [
+        ("breathing_lungs", new Vector3(-0.17f, 0, 0), new Vector2(-50, 0)),
+        ("volcano", new Vector3(0.17f, 0, 0), new Vector2(-40, 10)),
+    ];
+
+    public static void Build(Scene scene, ContentLibrary content)
+    {
+        var cameraObject = scene.CreateObject("ARCamera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = new Vector3(0, 0.5f, -0.42f);
+        cameraObject.Transform.LookAt(new Vector3(0, 0.02f, 0.01f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.01f;
+        camera.FarClipPlane = 20f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.FromHex("#8A6A4A");
+
+        var sun = scene.CreateObject("Desk Lamp");
+        sun.Transform.EulerAngles = new Vector3(55, -25, 0);
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.FromHex("#FFF3E0");
+        light.Intensity = 1.4f;
+        light.Shadows = LightShadows.Soft;
+        light.ShadowStrength = 0.5f;
+
+        Parts.Mesh(scene.CreateObject("Desk"), "Top", Primitives.Box(1.6f, 0.03f, 1.0f), LessonMaterials.Lit("desk", Color.FromHex("#A07850"), 0.1f), new Vector3(0, -0.016f, 0.1f));
+        foreach (var (target, centre, anchorMm) in Pages)
+        {
+            var page = scene.CreateObject(target);
+            page.Transform.Position = centre;
+            var paper = LessonMaterials.Lit(target + " page", Color.White, 0.05f);
+            paper.MainTexture = content.Load<Texture2D>($"targets/{target}.png");
+            Parts.Mesh(page, "Print", Primitives.Plane(1f, 1), paper, new Vector3(0, 0.0005f, 0), default, new Vector3(PageWidth, 1, PageHeight));
+            var lesson = LessonModels.Build(target, scene);
+            if (lesson is not null)
+            {
+                lesson.Transform.SetParent(page.Transform, worldPositionStays: false);
+                lesson.Transform.LocalPosition = new Vector3(anchorMm.X / 1000f, 0, anchorMm.Y / 1000f);
+            }
+        }
+
+        var ui = scene.CreateObject("ARCanvas");
+        ui.AddComponent<AR_UI>();
+        var canvas = Ui.Canvas(scene, "ARInterface", 0);
+        var area = Ui.Fill(canvas.Transform, "SafeArea");
+        area.AddComponent<SafeArea>();
+        var plate = Ui.Rect(area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(820, 84), new Vector2(0, -62));
+        Ui.Image(plate, content.Load<Sprite>("sprites/panel_glass.png"), Ui.Hex(0xFFFFFF, 0.86f));
+        Ui.Text(Ui.Fill(plate.Transform, "Label", 12), "Printed pages: breathing and the volcano", 32, Ui.DarkGrey, bold: true);
+        var disc = content.Load<Sprite>("sprites/circle.png");
+        var home = Ui.IconButton(area.Transform, "Home", new Vector2(0, 0), new Vector2(74, 74), disc, content.Load<Sprite>("sprites/icon_home.png"), Ui.Orange, 92);
+        home.OnClick.Persistent.Add(new PersistentListener(ui, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
+        var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), disc, content.Load<Sprite>("sprites/icon_exit.png"), Ui.Vermilion, 80);
+        exit.OnClick.Persistent.Add(new PersistentListener(ui, nameof(AR_UI), nameof(AR_UI.ExitApplication)));
+    }
+}

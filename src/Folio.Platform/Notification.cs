@@ -10,41 +10,19 @@ namespace Folio.Platform;
 /// </summary>
 public sealed class Notification<T>
 {
-    private readonly List<Action<T>> handlers = [];
-    private Action<T>[] snapshot = [];
-    private bool changed;
+    private readonly HandlerList<Action<T>> handlers = new();
 
     public int Count => handlers.Count;
 
-    public void Add(Action<T> handler)
-    {
-        handlers.Add(handler);
-        changed = true;
-    }
+    public void Add(Action<T> handler) => handlers.Add(handler);
 
-    public void Remove(Action<T> handler)
-    {
-        if (handlers.Remove(handler))
-        {
-            changed = true;
-        }
-    }
+    public void Remove(Action<T> handler) => handlers.Remove(handler);
 
     public void Raise(T value, Log? log = null)
     {
-        if (changed)
+        foreach (var h in handlers.Snapshot())
         {
-            snapshot = [.. handlers];
-            changed = false;
-        }
-        foreach (var h in snapshot)
-        {
-            if (NotificationTargets.IsGone(h.Target))
-            {
-                Remove(h);
-                continue;
-            }
-            if (!handlers.Contains(h))
+            if (!handlers.StillWanted(h))
             {
                 continue;
             }
@@ -54,7 +32,7 @@ public sealed class Notification<T>
             }
             catch (Exception e) when (log is not null)
             {
-                NotificationTargets.Failed(log, e);
+                HandlerList<Action<T>>.Failed(log, e);
             }
         }
     }
@@ -63,41 +41,19 @@ public sealed class Notification<T>
 /// <summary>A notification with two values (for example the loaded scene and its load mode).</summary>
 public sealed class Notification<T1, T2>
 {
-    private readonly List<Action<T1, T2>> handlers = [];
-    private Action<T1, T2>[] snapshot = [];
-    private bool changed;
+    private readonly HandlerList<Action<T1, T2>> handlers = new();
 
     public int Count => handlers.Count;
 
-    public void Add(Action<T1, T2> handler)
-    {
-        handlers.Add(handler);
-        changed = true;
-    }
+    public void Add(Action<T1, T2> handler) => handlers.Add(handler);
 
-    public void Remove(Action<T1, T2> handler)
-    {
-        if (handlers.Remove(handler))
-        {
-            changed = true;
-        }
-    }
+    public void Remove(Action<T1, T2> handler) => handlers.Remove(handler);
 
     public void Raise(T1 a, T2 b, Log? log = null)
     {
-        if (changed)
+        foreach (var h in handlers.Snapshot())
         {
-            snapshot = [.. handlers];
-            changed = false;
-        }
-        foreach (var h in snapshot)
-        {
-            if (NotificationTargets.IsGone(h.Target))
-            {
-                Remove(h);
-                continue;
-            }
-            if (!handlers.Contains(h))
+            if (!handlers.StillWanted(h))
             {
                 continue;
             }
@@ -107,15 +63,57 @@ public sealed class Notification<T1, T2>
             }
             catch (Exception e) when (log is not null)
             {
-                NotificationTargets.Failed(log, e);
+                HandlerList<Action<T1, T2>>.Failed(log, e);
             }
         }
     }
 }
 
-internal static class NotificationTargets
+/// <summary>The handlers of a notification, with the snapshot it is raised over.</summary>
+internal sealed class HandlerList<TDelegate>
+    where TDelegate : Delegate
 {
-    public static bool IsGone(object? target) => target is Component { IsDestroyed: true };
+    private readonly List<TDelegate> handlers = [];
+    private TDelegate[] snapshot = [];
+    private bool changed;
+
+    public int Count => handlers.Count;
+
+    public void Add(TDelegate handler)
+    {
+        handlers.Add(handler);
+        changed = true;
+    }
+
+    public void Remove(TDelegate handler)
+    {
+        if (handlers.Remove(handler))
+        {
+            changed = true;
+        }
+    }
+
+    /// <summary>The handlers as they were when the raise began.</summary>
+    public TDelegate[] Snapshot()
+    {
+        if (changed)
+        {
+            snapshot = [.. handlers];
+            changed = false;
+        }
+        return snapshot;
+    }
+
+    /// <summary>False for a handler removed during the raise, or one whose component is destroyed (which is dropped).</summary>
+    public bool StillWanted(TDelegate handler)
+    {
+        if (handler.Target is Component { IsDestroyed: true })
+        {
+            Remove(handler);
+            return false;
+        }
+        return handlers.Contains(handler);
+    }
 
     public static void Failed(Log log, Exception e) => log.Error($"A notification handler failed: {e}");
 }

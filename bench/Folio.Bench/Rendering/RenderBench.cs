@@ -46,11 +46,13 @@ internal static class RenderBench
         Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time, best in brackets)");
         Measure(window, content, "showcase", Platform.Desktop.Showcase.Build, frames, screenshot);
         Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
-        var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, instanced: true), frames, null);
+        var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, true, RenderingPath.Deferred), frames, null);
+        var oursForward = Measure(window, content, "10,000 cubes instanced (ours, forward)", s => Cubes(s, true, RenderingPath.Forward), frames, null);
         var plainInstanced = MeasurePlain(window, content, instanced: true, frames);
-        var oursSingle = Measure(window, content, "10,000 cubes single draws (ours)", s => Cubes(s, instanced: false), frames, null);
+        var oursSingle = Measure(window, content, "10,000 cubes single draws (ours)", s => Cubes(s, false, RenderingPath.Deferred), frames, null);
+        var oursSingleForward = Measure(window, content, "10,000 cubes single draws (ours, fwd)", s => Cubes(s, false, RenderingPath.Forward), frames, null);
         var plainSingle = MeasurePlain(window, content, instanced: false, frames);
-        Console.WriteLine($"overhead instanced: {Percent(ours, plainInstanced)}; single draws: {Percent(oursSingle, plainSingle)}");
+        Console.WriteLine($"against plain Raylib, instanced: deferred {Percent(ours, plainInstanced)}, forward {Percent(oursForward, plainInstanced)}; single draws: deferred {Percent(oursSingle, plainSingle)}, forward {Percent(oursSingleForward, plainSingle)}");
     }
 
     private static string Percent(double ours, double plain) => $"{(ours / plain - 1) * 100:+0.0;-0.0} %";
@@ -94,12 +96,14 @@ internal static class RenderBench
     }
 
     /// <summary>10,000 cubes on a grid, lit by a directional light without shadows.</summary>
-    private static void Cubes(Scene scene, bool instanced)
+    private static void Cubes(Scene scene, bool instanced, RenderingPath path)
     {
         var cam = scene.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0, 30, -42);
         cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>().FarClipPlane = 300;
+        var camera = cam.AddComponent<Camera>();
+        camera.FarClipPlane = 300;
+        camera.RenderingPath = path;
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent<Light>().Intensity = 2f;

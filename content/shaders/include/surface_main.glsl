@@ -43,7 +43,8 @@ flat in vec3 vObjectOrigin;
 #ifdef PASS_GBUFFER
 layout(location = 0) out vec4 oAlbedo;
 layout(location = 1) out vec4 oNormal;
-layout(location = 2) out vec4 oEmission;
+layout(location = 2) out vec4 oPosition;
+layout(location = 3) out vec4 oEmission;
 #else
 out vec4 oColor;
 #endif
@@ -68,6 +69,7 @@ void main()
 #ifdef PASS_GBUFFER
     oAlbedo = vec4(s.albedo, s.specular);
     oNormal = vec4(normalize(s.normal) * 0.5 + 0.5, uReceiveShadows);
+    oPosition = vec4(vWorldPos, 1.0);
     oEmission = vec4(s.emission, 1.0);
 #elif defined(PASS_FORWARD)
     oColor = vec4(shade(s.albedo, normalize(s.normal), vWorldPos, s.specular, uReceiveShadows) + s.emission, s.alpha);

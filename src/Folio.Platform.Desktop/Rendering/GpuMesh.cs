@@ -265,15 +265,15 @@ internal sealed class GpuTarget : IDisposable
 
 /// <summary>
 /// The per-camera buffers of the deferred path: the geometry buffer (albedo and specular, normal and
-/// receives-shadows, emission, depth) and the lit image, which shares its depth. The lighting pass
-/// and the after-lighting buffers draw into the lit image without depth, so they can read the depth.
+/// receives-shadows, world position, emission, depth) and the lit image, which shares its depth.
+/// The after-lighting buffers draw into the lit image without depth, so they can read the depth.
 /// </summary>
 internal sealed class CameraBuffers : IDisposable
 {
     public CameraBuffers(int width, int height)
     {
         GBuffer = new GpuTarget(width, height,
-            [Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR16G16B16A16]);
+            [Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR16G16B16A16, Rl.PixelFormat.UncompressedR16G16B16A16]);
         Lit = new GpuTarget(width, height, [Rl.PixelFormat.UncompressedR16G16B16A16], GBuffer.Depth);
         LitWithoutDepth = new GpuTarget(width, height, Lit.Colors[0]);
     }
@@ -294,7 +294,8 @@ internal sealed class CameraBuffers : IDisposable
     {
         BuiltinRenderTarget.GBufferAlbedo => GBuffer.Colors[0],
         BuiltinRenderTarget.GBufferNormal => GBuffer.Colors[1],
-        BuiltinRenderTarget.GBufferEmission => GBuffer.Colors[2],
+        BuiltinRenderTarget.GBufferPosition => GBuffer.Colors[2],
+        BuiltinRenderTarget.GBufferEmission => GBuffer.Colors[3],
         BuiltinRenderTarget.CameraDepth => GBuffer.Depth,
         _ => Lit.Colors[0],
     };

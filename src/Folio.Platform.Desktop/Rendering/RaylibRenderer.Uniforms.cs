@@ -190,9 +190,13 @@ public sealed unsafe partial class RaylibRenderer
             {
                 return buffers.GBuffer.Colors[1];
             }
-            if (id == GBufferEmissionId)
+            if (id == GBufferPositionId)
             {
                 return buffers.GBuffer.Colors[2];
+            }
+            if (id == GBufferEmissionId)
+            {
+                return buffers.GBuffer.Colors[3];
             }
             if (id == CameraDepthId)
             {
@@ -253,6 +257,12 @@ public sealed unsafe partial class RaylibRenderer
         else
         {
             Rl.Rlgl.EnableDepthTest();
+            DepthFunction.Set(s.Depth switch
+            {
+                DepthTest.Greater => DepthFunction.Greater,
+                DepthTest.Always => DepthFunction.Always,
+                _ => DepthFunction.LessEqual,
+            });
         }
         switch (s.Cull)
         {

@@ -18,6 +18,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private const int MaxPointLights = 16;
     private static readonly int GBufferAlbedoId = Shader.PropertyToID("_GBufferAlbedo");
     private static readonly int GBufferNormalId = Shader.PropertyToID("_GBufferNormal");
+    private static readonly int GBufferPositionId = Shader.PropertyToID("_GBufferPosition");
     private static readonly int GBufferEmissionId = Shader.PropertyToID("_GBufferEmission");
     private static readonly int CameraDepthId = Shader.PropertyToID("_CameraDepth");
     private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
@@ -143,23 +144,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         SetView(cam, width, height);
         CollectVisible(cam);
 
-        BindTarget(buffers.GBuffer.Framebuffer, width, height);
-        // Only depth is cleared: where it stays at 1 nothing was drawn, and the lighting ignores the rest there.
-        Rl.Rlgl.ColorMask(false, false, false, false);
-        Rl.Rlgl.EnableDepthMask();
-        Rl.Rlgl.ClearScreenBuffers();
-        Rl.Rlgl.ColorMask(true, true, true, true);
-        currentState = null;
-        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, buffers.GBuffer.Framebuffer);
-        Stage(cam, RenderStage.BeforeGBuffer);
-        DrawList(opaque, PassKind.GBuffer);
-        Stage(cam, RenderStage.GBuffer);
-
-        BindTarget(buffers.LitWithoutDepth.Framebuffer, width, height);
-        DrawLighting(cam);
-        Stage(cam, RenderStage.Lighting);
-        ExecuteBuffers(cam, CameraEvent.AfterLighting, buffers.LitWithoutDepth.Framebuffer);
-        Stage(cam, RenderStage.AfterLighting);
+        if (cam.RenderingPath == RenderingPath.Forward)
+        {
+            DrawForwardOpaque(cam, buffers);
+        }
+        else
+        {
+            DrawDeferredOpaque(cam, buffers);
+        }
 
         BindTarget(buffers.Lit.Framebuffer, width, height);
         DrawList(forwardOpaque, PassKind.Forward);
@@ -181,6 +173,50 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         activeCamera = null;
     }
 
+    /// <summary>Geometry buffer, deferred lighting with the sky, after-lighting buffers.</summary>
+    private void DrawDeferredOpaque(Camera cam, CameraBuffers target)
+    {
+        BindTarget(target.GBuffer.Framebuffer, targetWidth, targetHeight);
+        // Only depth is cleared: where it stays at 1 nothing was drawn, and the lighting ignores the rest there.
+        Rl.Rlgl.ColorMask(false, false, false, false);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        currentState = null;
+        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, target.GBuffer.Framebuffer);
+        Stage(cam, RenderStage.BeforeGBuffer);
+        DrawList(opaque, PassKind.GBuffer);
+        Stage(cam, RenderStage.GBuffer);
+        DrawLighting(cam, target);
+        Stage(cam, RenderStage.Lighting);
+        ExecuteBuffers(cam, CameraEvent.AfterLighting, target.LitWithoutDepth.Framebuffer);
+        Stage(cam, RenderStage.AfterLighting);
+    }
+
+    /// <summary>Opaque surfaces lit as they are drawn, then the sky behind them; the stages keep their order.</summary>
+    private void DrawForwardOpaque(Camera cam, CameraBuffers target)
+    {
+        BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
+        var clearsColour = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
+        Rl.Rlgl.ColorMask(clearsColour, clearsColour, clearsColour, clearsColour);
+        Rl.Rlgl.ClearColor(0, 0, 0, 0);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        currentState = null;
+        ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, target.Lit.Framebuffer);
+        Stage(cam, RenderStage.BeforeGBuffer);
+        DrawList(opaque, PassKind.Forward);
+        Stage(cam, RenderStage.GBuffer);
+        if (!clearsColour)
+        {
+            LightingPass(cam, lightingShader.FindPass("sky"));
+        }
+        Stage(cam, RenderStage.Lighting);
+        ExecuteBuffers(cam, CameraEvent.AfterLighting, target.Lit.Framebuffer);
+        Stage(cam, RenderStage.AfterLighting);
+    }
+
     public void FinishCamera(Camera camera)
     {
         var cam = camera;
@@ -198,6 +234,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         Rl.Rlgl.EnableDepthTest();
+        DepthFunction.Set(DepthFunction.LessEqual);
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.EnableColorBlend();
@@ -226,6 +263,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.Viewport(0, 0, Rl.Rlgl.GetFramebufferWidth(), Rl.Rlgl.GetFramebufferHeight());
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
+        DepthFunction.Set(DepthFunction.LessEqual);
         Rl.Rlgl.DisableDepthTest();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -408,14 +446,34 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawLighting(Camera cam)
+    /// <summary>
+    /// Lights the geometry buffer into the lit image. Where the depth comparison can be chosen, the sky
+    /// and the lit surfaces are two passes that the depth test keeps to their own pixels; otherwise one
+    /// pass does both, reading the depth.
+    /// </summary>
+    private void DrawLighting(Camera cam, CameraBuffers target)
     {
-        var program = variants.Get(new VariantKey(lightingShader, 0, 0, false));
+        if (DepthFunction.Available)
+        {
+            BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
+            LightingPass(cam, lightingShader.FindPass("sky"));
+            LightingPass(cam, lightingShader.FindPass("lit"));
+        }
+        else
+        {
+            BindTarget(target.LitWithoutDepth.Framebuffer, targetWidth, targetHeight);
+            LightingPass(cam, lightingShader.FindPass("lighting"));
+        }
+    }
+
+    private void LightingPass(Camera cam, int pass)
+    {
+        var program = variants.Get(new VariantKey(lightingShader, pass, 0, false));
         if (program is null)
         {
             return;
         }
-        ApplyState(lightingShader.Passes[0].State);
+        ApplyState(lightingShader.Passes[pass].State);
         Use(program);
         UploadView(program);
         BindSamplers(program, null);

@@ -7,6 +7,7 @@ namespace Folio.Platform.Desktop.Rendering;
 /// <summary>
 /// A plain window for running an engine with the renderer outside the application host: tests,
 /// benchmarks and screenshots. One window per process at a time (Raylib keeps one context).
+/// Raylib's own log shows warnings only, or everything when FOLIO_GL_LOG is set.
 /// </summary>
 public sealed unsafe class RenderWindow : IDisposable
 {

@@ -20,6 +20,16 @@ public enum CameraClearFlags
     Nothing,
 }
 
+/// <summary>How a camera lights opaque surfaces.</summary>
+public enum RenderingPath
+{
+    /// <summary>Surfaces go to a geometry buffer that one pass lights; after-lighting command buffers can read it.</summary>
+    Deferred,
+
+    /// <summary>Surfaces are lit as they are drawn: less memory traffic, no geometry buffer for command buffers.</summary>
+    Forward,
+}
+
 /// <summary>A ray from an origin along a unit direction.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
@@ -71,6 +81,8 @@ public partial class Camera : Component
     public ViewportRect Rect = ViewportRect.Full;
 
     public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
+
+    public RenderingPath RenderingPath = RenderingPath.Deferred;
 
     public Color BackgroundColor = new(0.19f, 0.30f, 0.47f);
 

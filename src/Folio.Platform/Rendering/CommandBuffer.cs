@@ -34,6 +34,9 @@ public enum BuiltinRenderTarget
 
     GBufferNormal,
 
+    /// <summary>World positions (valid where the depth is below 1).</summary>
+    GBufferPosition,
+
     GBufferEmission,
 
     /// <summary>The camera's depth (0 near to 1 far, 1 where nothing was drawn).</summary>

@@ -28,6 +28,9 @@ public enum DepthTest
 {
     LessEqual,
     Always,
+
+    /// <summary>Passes behind what is drawn (where the stored depth is nearer).</summary>
+    Greater,
 }
 
 /// <summary>GPU state of one pass.</summary>

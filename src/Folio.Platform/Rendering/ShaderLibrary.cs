@@ -8,7 +8,7 @@ namespace Folio.Platform.Rendering;
 /// The shader assets of content/shaders, loaded by name (the file name without ".glsl") on first use.
 /// A shader file is GLSL 330 with a few directive lines:
 /// <c>#queue opaque|transparent|N</c>, <c>#keywords A B</c>, <c>#state blend=off|alpha|additive|premultiplied|one
-/// zwrite=on|off ztest=lequal|always cull=back|front|off</c>, <c>#include "file.glsl"</c> (from
+/// zwrite=on|off ztest=lequal|always|greater cull=back|front|off</c>, <c>#include "file.glsl"</c> (from
 /// content/shaders/include), then either <c>#surface</c> followed by a surface function, or passes
 /// <c>#pass name [gbuffer|forward|shadow]</c> each with <c>#vertex</c> and <c>#fragment</c> code.
 /// </summary>
@@ -295,6 +295,7 @@ internal static class ShaderParser
                     {
                         "lequal" => DepthTest.LessEqual,
                         "always" => DepthTest.Always,
+                        "greater" => DepthTest.Greater,
                         _ => throw new ContentException(file, at, $"unknown ztest '{value}'"),
                     },
                 },

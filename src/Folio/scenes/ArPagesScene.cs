@@ -65,17 +65,8 @@ public static class ArPagesScene
             }
         }
 
-        var ui = scene.CreateObject("ARCanvas");
-        ui.AddComponent<AR_UI>();
-        var canvas = Ui.Canvas(scene, "ARInterface", 0);
-        var area = Ui.Fill(canvas.Transform, "SafeArea");
-        area.AddComponent<SafeArea>();
-        var plate = Ui.Rect(area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(820, 84), new Vector2(0, -62));
-        Ui.Image(plate, content.Load<Sprite>("sprites/panel_glass.png"), Ui.Hex(0xFFFFFF, 0.86f));
-        Ui.Text(Ui.Fill(plate.Transform, "Label", 12), "Printed pages: breathing and the volcano", 32, Ui.DarkGrey, bold: true);
+        var (ui, area) = LessonScene.LessonInterface(scene, content, "ARCanvas", "ARInterface", "Printed pages: breathing and the volcano");
         var disc = content.Load<Sprite>("sprites/circle.png");
-        var home = Ui.IconButton(area.Transform, "Home", new Vector2(0, 0), new Vector2(74, 74), disc, content.Load<Sprite>("sprites/icon_home.png"), Ui.Orange, 92);
-        home.OnClick.Persistent.Add(new PersistentListener(ui, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
         var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), disc, content.Load<Sprite>("sprites/icon_exit.png"), Ui.Vermilion, 80);
         exit.OnClick.Persistent.Add(new PersistentListener(ui, nameof(AR_UI), nameof(AR_UI.ExitApplication)));
     }

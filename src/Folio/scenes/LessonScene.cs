@@ -47,15 +47,26 @@ public static class LessonScene
 
         LessonModels.Build(sceneName, scene);
 
-        var ui = scene.CreateObject("LessonUI");
-        ui.AddComponent<AR_UI>();
-        var canvas = Ui.Canvas(scene, "LessonCanvas", 0);
+        LessonInterface(scene, content, "LessonUI", "LessonCanvas", info?.Title ?? sceneName);
+    }
+
+    /// <summary>
+    /// The interface every lesson has: its title on a glass plate at the top and the home button at the
+    /// bottom left, bound to the <see cref="AR_UI"/> on a new object <paramref name="buttonsName"/>.
+    /// Returns that object and the safe area the lesson can add its own buttons to.
+    /// </summary>
+    public static (SceneObject Buttons, SceneObject Area) LessonInterface(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string title)
+    {
+        var buttons = scene.CreateObject(buttonsName);
+        buttons.AddComponent<AR_UI>();
+        var canvas = Ui.Canvas(scene, canvasName, 0);
         var area = Ui.Fill(canvas.Transform, "SafeArea");
         area.AddComponent<SafeArea>();
         var plate = Ui.Rect(area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(820, 84), new Vector2(0, -62));
         Ui.Image(plate, content.Load<Sprite>("sprites/panel_glass.png"), Ui.Hex(0xFFFFFF, 0.86f));
-        Ui.Text(Ui.Fill(plate.Transform, "Label", 12), info?.Title ?? sceneName, 34, Ui.DarkGrey, bold: true);
+        Ui.Text(Ui.Fill(plate.Transform, "Label", 12), title, 34, Ui.DarkGrey, bold: true);
         var home = Ui.IconButton(area.Transform, "Home", new Vector2(0, 0), new Vector2(74, 74), content.Load<Sprite>("sprites/circle.png"), content.Load<Sprite>("sprites/icon_home.png"), Ui.Orange, 92);
-        home.OnClick.Persistent.Add(new PersistentListener(ui, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
+        home.OnClick.Persistent.Add(new PersistentListener(buttons, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
+        return (buttons, area);
     }
 }

@@ -3,15 +3,9 @@ using StbImageSharp;
 
 namespace Folio.Tests.Host;
 
-/// <summary>Tests that open the application's own window run alone: raylib keeps one window per process.</summary>
-[CollectionDefinition("application window", DisableParallelization = true)]
-public sealed class ApplicationWindowCollection
-{
-}
-
 /// <summary>The real application in a real window: needs a display (CI runs it under xvfb-run).</summary>
 [Trait("Category", "window")]
-[Collection("application window")]
+[Collection("app window")]
 public class WindowTests
 {
     [Fact]

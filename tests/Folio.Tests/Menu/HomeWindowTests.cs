@@ -12,6 +12,7 @@ namespace Folio.Tests.Menu;
 /// keep the pictures.
 /// </summary>
 [Trait("Category", "window")]
+[Collection("app window")]
 public sealed class HomeWindowTests : IDisposable
 {
     private readonly string folder = Environment.GetEnvironmentVariable("FOLIO_SCREENSHOTS") is { Length: > 0 } keep

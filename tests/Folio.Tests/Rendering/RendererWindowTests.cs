@@ -168,13 +168,19 @@ public sealed class RendererWindowTests(WindowFixture fixture)
         Assert.Equal(counts[2], counts[3]);
     }
 
-    [Fact]
-    public void Emission_shows_only_while_its_keyword_is_on()
+    [Theory]
+    [InlineData(RenderingPath.Deferred)]
+    [InlineData(RenderingPath.Forward)]
+    public void Emission_shows_only_while_its_keyword_is_on(RenderingPath path)
     {
         Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
         var (off, on, at) = fixture.Run(window =>
         {
-            using var rig = new Rig(window, Basic);
+            using var rig = new Rig(window, scene =>
+            {
+                Basic(scene);
+                scene.Find("Camera")!.GetComponent<Camera>()!.RenderingPath = path;
+            });
             var box = rig.Engine.Find("Box")!;
             var material = box.GetComponent<MeshRenderer>()!.Material!;
             material.SetColor("_EmissionColor", Color.FromHex("#F0E442"));

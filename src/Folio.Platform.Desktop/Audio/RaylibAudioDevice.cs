@@ -119,7 +119,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    /// <summary>The next frames of the clip from <paramref name="cursor"/>: wrapping round when it loops, silence past its end.</summary>
+    /// <summary>
+    /// The next frames of the clip from <paramref name="cursor"/>: wrapping round when it loops, silence past
+    /// its end. A clip still decoding gives silence past what is decoded, and the cursor waits there.
+    /// </summary>
     internal static void CopyChunk(AudioClip clip, ref long cursor, bool loop, Span<float> destination)
     {
         var channels = clip.Channels;
@@ -127,17 +130,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var written = 0;
         while (written < frames)
         {
-            if (cursor >= clip.FrameCount)
+            var available = clip.DecodedFrames;
+            if (cursor >= available)
             {
-                if (!loop || clip.FrameCount == 0)
+                if (available == clip.FrameCount && loop && clip.FrameCount > 0)
                 {
-                    destination[(written * channels)..].Clear();
-                    cursor = clip.FrameCount;
-                    return;
+                    cursor = 0;
+                    continue;
                 }
-                cursor = 0;
+                destination[(written * channels)..].Clear();
+                cursor = Math.Min(cursor, clip.FrameCount);
+                return;
             }
-            var n = (int)Math.Min(frames - written, clip.FrameCount - cursor);
+            var n = (int)Math.Min(frames - written, available - cursor);
             clip.Samples.AsSpan((int)(cursor * channels), n * channels).CopyTo(destination[(written * channels)..]);
             written += n;
             cursor += n;

@@ -32,15 +32,23 @@ public sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private bool audioOpened;
 
-    private DesktopHost(HostOptions options, ISceneSource scenes, Log log)
+    private DesktopHost(HostOptions options, ISceneSource scenes, string? startScene, Log log)
     {
         this.options = options;
         this.log = log;
+        StartSceneName = startScene;
         Engine = new Engine(scenes, log);
         Engine.Input.Device = options.Device;
+        // Headless runs lay out for the size asked for; a window reports its own size every frame.
+        report.ScreenWidth = options.Width;
+        report.ScreenHeight = options.Height;
+        report.SafeArea = options.SafeArea?.Within(options.Width, options.Height);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The scene the host starts in: the one asked for, else build index 0; null for an empty scene list.</summary>
+    public string? StartSceneName { get; }
 
     /// <summary>Draws the interface over each frame; null headless.</summary>
     internal InterfaceRenderer? InterfaceRenderer => interfaceRenderer;
@@ -77,7 +85,8 @@ public sealed class DesktopHost : IDisposable
             exitCode = 2;
             return null;
         }
-        var host = new DesktopHost(options, scenes, log);
+        var start = options.Scene ?? (scenes.SceneNames.Count > 0 ? scenes.SceneNames[0] : null);
+        var host = new DesktopHost(options, start is null ? scenes : new StartSceneAhead(scenes, start), start, log);
         if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, contentRoot, error)))
         {
             host.Dispose();
@@ -107,7 +116,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
     private bool OpenWindow(AccelerometerRecording? recording, string contentRoot, TextWriter error)
     {
-        if (DisplayProbe.FindProblem() is { } problem)
+        using var probe = DisplayProbe.Open(out var problem);
+        if (problem is not null)
         {
             error.WriteLine($"folio: cannot open a window with OpenGL 3.3: {problem}");
             return false;
@@ -168,16 +178,14 @@ public sealed class DesktopHost : IDisposable
         Engine.Audio.Device = device;
     }
 
-    internal void StartScene()
+    private void StartScene()
     {
-        var names = Engine.Scenes.SceneNames;
-        var name = options.Scene ?? (names.Count > 0 ? names[0] : null);
-        if (name is null)
+        if (StartSceneName is null)
         {
             log.Error("folio: the scene list is empty; nothing to show");
             return;
         }
-        Engine.Scenes.LoadScene(name);
+        Engine.Scenes.LoadScene(StartSceneName);
     }
 
     private int RunHeadless()
@@ -200,8 +208,7 @@ public sealed class DesktopHost : IDisposable
         {
             // A close asked of the window still gets one last frame, so a screenshot shows the final state.
             closing = Raylib.WindowShouldClose() || Engine.QuitRequested || (options.Frames is { } n && Frames + 1 >= n);
-            var last = closing;
-            RunFrame(last && options.ScreenshotPath is not null ? () => exitCode = Capture(error) : null);
+            RunFrame(closing && options.ScreenshotPath is not null ? () => exitCode = Capture(error) : null);
             if (Frames == 1)
             {
                 if (options.ReportStartup)
@@ -220,6 +227,8 @@ public sealed class DesktopHost : IDisposable
     internal void RunFrame(Action? beforePresent = null)
     {
         ApplyFrameRate();
+        // A minimised window is the desktop's paused application: components hear of it, and of the return.
+        Engine.SetPaused(Raylib.IsWindowMinimized());
         var dt = (double)Raylib.GetFrameTime();
         dt = dt <= 0 ? 1.0 / 60 : Math.Min(dt, MaxFrameTime);
         input!.Read(report, (float)dt);

@@ -4,11 +4,20 @@ using NVorbis;
 namespace Folio.Platform.Audio;
 
 /// <summary>
-/// Decoded sound: interleaved samples in [-1, 1], <see cref="Channels"/> per frame, <see cref="Frequency"/>
-/// frames per second. Clips are immutable once made and shared by every source that plays them.
+/// Sound: interleaved samples in [-1, 1], <see cref="Channels"/> per frame, <see cref="Frequency"/>
+/// frames per second, shared by every source that plays it. Its length is known as soon as it exists.
+/// A clip opened with <see cref="OpenOgg"/> decodes its samples on a worker thread, front to back
+/// (a minute of music takes a good part of a second), so loading a scene does not wait for it:
+/// frames below <see cref="DecodedFrames"/> are final, and a device plays no further than that.
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>Longest clip decoded in the background (an hour); longer or unknown lengths decode at once.</summary>
+    private const long MaxBackgroundFrames = 3600L * 192_000;
+
+    private readonly Task? decoding;
+    private int decodedFrames;
+
     private AudioClip(string name, float[] samples, int channels, int frequency)
     {
         Name = name;
@@ -16,11 +25,22 @@ public sealed class AudioClip
         Channels = channels;
         Frequency = frequency;
         FrameCount = samples.Length / channels;
+        decodedFrames = FrameCount;
+    }
+
+    private AudioClip(string name, VorbisReader reader, int frames, string where)
+    {
+        Name = name;
+        Channels = reader.Channels;
+        Frequency = reader.SampleRate;
+        FrameCount = frames;
+        Samples = new float[(long)frames * Channels];
+        decoding = Task.Run(() => DecodeRest(reader, where));
     }
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples: frame 0 channel 0, frame 0 channel 1, frame 1 channel 0, …</summary>
+    /// <summary>Interleaved samples: frame 0 channel 0, frame 0 channel 1, frame 1 channel 0, … (final below <see cref="DecodedFrames"/>).</summary>
     public float[] Samples { get; }
 
     public int Channels { get; }
@@ -31,10 +51,21 @@ public sealed class AudioClip
     /// <summary>Number of frames (samples per channel).</summary>
     public int FrameCount { get; }
 
+    /// <summary>Frames decoded so far, from the start; <see cref="FrameCount"/> once done.</summary>
+    public int DecodedFrames => Volatile.Read(ref decodedFrames);
+
+    public bool IsDecoded => DecodedFrames == FrameCount;
+
+    /// <summary>What went wrong decoding in the background, if anything; frames from there on are silent.</summary>
+    public string? Problem { get; private set; }
+
     /// <summary>Duration in seconds.</summary>
     public float Length => (float)LengthSeconds;
 
     internal double LengthSeconds => (double)FrameCount / Frequency;
+
+    /// <summary>Blocks until every frame is decoded (tools and tests; playing never needs to).</summary>
+    public void WaitUntilDecoded() => decoding?.GetAwaiter().GetResult();
 
     /// <summary>A clip made from samples in memory (generated tones, tests).</summary>
     public static AudioClip Create(string name, float[] samples, int channels, int frequency)
@@ -50,8 +81,8 @@ public sealed class AudioClip
     }
 
     /// <summary>
-    /// Reads and decodes an OGG Vorbis or WAV file (chosen by its extension). The clip is named after the
-    /// file without its extension. A missing, unreadable or malformed file gives a <see cref="ContentException"/>
+    /// Reads and decodes a whole OGG Vorbis or WAV file (chosen by its extension). The clip is named after
+    /// the file without its extension. A missing, unreadable or malformed file gives a <see cref="ContentException"/>
     /// naming it.
     /// </summary>
     public static AudioClip Load(string path)
@@ -67,11 +98,7 @@ public sealed class AudioClip
             using var stream = File.OpenRead(path);
             return extension == ".ogg" ? DecodeOgg(stream, name, path) : DecodeWav(stream, name, path);
         }
-        catch (IOException e)
-        {
-            throw new ContentException(path, "$", $"cannot read the audio file: {e.Message}", e);
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(path, "$", $"cannot read the audio file: {e.Message}", e);
         }
@@ -84,17 +111,45 @@ public sealed class AudioClip
         return new AudioClip(name, wav.Samples, wav.Channels, wav.Frequency);
     }
 
-    /// <summary>Decodes an OGG Vorbis stream.</summary>
+    /// <summary>Decodes a whole OGG Vorbis stream now.</summary>
     public static AudioClip DecodeOgg(Stream stream, string name, string where)
+    {
+        using var reader = OpenVorbis(stream, closeOnDispose: false, where);
+        return DecodeAll(reader, name, where);
+    }
+
+    /// <summary>
+    /// Opens an OGG Vorbis stream: its headers are read now (bad ones throw <see cref="ContentException"/>),
+    /// its samples on a worker thread. The clip owns the stream and closes it when decoding ends.
+    /// </summary>
+    public static AudioClip OpenOgg(Stream stream, string name, string where)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        VorbisReader reader;
+        try
+        {
+            reader = OpenVorbis(stream, closeOnDispose: true, where);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        if (reader.TotalSamples <= 0 || reader.TotalSamples > MaxBackgroundFrames)
+        {
+            using (reader)
+            {
+                return DecodeAll(reader, name, where);
+            }
+        }
+        return new AudioClip(name, reader, (int)reader.TotalSamples, where);
+    }
+
+    private static AudioClip DecodeAll(VorbisReader reader, string name, string where)
     {
         try
         {
-            using var reader = new VorbisReader(stream, closeOnDispose: false);
-            if (reader.Channels < 1 || reader.SampleRate < 1)
-            {
-                throw new ContentException(where, "$", "the Vorbis stream has no channels or no sample rate");
-            }
-            var samples = new List<float>(checked((int)Math.Max(0, reader.TotalSamples * reader.Channels)));
+            var samples = new List<float>(checked((int)Math.Clamp(reader.TotalSamples * reader.Channels, 0, int.MaxValue)));
             var buffer = new float[4096 * reader.Channels];
             int read;
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
@@ -105,11 +160,62 @@ public sealed class AudioClip
             samples.CopyTo(0, whole, 0, whole.Length);
             return new AudioClip(name, whole, reader.Channels, reader.SampleRate);
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or EndOfStreamException or InvalidOperationException)
+        catch (Exception e) when (IsDecodeFailure(e))
         {
             throw new ContentException(where, "$", $"not a readable OGG Vorbis file: {e.Message}", e);
         }
     }
+
+    private static VorbisReader OpenVorbis(Stream stream, bool closeOnDispose, string where)
+    {
+        VorbisReader? reader = null;
+        try
+        {
+            reader = new VorbisReader(stream, closeOnDispose);
+            if (reader.Channels < 1 || reader.SampleRate < 1)
+            {
+                throw new ContentException(where, "$", "the Vorbis stream has no channels or no sample rate");
+            }
+            return reader;
+        }
+        catch (Exception e) when (IsDecodeFailure(e))
+        {
+            reader?.Dispose();
+            throw new ContentException(where, "$", $"not a readable OGG Vorbis file: {e.Message}", e);
+        }
+    }
+
+    private void DecodeRest(VorbisReader reader, string where)
+    {
+        using (reader)
+        {
+            var frames = 0;
+            try
+            {
+                var chunk = 4096;
+                while (frames < FrameCount)
+                {
+                    var span = Samples.AsSpan(frames * Channels, Math.Min(chunk, FrameCount - frames) * Channels);
+                    var read = reader.ReadSamples(span) / Channels;
+                    if (read <= 0)
+                    {
+                        break;
+                    }
+                    frames += read;
+                    Volatile.Write(ref decodedFrames, frames);
+                }
+            }
+            catch (Exception e) when (IsDecodeFailure(e) || e is IOException)
+            {
+                Problem = $"{where}: decoding stopped after {frames} of {FrameCount} frames: {e.Message}";
+            }
+            // A stream shorter than its header said, or a damaged one, ends in silence.
+            Volatile.Write(ref decodedFrames, FrameCount);
+        }
+    }
+
+    private static bool IsDecodeFailure(Exception e) =>
+        e is InvalidDataException or ArgumentException or EndOfStreamException or InvalidOperationException or IndexOutOfRangeException;
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {Frequency} Hz)";
 }

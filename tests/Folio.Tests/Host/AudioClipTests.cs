@@ -82,6 +82,19 @@ public class AudioClipTests : IDisposable
         Assert.True(clip.Samples.Max() > 0.3f, "the tone is audible");
     }
 
+    [Fact]
+    public void An_ogg_opened_for_content_decodes_in_the_background_to_the_same_samples()
+    {
+        using var stream = File.OpenRead(DataFile("tone.ogg"));
+        var now = AudioClip.DecodeOgg(stream, "tone", "tone.ogg");
+        var later = AudioClip.OpenOgg(File.OpenRead(DataFile("tone.ogg")), "tone", "tone.ogg");
+        Assert.Equal((now.FrameCount, now.Channels, now.Frequency), (later.FrameCount, later.Channels, later.Frequency));
+        later.WaitUntilDecoded();
+        Assert.True(later.IsDecoded);
+        Assert.Null(later.Problem);
+        Assert.Equal(now.Samples, later.Samples);
+    }
+
     public static TheoryData<string, byte[], string> BadFiles => new()
     {
         { "noise.wav", Encoding.ASCII.GetBytes("this is not audio"), "not a WAV file (no RIFF/WAVE header)" },

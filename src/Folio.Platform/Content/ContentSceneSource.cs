@@ -14,6 +14,7 @@ public sealed class ContentSceneSource : ISceneSource
 
     private readonly Dictionary<string, SceneListEntry> entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<ContentLibrary>> preparers = new(StringComparer.Ordinal);
     private readonly string[] names;
 
     /// <summary>Reads the scene list of <paramref name="library"/>'s content folder.</summary>
@@ -34,14 +35,26 @@ public sealed class ContentSceneSource : ISceneSource
 
     public IReadOnlyList<string> SceneNames => names;
 
-    /// <summary>Builds the scene listed as <c>"code": true</c> under <paramref name="name"/>, on the main thread.</summary>
-    public ContentSceneSource AddBuilder(string name, Action<Scene> build)
+    /// <summary>
+    /// Builds the scene listed as <c>"code": true</c> under <paramref name="name"/>, on the main thread.
+    /// <paramref name="prepare"/>, if given, runs first on the loader thread: the place to load the
+    /// scene's assets into the shared store, so the main thread only builds objects.
+    /// </summary>
+    public ContentSceneSource AddBuilder(string name, Action<Scene> build, Action<ContentLibrary>? prepare = null)
     {
         if (!entries.TryGetValue(name, out var entry) || !entry.Code)
         {
             throw new ArgumentException($"'{name}' is not listed in {SceneListPath} as a scene built by code", nameof(name));
         }
         builders[name] = build;
+        if (prepare is not null)
+        {
+            preparers[name] = prepare;
+        }
+        else
+        {
+            preparers.Remove(name);
+        }
         return this;
     }
 
@@ -63,6 +76,17 @@ public sealed class ContentSceneSource : ISceneSource
         if (!builders.TryGetValue(name, out var build))
         {
             throw new ContentException(SceneListPath, $"$.scenes[{Array.IndexOf(names, name)}]", $"scene '{name}' is built by code, but no builder was added for it");
+        }
+        if (preparers.TryGetValue(name, out var prepare))
+        {
+            try
+            {
+                prepare(Library);
+            }
+            catch (Exception e) when (e is not (ContentException or OperationCanceledException))
+            {
+                throw new ContentException($"scene '{name}' (built by code)", "$", $"preparing it failed: {e.GetType().Name}: {e.Message}", e);
+            }
         }
         progress?.Report(1f);
         return new BuiltByCode(name, build);

@@ -21,7 +21,7 @@ public static class FolioContent
     {
         var library = Library(root);
         var source = new ContentSceneSource(library);
-        source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library));
+        source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library), HomeScene.Preload);
         source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library));
         foreach (var name in LessonModels.SceneNames)
         {

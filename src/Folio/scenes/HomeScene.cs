@@ -27,6 +27,30 @@ public static class HomeScene
 
     public const float PageSize = 300;
 
+    /// <summary>The sprites the scene shows besides the covers and thumbnails.</summary>
+    private static readonly string[] Sprites =
+        ["bg_home", "bg_home_portrait", "logo_folio", "circle", "icon_back", "button_pill", "panel", "bar_frame", "bar_fill", "card"];
+
+    private static readonly string[] Sounds = ["audio/sfx/menu_click.ogg", "audio/music/menu.ogg"];
+
+    /// <summary>Loads the scene's pictures, catalogue and sounds into the shared store; runs on the loader thread.</summary>
+    public static void Preload(ContentLibrary content)
+    {
+        foreach (var name in Sprites)
+        {
+            content.Load<Sprite>($"sprites/{name}.png");
+        }
+        foreach (var (data, cover) in Books)
+        {
+            content.Load<TopicMenuData>(data);
+            content.Load<Sprite>(cover);
+        }
+        foreach (var sound in Sounds)
+        {
+            content.Load<AudioClip>(sound);
+        }
+    }
+
     public static void Build(Scene scene, ContentLibrary content)
     {
         Sprite S(string name) => content.Load<Sprite>($"sprites/{name}.png");
@@ -34,8 +58,8 @@ public static class HomeScene
         var controller = new SceneObject("MenuController");
         var manager = new NewMenuManager();
         var audio = new SceneObject("Audio");
-        var click = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>("audio/sfx/menu_click.ogg"), PlayOnAwake = false });
-        var music = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>("audio/music/menu.ogg"), Loop = true, Volume = 0.6f });
+        var click = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(Sounds[0]), PlayOnAwake = false });
+        var music = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(Sounds[1]), Loop = true, Volume = 0.6f });
 
         var menu = Ui.Canvas(scene, "Menu", 0);
         Background(menu.Transform, S("bg_home"), S("bg_home_portrait"));

@@ -139,22 +139,3 @@ public sealed class ContentFolder : IDisposable
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }
-
-internal static class HostWaits
-{
-    /// <summary>Runs frames until <paramref name="condition"/> holds, giving the loader thread real time between them.</summary>
-    public static bool RunWhileLoading(this HeadlessHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
-}

@@ -44,6 +44,26 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_code_scene_prepares_on_the_loader_thread_and_a_failing_preparation_fails_the_load()
+    {
+        var preparedOn = 0;
+        var source = new ContentSceneSource(folder.Library)
+            .AddBuilder("lesson", s => s.CreateObject("Heart"), _ => preparedOn = Environment.CurrentManagedThreadId)
+            .AddBuilder("orphan", _ => { }, _ => throw new InvalidOperationException("no paper"));
+        using var host = new HeadlessHost(source);
+
+        var good = host.Scenes.LoadSceneAsync("lesson");
+        Assert.True(host.WaitUntil(() => good.IsDone));
+        Assert.NotEqual(0, preparedOn);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
+
+        var bad = host.Scenes.LoadSceneAsync("orphan", LoadSceneMode.Additive);
+        Assert.True(host.WaitUntil(() => bad.IsDone));
+        Assert.True(bad.Failed);
+        Assert.True(host.Engine.Log.Contains("scene 'orphan' (built by code): $: preparing it failed: InvalidOperationException: no paper"));
+    }
+
+    [Fact]
     public void A_held_load_waits_at_0_9_and_after_release_builds_its_objects_across_frames()
     {
         using var host = new HeadlessHost(new ContentSceneSource(folder.Library));
@@ -51,7 +71,7 @@ public sealed class SceneLoadingTests : IDisposable
 
         var op = host.Scenes.LoadSceneAsync("many");
         op.AllowSceneActivation = false;
-        Assert.True(host.RunWhileLoading(() => op.Progress >= 0.9f));
+        Assert.True(host.WaitUntil(() => op.Progress >= 0.9f));
         host.Step(3);
         Assert.Equal((0.9f, false), (op.Progress, op.IsDone));
         Assert.Null(host.Scenes.GetSceneByName("many"));
@@ -82,7 +102,7 @@ public sealed class SceneLoadingTests : IDisposable
         var menu = host.Scenes.LoadScene("ui_final_safe_area")!;
 
         var op = host.Scenes.LoadSceneAsync(name);
-        Assert.True(host.RunWhileLoading(() => op.IsDone));
+        Assert.True(host.WaitUntil(() => op.IsDone));
 
         Assert.True(op.Failed);
         Assert.StartsWith(error, op.Error, StringComparison.Ordinal);

@@ -12,8 +12,8 @@ namespace Folio.scenes;
 
 /// <summary>
 /// The AR host scene "ar_pages": the printed pages of the breathing and the volcano lessons lying on a
-/// desk, each with its lesson standing on it at the page's model anchor (metres, origin at the page
-/// centre, +y out of the page), seen from above, with the title and the home and exit buttons.
+/// desk, each with its lesson standing on it (content in metres, origin at the page centre, +y out of the
+/// page), seen from above, with the title and the home and exit buttons.
 /// </summary>
 public static class ArPagesScene
 {
@@ -22,10 +22,10 @@ public static class ArPagesScene
     private const float PageWidth = 0.297f;
     private const float PageHeight = 0.210f;
 
-    private static readonly (string Target, Vector3 PageCentre, Vector2 AnchorMm)[] Pages =
+    private static readonly (string Target, Vector3 PageCentre)[] Pages =
     [
-        ("breathing_lungs", new Vector3(-0.17f, 0, 0), new Vector2(-50, 0)),
-        ("volcano", new Vector3(0.17f, 0, 0), new Vector2(-40, 10)),
+        ("breathing_lungs", new Vector3(-0.17f, 0, 0)),
+        ("volcano", new Vector3(0.17f, 0, 0)),
     ];
 
     public static void Build(Scene scene, ContentLibrary content)
@@ -50,7 +50,7 @@ public static class ArPagesScene
         light.ShadowStrength = 0.5f;
 
         Parts.Mesh(scene.CreateObject("Desk"), "Top", Primitives.Box(1.6f, 0.03f, 1.0f), LessonMaterials.Lit("desk", Color.FromHex("#A07850"), 0.1f), new Vector3(0, -0.016f, 0.1f));
-        foreach (var (target, centre, anchorMm) in Pages)
+        foreach (var (target, centre) in Pages)
         {
             var page = scene.CreateObject(target);
             page.Transform.Position = centre;
@@ -60,8 +60,8 @@ public static class ArPagesScene
             var lesson = LessonModels.Build(target, scene);
             if (lesson is not null)
             {
+                // The content is modelled in page coordinates, standing at its anchor already.
                 lesson.Transform.SetParent(page.Transform, worldPositionStays: false);
-                lesson.Transform.LocalPosition = new Vector3(anchorMm.X / 1000f, 0, anchorMm.Y / 1000f);
             }
         }
 

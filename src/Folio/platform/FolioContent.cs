@@ -22,10 +22,11 @@ public static class FolioContent
         var library = Library(root);
         var source = new ContentSceneSource(library);
         source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library), HomeScene.Preload);
-        source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library));
+        var models = new PreparedModels();
+        source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library, models), lib => ArPagesScene.Preload(lib, models));
         foreach (var name in LessonModels.SceneNames)
         {
-            source.AddBuilder(name, scene => LessonScene.Build(scene, library, name));
+            source.AddBuilder(name, scene => LessonScene.Build(scene, library, models, name), _ => models.Prepare(name));
         }
         return source;
     }

@@ -28,7 +28,17 @@ public static class ArPagesScene
         ("volcano", new Vector3(0.17f, 0, 0)),
     ];
 
-    public static void Build(Scene scene, ContentLibrary content)
+    /// <summary>Loads the page prints and builds both lessons' content on the loader thread.</summary>
+    public static void Preload(ContentLibrary content, PreparedModels models)
+    {
+        foreach (var (target, _) in Pages)
+        {
+            content.Load<Texture2D>($"targets/{target}.png");
+            models.Prepare(target);
+        }
+    }
+
+    public static void Build(Scene scene, ContentLibrary content, PreparedModels models)
     {
         var cameraObject = scene.CreateObject("ARCamera");
         cameraObject.Tag = "MainCamera";
@@ -57,7 +67,7 @@ public static class ArPagesScene
             var paper = LessonMaterials.Lit(target + " page", Color.White, 0.05f);
             paper.MainTexture = content.Load<Texture2D>($"targets/{target}.png");
             Parts.Mesh(page, "Print", Primitives.Plane(1f, 1), paper, new Vector3(0, 0.0005f, 0), default, new Vector3(PageWidth, 1, PageHeight));
-            var lesson = LessonModels.Build(target, scene);
+            var lesson = models.AddTo(scene, target);
             if (lesson is not null)
             {
                 // The content is modelled in page coordinates, standing at its anchor already.

@@ -15,7 +15,7 @@ namespace Folio.scenes;
 /// </summary>
 public static class LessonScene
 {
-    public static void Build(Scene scene, ContentLibrary content, string sceneName)
+    public static void Build(Scene scene, ContentLibrary content, PreparedModels models, string sceneName)
     {
         var info = LessonModels.Info(sceneName);
         var cameraObject = scene.CreateObject("Main Camera");
@@ -45,7 +45,7 @@ public static class LessonScene
         fillLight.Color = Color.FromHex("#CFE3F5");
         fillLight.Intensity = 0.45f;
 
-        LessonModels.Build(sceneName, scene);
+        models.AddTo(scene, sceneName);
 
         LessonInterface(scene, content, "LessonUI", "LessonCanvas", info?.Title ?? sceneName);
     }

@@ -88,6 +88,13 @@ public static class LessonModels
         return scene.Add(lesson.Build());
     }
 
+    /// <summary>
+    /// Builds the lesson's model as a template outside any scene: plain objects, meshes and materials,
+    /// safe on the loader thread. Null for a scene without a model.
+    /// </summary>
+    public static SceneObject? BuildTemplate(string sceneName) =>
+        Lessons.TryGetValue(sceneName, out var lesson) ? lesson.Build() : null;
+
     private static void Add(string scene, string title, string root, CameraStyle camera, Vector3 position, Vector3 target, Vector3 up, Func<SceneObject> build)
     {
         Lessons[scene] = (new LessonModelInfo(scene, title, root, camera, position, target, up), build);

@@ -93,6 +93,7 @@ public sealed class DesktopHost : IDisposable
             exitCode = 1;
             return null;
         }
+        options.ConfigureEngine?.Invoke(host.Engine);
         host.StartScene();
         return host;
     }

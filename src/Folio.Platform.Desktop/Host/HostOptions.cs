@@ -17,6 +17,9 @@ public readonly record struct SafeAreaInsets(int Top, int Right, int Bottom, int
 /// <summary>How the desktop host runs: what the command line asked for.</summary>
 public sealed record HostOptions
 {
+    /// <summary>Runs on the new engine before the start scene loads: the place to plug in services such as video decoding.</summary>
+    public Action<Engine>? ConfigureEngine { get; init; }
+
     /// <summary>The scene to start in; null for the first scene of the scene list.</summary>
     public string? Scene { get; init; }
 

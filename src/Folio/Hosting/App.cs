@@ -1,6 +1,7 @@
 using Folio.Platform;
 using Folio.Platform.Content;
 using Folio.Platform.Scenes;
+using Folio.Platform.Vision.Video;
 using Folio.Platform.Desktop.Host;
 
 namespace Folio.Hosting;
@@ -39,6 +40,8 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink());
-        return DesktopHost.Run(outcome.Options!, scenes, content, log, error);
+        // Videos decode with OpenCV; the engine knows only the decoder interface.
+        var options = outcome.Options! with { ConfigureEngine = engine => engine.VideoDecoders = new OpenCvVideoDecoderFactory(content) };
+        return DesktopHost.Run(options, scenes, content, log, error);
     }
 }

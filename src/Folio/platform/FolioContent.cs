@@ -1,4 +1,5 @@
 using Folio.Platform.Content;
+using Folio.Platform.Video;
 using Folio.lessons.models;
 using Folio.scenes;
 
@@ -13,6 +14,7 @@ public static class FolioContent
         var library = new ContentLibrary(root);
         library.Types.RegisterAssembly(typeof(FolioContent).Assembly);
         new SpriteLoader(library).Register(library);
+        library.Loaders.Register([".mp4"], file => new VideoClip(file.ContentPath));
         return library;
     }
 

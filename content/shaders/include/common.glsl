@@ -82,8 +82,8 @@ vec3 shade(vec3 albedo, vec3 n, vec3 p, float specular, float receiveShadows)
     float shadow = receiveShadows > 0.5 ? shadowAt(p, n) : 1.0;
     float ndl = max(dot(n, l), 0.0);
     vec3 h = normalize(l + v);
-    float spec = pow(max(dot(n, h), 0.0), 48.0) * specular;
-    vec3 c = (albedo * ndl + spec * ndl) * uLightColor * shadow;
+    float highlight = pow(max(dot(n, h), 0.0), 48.0) * specular;
+    vec3 c = (albedo * ndl + highlight * ndl) * uLightColor * shadow;
     c += albedo * mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
     for (int i = 0; i < uPointLightCount; i++)
     {

@@ -9,7 +9,7 @@ namespace Folio.Platform.UI;
 /// the pointer. A scroll view linked to the bar moves its content when the value changes, and sets the
 /// value and size as its content moves.
 /// </summary>
-public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Scrollbar : SlidingSelectable
 {
     [Serialized]
     private float value;
@@ -19,13 +19,6 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
 
     [Serialized]
     private int numberOfSteps;
-
-    private float grabOffset;
-
-    /// <summary>The handle; its parent is the sliding area the pointer is read on.</summary>
-    public RectTransform? HandleRect;
-
-    public SlideDirection Direction;
 
     public SceneEvent<float> OnValueChanged = new();
 
@@ -64,43 +57,10 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
 
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
-    public override void OnPointerDown(PointerEventData eventData)
+    private protected override void Step(bool towardsEnd)
     {
-        base.OnPointerDown(eventData);
-        if (!IsInteractable() || Track is not { } track)
-        {
-            return;
-        }
-        grabOffset = SlideTrack.GrabOffset(track, HandleRect, eventData.Position, SlideTrack.Axis(Direction));
-        Follow(eventData);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (IsInteractable())
-        {
-            Follow(eventData);
-        }
-    }
-
-    internal override bool Move(MoveDirection direction)
-    {
-        var axis = SlideTrack.Axis(Direction);
-        var alongAxis = axis == 0 ? direction is MoveDirection.Left or MoveDirection.Right : direction is MoveDirection.Up or MoveDirection.Down;
-        if (!alongAxis || !IsInteractable())
-        {
-            return false;
-        }
-        var towardsEnd = direction is MoveDirection.Right or MoveDirection.Up;
-        if (SlideTrack.Reversed(Direction))
-        {
-            towardsEnd = !towardsEnd;
-        }
         var step = numberOfSteps > 1 ? 1f / (numberOfSteps - 1) : 0.1f;
         Value = value + (towardsEnd ? step : -step);
-        return true;
     }
 
     internal override void ShowState()
@@ -118,9 +78,9 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         SlideTrack.Span(HandleRect, axis, start, start + size);
     }
 
-    private RectTransform? Track => HandleRect?.Parent as RectTransform;
+    private protected override RectTransform? Track => HandleRect?.Parent as RectTransform;
 
-    private void Follow(PointerEventData eventData)
+    private protected override void Follow(PointerEventData eventData)
     {
         if (Track is not { } track)
         {
@@ -128,7 +88,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         }
         var axis = SlideTrack.Axis(Direction);
         var length = axis == 0 ? track.Rect.Width : track.Rect.Height;
-        if (SlideTrack.TryRead(track, eventData.Position, axis, grabOffset, length * size, out var fraction))
+        if (SlideTrack.TryRead(track, eventData.Position, axis, GrabOffset, length * size, out var fraction))
         {
             Value = SlideTrack.Reversed(Direction) ? 1f - fraction : fraction;
         }

@@ -8,7 +8,7 @@ namespace Folio.Platform.UI;
 /// dragging anywhere on it (the handle keeps its grab point) and by the arrow keys along its direction.
 /// <see cref="OnValueChanged"/> is raised once for each change of the value.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : SlidingSelectable
 {
     [Serialized]
     private float minValue;
@@ -22,15 +22,8 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     [Serialized]
     private float value;
 
-    private float grabOffset;
-
     /// <summary>The filled part: its anchors span from the start to the value.</summary>
     public RectTransform? FillRect;
-
-    /// <summary>The handle: its anchors sit at the value. Its parent is the track the pointer is read on.</summary>
-    public RectTransform? HandleRect;
-
-    public SlideDirection Direction;
 
     public SceneEvent<float> OnValueChanged = new();
 
@@ -81,43 +74,10 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     /// <summary>Changes the value (clamped and rounded as usual) without raising <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
-    public override void OnPointerDown(PointerEventData eventData)
+    private protected override void Step(bool towardsEnd)
     {
-        base.OnPointerDown(eventData);
-        if (!IsInteractable() || Track is not { } track)
-        {
-            return;
-        }
-        grabOffset = SlideTrack.GrabOffset(track, HandleRect, eventData.Position, SlideTrack.Axis(Direction));
-        Follow(eventData);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (IsInteractable())
-        {
-            Follow(eventData);
-        }
-    }
-
-    internal override bool Move(MoveDirection direction)
-    {
-        var axis = SlideTrack.Axis(Direction);
-        var alongAxis = axis == 0 ? direction is MoveDirection.Left or MoveDirection.Right : direction is MoveDirection.Up or MoveDirection.Down;
-        if (!alongAxis || !IsInteractable())
-        {
-            return false;
-        }
-        var towardsEnd = direction is MoveDirection.Right or MoveDirection.Up;
-        if (SlideTrack.Reversed(Direction))
-        {
-            towardsEnd = !towardsEnd;
-        }
         var step = wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
         Value = value + (towardsEnd ? step : -step);
-        return true;
     }
 
     internal override void ShowState()
@@ -136,12 +96,12 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
-    private RectTransform? Track => HandleRect?.Parent as RectTransform ?? FillRect?.Parent as RectTransform ?? Transform as RectTransform;
+    private protected override RectTransform? Track => HandleRect?.Parent as RectTransform ?? FillRect?.Parent as RectTransform ?? Transform as RectTransform;
 
-    private void Follow(PointerEventData eventData)
+    private protected override void Follow(PointerEventData eventData)
     {
         var axis = SlideTrack.Axis(Direction);
-        if (Track is { } track && SlideTrack.TryRead(track, eventData.Position, axis, grabOffset, 0f, out var fraction))
+        if (Track is { } track && SlideTrack.TryRead(track, eventData.Position, axis, GrabOffset, 0f, out var fraction))
         {
             NormalizedValue = SlideTrack.Reversed(Direction) ? 1f - fraction : fraction;
         }

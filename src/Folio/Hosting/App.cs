@@ -1,5 +1,6 @@
 using Folio.Platform;
 using Folio.Platform.Content;
+using Folio.Platform.Preferences;
 using Folio.Platform.Scenes;
 using Folio.Platform.Vision.Video;
 using Folio.Platform.Desktop.Host;
@@ -40,8 +41,16 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink());
-        // Videos decode with OpenCV; the engine knows only the decoder interface.
-        var options = outcome.Options! with { ConfigureEngine = engine => engine.VideoDecoders = new OpenCvVideoDecoderFactory(content) };
+        // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
+        // user's configuration folder.
+        var options = outcome.Options! with
+        {
+            ConfigureEngine = engine =>
+            {
+                engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
+                engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
+            },
+        };
         return DesktopHost.Run(options, scenes, content, log, error);
     }
 }

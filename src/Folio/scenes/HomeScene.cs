@@ -2,8 +2,10 @@ using System.Numerics;
 using Folio.Platform.Audio;
 using Folio.Platform.Content;
 using Folio.Platform.Events;
+using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
+using Folio.Platform.Video;
 using Folio.menu;
 using Folio.widgets;
 
@@ -33,6 +35,9 @@ public static class HomeScene
 
     private static readonly string[] Sounds = ["audio/sfx/menu_click.ogg", "audio/music/menu.ogg"];
 
+    private const string IntroVideo = "video/intro.mp4";
+    private const string IntroSound = "video/intro.ogg";
+
     /// <summary>Loads the scene's pictures, catalogue and sounds into the shared store; runs on the loader thread.</summary>
     public static void Preload(ContentLibrary content)
     {
@@ -49,6 +54,7 @@ public static class HomeScene
         {
             content.Load<AudioClip>(sound);
         }
+        content.Load<AudioClip>(IntroSound);
     }
 
     public static void Build(Scene scene, ContentLibrary content)
@@ -59,9 +65,10 @@ public static class HomeScene
         var manager = new NewMenuManager();
         var audio = new SceneObject("Audio");
         var click = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(Sounds[0]), PlayOnAwake = false });
-        var music = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(Sounds[1]), Loop = true, Volume = 0.6f });
-
+        var intro = Intro(scene, content);
         var menu = Ui.Canvas(scene, "Menu", 0);
+        // The music sits on the menu, so it starts when the intro hands over to the menu.
+        var music = menu.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(Sounds[1]), Loop = true, Volume = 0.6f });
         Background(menu.Transform, S("bg_home"), S("bg_home_portrait"));
         var menuArea = Ui.Fill(menu.Transform, "SafeArea");
         menuArea.AddComponent<SafeArea>();
@@ -122,6 +129,8 @@ public static class HomeScene
         topics.SetActive(false);
 
         var loading = LoadingPanel(scene, S);
+        intro.GetComponent<JSONResponse>()!.UI = menu;
+        menu.SetActive(false);
 
         scene.Add(audio);
         scene.Add(controller);
@@ -142,6 +151,25 @@ public static class HomeScene
         manager.clicksound = click;
         manager.backgroundMusic = music;
         controller.AddComponent(manager);
+    }
+
+    /// <summary>
+    /// The intro: the video full screen under the menu's canvas, with its sound. It plays until its end or
+    /// a touch; the menu then covers it. "DONT_PLAY_INTRO" at 1 skips it.
+    /// </summary>
+    private static SceneObject Intro(Scene scene, ContentLibrary content)
+    {
+        var canvas = Ui.Canvas(scene, "Intro", -1);
+        var screen = Ui.Fill(canvas.Transform, "IntroScreen");
+        var texture = new Texture2D(1280, 720, "intro");
+        screen.AddComponent(new RawImage { Texture = texture });
+        var sound = canvas.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(IntroSound), PlayOnAwake = false });
+        var player = canvas.AddComponent(new VideoPlayer { Clip = content.Load<VideoClip>(IntroVideo), PlayOnAwake = true, TargetTexture = texture, SoundTrack = new AudioSourceSoundTrack(sound) });
+        canvas.AddComponent(new JSONResponse { videoPlayer = player });
+        var finish = new SceneObject("IntroFinish");
+        finish.Transform.SetParent(canvas.Transform);
+        finish.AddComponent(new VideoFinished { VideoIntro = player, RawImage = screen });
+        return canvas;
     }
 
     private static void Background(Transform canvas, Sprite landscape, Sprite portrait)

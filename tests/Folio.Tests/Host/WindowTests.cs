@@ -23,17 +23,17 @@ public class WindowTests
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
         Directory.Delete(folder, recursive: true);
         Assert.Equal((640, 360), (image.Width, image.Height));
-        // The home menu: the sky background and the three book covers (green, blue, orange) are drawn.
-        int green = 0, blue = 0, orange = 0, black = 0;
+        // The application starts with its intro: a picture with many colours (sky, logo, doodles) and no
+        // black, so the renderer and the video both drew.
+        var colours = new HashSet<int>();
+        var black = 0;
         for (var i = 0; i < image.Data.Length; i += 4)
         {
             var (r, g, b) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-            green += g > 130 && r < 60 && b > 90 && b < 150 ? 1 : 0;
-            blue += b > 150 && r < 40 && g > 90 && g < 140 ? 1 : 0;
-            orange += r > 200 && g > 130 && g < 180 && b < 40 ? 1 : 0;
+            colours.Add(((r >> 4) << 8) | ((g >> 4) << 4) | (b >> 4));
             black += r == 0 && g == 0 && b == 0 ? 1 : 0;
         }
         Assert.Equal(0, black);
-        Assert.All(new[] { green, blue, orange }, n => Assert.InRange(n, 640 * 360 / 200, 640 * 360 / 10));
+        Assert.True(colours.Count >= 20, $"only {colours.Count} colours: the picture looks blank");
     }
 }

@@ -10,12 +10,23 @@ namespace Folio.Tests.Menu;
 /// <summary>The real home scene and scene list, run headless at 60 frames a second in a 1280 × 720 window.</summary>
 internal sealed class HomeFixture : IDisposable
 {
-    public HomeFixture()
+    /// <param name="configure">Sets up the engine (video decoding, preferences) before the home scene loads.</param>
+    /// <param name="skipIntro">Waits for the menu: without a video decoder the intro reports that it cannot play.</param>
+    public HomeFixture(Action<Platform.Engine>? configure = null, bool skipIntro = true)
     {
         Host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
+        configure?.Invoke(Host.Engine);
         Home = Host.Scenes.LoadScene(HomeScene.Name) ?? throw new InvalidOperationException(string.Join("\n", Host.Engine.Log.Recent));
-        Host.Step(2);
         Manager = Home.Find("MenuController")!.GetComponent<NewMenuManager>()!;
+        if (!skipIntro)
+        {
+            return;
+        }
+        if (!Host.RunUntil(() => Manager.Menu!.SceneObject.ActiveSelf, 60))
+        {
+            throw new InvalidOperationException("the menu did not appear after the intro");
+        }
+        Host.Step(2);
     }
 
     public HeadlessHost Host { get; }

@@ -274,7 +274,7 @@ internal sealed class AnimationCompiler(string file)
     private AnimationEvent Event(EventData e, float length, string at)
     {
         Require(float.IsFinite(e.Time) && e.Time >= 0f && e.Time <= length, $"{at}.time", $"event time {e.Time} is outside the clip (0 to {length} s)");
-        Require(IsMethodName(e.Method), $"{at}.method", $"'{e.Method}' is not a method name");
+        Require(Identifiers.IsPlain(e.Method), $"{at}.method", $"'{e.Method}' is not a method name");
         var arguments = (e.Text is null ? 0 : 1) + (e.Float is null ? 0 : 1) + (e.Int is null ? 0 : 1);
         Require(arguments <= 1, at, "an event passes at most one argument: text, float or int");
         if (e.Float is { } f)
@@ -287,22 +287,6 @@ internal sealed class AnimationCompiler(string file)
             return new AnimationEvent(e.Time, e.Method, n);
         }
         return e.Text is { } text ? new AnimationEvent(e.Time, e.Method, text) : new AnimationEvent(e.Time, e.Method);
-    }
-
-    private static bool IsMethodName(string name)
-    {
-        if (name.Length == 0 || char.IsDigit(name[0]))
-        {
-            return false;
-        }
-        foreach (var c in name)
-        {
-            if (!char.IsLetterOrDigit(c) && c != '_')
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     private void Require(bool condition, string at, string problem)

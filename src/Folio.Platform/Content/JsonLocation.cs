@@ -39,7 +39,7 @@ internal sealed class JsonLocation
             {
                 text.Append('[').Append(p.index).Append(']');
             }
-            else if (IsPlainName(p.property))
+            else if (Identifiers.IsPlain(p.property))
             {
                 text.Append('.').Append(p.property);
             }
@@ -49,21 +49,5 @@ internal sealed class JsonLocation
             }
         }
         return text.ToString();
-    }
-
-    private static bool IsPlainName(string name)
-    {
-        if (name.Length == 0 || char.IsDigit(name[0]))
-        {
-            return false;
-        }
-        foreach (var c in name)
-        {
-            if (!char.IsLetterOrDigit(c) && c != '_')
-            {
-                return false;
-            }
-        }
-        return true;
     }
 }

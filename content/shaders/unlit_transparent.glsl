@@ -2,15 +2,4 @@
 #queue transparent
 #state blend=alpha zwrite=off cull=off
 #surface
-uniform vec4 _Color = vec4(1.0);
-uniform sampler2D _BaseMap;
-uniform vec4 _BaseMap_ST = vec4(1.0, 1.0, 0.0, 0.0);
-
-void surface(SurfaceInput i, inout Surface s)
-{
-    vec4 c = _Color * texture(_BaseMap, i.uv * _BaseMap_ST.xy + _BaseMap_ST.zw) * i.color;
-    s.albedo = vec3(0.0);
-    s.specular = 0.0;
-    s.emission = toLinear(c.rgb);
-    s.alpha = c.a;
-}
+#include "unlit_surface.glsl"

@@ -164,10 +164,10 @@ public static class HomeScene
         Ui.Image(Ui.Fill(canvas.Transform, "Backdrop"), content.Load<Sprite>("sprites/bg_home.png"));
         var screen = Ui.Fill(canvas.Transform, "IntroScreen");
         var texture = new Texture2D(1280, 720, "intro");
-        screen.AddComponent(new RawImage { Texture = texture, Enabled = false });
+        var picture = screen.AddComponent(new RawImage { Texture = texture, Enabled = false });
         var sound = canvas.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(IntroSound), PlayOnAwake = false });
         var player = canvas.AddComponent(new VideoPlayer { Clip = content.Load<VideoClip>(IntroVideo), PlayOnAwake = true, TargetTexture = texture, SoundTrack = new AudioSourceSoundTrack(sound) });
-        screen.AddComponent(new VideoSurface { player = player });
+        canvas.AddComponent(new VideoSurface { player = player, picture = picture });
         canvas.AddComponent(new JSONResponse { videoPlayer = player });
         var finish = new SceneObject("IntroFinish");
         finish.Transform.SetParent(canvas.Transform);

@@ -76,6 +76,9 @@ public sealed class IntroTests : IDisposable
         home.Host.Step();
         Assert.True(MenuShown(home));
         Assert.False(Player(home).IsPlaying);
+        home.Host.Step();
+        // The stopped intro must not stay drawn: a lesson shown later hides the menu canvas above it.
+        Assert.False(home.Home.Find("Intro")!.GetComponent<Canvas>()!.Enabled);
         home.Host.PointerUp();
         home.Host.Run(6);
         Assert.True(MenuShown(home));

@@ -154,6 +154,7 @@ public sealed partial class Engine : IDisposable
             return;
         }
         paused = value;
+        tracking?.OnApplicationPause(value);
         Lifecycle.Broadcast(ComponentSteps.Pause, value ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false), nameof(Component.OnApplicationPause));
     }
 

@@ -27,13 +27,13 @@ public static class MoonExplorerScene
 {
     public const string Name = "moon_explorer";
     public const string LessonName = "moon_phases";
-    public const float OrbitRadius = 3f;
-    public const float MonthDays = 29.5f;
+    private const float OrbitRadius = 3f;
+    private const float MonthDays = 29.5f;
 
     private static readonly Vector3 CameraPosition = new(-1.27f, 9.43f, -9.89f);
 
     /// <summary>The knob icons, one per fifth of the month, in slider order.</summary>
-    public static readonly string[] Knobs =
+    private static readonly string[] Knobs =
         ["moon_waxing_crescent", "moon_first_quarter", "moon_full", "moon_last_quarter", "moon_waning_crescent"];
 
     private const string Film = "video/intro.mp4";
@@ -49,7 +49,7 @@ public static class MoonExplorerScene
     private static readonly Vector4 Words = Ui.Hex(0xF4F6FA);
     private static readonly Vector4 Quiet = Ui.Hex(0xB8C4D9);
 
-    private static readonly string[] Sprites = ["circle", "button_pill", "panel", "panel_glass", "icon_exit", "icon_info", "icon_play", "icon_hint_hand", "icon_home", "bg_home"];
+    private static readonly string[] Sprites = ["circle", "button_pill", "panel_glass", "icon_exit", "icon_play", "icon_hint_hand", "icon_home", "bg_home"];
 
     /// <summary>Loads the scene's pictures, film and sound into the shared store; runs on the loader thread.</summary>
     public static void Preload(ContentLibrary content)
@@ -67,7 +67,7 @@ public static class MoonExplorerScene
     }
 
     /// <summary>The phase the Moon shows at a point of its month (0 and 1 new Moon, 0.5 full).</summary>
-    public static string PhaseName(float month) => PhaseNames[(int)MathF.Round(Math.Clamp(month, 0f, 1f) * 8f) % 8];
+    private static string PhaseName(float month) => PhaseNames[(int)MathF.Round(Math.Clamp(month, 0f, 1f) * 8f) % 8];
 
     public static void Build(Scene scene, ContentLibrary content)
     {
@@ -90,9 +90,9 @@ public static class MoonExplorerScene
             }
         });
 
-        var exitApp = commands.AddComponent<ExitApp>();
+        commands.AddComponent<ExitApp>();
         var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), S("circle"), S("icon_exit"), Ui.Vermilion, 84);
-        exit.OnClick.Persistent.Add(new PersistentListener(commands, nameof(ExitApp), nameof(exitApp.OnClickExitApp)));
+        exit.OnClick.Persistent.Add(new PersistentListener(commands, nameof(ExitApp), nameof(ExitApp.OnClickExitApp)));
 
         var (slider, handle, hint) = MonthBar(area.Transform, content, S);
         var icons = new List<ChangeIcon?>();
@@ -105,9 +105,9 @@ public static class MoonExplorerScene
 
         Captions(scene, area.Transform, S, commands);
 
-        var lessons = commands.AddComponent<Beta_SceneManger>();
+        commands.AddComponent<Beta_SceneManger>();
         var open = Pill(area.Transform, "OpenLesson", new Vector2(0, 0.5f), new Vector2(300, 64), new Vector2(180, -145), S("button_pill"), Ui.Orange, "Open the Moon lesson");
-        open.OnClick.Persistent.Add(new PersistentListener(commands, nameof(Beta_SceneManger), nameof(lessons.LoadScene), LessonName));
+        open.OnClick.Persistent.Add(new PersistentListener(commands, nameof(Beta_SceneManger), nameof(Beta_SceneManger.LoadScene), LessonName));
 
         FilmPanel(area.Transform, content, S);
         commands.AddComponent<HideWhileCovered>();
@@ -196,7 +196,7 @@ public static class MoonExplorerScene
         return MeshOps.Merge("stars", pieces);
     }
 
-    /// <summary>The bar at the bottom: the phase's name and day, the slider with its Moon knob, and the hint hand under the knob.</summary>
+    /// <summary>The bar at the bottom: the phase's name and day, the slider with its Moon knob and marks, and the hint hand left of it.</summary>
     private static (Slider Slider, Image Handle, HelperHandDummy Hint) MonthBar(Transform area, ContentLibrary content, Func<string, Sprite> sprite)
     {
         var bar = Ui.Rect(area, "MonthBar", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 160), new Vector2(50, 100));
@@ -258,7 +258,7 @@ public static class MoonExplorerScene
 
         var why = Pill(area, "Why", new Vector2(0.5f, 1), new Vector2(132, 56), new Vector2(400, -152), sprite("button_pill"), Ui.Blue, "Why?");
         why.OnClick.AddListener(() => Fade(greeting, 0f, 0.3f));
-        why.OnClick.Persistent.Add(new PersistentListener(commands, nameof(DelayTransitions), nameof(delay.DelayAnimation)));
+        why.OnClick.Persistent.Add(new PersistentListener(commands, nameof(DelayTransitions), nameof(DelayTransitions.DelayAnimation)));
     }
 
     private static CanvasGroup Caption(Transform area, string name, Func<string, Sprite> sprite, string words)
@@ -280,12 +280,11 @@ public static class MoonExplorerScene
         Ui.Text(Ui.Rect(card.Transform, "Heading", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-40, 40), new Vector2(0, -30)), "Watch the intro film", 22, Words, TextAnchor.MiddleLeft, bold: true);
         var screen = Ui.Rect(card.Transform, "Screen", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(288, 162), new Vector2(0, 97));
         Ui.Image(screen, sprite("bg_home"));
-        var texture = new Texture2D(320, 180, "film");
-        var picture = Ui.Fill(screen.Transform, "Picture").AddComponent(new RawImage { Texture = texture, Enabled = false, RaycastTarget = false });
+        var picture = Ui.Fill(screen.Transform, "Picture").AddComponent(new RawImage { Enabled = false, RaycastTarget = false });
         var sound = card.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(FilmSound), PlayOnAwake = false });
-        var player = card.AddComponent(new VideoPlayer { Clip = content.Load<VideoClip>(Film), TargetTexture = texture, SoundTrack = new AudioSourceSoundTrack(sound) });
+        var player = card.AddComponent(new VideoPlayer { Clip = content.Load<VideoClip>(Film), SoundTrack = new AudioSourceSoundTrack(sound) });
         var play = Ui.IconButton(screen.Transform, "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, sprite("circle"), sprite("icon_play"), Ui.Orange, 72);
-        // The player makes a texture of the film's own size when it differs from the one given.
+        // The player makes a texture of the film's own size when it prepares it.
         player.PrepareCompleted += p =>
         {
             picture.Texture = p.TargetTexture;

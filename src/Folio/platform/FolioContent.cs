@@ -25,6 +25,7 @@ public static class FolioContent
         var source = new ContentSceneSource(library);
         source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library), HomeScene.Preload);
         var models = new PreparedModels();
+        source.AddBuilder(MoonExplorerScene.Name, scene => MoonExplorerScene.Build(scene, library), MoonExplorerScene.Preload);
         source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library, models), lib => ArPagesScene.Preload(lib, models));
         foreach (var name in LessonModels.SceneNames)
         {

@@ -45,7 +45,8 @@ public static class LessonScene
         fillLight.Color = Color.FromHex("#CFE3F5");
         fillLight.Intensity = 0.45f;
 
-        models.AddTo(scene, sceneName);
+        var model = models.AddTo(scene, sceneName);
+        LessonHints.Add(scene, model);
 
         LessonInterface(scene, content, "LessonUI", "LessonCanvas", info?.Title ?? sceneName);
     }

@@ -8,7 +8,7 @@ namespace Folio.scenes;
 
 /// <summary>
 /// The interface panel of the renderer showcase: a heading, a line of text, a button that pauses the
-/// particles and a slider that sets the scene's exposure.
+/// particles, a slider that sets the scene's exposure, and a button that opens the Moon explorer.
 /// </summary>
 public static class ShowcasePanel
 {
@@ -51,5 +51,11 @@ public static class ShowcasePanel
         var slider = sliderObject.AddComponent(new Slider { FillRect = (RectTransform)fill.Transform, HandleRect = (RectTransform)handle.Transform, MinValue = 0.5f, MaxValue = 2f });
         slider.Value = scene.Engine.RenderWorld.Exposure;
         slider.OnValueChanged.AddListener(v => scene.Engine.RenderWorld.Exposure = v);
+
+        // The demo of the transition and hint components replaces the showcase.
+        var explorer = Ui.Rect(canvas.Transform, "OpenMoonExplorer", new Vector2(0, 1), new Vector2(0, 1), new Vector2(290, 56), new Vector2(199, -300));
+        Ui.Image(explorer, content.Load<Sprite>("sprites/button_pill.png"), Ui.Blue);
+        Ui.Text(Ui.Fill(explorer.Transform, "Label", 6), "Open the Moon explorer", 20, Ui.White, bold: true);
+        explorer.AddComponent(new Button()).OnClick.AddListener(() => scene.Engine.Scenes.LoadSceneAsync(MoonExplorerScene.Name));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
+using Folio.menu;
 using static Folio.lessons.models.Palette;
 
 namespace Folio.lessons.models;
@@ -142,10 +143,11 @@ internal static class FertilisationModel
         return lining;
     }
 
-    /// <summary>The hand pointing at the Play button with a plate saying "Press ▶".</summary>
+    /// <summary>The hand pointing at the Play button with a plate saying "Press ▶", bobbing up and down until dismissed.</summary>
     private static void HandHint(SceneObject root)
     {
-        var hint = Parts.Group(root, "HandHint", new Vector3(1.05f, -0.78f, -0.4f), new Vector3(0, 0, 35));
+        var hint = Parts.Group(root, "HandHint", new Vector3(0.88f, -0.6f, -0.4f), new Vector3(0, 0, 35));
+        hint.AddComponent(new HelperHandDummy { Y = true, offset = 0.05f });
         var outline = LungsModel.HandOutline(0.32f);
         Parts.Mesh(hint, "Hand", MeshShapes.Slab(outline, 0.01f), LessonMaterials.Unlit("HintHandFill", WHT));
         Parts.Mesh(hint, "HandOutline", MeshShapes.Lines(outline, 0.012f, true), LessonMaterials.Unlit("HintHandLine", BLK), new Vector3(0, 0, -0.006f));

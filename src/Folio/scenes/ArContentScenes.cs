@@ -109,8 +109,8 @@ public static class ArContentScenes
     }
 
     /// <summary>
-    /// The lesson's own canvas under its root: its title over the host's hint, and Play and Replay at the
-    /// bottom right. Returns the Play button, which the virtual buttons click.
+    /// The lesson's own canvas under its root: its title at the bottom, between the host's home button and
+    /// Play and Replay at the bottom right. Returns the Play button, which the virtual buttons click.
     /// </summary>
     private static Button LessonCanvas(SceneObject root, ContentLibrary content, string title, AudioSource narration)
     {
@@ -118,9 +118,9 @@ public static class ArContentScenes
         canvas.Transform.SetParent(root.Transform, worldPositionStays: false);
         var area = Ui.Fill(canvas.Transform, "SafeArea");
         area.AddComponent<SafeArea>();
-        var plate = Ui.Rect(area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(820, 84), new Vector2(0, -62));
-        Ui.Image(plate, content.Load<Sprite>("sprites/panel_glass.png"), Ui.Hex(0xFFFFFF, 0.94f));
-        Ui.Text(Ui.Fill(plate.Transform, "Label", 12), title, 34, Ui.DarkGrey, bold: true);
+        var plate = Ui.Rect(area.Transform, "Title", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(600, 68), new Vector2(0, 62));
+        Ui.Image(plate, content.Load<Sprite>("sprites/panel_glass.png"), Ui.Hex(0xFFFFFF, 0.86f));
+        Ui.Text(Ui.Fill(plate.Transform, "Label", 10), title, 30, Ui.DarkGrey, bold: true);
 
         var disc = content.Load<Sprite>("sprites/circle.png");
         var play = Ui.IconButton(area.Transform, "Play", new Vector2(1, 0), new Vector2(-74, 74), disc, content.Load<Sprite>("sprites/icon_play.png"), Ui.Green, 92);

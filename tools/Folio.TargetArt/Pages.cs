@@ -24,7 +24,7 @@ internal static class Pages
             case "volcano":
                 Volcano(c, buttons[0]);
                 break;
-            case "water_cycle":
+            case "water_cycle_page":
                 WaterCycle(c, buttons[0]);
                 break;
             default:

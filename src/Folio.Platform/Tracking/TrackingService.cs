@@ -65,6 +65,9 @@ public sealed class TrackingService : IFrameSystem
 
     public void UnregisterStarted(Action<TrackingService> callback) => started.Remove(callback);
 
+    /// <summary>Number of registered started callbacks (for checks that a component cleaned up).</summary>
+    public int StartedCallbackCount => started.Count;
+
     /// <summary>Asks for a focus mode; it is recorded and passed to the camera where the driver offers it.</summary>
     public bool SetFocusMode(CameraFocusMode mode)
     {

@@ -185,9 +185,11 @@ public sealed class RectTransform : Transform
         {
             LocalScale = localScale;
         }
-        if (LocalRotation != Quaternion.Identity)
+        // Under a turned parent (content standing on a tracked page) the canvas still faces the screen.
+        var rotation = Parent is null ? Quaternion.Identity : Quaternion.Inverse(Parent.Rotation);
+        if (LocalRotation != rotation)
         {
-            LocalRotation = Quaternion.Identity;
+            LocalRotation = rotation;
         }
         if (Parent is null)
         {

@@ -26,9 +26,18 @@ public static class FolioContent
         source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library), HomeScene.Preload);
         var models = new PreparedModels();
         source.AddBuilder(MoonExplorerScene.Name, scene => MoonExplorerScene.Build(scene, library), MoonExplorerScene.Preload);
-        source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library, models), lib => ArPagesScene.Preload(lib, models));
+        source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library), ArPagesScene.Preload);
+        foreach (var lesson in ArContentScenes.Lessons)
+        {
+            source.AddBuilder(lesson.Target, scene => ArContentScenes.Build(scene, library, models, lesson), lib => ArContentScenes.Preload(lesson, lib, models));
+        }
         foreach (var name in LessonModels.SceneNames)
         {
+            // The AR lessons open on their printed pages, as content scenes of the AR host.
+            if (LessonModels.Info(name)?.Camera == CameraStyle.AR)
+            {
+                continue;
+            }
             source.AddBuilder(name, scene => LessonScene.Build(scene, library, models, name), _ => models.Prepare(name));
         }
         return source;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Folio.Platform.Content;
 using Folio.Platform.Events;
+using Folio.Platform.Input;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
+using Folio.Platform.Tracking;
 using Folio.Platform.UI;
 using Folio.ar;
 using Folio.lessons.models;
@@ -11,73 +13,84 @@ using Folio.lessons.models;
 namespace Folio.scenes;
 
 /// <summary>
-/// The AR host scene "ar_pages": the printed pages of the breathing and the volcano lessons lying on a
-/// desk, each with its lesson standing on it (content in metres, origin at the page centre, +y out of the
-/// page), seen from above, with the title and the home and exit buttons.
+/// The AR host scene "ar_pages": the tracking camera with the desk lamp that lights what stands on a page,
+/// one image target per printed lesson page (each loads the content scene of its name when found and
+/// shows a thin outline of the page), the authoring previews, and the home and exit buttons.
 /// </summary>
 public static class ArPagesScene
 {
     public const string Name = "ar_pages";
 
-    private const float PageWidth = 0.297f;
-    private const float PageHeight = 0.210f;
+    public const float PageWidth = 0.297f;
+    public const float PageHeight = 0.210f;
 
-    private static readonly (string Target, Vector3 PageCentre)[] Pages =
-    [
-        ("breathing_lungs", new Vector3(-0.17f, 0, 0)),
-        ("volcano", new Vector3(0.17f, 0, 0)),
-    ];
+    /// <summary>The printed pages this scene watches for, each named after its content scene.</summary>
+    public static readonly string[] Targets = [.. ArContentScenes.Lessons.Select(l => l.Target)];
 
-    /// <summary>Loads the page prints and builds both lessons' content on the loader thread.</summary>
-    public static void Preload(ContentLibrary content, PreparedModels models)
+    /// <summary>Loads the page prints for the previews; runs on the loader thread.</summary>
+    public static void Preload(ContentLibrary content)
     {
-        foreach (var (target, _) in Pages)
+        foreach (var target in Targets)
         {
-            content.Load<Texture2D>($"targets/{target}.png");
-            models.Prepare(target);
+            content.Load<Texture2D>(PrintPath(target));
         }
     }
 
-    public static void Build(Scene scene, ContentLibrary content, PreparedModels models)
+    public static void Build(Scene scene, ContentLibrary content)
     {
         var cameraObject = scene.CreateObject("ARCamera");
         cameraObject.Tag = "MainCamera";
-        cameraObject.Transform.Position = new Vector3(0, 0.5f, -0.42f);
-        cameraObject.Transform.LookAt(new Vector3(0, 0.02f, 0.01f));
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 45f;
         camera.NearClipPlane = 0.01f;
         camera.FarClipPlane = 20f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Color.FromHex("#8A6A4A");
+        camera.BackgroundColor = Color.FromHex("#404040");
+        cameraObject.AddComponent<TrackingCamera>();
 
-        var sun = scene.CreateObject("Desk Lamp");
-        sun.Transform.EulerAngles = new Vector3(55, -25, 0);
-        var light = sun.AddComponent<Light>();
+        // The one light of an AR lesson: content scenes bring none of their own.
+        var lamp = scene.CreateObject("Desk Lamp");
+        lamp.Transform.EulerAngles = new Vector3(50, -30, 0);
+        var light = lamp.AddComponent<Light>();
         light.Color = Color.FromHex("#FFF3E0");
         light.Intensity = 1.4f;
         light.Shadows = LightShadows.Soft;
         light.ShadowStrength = 0.5f;
 
-        Parts.Mesh(scene.CreateObject("Desk"), "Top", Primitives.Box(1.6f, 0.03f, 1.0f), LessonMaterials.Lit("desk", Color.FromHex("#A07850"), 0.1f), new Vector3(0, -0.016f, 0.1f));
-        foreach (var (target, centre) in Pages)
+        var outline = LessonMaterials.Unlit("Page outline", Color.FromHex("#E69F00"));
+        var previews = scene.CreateObject("ChildTargets");
+        for (var i = 0; i < Targets.Length; i++)
         {
+            var target = Targets[i];
+            // Until the tracker places it, a page waits where a page on the desk would lie.
+            var rest = new Vector3((i - 1) * 0.34f, -0.35f, 0.55f);
             var page = scene.CreateObject(target);
-            page.Transform.Position = centre;
-            var paper = LessonMaterials.Lit(target + " page", Color.White, 0.05f);
-            paper.MainTexture = content.Load<Texture2D>($"targets/{target}.png");
-            Parts.Mesh(page, "Print", Primitives.Plane(1f, 1), paper, new Vector3(0, 0.0005f, 0), default, new Vector3(PageWidth, 1, PageHeight));
-            var lesson = models.AddTo(scene, target);
-            if (lesson is not null)
-            {
-                // The content is modelled in page coordinates, standing at its anchor already.
-                lesson.Transform.SetParent(page.Transform, worldPositionStays: false);
-            }
+            page.Transform.Position = rest;
+            page.AddComponent(new ImageTarget { TargetName = target });
+            page.AddComponent<ARManager>();
+            Parts.Mesh(page, "PageOutline", MeshShapes.Lines(PageCorners(), 0.002f, true), outline, new Vector3(0, 0.0005f, 0), new Vector3(90, 0, 0));
+
+            var print = LessonMaterials.Lit(target + " print", Color.White, 0.05f);
+            print.MainTexture = content.Load<Texture2D>(PrintPath(target));
+            Parts.Mesh(previews, target + " preview", Primitives.Plane(1f, 1), print, rest, default, new Vector3(PageWidth, 1, PageHeight));
         }
 
-        var (ui, area) = LessonScene.LessonInterface(scene, content, "ARCanvas", "ARInterface", "Printed pages: breathing and the volcano");
+        var (ui, area) = LessonScene.LessonInterface(scene, content, "ARCanvas", "ARInterface", "Point the camera at a printed lesson page");
         var disc = content.Load<Sprite>("sprites/circle.png");
         var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), disc, content.Load<Sprite>("sprites/icon_exit.png"), Ui.Vermilion, 80);
         exit.OnClick.Persistent.Add(new PersistentListener(ui, nameof(AR_UI), nameof(AR_UI.ExitApplication)));
+
+        var system = scene.CreateObject("ARSystem");
+        system.AddComponent(new SceneOrientation { orientation = ScreenOrientation.LandscapeLeft });
+        system.AddComponent<CameraFocusController>();
+    }
+
+    private static string PrintPath(string target) => $"targets/{target}.png";
+
+    /// <summary>The page's edge in its own plane (x right, y towards the top edge), for the outline.</summary>
+    private static List<Vector2> PageCorners()
+    {
+        const float x = PageWidth / 2, y = PageHeight / 2;
+        return [new(-x, -y), new(-x, y), new(x, y), new(x, -y)];
     }
 }

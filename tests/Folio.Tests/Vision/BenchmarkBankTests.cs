@@ -42,7 +42,7 @@ public class BenchmarkBankTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Moving_sequence_from_the_bank_stays_tracked()
     {
-        int t = fx.Index("water_cycle");
+        int t = fx.Index("water_cycle_page");
         fx.Tracker.Reset();
         using var frame = new Mat();
         int ok = 0;

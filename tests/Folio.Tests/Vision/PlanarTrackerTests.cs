@@ -17,8 +17,8 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
         { "breathing_lungs", 0.8, 20, 160, -5, -0.05 },
         { "volcano", 0.45, 10, 90, 0, 0 },
         { "volcano", 0.6, 45, 30, 15, 0.03 },
-        { "water_cycle", 0.4, 25, -60, -10, -0.02 },
-        { "water_cycle", 0.9, 5, 10, 0, 0.08 },
+        { "water_cycle_page", 0.4, 25, -60, -10, -0.02 },
+        { "water_cycle_page", 0.9, 5, 10, 0, 0.08 },
     };
 
     [Theory]
@@ -77,9 +77,9 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     {
         { "breathing_lungs", "altered" },
         { "volcano", "altered" },
-        { "water_cycle", "altered" },
+        { "water_cycle_page", "altered" },
         { "breathing_lungs", "mirrored" },
-        { "water_cycle", "mirrored" },
+        { "water_cycle_page", "mirrored" },
     };
 
     [Theory]
@@ -142,7 +142,7 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [InlineData(0.92, false)]
     public void Covered_page_is_kept_while_enough_shows_and_lost_when_mostly_covered(double coveredFraction, bool expectFound)
     {
-        int t = fx.Index("water_cycle");
+        int t = fx.Index("water_cycle_page");
         fx.Tracker.Reset();
         using var frame = new Mat();
         var pose = PagePose.Facing(0.42, 15, 5);

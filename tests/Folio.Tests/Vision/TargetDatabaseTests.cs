@@ -9,7 +9,7 @@ public class TargetDatabaseTests
     {
         var db = TargetDatabase.Load(Path.Combine(VisionFixture.ContentDir, "targets.json"));
 
-        Assert.Equal(["breathing_lungs", "volcano", "water_cycle"], db.Targets.Select(t => t.Name));
+        Assert.Equal(["breathing_lungs", "volcano", "water_cycle_page"], db.Targets.Select(t => t.Name));
         foreach (var t in db.Targets)
         {
             Assert.Equal(0.297, t.WidthMetres, 6);
@@ -21,7 +21,7 @@ public class TargetDatabaseTests
         var (x, y, w, h) = lungs.PageRectMm(297, 210);
         Assert.Equal((198.5, 100.0, 80.0, 80.0), (x, y, w, h));
         Assert.Equal("vb_listen", db.Find("volcano")!.Buttons.Single().Name);
-        Assert.Equal("vb_rain", db.Find("water_cycle")!.Buttons.Single().Name);
+        Assert.Equal("vb_rain", db.Find("water_cycle_page")!.Buttons.Single().Name);
     }
 
     public static TheoryData<string, string, string> BadFiles => new()

@@ -18,7 +18,7 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Theory]
     [InlineData("breathing_lungs")]
     [InlineData("volcano")]
-    [InlineData("water_cycle")]
+    [InlineData("water_cycle_page")]
     public void Fingertip_presses_the_button_and_lifting_it_releases(string target)
     {
         var (events, pressedAt) = RunSequence(target, i => i is >= 6 and < 16 ? Cover.Finger : Cover.Nothing, 24, poseJitter: false);
@@ -32,7 +32,7 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Theory]
     [InlineData("breathing_lungs")]
     [InlineData("volcano")]
-    [InlineData("water_cycle")]
+    [InlineData("water_cycle_page")]
     public void Soft_shadow_over_the_button_does_not_press_it(string target)
     {
         var (events, _) = RunSequence(target, _ => Cover.Shadow, 12, poseJitter: false);

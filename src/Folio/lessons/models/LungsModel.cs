@@ -181,7 +181,8 @@ internal static class LungsModel
     /// <summary>The air-sac inset beside the chest: seven sacs with a net of capillaries, oxygen dots and carbon dioxide triangles.</summary>
     private static SceneObject AlveolusZoom(SceneObject root)
     {
-        var zoom = Parts.Group(root, "AlveolusZoom", new Vector3(0.05f, 0.11f, 0));
+        // Over the magnified air-sac drawing at the page's top right, clear of the chest.
+        var zoom = Parts.Group(root, "AlveolusZoom", new Vector3(0.078f, 0.12f, 0.05f), default, new Vector3(0.8f));
         var sac = MeshShapes.Icosphere(0.03f, 2);
         var sacs = new List<Mesh> { sac };
         for (var k = 0; k < 6; k++)

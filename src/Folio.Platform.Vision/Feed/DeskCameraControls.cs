@@ -110,21 +110,31 @@ public sealed class DeskCameraControls
     {
         var pixel = CameraImageFit.Cover(camera.Width, camera.Height, viewWidth, viewHeight).ViewToImage(viewPoint);
         var pose = Pose;
-        var r = pose.Rotation;
-        // The ray through the pixel, from the camera centre, in page coordinates.
-        double u = (pixel.X - camera.Cx) / camera.Fx, v = (pixel.Y - camera.Cy) / camera.Fy;
-        var ray = (X: (r.M00 * u) + (r.M10 * v) + r.M20, Y: (r.M01 * u) + (r.M11 * v) + r.M21, Z: (r.M02 * u) + (r.M12 * v) + r.M22);
-        var t = (X: pose.Tx, Y: pose.Ty, Z: pose.Tz);
-        var centre = (X: -((r.M00 * t.X) + (r.M10 * t.Y) + (r.M20 * t.Z)), Y: -((r.M01 * t.X) + (r.M11 * t.Y) + (r.M21 * t.Z)), Z: -((r.M02 * t.X) + (r.M12 * t.Y) + (r.M22 * t.Z)));
-        if (ray.Z > -1e-6)
+        if (OnDesk(pose, camera, pixel.X, pixel.Y) is not { } tip || OnDesk(pose, camera, pixel.X, pixel.Y + 10) is not { } below)
         {
             return null;
         }
-        double along = -centre.Z / ray.Z;
-        double x = centre.X + (along * ray.X), y = centre.Y + (along * ray.Y);
-        // The finger leaves the tip towards the bottom of the image, where the hand comes from.
-        double direction = Math.Atan2(-r.M11, r.M10) * 180 / Math.PI;
-        return new Fingertip((page.WidthMm / 2) + (x * 1000), (page.HeightMm / 2) - (y * 1000), DirectionDeg: direction);
+        // The finger leaves the tip straight down the image, where the hand comes from (page millimetres run y down).
+        double direction = Math.Atan2(-(below.Y - tip.Y), below.X - tip.X) * 180 / Math.PI;
+        return new Fingertip((page.WidthMm / 2) + (tip.X * 1000), (page.HeightMm / 2) - (tip.Y * 1000), DirectionDeg: direction);
+    }
+
+    /// <summary>Where the ray through an image pixel meets the desk, in page metres; null when it does not (it looks up or along the desk).</summary>
+    private static (double X, double Y)? OnDesk(PagePose pose, CameraIntrinsics camera, double px, double py)
+    {
+        var r = pose.Rotation;
+        double u = (px - camera.Cx) / camera.Fx, v = (py - camera.Cy) / camera.Fy;
+        // The ray and the camera centre in page coordinates (the rotation's transpose takes camera to page).
+        double rx = (r.M00 * u) + (r.M10 * v) + r.M20, ry = (r.M01 * u) + (r.M11 * v) + r.M21, rz = (r.M02 * u) + (r.M12 * v) + r.M22;
+        double cx = -((r.M00 * pose.Tx) + (r.M10 * pose.Ty) + (r.M20 * pose.Tz));
+        double cy = -((r.M01 * pose.Tx) + (r.M11 * pose.Ty) + (r.M21 * pose.Tz));
+        double cz = -((r.M02 * pose.Tx) + (r.M12 * pose.Ty) + (r.M22 * pose.Tz));
+        if (rz > -1e-6)
+        {
+            return null;
+        }
+        double along = -cz / rz;
+        return (cx + (along * rx), cy + (along * ry));
     }
 
     private static double Axis(InputState input, Key positive, Key negative) =>

@@ -24,6 +24,7 @@ public sealed class VisionTrackingFeed : ITrackingFeed
     private readonly WebcamSource? _webcam;
     private long _shownFrame;
     private bool _fingerHeld;
+    private bool _disposed;
 
     /// <summary>Watches <paramref name="source"/> for the pages of <paramref name="database"/>; the feed owns the source from now on.</summary>
     public VisionTrackingFeed(ICameraSource source, TargetDatabase database, Engine engine)
@@ -156,6 +157,11 @@ public sealed class VisionTrackingFeed : ITrackingFeed
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         _capture.Dispose();
         _image.Dispose();
     }

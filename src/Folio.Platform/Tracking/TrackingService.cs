@@ -201,6 +201,15 @@ public sealed class TrackingService : IFrameSystem
         Paused.Raise(paused, engine.Log);
     }
 
+    /// <summary>Closes the feed when the engine goes.</summary>
+    internal void Close()
+    {
+        if (IsRunning)
+        {
+            Stop();
+        }
+    }
+
     private void Start()
     {
         IsRunning = true;

@@ -26,6 +26,7 @@ public static class FolioContent
         source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library), HomeScene.Preload);
         var models = new PreparedModels();
         source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library, models), lib => ArPagesScene.Preload(lib, models));
+        source.AddBuilder(TrackingTestScene.Name, scene => TrackingTestScene.Build(scene, library));
         foreach (var name in LessonModels.SceneNames)
         {
             source.AddBuilder(name, scene => LessonScene.Build(scene, library, models, name), _ => models.Prepare(name));

@@ -58,7 +58,7 @@ internal sealed class TrackingOverlay
         Measure(measurer, help, size, width - (2 * Margin * scale));
         var count = 0;
         var pad = Padding * scale;
-        var dotRadius = size * 0.35f;
+        var dotRadius = size * 0.4f;
         var markAt = new Vector2(Margin * scale, height - (Margin * scale) - markSize.Y - (2 * pad));
         if (mark)
         {

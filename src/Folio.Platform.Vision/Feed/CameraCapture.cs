@@ -31,6 +31,7 @@ internal sealed class CameraCapture : IDisposable
     private TrackingPipeline? _pipeline;
     private volatile bool _stop;
     private volatile bool _paused;
+    private volatile bool _parked;
     private bool _reopenFailed;
     private int _focusRequest = NoFocusRequest;
     private long _framesRead;
@@ -54,6 +55,9 @@ internal sealed class CameraCapture : IDisposable
     public TrackingWorker? Worker => Volatile.Read(ref _pipeline)?.Worker;
 
     public long FramesRead => Interlocked.Read(ref _framesRead);
+
+    /// <summary>True once the thread has stopped reading for a pause (and, for a webcam, closed it).</summary>
+    public bool IsParked => _parked;
 
     public void SetPaused(bool paused)
     {
@@ -99,7 +103,9 @@ internal sealed class CameraCapture : IDisposable
             if (_paused)
             {
                 ReleaseForPause();
+                _parked = true;
                 _changed.Wait();
+                _parked = false;
                 next = clock.Elapsed.TotalSeconds;
                 continue;
             }

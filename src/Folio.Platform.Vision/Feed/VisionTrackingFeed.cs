@@ -91,6 +91,9 @@ public sealed class VisionTrackingFeed : ITrackingFeed
     /// <summary>Frames read from the camera so far.</summary>
     public long FramesRead => _capture.FramesRead;
 
+    /// <summary>Paused, and the camera thread has stopped reading.</summary>
+    public bool IsPausedAndIdle => _capture.IsParked;
+
     /// <summary>Number of the newest frame whose results were reported (and which <see cref="Image"/> shows).</summary>
     public long ShownFrame => _shownFrame;
 

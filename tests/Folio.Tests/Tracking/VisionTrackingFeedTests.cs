@@ -148,6 +148,22 @@ public sealed class VisionTrackingFeedTests : IDisposable
     }
 
     [Fact]
+    public void Pausing_the_application_stops_reading_the_camera_until_it_resumes()
+    {
+        Assert.True(host.WaitUntil(() => feed.FramesRead > 2, Patience), "no frames before the pause");
+        host.Engine.SetPaused(true);
+        Assert.True(host.WaitUntil(() => feed.IsPausedAndIdle, Patience), "the camera thread went on reading");
+        var read = feed.FramesRead;
+        host.Step(20);
+        Thread.Sleep(200);
+        Assert.Equal(read, feed.FramesRead);
+
+        host.Engine.SetPaused(false);
+        Assert.True(host.WaitUntil(() => feed.FramesRead > read + 2, Patience), "reading did not resume");
+        Assert.False(feed.IsPausedAndIdle);
+    }
+
+    [Fact]
     public void Polling_a_followed_page_allocates_nothing()
     {
         Show("volcano");
@@ -157,15 +173,54 @@ public sealed class VisionTrackingFeedTests : IDisposable
         // Warm up: every snapshot buffer has been taken and uploaded once.
         Assert.True(host.WaitUntil(() => feed.ShownFrame > 20, Patience));
         var shown = feed.ShownFrame;
+        var deadline = DateTime.UtcNow + Patience;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 40; i++)
+        while (feed.ShownFrame < shown + 10 && DateTime.UtcNow < deadline)
         {
             feed.Poll(service);
-            Thread.Sleep(15);
+            Thread.Sleep(5);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(feed.ShownFrame > shown + 10, "new frames came in while polling");
+        Assert.True(feed.ShownFrame >= shown + 10, "new frames came in while polling");
+        Assert.True(target.IsTracked);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_video_file_plays_as_a_camera_over_and_over_and_its_page_is_found()
+    {
+        var folder = Directory.CreateTempSubdirectory("folio-camera-video").FullName;
+        try
+        {
+            // A short film of the water cycle page lying on the desk, written only to a temporary folder.
+            var path = Path.Combine(folder, "page.avi");
+            var page = database.Find("water_cycle")!;
+            using (var source = new DeskCameraSource(page) { Pose = PagePose.Facing(0.45, 20, 5) })
+            using (var writer = new OpenCvSharp.VideoWriter(path, OpenCvSharp.FourCC.MJPG, 30, new OpenCvSharp.Size(640, 480)))
+            using (var frame = new OpenCvSharp.Mat())
+            {
+                for (var i = 0; i < 12; i++)
+                {
+                    source.TryRead(frame);
+                    writer.Write(frame);
+                }
+            }
+            using var videoHost = new HeadlessHost(FolioContent.Scenes(Repository.Content));
+            using var video = VisionTrackingFeed.Open(CameraChoice.VideoFile(path), database, videoHost.Engine);
+            videoHost.Engine.Tracking.FeedFactory = () => video;
+            var videoScene = videoHost.Scenes.LoadScene(TrackingTestScene.Name)!;
+
+            Assert.Equal($"video '{path}'", video.CameraName);
+            Assert.Null(video.ControlsHelp);
+            var target = videoScene.Find(page.Name)!.GetComponent<ImageTarget>()!;
+            Assert.True(videoHost.WaitUntil(() => target.IsTracked, Patience), "the page in the video was not found");
+            Assert.True(videoHost.WaitUntil(() => video.FramesRead > 30, Patience), "the video did not start over at its end");
+            Assert.True(target.IsTracked, "starting over keeps the page in view");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static string Describe(ImageTarget target, PagePose truth)

@@ -8,8 +8,9 @@ namespace Folio.Platform.Desktop.Rendering;
 /// The renderer on Raylib's GL layer. Per camera: shadow map of the main light (once a frame) →
 /// geometry buffer of opaque surfaces → deferred lighting with the sky → after-lighting command
 /// buffers (they may read the geometry buffer) → opaque forward passes → before-transparent buffers →
-/// transparent objects back to front → for an AR camera, the tracking camera's image on the target → the image composited onto the camera's target with its depth →
-/// immediate lines after the after-render hooks. Create it once the window and GL context exist; the
+/// transparent objects back to front → for an AR camera, the tracking camera's image on its target →
+/// the image composited onto the camera's target with its depth → immediate lines after the
+/// after-render hooks. Create it once the window and GL context exist; the
 /// host owns the frame (BeginDrawing and EndDrawing) and draws the interface after <see cref="FinishFrame"/>.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable

@@ -178,5 +178,10 @@ public sealed partial class Engine : IDisposable
     /// <summary>Forces a full garbage collection (after a lesson closes).</summary>
     public static void CollectGarbage() => GC.Collect();
 
-    public void Dispose() => Scenes.Dispose();
+    public void Dispose()
+    {
+        // The tracking feed owns a camera and threads: they stop with the engine.
+        tracking?.Close();
+        Scenes.Dispose();
+    }
 }

@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HostOptions options;
     private readonly Log log;
     private readonly InputReport report = new();
+    private readonly TrackingOverlay trackingOverlay = new();
     private WindowInput? input;
     private RaylibAudioDevice? audioDevice;
     private InterfaceFonts? fonts;
@@ -52,6 +53,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Draws the interface over each frame; null headless.</summary>
     internal InterfaceRenderer? InterfaceRenderer => interfaceRenderer;
+
+    /// <summary>The capturing mark and the camera controls line drawn over each frame.</summary>
+    internal TrackingOverlay TrackingOverlay => trackingOverlay;
 
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
@@ -240,6 +244,7 @@ public sealed class DesktopHost : IDisposable
         {
             interfaceRenderer!.Draw(Engine.Interface.DrawItems, report.ScreenWidth, report.ScreenHeight);
         }
+        trackingOverlay.Draw(interfaceRenderer!, Engine.Tracking, Engine.Interface.TextMeasurer, report.ScreenWidth, report.ScreenHeight, Engine.Interface.InterfaceScale, showHelp: !options.HideInterface);
         beforePresent?.Invoke();
         Raylib.EndDrawing();
         Frames++;

@@ -47,6 +47,7 @@ internal sealed unsafe class GlProgram
         SkyHorizon = Loc("uSkyHorizon");
         Background = Loc("uBackground");
         Exposure = Loc("uExposure");
+        ImageRect = Loc("uImageRect");
         var properties = new List<PropertyUniform>();
         var samplers = new List<SamplerUniform>();
         Rl.Rlgl.EnableShader(id);
@@ -116,6 +117,7 @@ internal sealed unsafe class GlProgram
     public int SkyHorizon { get; }
     public int Background { get; }
     public int Exposure { get; }
+    public int ImageRect { get; }
 
     public PropertyUniform[] Properties { get; }
 

@@ -8,8 +8,9 @@ namespace Folio.Platform.Desktop.Rendering;
 /// The renderer on Raylib's GL layer. Per camera: shadow map of the main light (once a frame) →
 /// geometry buffer of opaque surfaces → deferred lighting with the sky → after-lighting command
 /// buffers (they may read the geometry buffer) → opaque forward passes → before-transparent buffers →
-/// transparent objects back to front → the image composited onto the camera's target with its depth →
-/// immediate lines after the after-render hooks. Create it once the window and GL context exist; the
+/// transparent objects back to front → for an AR camera, the tracking camera's image on its target →
+/// the image composited onto the camera's target with its depth → immediate lines after the
+/// after-render hooks. Create it once the window and GL context exist; the
 /// host owns the frame (BeginDrawing and EndDrawing) and draws the interface after <see cref="FinishFrame"/>.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
@@ -53,6 +54,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Shader compositeShader;
     private readonly Shader blitShader;
     private readonly Shader linesShader;
+    private readonly Shader cameraImageShader;
     private GlProgram? current;
     private GlProgram? samplersProgram;
     private Material? samplersMaterial;
@@ -93,6 +95,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         compositeShader = library.Load("internal/composite");
         blitShader = library.Load("internal/blit");
         linesShader = library.Load("colored");
+        cameraImageShader = library.Load("internal/camera_image");
         variants = new ShaderVariantCache<GlProgram>((_, source) => GlProgram.Compile(source), ReadInclude, engine.Log);
         textures = new TextureCache();
         for (var i = 0; i < instanceBuffers.Length; i++)
@@ -133,6 +136,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.DrawRenderBatchActive();
         samplersProgram = null;
         activeCamera = cam;
+        cameraImage = CameraImageFor(cam);
         buffers = BuffersFor(cam, width, height);
         building.Cameras++;
         if (shadowFrame != engine.Clock.FrameCount)
@@ -171,6 +175,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Composite(cam, rect);
         Stage(cam, RenderStage.Composite);
         activeCamera = null;
+        cameraImage = null;
     }
 
     /// <summary>Geometry buffer, deferred lighting with the sky, after-lighting buffers.</summary>
@@ -197,7 +202,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawForwardOpaque(Camera cam, CameraBuffers target)
     {
         BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
-        var clearsColour = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
+        var clearsColour = cameraImage is not null || cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
         Rl.Rlgl.ColorMask(clearsColour, clearsColour, clearsColour, clearsColour);
         Rl.Rlgl.ClearColor(0, 0, 0, 0);
         Rl.Rlgl.EnableDepthMask();
@@ -307,6 +312,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         fullscreen.Dispose();
         shadowMap.Dispose();
+        DisposeCameraImage();
         textures.Dispose();
         foreach (var b in instanceBuffers)
         {
@@ -429,6 +435,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.ClearScreenBuffers();
         Rl.Rlgl.ColorMask(true, true, true, true);
         Rl.Rlgl.DisableScissorTest();
+        if (cameraImage is not null)
+        {
+            DrawCameraImage(cameraImage, rect);
+        }
         var program = variants.Get(new VariantKey(compositeShader, 0, 0, false));
         if (program is null)
         {
@@ -477,7 +487,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Use(program);
         UploadView(program);
         BindSamplers(program, null);
-        var mode = cam.ClearFlags switch
+        // Behind a camera image the background stays see-through: the image shows there.
+        var mode = cameraImage is not null ? 2 : cam.ClearFlags switch
         {
             CameraClearFlags.Skybox => 0,
             CameraClearFlags.SolidColor => 1,

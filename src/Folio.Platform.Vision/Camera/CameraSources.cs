@@ -46,46 +46,146 @@ public sealed class CameraOpenException : Exception
 
 /// <summary>
 /// The built-in camera: renders a page lying on a desk. The app moves <see cref="Pose"/> with mouse
-/// and keys and can put a fingertip on the page with <see cref="Finger"/>.
+/// and keys, can put a fingertip on the page with <see cref="Finger"/> and lays another page of the
+/// database on the desk with <see cref="Page"/>. Those three may be set from any thread while another
+/// thread reads frames; each frame renders one consistent state. A page's renderer is made on the
+/// reading thread the first time that page is shown.
 /// </summary>
 public sealed class DeskCameraSource : ICameraSource
 {
-    private readonly DeskRenderer _renderer;
+    private readonly object _gate = new();
+    private readonly TargetDefinition[] _pages;
+    private readonly DeskRenderer?[] _renderers;
+    private readonly int _deskSeed;
+    private PagePose _pose;
+    private Fingertip? _finger;
+    private int _page;
+    private DeskTruth _lastTruth;
     private int _frame;
 
     public DeskCameraSource(TargetDefinition target, CameraIntrinsics? intrinsics = null, int deskSeed = 1)
+        : this([target], intrinsics, deskSeed)
     {
-        Target = target;
-        Intrinsics = intrinsics ?? CameraIntrinsics.FromFieldOfView(640, 480, 60);
-        _renderer = DeskRenderer.ForTarget(target, deskSeed);
-        Pose = PagePose.Facing(0.45, 25);
     }
+
+    /// <param name="pages">The pages that can lie on the desk, one at a time; the first lies there at the start.</param>
+    /// <param name="intrinsics">The camera; 640 × 480 with a 60° horizontal field of view by default.</param>
+    /// <param name="deskSeed">Seed of the desk's wood texture.</param>
+    public DeskCameraSource(IReadOnlyList<TargetDefinition> pages, CameraIntrinsics? intrinsics = null, int deskSeed = 1)
+    {
+        if (pages.Count == 0)
+        {
+            throw new ArgumentException("The desk needs at least one page.", nameof(pages));
+        }
+        _pages = [.. pages];
+        _renderers = new DeskRenderer?[_pages.Length];
+        _deskSeed = deskSeed;
+        Intrinsics = intrinsics ?? DefaultIntrinsics;
+        _pose = StartPose;
+    }
+
+    /// <summary>The desk camera's own lens: 640 × 480 pixels, 60° across.</summary>
+    public static CameraIntrinsics DefaultIntrinsics { get; } = CameraIntrinsics.FromFieldOfView(640, 480, 60);
+
+    /// <summary>Where the page lies at the start: 45 cm away, its top edge tilted 25° away, filling a good part of the view.</summary>
+    public static PagePose StartPose { get; } = PagePose.Facing(0.45, 25);
 
     public string Name => $"desk ({Target.Name})";
 
-    public TargetDefinition Target { get; }
+    /// <summary>The page on the desk now.</summary>
+    public TargetDefinition Target => _pages[Page];
+
+    public IReadOnlyList<TargetDefinition> Pages => _pages;
+
+    /// <summary>Index in <see cref="Pages"/> of the page on the desk; values outside wrap around.</summary>
+    public int Page
+    {
+        get => Volatile.Read(ref _page);
+        set => Volatile.Write(ref _page, ((value % _pages.Length) + _pages.Length) % _pages.Length);
+    }
 
     public CameraIntrinsics Intrinsics { get; }
 
     /// <summary>Where the page lies relative to the camera.</summary>
-    public PagePose Pose { get; set; }
+    public PagePose Pose
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pose;
+            }
+        }
+        set
+        {
+            lock (_gate)
+            {
+                _pose = value;
+            }
+        }
+    }
 
     /// <summary>A fingertip on the page in page millimetres, or null for none.</summary>
-    public Fingertip? Finger { get; set; }
+    public Fingertip? Finger
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _finger;
+            }
+        }
+        set
+        {
+            lock (_gate)
+            {
+                _finger = value;
+            }
+        }
+    }
 
     /// <summary>Sensor noise, grey levels.</summary>
     public double NoiseSigma { get; set; } = 2;
 
     /// <summary>Ground truth of the last rendered frame.</summary>
-    public DeskTruth LastTruth { get; private set; }
+    public DeskTruth LastTruth
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lastTruth;
+            }
+        }
+    }
 
+    /// <exception cref="TargetDatabaseException">The page's image cannot be read.</exception>
     public bool TryRead(Mat frame)
     {
-        LastTruth = _renderer.Render(new DeskShot { Pose = Pose, Camera = Intrinsics, Seed = _frame++, Finger = Finger, NoiseSigma = NoiseSigma }, frame);
+        PagePose pose;
+        Fingertip? finger;
+        lock (_gate)
+        {
+            pose = _pose;
+            finger = _finger;
+        }
+        int page = Page;
+        var renderer = _renderers[page] ??= DeskRenderer.ForTarget(_pages[page], _deskSeed);
+        var truth = renderer.Render(new DeskShot { Pose = pose, Camera = Intrinsics, Seed = _frame++, Finger = finger, NoiseSigma = NoiseSigma }, frame);
+        lock (_gate)
+        {
+            _lastTruth = truth;
+        }
         return true;
     }
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        foreach (var r in _renderers)
+        {
+            r?.Dispose();
+        }
+    }
 }
 
 /// <summary>A webcam by index, through OpenCV.</summary>
@@ -96,6 +196,7 @@ public sealed class WebcamSource : ICameraSource
     /// <exception cref="CameraOpenException">The camera does not open or gives no frames.</exception>
     public WebcamSource(int index, int width = 640, int height = 480, double horizontalFovDeg = 60)
     {
+        Index = index;
         Name = $"webcam {index}";
         _capture = new VideoCapture();
         if (!_capture.Open(index) || !_capture.IsOpened())
@@ -108,6 +209,7 @@ public sealed class WebcamSource : ICameraSource
         // Continuous autofocus where the driver offers it; otherwise say what focus the camera has.
         bool accepted = _capture.Set(VideoCaptureProperties.AutoFocus, 1);
         double reported = _capture.Get(VideoCaptureProperties.AutoFocus);
+        OffersAutofocus = accepted && reported >= 1;
         FocusMode = accepted && reported >= 1 ? "continuous autofocus"
             : reported == 0 ? "fixed focus (driver refused autofocus)"
             : "unknown (driver has no autofocus control)";
@@ -120,14 +222,23 @@ public sealed class WebcamSource : ICameraSource
         Intrinsics = CameraIntrinsics.FromFieldOfView(w, h, horizontalFovDeg);
     }
 
+    /// <summary>The camera's index, as given to the constructor.</summary>
+    public int Index { get; }
+
     public string Name { get; }
 
     /// <summary>The focus mode the camera ended up in, for the log.</summary>
     public string FocusMode { get; }
 
+    /// <summary>Whether the driver took the request for continuous autofocus when the camera opened.</summary>
+    public bool OffersAutofocus { get; }
+
     public CameraIntrinsics Intrinsics { get; }
 
     public bool TryRead(Mat frame) => _capture.Read(frame) && !frame.Empty();
+
+    /// <summary>Turns continuous autofocus on or off; false when the driver refuses. Call from the thread that reads frames.</summary>
+    public bool SetAutofocus(bool on) => _capture.Set(VideoCaptureProperties.AutoFocus, on ? 1 : 0);
 
     public void Dispose() => _capture.Dispose();
 }
@@ -135,6 +246,9 @@ public sealed class WebcamSource : ICameraSource
 /// <summary>A video file played frame by frame.</summary>
 public sealed class VideoFileSource : ICameraSource
 {
+    /// <summary>The rate assumed for a file that does not say its own.</summary>
+    public const double DefaultFramesPerSecond = 30;
+
     private readonly VideoCapture _capture;
 
     /// <exception cref="CameraOpenException">The file is missing or cannot be decoded.</exception>
@@ -159,13 +273,21 @@ public sealed class VideoFileSource : ICameraSource
             throw new CameraOpenException(Name, "has no video frames");
         }
         Intrinsics = CameraIntrinsics.FromFieldOfView(w, h, horizontalFovDeg);
+        double fps = _capture.Get(VideoCaptureProperties.Fps);
+        FramesPerSecond = fps is > 0 and < 1000 ? fps : DefaultFramesPerSecond;
     }
 
     public string Name { get; }
 
     public CameraIntrinsics Intrinsics { get; }
 
+    /// <summary>The file's frame rate, at which a live camera would have delivered its frames.</summary>
+    public double FramesPerSecond { get; }
+
     public bool TryRead(Mat frame) => _capture.Read(frame) && !frame.Empty();
+
+    /// <summary>Goes back to the first frame; false when the file cannot seek.</summary>
+    public bool Rewind() => _capture.Set(VideoCaptureProperties.PosFrames, 0);
 
     public void Dispose() => _capture.Dispose();
 }

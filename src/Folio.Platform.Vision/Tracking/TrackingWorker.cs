@@ -145,6 +145,12 @@ public sealed class TrackingWorker : IDisposable
 
     public bool TryDequeueStateEvent(out TrackingStateEvent e) => _stateEvents.TryDequeue(out e);
 
+    /// <summary>The oldest button event without taking it, so a consumer can hold events back until it has their frame's results.</summary>
+    public bool TryPeekButtonEvent(out VirtualButtonEvent e) => _buttonEvents.TryPeek(out e);
+
+    /// <summary>The oldest found/lost event without taking it.</summary>
+    public bool TryPeekStateEvent(out TrackingStateEvent e) => _stateEvents.TryPeek(out e);
+
     public void Dispose()
     {
         _stop = true;

@@ -33,6 +33,9 @@ public interface ITrackingFeed : IDisposable
     /// <summary>Vertical field of view of the camera image in degrees, so 3D content lines up with it.</summary>
     float VerticalFieldOfView { get; }
 
+    /// <summary>One line telling how to drive a camera worked from the keyboard and mouse, shown while it is in use; null for a camera held by hand.</summary>
+    string? ControlsHelp => null;
+
     /// <summary>Reports what the tracker has seen since the last poll (founds, losts, poses, buttons).</summary>
     void Poll(TrackingService service);
 

@@ -204,6 +204,15 @@ public sealed class TrackingService : IFrameSystem
         Paused.Raise(paused, engine.Log);
     }
 
+    /// <summary>Closes the feed when the engine goes.</summary>
+    internal void Close()
+    {
+        if (IsRunning)
+        {
+            Stop();
+        }
+    }
+
     private void Start()
     {
         IsRunning = true;
@@ -277,7 +286,10 @@ public sealed class TrackingService : IFrameSystem
         var camera = cameras.Count > 0 ? cameras[0] : null;
         if (camera is not null && feed is not null && camera.Camera is { } cam)
         {
-            cam.FieldOfView = feed.VerticalFieldOfView;
+            // The image is drawn cropped to cover the viewport; the view spans the part that shows.
+            cam.FieldOfView = feed.Image is { } image
+                ? CameraImageFit.Cover(image.Width, image.Height, cam.PixelRect.Width, cam.PixelRect.Height).VerticalFieldOfView(feed.VerticalFieldOfView)
+                : feed.VerticalFieldOfView;
         }
         var cameraToWorld = camera?.Transform.LocalToWorldMatrix ?? Matrix4x4.Identity;
         for (var i = 0; i < targets.Count; i++)

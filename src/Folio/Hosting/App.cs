@@ -42,13 +42,14 @@ public static class App
         }
         var log = new Log(new ConsoleLogSink());
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
-        // user's configuration folder.
+        // user's configuration folder; AR scenes watch the camera asked for.
         var options = outcome.Options! with
         {
             ConfigureEngine = engine =>
             {
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
+                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera);
             },
         };
         return DesktopHost.Run(options, scenes, content, log, error);

@@ -3,12 +3,16 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Folio.Platform.Desktop.Host;
 using Folio.Platform.Input;
+using Folio.Platform.Vision.Feed;
 
 namespace Folio.Hosting;
 
 /// <summary>What the command line asks for: options to run with, help or the version, or one line saying what is wrong.</summary>
 public sealed record CommandLineOutcome(HostOptions? Options, string? Error, ParseResult Parsed)
 {
+    /// <summary>The camera AR scenes watch.</summary>
+    public CameraChoice Camera { get; init; } = CameraChoice.Desk;
+
     /// <summary>Help or the version was asked for: <see cref="ParseResult.Invoke"/> prints it.</summary>
     public bool PrintsInformation => Options is null && Error is null;
 }
@@ -33,11 +37,13 @@ public static class CommandLine
         var accelerometer = new Option<string?>("--accelerometer") { Description = "Play a recorded accelerometer (CSV lines: time,x,y,z) instead of Alt + arrow keys.", HelpName = "FILE" };
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
+        var camera = new Option<CameraChoice?>("--camera") { Description = "The camera AR scenes watch: desk (a page on a desk, moved with the keys and mouse; the default), a webcam number, or a video file.", HelpName = "desk|N|FILE", CustomParser = ParseCamera };
 
         var root = new RootCommand("Folio: science lessons with animated models, narration and printed pages.")
         {
             scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup,
         };
+        root.Options.Add(camera);
         var parsed = root.Parse(args);
 
         if (parsed.Errors.Count > 0)
@@ -82,7 +88,7 @@ public static class CommandLine
             SafeArea = parsed.GetValue(safeArea),
             ReportStartup = parsed.GetValue(reportStartup),
         };
-        return new CommandLineOutcome(options, null, parsed);
+        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk };
     }
 
     private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);
@@ -129,6 +135,16 @@ public static class CommandLine
                 result.AddError($"--device must be desktop or handheld, not '{text}'");
                 return null;
         }
+    }
+
+    private static CameraChoice? ParseCamera(ArgumentResult result)
+    {
+        if (!CameraChoice.TryParse(Single(result), out var choice, out var problem))
+        {
+            result.AddError($"--camera: {problem}");
+            return null;
+        }
+        return choice;
     }
 
     private static int? ParseFrames(ArgumentResult result)

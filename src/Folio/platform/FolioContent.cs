@@ -31,6 +31,7 @@ public static class FolioContent
         {
             source.AddBuilder(lesson.Target, scene => ArContentScenes.Build(scene, library, models, lesson), lib => ArContentScenes.Preload(lesson, lib, models));
         }
+        source.AddBuilder(TrackingTestScene.Name, scene => TrackingTestScene.Build(scene, library));
         foreach (var name in LessonModels.SceneNames)
         {
             // The AR lessons open on their printed pages, as content scenes of the AR host.

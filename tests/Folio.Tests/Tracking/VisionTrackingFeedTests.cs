@@ -62,7 +62,7 @@ public sealed class VisionTrackingFeedTests : IDisposable
 
     [Theory]
     [InlineData("volcano", 0.45, 25, 0, 0, 0, 0)]
-    [InlineData("water_cycle", 0.5, 35, 15, -10, 0.03, -0.02)]
+    [InlineData("water_cycle_page", 0.5, 35, 15, -10, 0.03, -0.02)]
     [InlineData("breathing_lungs", 0.38, 10, -20, 15, -0.02, 0.01)]
     public void A_page_in_view_is_found_and_placed_where_it_lies_then_lost_when_the_camera_moves_away(string page, double distance, double tilt, double roll, double yaw, double ox, double oy)
     {
@@ -194,7 +194,7 @@ public sealed class VisionTrackingFeedTests : IDisposable
         {
             // A short film of the water cycle page lying on the desk, written only to a temporary folder.
             var path = Path.Combine(folder, "page.avi");
-            var page = database.Find("water_cycle")!;
+            var page = database.Find("water_cycle_page")!;
             using (var source = new DeskCameraSource(page) { Pose = PagePose.Facing(0.45, 20, 5) })
             using (var writer = new OpenCvSharp.VideoWriter(path, OpenCvSharp.FourCC.MJPG, 30, new OpenCvSharp.Size(640, 480)))
             using (var frame = new OpenCvSharp.Mat())

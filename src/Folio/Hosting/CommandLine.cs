@@ -3,12 +3,16 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Folio.Platform.Desktop.Host;
 using Folio.Platform.Input;
+using Folio.scenes;
 
 namespace Folio.Hosting;
 
 /// <summary>What the command line asks for: options to run with, help or the version, or one line saying what is wrong.</summary>
 public sealed record CommandLineOutcome(HostOptions? Options, string? Error, ParseResult Parsed)
 {
+    /// <summary>The home menu asked for with <c>--menu</c>; null leaves the choice to the settings file.</summary>
+    public HomeMenu? Menu { get; init; }
+
     /// <summary>Help or the version was asked for: <see cref="ParseResult.Invoke"/> prints it.</summary>
     public bool PrintsInformation => Options is null && Error is null;
 }
@@ -33,10 +37,11 @@ public static class CommandLine
         var accelerometer = new Option<string?>("--accelerometer") { Description = "Play a recorded accelerometer (CSV lines: time,x,y,z) instead of Alt + arrow keys.", HelpName = "FILE" };
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
+        var menu = new Option<HomeMenu?>("--menu") { Description = "The topic menu: carousel (the default), or list, in portrait. Overrides \"menu\" in settings.json.", HelpName = "list|carousel", CustomParser = ParseMenu };
 
         var root = new RootCommand("Folio: science lessons with animated models, narration and printed pages.")
         {
-            scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup,
+            scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup, menu,
         };
         var parsed = root.Parse(args);
 
@@ -82,7 +87,7 @@ public static class CommandLine
             SafeArea = parsed.GetValue(safeArea),
             ReportStartup = parsed.GetValue(reportStartup),
         };
-        return new CommandLineOutcome(options, null, parsed);
+        return new CommandLineOutcome(options, null, parsed) { Menu = parsed.GetValue(menu) };
     }
 
     private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);
@@ -129,6 +134,17 @@ public static class CommandLine
                 result.AddError($"--device must be desktop or handheld, not '{text}'");
                 return null;
         }
+    }
+
+    private static HomeMenu? ParseMenu(ArgumentResult result)
+    {
+        var text = Single(result);
+        if (HomeMenus.TryParse(text, out var menu))
+        {
+            return menu;
+        }
+        result.AddError($"--menu must be list or carousel, not '{text}'");
+        return null;
     }
 
     private static int? ParseFrames(ArgumentResult result)

@@ -33,6 +33,12 @@ public sealed class NewMenuManager : Component
     /// <summary>The book-opened handler of each item, made at its first tap and reused after.</summary>
     private readonly Dictionary<SceneObject, Action> bookOpenedHandlers = [];
 
+    /// <summary>The scene name asked for by the running load, until that scene has loaded.</summary>
+    private string? requested;
+
+    /// <summary>The lesson scene this menu opened; only its unload brings the menu back.</summary>
+    private Scene? opened;
+
     protected override void OnCreate()
     {
         TopicList = [];
@@ -119,6 +125,7 @@ public sealed class NewMenuManager : Component
         scenes.BackgroundLoadingPriority = LoadingPriority.BelowNormal;
         var load = scenes.LoadSceneAsync(scene.SceneName, LoadSceneMode.Additive);
         load.AllowSceneActivation = false;
+        requested = scene.SceneName;
         while (true)
         {
             if (load.Failed)
@@ -146,6 +153,7 @@ public sealed class NewMenuManager : Component
     private void LoadFailed()
     {
         LoadingText?.SetActive(false);
+        requested = null;
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
         Swipe_Menu?.BookOpened.RemoveAllListeners();
         Swipe_Menu?.resetUI();
@@ -153,7 +161,7 @@ public sealed class NewMenuManager : Component
         backgroundMusic?.Play();
     }
 
-    /// <summary>Hides the menu and makes the loaded scene the active one.</summary>
+    /// <summary>Hides the menu and makes the loaded scene the active one; the scene asked for is the opened lesson.</summary>
     public void SceneHdri(Scene scene, LoadSceneMode ldm)
     {
         LoadingText?.SetActive(false);
@@ -164,11 +172,24 @@ public sealed class NewMenuManager : Component
             Engine.Tweens.Cancel(LoadingText);
         }
         Engine.Scenes.SetActiveScene(scene);
+        if (scene.Name == requested)
+        {
+            opened = scene;
+            requested = null;
+        }
     }
 
-    /// <summary>Starts the return to the menu, once per opened lesson.</summary>
+    /// <summary>
+    /// Starts the return to the menu when the lesson this menu opened is unloaded, once per opened lesson;
+    /// scenes that the lesson loads and unloads by itself leave the menu hidden.
+    /// </summary>
     public void OnSceneUnloaded(Scene current)
     {
+        if (current != opened)
+        {
+            return;
+        }
+        opened = null;
         StartRoutine(ReturnToTopicMenu());
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
     }

@@ -80,6 +80,28 @@ public class LessonRoadTests
     }
 
     [Fact]
+    public void The_home_button_closes_its_own_lesson_when_a_scene_the_lesson_loaded_is_the_active_one()
+    {
+        using var home = new HomeFixture();
+        home.OpenBook("Life sciences");
+        home.Manager.ClickTopic(new SceneField { m_SceneName = "heart" });
+        Assert.True(home.Host.WaitUntil(() => home.Host.Scenes.ActiveScene?.Name == "heart"));
+        var lesson = home.Host.Scenes.ActiveScene!;
+        home.Host.Scenes.LoadSceneAsync("eye", LoadSceneMode.Additive);
+        Assert.True(home.Host.WaitUntil(() => home.Host.Scenes.ActiveScene?.Name == "eye"));
+
+        var button = lesson.Find("LessonUI")!.GetComponent<AR_UI>()!;
+        button.HomeBtn();
+        button.HomeBtn();
+        home.Host.Step();
+        Assert.False(lesson.IsLoaded);
+        Assert.NotNull(home.Host.Scenes.GetSceneByName("eye"));
+        home.Host.Run(0.5);
+        Assert.True(home.Manager.Menu!.Enabled);
+        Assert.DoesNotContain(home.Host.Engine.Log.Recent, l => l.Contains("couldn't be unloaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_topic_whose_scene_is_not_in_the_scene_list_leaves_the_menu_ready_for_the_next_tap()
     {
         using var home = new HomeFixture();

@@ -1,0 +1,82 @@
+using Folio.Hosting;
+using Folio.Platform.Desktop.Host;
+using Folio.Platform.UI;
+using Folio.menu;
+using Folio.scenes;
+using StbImageSharp;
+
+namespace Folio.Tests.Menu;
+
+/// <summary>
+/// The list menu in a real portrait window: a book's topics as a column of thumbnails on the glass panel.
+/// Needs a display (CI runs it under xvfb-run). Set FOLIO_SCREENSHOTS to a folder to keep the picture.
+/// </summary>
+[Trait("Category", "window")]
+[Collection("app window")]
+public sealed class ListWindowTests : IDisposable
+{
+    private readonly string folder = Environment.GetEnvironmentVariable("FOLIO_SCREENSHOTS") is { Length: > 0 } keep
+        ? Directory.CreateDirectory(keep).FullName
+        : Directory.CreateTempSubdirectory("folio-list").FullName;
+
+    public void Dispose()
+    {
+        if (Environment.GetEnvironmentVariable("FOLIO_SCREENSHOTS") is not { Length: > 0 })
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_book_shows_its_topics_as_a_column_of_thumbnails_in_portrait()
+    {
+        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: DISPLAY is not set (run under xvfb-run)");
+        var options = new HostOptions { Width = 720, Height = 1280, Mute = true };
+        using var host = DesktopHost.Open(options, AppScenes.Create(Repository.Content, HomeMenu.List), Repository.Content, new Log(), Console.Error, out var code)
+            ?? throw new InvalidOperationException($"the host did not open (exit code {code})");
+        host.RunFrame();
+        var home = host.Engine.Scenes.ActiveScene!;
+        var manager = home.GetRootObjects()[^2].GetComponent<MenuManager>()!;
+        home.Find("Menu/SafeArea/Books/Book Earth and sky")!.GetComponent<Button>()!.OnClick.Invoke();
+        for (var i = 0; i < 90; i++)
+        {
+            host.RunFrame();
+        }
+        var path = Path.Combine(folder, "list-720x1280.png");
+        host.RunFrame(() => FrameCapture.WritePng(path));
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+
+        Assert.Equal((720, 1280), (image.Width, image.Height));
+        Assert.True(manager.TopicCanvas!.ActiveSelf);
+        // The top item is the book's last playable topic, the volcano, whose thumbnail has a dark title band.
+        var top = (RectTransform)manager.VerticalLayout!.GetChild(0);
+        var band = top.GetWorldRect();
+        Assert.True(DarkShare(image, band.X + (band.Width * 0.2f), band.Y + (band.Height * 0.02f), band.Width * 0.6f, band.Height * 0.1f) > 0.8,
+            "the top thumbnail's dark title band should show at the foot of the first item");
+        Assert.InRange(band.Width, 330, 350);
+        Assert.InRange(band.X + (band.Width / 2), 355, 365);
+
+        manager.scroll!.VerticalNormalizedPosition = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+        }
+        host.RunFrame(() => FrameCapture.WritePng(Path.Combine(folder, "list-bottom.png")));
+    }
+
+    /// <summary>The share of pixels in a rectangle (window pixels, origin bottom-left) that are dark.</summary>
+    private static double DarkShare(ImageResult image, float x, float y, float width, float height)
+    {
+        int dark = 0, all = 0;
+        for (var py = (int)y; py < (int)(y + height); py++)
+        {
+            for (var px = (int)x; px < (int)(x + width); px++)
+            {
+                var i = ((((image.Height - 1) - py) * image.Width) + px) * 4;
+                dark += image.Data[i] + image.Data[i + 1] + image.Data[i + 2] < 3 * 110 ? 1 : 0;
+                all++;
+            }
+        }
+        return dark / (double)Math.Max(1, all);
+    }
+}

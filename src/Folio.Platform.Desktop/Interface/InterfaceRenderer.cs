@@ -249,7 +249,7 @@ public sealed class InterfaceRenderer : IDisposable
     private void DrawText(in InterfaceDrawItem item)
     {
         var text = item.Text;
-        if (string.IsNullOrEmpty(text) || item.FontSize <= 0)
+        if (string.IsNullOrEmpty(text) || !Legible(item))
         {
             return;
         }
@@ -309,7 +309,7 @@ public sealed class InterfaceRenderer : IDisposable
     /// <summary>Makes sure the label's layout fits its text, style, size and width, asking for its glyphs when it changes.</summary>
     private void LayOut(in InterfaceDrawItem item)
     {
-        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0)
+        if (string.IsNullOrEmpty(item.Text) || !Legible(item))
         {
             return;
         }
@@ -322,6 +322,9 @@ public sealed class InterfaceRenderer : IDisposable
             label.Build(item.Text, face.Metrics, em, face.At(em), item.TextVersion, wrapWidth, item.FontStyle, item.LineSpacing);
         }
     }
+
+    /// <summary>A label scaled below a pixel (one that a transition shrinks away) is not drawn, not even as a speck.</summary>
+    private static bool Legible(in InterfaceDrawItem item) => item.FontSize > 0 && item.FontSize * item.PixelScale >= 1f;
 
     private void DrawFocusRing(in PixelRect bounds)
     {

@@ -41,11 +41,7 @@ public sealed class MenuManager : Component
     /// <summary>From an accepted tap until the lesson's return has finished or its load failed; further taps are refused.</summary>
     private bool opening;
 
-    /// <summary>The scene name asked for by the running load, until that scene has loaded.</summary>
-    private string? requested;
-
-    /// <summary>The lesson scene this menu opened; only its unload brings the menu back.</summary>
-    private Scene? opened;
+    private readonly OpenedLesson lesson = new();
 
     protected override void OnCreate()
     {
@@ -134,10 +130,7 @@ public sealed class MenuManager : Component
         {
             return;
         }
-        TopicTitle?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
-        retourBtn?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
-        glassPanel?.Transform.TransitionScaleXY(Vector2.Zero, 0.5f, Ease.Smooth);
-        scroll?.Enabled = false;
+        HideHeader(0.5f);
         if (delay != IdleDelay)
         {
             return;
@@ -162,7 +155,7 @@ public sealed class MenuManager : Component
         var scenes = Engine.Scenes;
         var load = scenes.LoadSceneAsync(scene.SceneName, LoadSceneMode.Additive);
         load.AllowSceneActivation = false;
-        requested = scene.SceneName;
+        lesson.Requested(scene.SceneName);
         scenes.SceneLoaded += SceneHdri;
         while (true)
         {
@@ -188,7 +181,7 @@ public sealed class MenuManager : Component
     private IEnumerator<Wait> LoadFailed()
     {
         LoadingText?.SetActive(false);
-        requested = null;
+        lesson.Failed();
         Engine.Scenes.SceneLoaded -= SceneHdri;
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
         // The slid-out items are put home at size 0, so laying them out again shows nothing until they grow.
@@ -206,30 +199,17 @@ public sealed class MenuManager : Component
     /// <summary>Hides the menu and makes the loaded scene the active one; once per load.</summary>
     public void SceneHdri(Scene scene, LoadSceneMode ldm)
     {
-        LoadingText?.SetActive(false);
-        Menu?.Enabled = false;
-        TopicCanvas?.SetActive(false);
-        if (LoadingText is not null)
-        {
-            Engine.Tweens.Cancel(LoadingText);
-        }
-        Engine.Scenes.SetActiveScene(scene);
+        lesson.Loaded(Engine, scene, LoadingText, Menu, TopicCanvas);
         Engine.Scenes.SceneLoaded -= SceneHdri;
-        if (scene.Name == requested)
-        {
-            opened = scene;
-            requested = null;
-        }
     }
 
     /// <summary>Starts the return to the list when the lesson this menu opened is unloaded, and turns the screen upright.</summary>
     public void OnSceneUnloaded(Scene current)
     {
-        if (current != opened)
+        if (!lesson.ClosedBy(current))
         {
             return;
         }
-        opened = null;
         Engine.Screen.Orientation = ScreenOrientation.Portrait;
         StartRoutine(ReturnToTopicMenu());
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
@@ -250,10 +230,7 @@ public sealed class MenuManager : Component
     /// <summary>The back button: scales the header out and slides the list away.</summary>
     public void retour()
     {
-        TopicTitle?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
-        retourBtn?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
-        glassPanel?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
-        scroll?.Enabled = false;
+        HideHeader(0.3f);
         if (delay != IdleDelay)
         {
             return;
@@ -304,6 +281,15 @@ public sealed class MenuManager : Component
     public void ResetDelay() => delay = IdleDelay;
 
     public void ExitApplication() => Engine.Quit();
+
+    /// <summary>Scales the header and the back button out over 0.3 seconds and the glass panel over <paramref name="glassSeconds"/>; the list stops scrolling.</summary>
+    private void HideHeader(float glassSeconds)
+    {
+        TopicTitle?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
+        retourBtn?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
+        glassPanel?.Transform.TransitionScaleXY(Vector2.Zero, glassSeconds, Ease.Smooth);
+        scroll?.Enabled = false;
+    }
 
     private HorizontalOrVerticalLayoutGroup? LayoutGroup => VerticalLayout?.SceneObject.GetComponent<HorizontalOrVerticalLayoutGroup>();
 

@@ -33,11 +33,7 @@ public sealed class NewMenuManager : Component
     /// <summary>The book-opened handler of each item, made at its first tap and reused after.</summary>
     private readonly Dictionary<SceneObject, Action> bookOpenedHandlers = [];
 
-    /// <summary>The scene name asked for by the running load, until that scene has loaded.</summary>
-    private string? requested;
-
-    /// <summary>The lesson scene this menu opened; only its unload brings the menu back.</summary>
-    private Scene? opened;
+    private readonly OpenedLesson lesson = new();
 
     protected override void OnCreate()
     {
@@ -125,7 +121,7 @@ public sealed class NewMenuManager : Component
         scenes.BackgroundLoadingPriority = LoadingPriority.BelowNormal;
         var load = scenes.LoadSceneAsync(scene.SceneName, LoadSceneMode.Additive);
         load.AllowSceneActivation = false;
-        requested = scene.SceneName;
+        lesson.Requested(scene.SceneName);
         while (true)
         {
             if (load.Failed)
@@ -153,7 +149,7 @@ public sealed class NewMenuManager : Component
     private void LoadFailed()
     {
         LoadingText?.SetActive(false);
-        requested = null;
+        lesson.Failed();
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
         Swipe_Menu?.BookOpened.RemoveAllListeners();
         Swipe_Menu?.resetUI();
@@ -162,22 +158,7 @@ public sealed class NewMenuManager : Component
     }
 
     /// <summary>Hides the menu and makes the loaded scene the active one; the scene asked for is the opened lesson.</summary>
-    public void SceneHdri(Scene scene, LoadSceneMode ldm)
-    {
-        LoadingText?.SetActive(false);
-        Menu?.Enabled = false;
-        TopicCanvas?.SetActive(false);
-        if (LoadingText is not null)
-        {
-            Engine.Tweens.Cancel(LoadingText);
-        }
-        Engine.Scenes.SetActiveScene(scene);
-        if (scene.Name == requested)
-        {
-            opened = scene;
-            requested = null;
-        }
-    }
+    public void SceneHdri(Scene scene, LoadSceneMode ldm) => lesson.Loaded(Engine, scene, LoadingText, Menu, TopicCanvas);
 
     /// <summary>
     /// Starts the return to the menu when the lesson this menu opened is unloaded, once per opened lesson;
@@ -185,11 +166,10 @@ public sealed class NewMenuManager : Component
     /// </summary>
     public void OnSceneUnloaded(Scene current)
     {
-        if (current != opened)
+        if (!lesson.ClosedBy(current))
         {
             return;
         }
-        opened = null;
         StartRoutine(ReturnToTopicMenu());
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
     }

@@ -57,7 +57,10 @@ public static class ListHomeScene
         list.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
         scrollRect.Content = (RectTransform)list.Transform;
         scrollRect.Viewport = (RectTransform)viewport.Transform;
-        scrollRect.VerticalScrollbar = Scrollbar(area, S("button_pill"));
+        // The scrollbar and the hint grow and shrink with the glass panel.
+        scrollRect.VerticalScrollbar = Scrollbar(glass.Transform, S("button_pill"));
+        Ui.Text(Ui.Rect(glass.Transform, "Hint", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, -Bottom / 2)),
+            "Tap a lesson to open it", 26, Ui.Hex(0x5A5A5A));
 
         var bar = Ui.Rect(area, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 140), new Vector2(0, -95));
         var back = Ui.IconButton(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(76, 0), S("circle"), S("icon_back"), Ui.Orange, 100);
@@ -70,9 +73,6 @@ public static class ListHomeScene
         ((RectTransform)label.Transform).OffsetMax = new Vector2(-40, -20);
         var title = Ui.Text(label, "", 38, Ui.DarkGrey, bold: true);
         Hidden(header);
-
-        Ui.Text(Ui.Rect(area, "Hint", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-80, 60), new Vector2(0, Bottom / 2)),
-            "Tap a lesson to open it", 26, Ui.Hex(0x5A5A5A));
 
         var loading = LoadingPanel(scene, S);
 
@@ -106,17 +106,13 @@ public static class ListHomeScene
     }
 
     /// <summary>A centred column between the header and the hint, <paramref name="inset"/> in from that room.</summary>
-    private static SceneObject Column(Transform parent, string name, float width, float inset)
-    {
-        var column = Ui.Rect(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(width, -(Top + Bottom + (2 * inset))), new Vector2(0, (Bottom - Top) / 2));
-        return column;
-    }
+    private static SceneObject Column(Transform parent, string name, float width, float inset) =>
+        Ui.Rect(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(width, -(Top + Bottom + (2 * inset))), new Vector2(0, (Bottom - Top) / 2));
 
-    /// <summary>A thin vertical scrollbar along the glass panel's right edge.</summary>
-    private static Scrollbar Scrollbar(Transform parent, Sprite pill)
+    /// <summary>A thin vertical scrollbar along the glass panel's right edge, beside the column.</summary>
+    private static Scrollbar Scrollbar(Transform glass, Sprite pill)
     {
-        var track = Column(parent, "Scrollbar", 10, GlassMargin);
-        ((RectTransform)track.Transform).AnchoredPosition += new Vector2((ColumnWidth / 2) + (GlassMargin / 2), 0);
+        var track = Ui.Rect(glass, "Scrollbar", new Vector2(1, 0), new Vector2(1, 1), new Vector2(10, -2 * GlassMargin), new Vector2(-GlassMargin / 2, 0));
         Ui.Image(track, pill, Ui.Hex(0xFFFFFF, 0.7f));
         var slide = Ui.Fill(track.Transform, "Sliding Area");
         var handle = Ui.Fill(slide.Transform, "Handle");

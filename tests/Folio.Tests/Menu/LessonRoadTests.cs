@@ -3,6 +3,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.ar;
 using Folio.menu;
+using Folio.scenes;
 
 namespace Folio.Tests.Menu;
 
@@ -68,11 +69,13 @@ public class LessonRoadTests
         Assert.Equal(2, home.Host.Scenes.SceneCount);
     }
 
-    [Fact]
-    public void The_home_button_in_the_home_scene_does_nothing()
+    [Theory]
+    [InlineData(HomeMenu.Carousel)]
+    [InlineData(HomeMenu.List)]
+    public void The_home_button_in_the_home_scene_does_nothing(HomeMenu menu)
     {
-        using var home = new HomeFixture();
-        var button = home.Home.Find("MenuController")!.AddComponent(new AR_UI());
+        using var home = new HomeFixture(menu: menu);
+        var button = home.Controller.AddComponent(new AR_UI());
         button.HomeBtn();
         home.Host.Step(5);
         Assert.True(home.Home.IsLoaded);

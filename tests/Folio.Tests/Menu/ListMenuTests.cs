@@ -121,7 +121,7 @@ public class ListMenuTests
         var topIndex = Array.FindIndex(data.Topics, t => t.TopicName == top);
         Assert.Same(list.TopicList[topIndex], list.VerticalLayout!.GetChild(0).SceneObject);
         Assert.Equal(data.Topics.Length, list.VerticalLayout.ChildCount);
-        Assert.Equal(book, home.Topics.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(book, list.TopicTitle!.GetComponentInChildren<Text>()!.Value);
         Assert.True(home.Topics.ActiveSelf);
         Assert.All(list.TopicList, item => Assert.True(ScaledIn(item.Transform)));
     }
@@ -330,17 +330,6 @@ public class ListMenuTests
         home.Host.Run(2);
         Assert.True(menuCanvas.Enabled);
         Assert.True(home.Topics.ActiveSelf);
-    }
-
-    [Fact]
-    public void The_home_button_of_the_home_scene_does_nothing()
-    {
-        using var home = new HomeFixture(menu: HomeMenu.List);
-        var button = home.Controller.AddComponent(new AR_UI());
-        button.HomeBtn();
-        home.Host.Step(5);
-        Assert.True(home.Home.IsLoaded);
-        Assert.Equal(1, home.Host.Scenes.SceneCount);
     }
 
     [Fact]

@@ -15,17 +15,9 @@ namespace Folio.Tests.Menu;
 [Collection("app window")]
 public sealed class ListWindowTests : IDisposable
 {
-    private readonly string folder = Environment.GetEnvironmentVariable("FOLIO_SCREENSHOTS") is { Length: > 0 } keep
-        ? Directory.CreateDirectory(keep).FullName
-        : Directory.CreateTempSubdirectory("folio-list").FullName;
+    private readonly ScreenshotFolder folder = new("folio-list");
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("FOLIO_SCREENSHOTS") is not { Length: > 0 })
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void A_book_shows_its_topics_as_a_column_of_thumbnails_in_portrait()
@@ -42,7 +34,7 @@ public sealed class ListWindowTests : IDisposable
         {
             host.RunFrame();
         }
-        var path = Path.Combine(folder, "list-720x1280.png");
+        var path = folder.File("list-720x1280");
         host.RunFrame(() => FrameCapture.WritePng(path));
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 
@@ -55,13 +47,6 @@ public sealed class ListWindowTests : IDisposable
             "the top thumbnail's dark title band should show at the foot of the first item");
         Assert.InRange(band.Width, 330, 350);
         Assert.InRange(band.X + (band.Width / 2), 355, 365);
-
-        manager.scroll!.VerticalNormalizedPosition = 0;
-        for (var i = 0; i < 60; i++)
-        {
-            host.RunFrame();
-        }
-        host.RunFrame(() => FrameCapture.WritePng(Path.Combine(folder, "list-bottom.png")));
     }
 
     /// <summary>The share of pixels in a rectangle (window pixels, origin bottom-left) that are dark.</summary>

@@ -49,6 +49,42 @@ public sealed class ListWindowTests : IDisposable
         Assert.InRange(band.X + (band.Width / 2), 355, 365);
     }
 
+    [Fact]
+    public void A_landscape_window_turns_upright_for_the_list_and_draws_the_menu_and_a_lesson_at_its_new_size()
+    {
+        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: DISPLAY is not set (run under xvfb-run)");
+        var options = new HostOptions { Width = 1280, Height = 720, Mute = true };
+        using var host = DesktopHost.Open(options, AppScenes.Create(Repository.Content, HomeMenu.List), Repository.Content, new Log(), Console.Error, out var code)
+            ?? throw new InvalidOperationException($"the host did not open (exit code {code})");
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+        }
+        var menuPath = folder.File("turned-menu");
+        host.RunFrame(() => FrameCapture.WritePng(menuPath));
+        var menu = ImageResult.FromMemory(File.ReadAllBytes(menuPath), ColorComponents.RedGreenBlueAlpha);
+        Assert.True(menu.Height > menu.Width, $"the window should stand upright, not {menu.Width}x{menu.Height}");
+        Assert.True(DarkShare(menu, 0, 0, menu.Width, menu.Height) < 0.1, "the menu should fill the turned window, with no dark band left over");
+
+        var home = host.Engine.Scenes.ActiveScene!;
+        home.GetRootObjects()[^2].GetComponent<MenuManager>()!.ClickTopic(new SceneField { m_SceneName = "heart" });
+        for (var i = 0; i < 900 && host.Engine.Scenes.ActiveScene?.Name != "heart"; i++)
+        {
+            host.RunFrame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("heart", host.Engine.Scenes.ActiveScene?.Name);
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+        }
+        var lessonPath = folder.File("turned-lesson");
+        host.RunFrame(() => FrameCapture.WritePng(lessonPath));
+        var lesson = ImageResult.FromMemory(File.ReadAllBytes(lessonPath), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((menu.Width, menu.Height), (lesson.Width, lesson.Height));
+        Assert.True(DarkShare(lesson, 0, lesson.Height * 0.9f, lesson.Width, lesson.Height * 0.1f) < 0.5, "the lesson's sky should reach the top of the turned window");
+    }
+
     /// <summary>The share of pixels in a rectangle (window pixels, origin bottom-left) that are dark.</summary>
     private static double DarkShare(ImageResult image, float x, float y, float width, float height)
     {

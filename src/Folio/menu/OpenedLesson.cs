@@ -1,6 +1,5 @@
 using Folio.Platform;
 using Folio.Platform.Scenes;
-using Folio.Platform.Tweening;
 using Folio.Platform.UI;
 
 namespace Folio.menu;

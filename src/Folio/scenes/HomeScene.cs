@@ -2,10 +2,8 @@ using System.Numerics;
 using Folio.Platform.Audio;
 using Folio.Platform.Content;
 using Folio.Platform.Events;
-using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
-using Folio.Platform.Video;
 using Folio.menu;
 using Folio.widgets;
 

@@ -6,7 +6,8 @@ namespace Folio.Platform;
 
 /// <summary>
 /// Runs the engine without a window, GL or sound card, with a chosen frame time and scripted input.
-/// Tests drive frames through it exactly as the desktop host does.
+/// Tests drive frames through it exactly as the desktop host does. An orientation the application asks
+/// for swaps the sides of the scripted screen before the next frame.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -30,7 +31,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.Step(FrameTime, Input);
+            Frame();
         }
     }
 
@@ -50,7 +51,7 @@ public sealed class HeadlessHost : IDisposable
             {
                 return true;
             }
-            Engine.Step(FrameTime, Input);
+            Frame();
         }
         return condition();
     }
@@ -68,10 +69,19 @@ public sealed class HeadlessHost : IDisposable
             {
                 return false;
             }
-            Engine.Step(FrameTime, Input);
+            Frame();
             Thread.Sleep(1);
         }
         return true;
+    }
+
+    private void Frame()
+    {
+        if (Engine.Screen.TryTakeRequest(out var orientation))
+        {
+            (Input.ScreenWidth, Input.ScreenHeight) = ScreenControl.Turned(Input.ScreenWidth, Input.ScreenHeight, orientation);
+        }
+        Engine.Step(FrameTime, Input);
     }
 
     public void PointerDown(Vector2 position)

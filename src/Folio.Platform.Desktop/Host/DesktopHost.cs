@@ -198,6 +198,7 @@ public sealed class DesktopHost : IDisposable
         while (!Engine.QuitRequested && (options.Frames is not { } n || Frames < n))
         {
             var rate = Engine.Clock.TargetFrameRate;
+            TurnScreen();
             Engine.Step(rate > 0 ? 1.0 / rate : 1.0 / 60, report);
             Frames++;
         }
@@ -236,6 +237,7 @@ public sealed class DesktopHost : IDisposable
         Engine.SetPaused(Raylib.IsWindowMinimized());
         var dt = (double)Raylib.GetFrameTime();
         dt = dt <= 0 ? 1.0 / 60 : Math.Min(dt, MaxFrameTime);
+        TurnScreen();
         input!.Read(report, (float)dt);
         Zoom(WindowInput.ReadZoom());
         Raylib.BeginDrawing();
@@ -248,6 +250,37 @@ public sealed class DesktopHost : IDisposable
         beforePresent?.Invoke();
         Raylib.EndDrawing();
         Frames++;
+    }
+
+    /// <summary>
+    /// Carries out an orientation the application asked for: the window turns (kept within the monitor),
+    /// a full screen stays as it is, a headless screen swaps its sides.
+    /// </summary>
+    private void TurnScreen()
+    {
+        if (!Engine.Screen.TryTakeRequest(out var orientation) || options.Fullscreen)
+        {
+            return;
+        }
+        if (!windowOpen)
+        {
+            (report.ScreenWidth, report.ScreenHeight) = ScreenControl.Turned(report.ScreenWidth, report.ScreenHeight, orientation);
+            report.SafeArea = options.SafeArea?.Within(report.ScreenWidth, report.ScreenHeight);
+            return;
+        }
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (turnedWidth, turnedHeight) = ScreenControl.Turned(width, height, orientation);
+        if (turnedWidth == width && turnedHeight == height)
+        {
+            return;
+        }
+        var monitor = Raylib.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var fit = monitorWidth > 0 && monitorHeight > 0
+            ? Math.Min(1.0, Math.Min(monitorWidth * 0.9 / turnedWidth, monitorHeight * 0.9 / turnedHeight))
+            : 1.0;
+        Raylib.SetWindowSize((int)(turnedWidth * fit), (int)(turnedHeight * fit));
+        log.Info($"screen: turned to {orientation}, {(int)(turnedWidth * fit)}x{(int)(turnedHeight * fit)}");
     }
 
     private void Zoom(ZoomKey key)

@@ -84,7 +84,8 @@ public sealed class InterfaceRenderer : IDisposable
     private static void BeginInterface(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // The window's render size: rlgl's own framebuffer size keeps the size the window opened with.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, height, 0, 0, 1);
@@ -249,7 +250,7 @@ public sealed class InterfaceRenderer : IDisposable
     private void DrawText(in InterfaceDrawItem item)
     {
         var text = item.Text;
-        if (string.IsNullOrEmpty(text) || item.FontSize <= 0)
+        if (string.IsNullOrEmpty(text) || !Legible(item))
         {
             return;
         }
@@ -309,7 +310,7 @@ public sealed class InterfaceRenderer : IDisposable
     /// <summary>Makes sure the label's layout fits its text, style, size and width, asking for its glyphs when it changes.</summary>
     private void LayOut(in InterfaceDrawItem item)
     {
-        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0)
+        if (string.IsNullOrEmpty(item.Text) || !Legible(item))
         {
             return;
         }
@@ -322,6 +323,9 @@ public sealed class InterfaceRenderer : IDisposable
             label.Build(item.Text, face.Metrics, em, face.At(em), item.TextVersion, wrapWidth, item.FontStyle, item.LineSpacing);
         }
     }
+
+    /// <summary>A label scaled below a pixel (one that a transition shrinks away) is not drawn, not even as a speck.</summary>
+    private static bool Legible(in InterfaceDrawItem item) => item.FontSize > 0 && item.FontSize * item.PixelScale >= 1f;
 
     private void DrawFocusRing(in PixelRect bounds)
     {

@@ -265,7 +265,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         BeginFrameOnce();
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableFramebuffer();
-        Rl.Rlgl.Viewport(0, 0, Rl.Rlgl.GetFramebufferWidth(), Rl.Rlgl.GetFramebufferHeight());
+        // The window's render size: rlgl's own framebuffer size keeps the size the window opened with.
+        Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
         DepthFunction.Set(DepthFunction.LessEqual);

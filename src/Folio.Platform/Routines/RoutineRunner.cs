@@ -51,6 +51,17 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Number of routines of <paramref name="owner"/> waiting to resume.</summary>
+    public int CountOwnedBy(Component owner)
+    {
+        var count = 0;
+        for (var i = 0; i < used; i++)
+        {
+            count += slots[i].Active && slots[i].Owner == owner ? 1 : 0;
+        }
+        return count;
+    }
+
     public void StopAll(Component owner)
     {
         for (var i = 0; i < used; i++)

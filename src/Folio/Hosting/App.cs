@@ -4,6 +4,7 @@ using Folio.Platform.Preferences;
 using Folio.Platform.Scenes;
 using Folio.Platform.Vision.Video;
 using Folio.Platform.Desktop.Host;
+using Folio.platform;
 
 namespace Folio.Hosting;
 
@@ -20,7 +21,7 @@ public static class App
             error.WriteLine($"{CommandLine.Program}: cannot find the '{ContentRoot.FolderName}' folder with fonts beside or above {AppContext.BaseDirectory}");
             return 1;
         }
-        ISceneSource scenes;
+        ContentSceneSource scenes;
         try
         {
             scenes = AppScenes.Create(content);
@@ -41,6 +42,8 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink());
+        // The command line wins over the settings file, which is only read when it did not choose.
+        FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
         // user's configuration folder; AR scenes watch the camera asked for.
         var options = outcome.Options! with

@@ -1,4 +1,4 @@
-using Folio.Platform.Scenes;
+using Folio.Platform.Content;
 using Folio.platform;
 using Folio.scenes;
 
@@ -9,9 +9,10 @@ public static class AppScenes
 {
     public const string Showcase = "showcase";
 
-    public static ISceneSource Create(string contentRoot)
+    /// <summary>The scene list with its code-built scenes, the home scene carrying <paramref name="menu"/>.</summary>
+    public static ContentSceneSource Create(string contentRoot, HomeMenu menu = HomeMenu.Carousel)
     {
-        var scenes = FolioContent.Scenes(contentRoot);
+        var scenes = FolioContent.Scenes(contentRoot, menu);
         return scenes.AddBuilder(Showcase, scene =>
         {
             Folio.Platform.Desktop.Showcase.Build(scene);

@@ -4,6 +4,7 @@ using System.Globalization;
 using Folio.Platform.Desktop.Host;
 using Folio.Platform.Input;
 using Folio.Platform.Vision.Feed;
+using Folio.scenes;
 
 namespace Folio.Hosting;
 
@@ -12,6 +13,9 @@ public sealed record CommandLineOutcome(HostOptions? Options, string? Error, Par
 {
     /// <summary>The camera AR scenes watch.</summary>
     public CameraChoice Camera { get; init; } = CameraChoice.Desk;
+
+    /// <summary>The home menu asked for with <c>--menu</c>; null leaves the choice to the settings file.</summary>
+    public HomeMenu? Menu { get; init; }
 
     /// <summary>Help or the version was asked for: <see cref="ParseResult.Invoke"/> prints it.</summary>
     public bool PrintsInformation => Options is null && Error is null;
@@ -38,10 +42,11 @@ public static class CommandLine
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
         var camera = new Option<CameraChoice?>("--camera") { Description = "The camera AR scenes watch: desk (a page on a desk, moved with the keys and mouse; the default), a webcam number, or a video file.", HelpName = "desk|N|FILE", CustomParser = ParseCamera };
+        var menu = new Option<HomeMenu?>("--menu") { Description = "The topic menu: carousel (the default), or list, in portrait. Overrides \"menu\" in settings.json.", HelpName = "list|carousel", CustomParser = ParseMenu };
 
         var root = new RootCommand("Folio: science lessons with animated models, narration and printed pages.")
         {
-            scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup,
+            scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup, menu,
         };
         root.Options.Add(camera);
         var parsed = root.Parse(args);
@@ -88,7 +93,7 @@ public static class CommandLine
             SafeArea = parsed.GetValue(safeArea),
             ReportStartup = parsed.GetValue(reportStartup),
         };
-        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk };
+        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu) };
     }
 
     private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);
@@ -145,6 +150,17 @@ public static class CommandLine
             return null;
         }
         return choice;
+    }
+
+    private static HomeMenu? ParseMenu(ArgumentResult result)
+    {
+        var text = Single(result);
+        if (HomeMenus.TryParse(text, out var menu))
+        {
+            return menu;
+        }
+        result.AddError($"--menu must be list or carousel, not '{text}'");
+        return null;
     }
 
     private static int? ParseFrames(ArgumentResult result)

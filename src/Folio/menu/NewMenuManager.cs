@@ -33,6 +33,8 @@ public sealed class NewMenuManager : Component
     /// <summary>The book-opened handler of each item, made at its first tap and reused after.</summary>
     private readonly Dictionary<SceneObject, Action> bookOpenedHandlers = [];
 
+    private readonly OpenedLesson lesson = new();
+
     protected override void OnCreate()
     {
         TopicList = [];
@@ -119,6 +121,7 @@ public sealed class NewMenuManager : Component
         scenes.BackgroundLoadingPriority = LoadingPriority.BelowNormal;
         var load = scenes.LoadSceneAsync(scene.SceneName, LoadSceneMode.Additive);
         load.AllowSceneActivation = false;
+        lesson.Requested(scene.SceneName);
         while (true)
         {
             if (load.Failed)
@@ -146,6 +149,7 @@ public sealed class NewMenuManager : Component
     private void LoadFailed()
     {
         LoadingText?.SetActive(false);
+        lesson.Failed();
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
         Swipe_Menu?.BookOpened.RemoveAllListeners();
         Swipe_Menu?.resetUI();
@@ -153,22 +157,19 @@ public sealed class NewMenuManager : Component
         backgroundMusic?.Play();
     }
 
-    /// <summary>Hides the menu and makes the loaded scene the active one.</summary>
-    public void SceneHdri(Scene scene, LoadSceneMode ldm)
-    {
-        LoadingText?.SetActive(false);
-        Menu?.Enabled = false;
-        TopicCanvas?.SetActive(false);
-        if (LoadingText is not null)
-        {
-            Engine.Tweens.Cancel(LoadingText);
-        }
-        Engine.Scenes.SetActiveScene(scene);
-    }
+    /// <summary>Hides the menu and makes the loaded scene the active one; the scene asked for is the opened lesson.</summary>
+    public void SceneHdri(Scene scene, LoadSceneMode ldm) => lesson.Loaded(Engine, scene, LoadingText, Menu, TopicCanvas);
 
-    /// <summary>Starts the return to the menu, once per opened lesson.</summary>
+    /// <summary>
+    /// Starts the return to the menu when the lesson this menu opened is unloaded, once per opened lesson;
+    /// scenes that the lesson loads and unloads by itself leave the menu hidden.
+    /// </summary>
     public void OnSceneUnloaded(Scene current)
     {
+        if (!lesson.ClosedBy(current))
+        {
+            return;
+        }
         StartRoutine(ReturnToTopicMenu());
         Engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
     }

@@ -1,4 +1,5 @@
 using Folio.Platform.Content;
+using Folio.Platform.Scenes;
 using Folio.Platform.Video;
 using Folio.lessons.models;
 using Folio.scenes;
@@ -18,12 +19,15 @@ public static class FolioContent
         return library;
     }
 
-    /// <summary>The scene list of <c>content/scenes/scenes.json</c>, with every scene that is built in code.</summary>
-    public static ContentSceneSource Scenes(string root)
+    /// <summary>
+    /// The scene list of <c>content/scenes/scenes.json</c>, with every scene that is built in code; the home
+    /// scene carries <paramref name="menu"/>.
+    /// </summary>
+    public static ContentSceneSource Scenes(string root, HomeMenu menu = HomeMenu.Carousel)
     {
         var library = Library(root);
         var source = new ContentSceneSource(library);
-        source.AddBuilder(HomeScene.Name, scene => HomeScene.Build(scene, library), HomeScene.Preload);
+        UseHomeMenu(source, menu);
         var models = new PreparedModels();
         source.AddBuilder(MoonExplorerScene.Name, scene => MoonExplorerScene.Build(scene, library), MoonExplorerScene.Preload);
         source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library), ArPagesScene.Preload);
@@ -42,5 +46,13 @@ public static class FolioContent
             source.AddBuilder(name, scene => LessonScene.Build(scene, library, models, name), _ => models.Prepare(name));
         }
         return source;
+    }
+
+    /// <summary>Builds the home scene of <paramref name="source"/> with <paramref name="menu"/> from now on.</summary>
+    public static ContentSceneSource UseHomeMenu(ContentSceneSource source, HomeMenu menu)
+    {
+        var library = source.Library;
+        Action<Scene> build = menu == HomeMenu.List ? scene => ListHomeScene.Build(scene, library) : scene => HomeScene.Build(scene, library);
+        return source.AddBuilder(HomeScene.Name, build, HomeScene.Preload);
     }
 }

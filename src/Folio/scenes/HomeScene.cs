@@ -2,10 +2,8 @@ using System.Numerics;
 using Folio.Platform.Audio;
 using Folio.Platform.Content;
 using Folio.Platform.Events;
-using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
-using Folio.Platform.Video;
 using Folio.menu;
 using Folio.widgets;
 
@@ -31,12 +29,13 @@ public static class HomeScene
 
     /// <summary>The sprites the scene shows besides the covers and thumbnails.</summary>
     private static readonly string[] Sprites =
-        ["bg_home", "bg_home_portrait", "logo_folio", "circle", "icon_back", "button_pill", "panel", "bar_frame", "bar_fill", "card"];
+        ["bg_home", "bg_home_portrait", "logo_folio", "circle", "icon_back", "button_pill", "panel", "panel_glass", "bar_frame", "bar_fill", "card"];
 
-    private static readonly string[] Sounds = ["audio/sfx/menu_click.ogg", "audio/music/menu.ogg"];
+    internal const string ClickSound = "audio/sfx/menu_click.ogg";
+    internal const string IntroSound = "video/intro.ogg";
+    private const string MenuMusic = "audio/music/menu.ogg";
 
-    private const string IntroVideo = "video/intro.mp4";
-    private const string IntroSound = "video/intro.ogg";
+    private static readonly string[] Sounds = [ClickSound, MenuMusic, IntroSound];
 
     /// <summary>Loads the scene's pictures, catalogue and sounds into the shared store; runs on the loader thread.</summary>
     public static void Preload(ContentLibrary content)
@@ -54,44 +53,22 @@ public static class HomeScene
         {
             content.Load<AudioClip>(sound);
         }
-        content.Load<AudioClip>(IntroSound);
     }
 
+    /// <summary>The home scene with the book carousel, run by <see cref="NewMenuManager"/>.</summary>
     public static void Build(Scene scene, ContentLibrary content)
     {
-        Sprite S(string name) => content.Load<Sprite>($"sprites/{name}.png");
-
-        var controller = new SceneObject("MenuController");
         var manager = new NewMenuManager();
-        var audio = new SceneObject("Audio");
-        var click = audio.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(Sounds[0]), PlayOnAwake = false });
-        var intro = Intro(scene, content);
-        var menu = Ui.Canvas(scene, "Menu", 0);
+        var shell = HomeShell.Begin(scene, content);
+        shell.CallOnBooks(nameof(NewMenuManager), nameof(NewMenuManager.ShowMyData), passMenu: true);
+        shell.ShowTopicsOnBooks();
+        Sprite S(string name) => shell.Sprite(name);
         // The music sits on the menu, so it starts when the intro hands over to the menu.
-        var music = menu.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(Sounds[1]), Loop = true, Volume = 0.6f });
-        Background(menu.Transform, S("bg_home"), S("bg_home_portrait"));
-        var menuArea = Ui.Fill(menu.Transform, "SafeArea");
-        menuArea.AddComponent<SafeArea>();
-
-        var header = Ui.Rect(menuArea.Transform, "Header", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -112));
-        Ui.Image(Ui.At(header.Transform, "Logo", new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(70, 0)), S("logo_folio"));
-        Ui.Text(Ui.Rect(header.Transform, "Title", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(-150, 0), new Vector2(75, 0)), "Folio", 76, Ui.DarkGrey, TextAnchor.LowerLeft, bold: true);
-        Ui.Text(Ui.Rect(header.Transform, "Subtitle", new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(75, 0)), "Pick a book and start exploring", 26, Ui.Hex(0x5A5A5A), TextAnchor.UpperLeft);
-
-        var topics = Ui.Canvas(scene, "Topics", 1);
-        var books = Ui.Rect(menuArea.Transform, "Books", new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), new Vector2(1000, 1000));
-        var row = books.AddComponent(new HorizontalLayoutGroup { Spacing = 56, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
-        var column = books.AddComponent(new VerticalLayoutGroup { Spacing = 40, ChildAlignment = TextAnchor.MiddleCenter, ControlChildWidth = false, ControlChildHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false, Enabled = false });
-        books.AddComponent(new OrientationLayout { row = row, column = column });
-        foreach (var (data, cover) in Books)
-        {
-            BookButton(books.Transform, content.Load<TopicMenuData>(data), content.Load<Sprite>(cover), controller, topics, audio);
-        }
+        var music = shell.Menu.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(MenuMusic), Loop = true, Volume = 0.6f });
 
         // The topic list: header with back button and title, the carousel, a hint line.
-        Background(topics.Transform, S("bg_home"), S("bg_home_portrait"));
-        var topicArea = Ui.Fill(topics.Transform, "SafeArea");
-        topicArea.AddComponent<SafeArea>();
+        var topics = shell.Topics;
+        var topicArea = shell.TopicArea;
         // The row scrolls across the whole screen, so an opening book can grow over all of it; the header
         // comes after it and stays on top.
         var scroll = Ui.Fill(topicArea.Transform, "Scroll View");
@@ -111,7 +88,7 @@ public static class HomeScene
         var bar = Ui.Rect(topicArea.Transform, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 120), new Vector2(0, -70));
         var back = Ui.IconButton(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(80, 0), S("circle"), S("icon_back"), Ui.Orange, 88);
         back.OnClick.Persistent.Add(new PersistentListener(topics, nameof(SceneObject), nameof(SceneObject.SetActive), false));
-        back.OnClick.Persistent.Add(new PersistentListener(audio, nameof(AudioSource), nameof(AudioSource.Play)));
+        back.OnClick.Persistent.Add(new PersistentListener(shell.Audio, nameof(AudioSource), nameof(AudioSource.Play)));
         var title = Ui.Text(Ui.Fill(bar.Transform, "Title"), "", 48, Ui.DarkGrey, bold: true);
 
         var scrollbarObject = Ui.Rect(topicArea.Transform, "Scrollbar", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(360, 12), new Vector2(0, -(PageSize * 0.75f) - 40));
@@ -126,18 +103,10 @@ public static class HomeScene
 
         Ui.Text(Ui.Rect(topicArea.Transform, "Hint", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-80, 60), new Vector2(0, 60)),
             "Swipe to find a topic, then tap the book in the middle to open it", 24, Ui.Hex(0x5A5A5A));
-        topics.SetActive(false);
 
         var loading = LoadingPanel(scene, S);
-        intro.GetComponent<JSONResponse>()!.UI = menu;
-        menu.SetActive(false);
-
-        scene.Add(audio);
-        scene.Add(controller);
-        var templates = new SceneObject("Templates");
-        scene.Add(templates);
-        var item = TopicItem(templates.Transform, S("card"));
-        templates.SetActive(false);
+        shell.Finish(scene);
+        var item = TopicItem(shell.Templates.Transform, S("card"));
 
         manager.TopicItem = item;
         manager.TopicTitle = title;
@@ -145,60 +114,12 @@ public static class HomeScene
         manager.LoadingText = loading;
         manager.VerticalLayout = contentRow.Transform;
         manager.PagesScroll = scrollRect;
-        manager.Menu = menu.GetComponent<Canvas>();
+        manager.Menu = shell.Menu.GetComponent<Canvas>();
         manager.TopicCanvas = topics;
         manager.Swipe_Menu = carousel;
-        manager.clicksound = click;
+        manager.clicksound = shell.Click;
         manager.backgroundMusic = music;
-        controller.AddComponent(manager);
-    }
-
-    /// <summary>
-    /// The intro: the video full screen under the menu's canvas, with its sound. It plays until its end or
-    /// a touch; the menu then covers it. "DONT_PLAY_INTRO" at 1 skips it.
-    /// </summary>
-    private static SceneObject Intro(Scene scene, ContentLibrary content)
-    {
-        var canvas = Ui.Canvas(scene, "Intro", -1);
-        // The video opens on this same sky, so the picture it covers until its first frame matches it.
-        Ui.Image(Ui.Fill(canvas.Transform, "Backdrop"), content.Load<Sprite>("sprites/bg_home.png"));
-        var screen = Ui.Fill(canvas.Transform, "IntroScreen");
-        var texture = new Texture2D(1280, 720, "intro");
-        var picture = screen.AddComponent(new RawImage { Texture = texture, Enabled = false });
-        var sound = canvas.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(IntroSound), PlayOnAwake = false });
-        var player = canvas.AddComponent(new VideoPlayer { Clip = content.Load<VideoClip>(IntroVideo), PlayOnAwake = true, TargetTexture = texture, SoundTrack = new AudioSourceSoundTrack(sound) });
-        canvas.AddComponent(new VideoSurface { player = player, picture = picture });
-        canvas.AddComponent(new JSONResponse { videoPlayer = player });
-        var finish = new SceneObject("IntroFinish");
-        finish.Transform.SetParent(canvas.Transform);
-        finish.AddComponent(new VideoFinished { VideoIntro = player, RawImage = screen });
-        return canvas;
-    }
-
-    private static void Background(Transform canvas, Sprite landscape, Sprite portrait)
-    {
-        var bg = Ui.Fill(canvas, "Background");
-        Ui.Image(bg, landscape);
-        bg.AddComponent(new OrientationSprite { landscape = landscape, portrait = portrait });
-    }
-
-    private static void BookButton(Transform row, TopicMenuData data, Sprite cover, SceneObject controller, SceneObject topics, SceneObject audio)
-    {
-        // The cover is 512 × 680 pixels with a blank label at these insets from its edges.
-        const float Width = 230f;
-        const float Scale = Width / 512f;
-        var book = Ui.At(row, "Book " + data.TopicTitle, new Vector2(0.5f, 0.5f), new Vector2(Width, 680 * Scale));
-        Ui.Image(book, cover);
-        var button = book.AddComponent(new Button());
-        button.Colors = button.Colors with { Highlighted = new Vector4(0.94f, 0.94f, 0.94f, 1), Pressed = new Vector4(0.82f, 0.82f, 0.82f, 1) };
-        var label = Ui.Rect(book.Transform, "Title", Vector2.Zero, Vector2.One, Vector2.Zero);
-        ((RectTransform)label.Transform).OffsetMin = new Vector2(110 * Scale, 504 * Scale);
-        ((RectTransform)label.Transform).OffsetMax = new Vector2(-70 * Scale, -64 * Scale);
-        var text = Ui.Text(label, data.TopicTitle, 24, Ui.DarkGrey, bold: true);
-        text.Wrap = true;
-        button.OnClick.Persistent.Add(new PersistentListener(controller, nameof(NewMenuManager), nameof(NewMenuManager.ShowMyData), data));
-        button.OnClick.Persistent.Add(new PersistentListener(topics, nameof(SceneObject), nameof(SceneObject.SetActive), true));
-        button.OnClick.Persistent.Add(new PersistentListener(audio, nameof(AudioSource), nameof(AudioSource.Play)));
+        shell.Controller.AddComponent(manager);
     }
 
     /// <summary>The loading panel: a dimmed screen with a card; its second child is the filling bar.</summary>

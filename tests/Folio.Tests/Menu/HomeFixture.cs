@@ -7,22 +7,27 @@ using Folio.scenes;
 
 namespace Folio.Tests.Menu;
 
-/// <summary>The real home scene and scene list, run headless at 60 frames a second in a 1280 × 720 window.</summary>
+/// <summary>
+/// The real home scene and scene list, run headless at 60 frames a second in a 1280 × 720 window (the
+/// list menu turns it to 720 × 1280).
+/// </summary>
 internal sealed class HomeFixture : IDisposable
 {
     /// <param name="configure">Sets up the engine (video decoding, preferences) before the home scene loads.</param>
     /// <param name="skipIntro">Waits for the menu: without a video decoder the intro reports that it cannot play.</param>
-    public HomeFixture(Action<Platform.Engine>? configure = null, bool skipIntro = true)
+    /// <param name="menu">The topic menu the home scene is built with.</param>
+    public HomeFixture(Action<Platform.Engine>? configure = null, bool skipIntro = true, HomeMenu menu = HomeMenu.Carousel)
     {
-        Host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
+        Host = new HeadlessHost(FolioContent.Scenes(Repository.Content, menu));
         configure?.Invoke(Host.Engine);
         Home = Host.Scenes.LoadScene(HomeScene.Name) ?? throw new InvalidOperationException(string.Join("\n", Host.Engine.Log.Recent));
-        Manager = Home.Find("MenuController")!.GetComponent<NewMenuManager>()!;
+        Controller = Home.Find("MenuController")!;
+        var menuCanvas = Controller.GetComponent<NewMenuManager>()?.Menu ?? Controller.GetComponent<MenuManager>()!.Menu!;
         if (!skipIntro)
         {
             return;
         }
-        if (!Host.RunUntil(() => Manager.Menu!.SceneObject.ActiveSelf, 60))
+        if (!Host.RunUntil(() => menuCanvas.SceneObject.ActiveSelf, 60))
         {
             throw new InvalidOperationException("the menu did not appear after the intro");
         }
@@ -33,13 +38,20 @@ internal sealed class HomeFixture : IDisposable
 
     public Scene Home { get; }
 
-    public NewMenuManager Manager { get; }
+    /// <summary>The object that carries the menu controller.</summary>
+    public SceneObject Controller { get; }
+
+    /// <summary>The carousel's controller.</summary>
+    public NewMenuManager Manager => Controller.GetComponent<NewMenuManager>() ?? throw new InvalidOperationException("the home scene runs the list menu");
+
+    /// <summary>The list menu's controller.</summary>
+    public MenuManager List => Controller.GetComponent<MenuManager>() ?? throw new InvalidOperationException("the home scene runs the carousel");
 
     public swipe_menu Carousel => Manager.Swipe_Menu!;
 
     public Scrollbar Scrollbar => Carousel.scrollbar!.GetComponent<Scrollbar>()!;
 
-    public SceneObject Topics => Manager.TopicCanvas!;
+    public SceneObject Topics => Controller.GetComponent<NewMenuManager>()?.TopicCanvas ?? List.TopicCanvas!;
 
     public static Vector2 CentreOf(SceneObject obj)
     {

@@ -15,17 +15,9 @@ namespace Folio.Tests.Menu;
 [Collection("app window")]
 public sealed class HomeWindowTests : IDisposable
 {
-    private readonly string folder = Environment.GetEnvironmentVariable("FOLIO_SCREENSHOTS") is { Length: > 0 } keep
-        ? Directory.CreateDirectory(keep).FullName
-        : Directory.CreateTempSubdirectory("folio-home").FullName;
+    private readonly ScreenshotFolder folder = new("folio-home");
 
-    public void Dispose()
-    {
-        if (Environment.GetEnvironmentVariable("FOLIO_SCREENSHOTS") is not { Length: > 0 })
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => folder.Dispose();
 
     private DesktopHost Open(int width, int height)
     {
@@ -41,7 +33,7 @@ public sealed class HomeWindowTests : IDisposable
         {
             host.RunFrame();
         }
-        var path = Path.Combine(folder, name + ".png");
+        var path = folder.File(name);
         host.RunFrame(() => FrameCapture.WritePng(path));
         return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
     }

@@ -3,6 +3,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.ar;
 using Folio.menu;
+using Folio.scenes;
 
 namespace Folio.Tests.Menu;
 
@@ -68,15 +69,39 @@ public class LessonRoadTests
         Assert.Equal(2, home.Host.Scenes.SceneCount);
     }
 
-    [Fact]
-    public void The_home_button_in_the_home_scene_does_nothing()
+    [Theory]
+    [InlineData(HomeMenu.Carousel)]
+    [InlineData(HomeMenu.List)]
+    public void The_home_button_in_the_home_scene_does_nothing(HomeMenu menu)
     {
-        using var home = new HomeFixture();
-        var button = home.Home.Find("MenuController")!.AddComponent(new AR_UI());
+        using var home = new HomeFixture(menu: menu);
+        var button = home.Controller.AddComponent(new AR_UI());
         button.HomeBtn();
         home.Host.Step(5);
         Assert.True(home.Home.IsLoaded);
         Assert.Equal(1, home.Host.Scenes.SceneCount);
+    }
+
+    [Fact]
+    public void The_home_button_closes_its_own_lesson_when_a_scene_the_lesson_loaded_is_the_active_one()
+    {
+        using var home = new HomeFixture();
+        home.OpenBook("Life sciences");
+        home.Manager.ClickTopic(new SceneField { m_SceneName = "heart" });
+        Assert.True(home.Host.WaitUntil(() => home.Host.Scenes.ActiveScene?.Name == "heart"));
+        var lesson = home.Host.Scenes.ActiveScene!;
+        home.Host.Scenes.LoadSceneAsync("eye", LoadSceneMode.Additive);
+        Assert.True(home.Host.WaitUntil(() => home.Host.Scenes.ActiveScene?.Name == "eye"));
+
+        var button = lesson.Find("LessonUI")!.GetComponent<AR_UI>()!;
+        button.HomeBtn();
+        button.HomeBtn();
+        home.Host.Step();
+        Assert.False(lesson.IsLoaded);
+        Assert.NotNull(home.Host.Scenes.GetSceneByName("eye"));
+        home.Host.Run(0.5);
+        Assert.True(home.Manager.Menu!.Enabled);
+        Assert.DoesNotContain(home.Host.Engine.Log.Recent, l => l.Contains("couldn't be unloaded", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -58,12 +58,6 @@ public sealed class InputState
     public ScreenOrientation Orientation =>
         ScreenHeight > ScreenWidth ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
 
-    /// <summary>
-    /// The orientation a scene asked the screen to take, null until one asks. A handheld host turns its
-    /// screen to it; a desktop window keeps its shape, so <see cref="Orientation"/> still follows the window.
-    /// </summary>
-    public ScreenOrientation? RequestedOrientation { get; set; }
-
     public int TouchCount => touches.Count;
 
     public IReadOnlyList<char> TypedCharacters => typed;

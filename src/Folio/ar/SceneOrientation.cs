@@ -16,7 +16,7 @@ public sealed class SceneOrientation : Component
 
     protected override void OnCreate()
     {
-        Engine.Input.RequestedOrientation = orientation;
+        Engine.Screen.Orientation = orientation;
         var previews = SceneObject.Scene?.Find("ChildTargets") ?? Engine.Find("ChildTargets");
         previews?.Destroy();
         Engine.Tracking.RegisterStarted(started);

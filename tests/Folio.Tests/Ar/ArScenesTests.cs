@@ -35,6 +35,7 @@ public sealed class ArScenesTests : IDisposable
     [Fact]
     public void The_host_scene_watches_every_page_of_the_target_database_and_runs_without_a_camera()
     {
+        (host.Input.ScreenWidth, host.Input.ScreenHeight) = (720, 1280);
         var scene = host.Scenes.LoadScene(ArPagesScene.Name)!;
         host.Step(30);
 
@@ -49,7 +50,7 @@ public sealed class ArScenesTests : IDisposable
         }
         Assert.NotNull(scene.Find("ARCamera")!.GetComponent<TrackingCamera>());
         Assert.NotNull(scene.Find("ARCanvas")!.GetComponent<AR_UI>());
-        Assert.Equal(Platform.Input.ScreenOrientation.LandscapeLeft, host.Engine.Input.RequestedOrientation);
+        Assert.Equal(Platform.Input.ScreenOrientation.LandscapeLeft, host.Engine.Screen.Orientation);
         Assert.True(host.Engine.Tracking.IsRunning);
         Assert.Equal("Idle", ArWorld.State);
     }

@@ -37,10 +37,12 @@ public sealed class ArSystemTests : IDisposable
     [Fact]
     public void Opening_the_scene_turns_the_screen_removes_the_previews_and_asks_for_continuous_autofocus()
     {
+        (host.Input.ScreenWidth, host.Input.ScreenHeight) = (720, 1280);
         ArScene();
-        Assert.Equal(ScreenOrientation.LandscapeRight, host.Engine.Input.RequestedOrientation);
 
         host.Step();
+
+        Assert.Equal((1280, 720), (host.Input.ScreenWidth, host.Input.ScreenHeight));
 
         Assert.Null(host.Engine.Find("ChildTargets"));
         Assert.NotNull(host.Engine.Find("page"));

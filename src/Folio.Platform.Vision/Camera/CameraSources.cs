@@ -87,8 +87,8 @@ public sealed class DeskCameraSource : ICameraSource
     /// <summary>The desk camera's own lens: 640 × 480 pixels, 60° across.</summary>
     public static CameraIntrinsics DefaultIntrinsics { get; } = CameraIntrinsics.FromFieldOfView(640, 480, 60);
 
-    /// <summary>Where the page lies at the start: 45 cm away, its top edge tilted 25° away, filling a good part of the view.</summary>
-    public static PagePose StartPose { get; } = PagePose.Facing(0.45, 25);
+    /// <summary>Where the page lies at the start: the starting view of the desk camera's controls.</summary>
+    public static PagePose StartPose { get; } = new Feed.DeskCameraControls().Pose;
 
     public string Name => $"desk ({Target.Name})";
 

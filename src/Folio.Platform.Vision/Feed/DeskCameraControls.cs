@@ -24,6 +24,16 @@ public sealed class DeskCameraControls
     /// <summary>How far the aim may leave the page centre (the desk is 1.6 × 1.2 m).</summary>
     public static readonly Vector2 MaxAim = new(0.6f, 0.45f);
 
+    /// <summary>
+    /// The starting view: 58 cm from a point a little above the page centre, 50° from straight down, so
+    /// the whole page is in view and a lesson standing on it shows from the side.
+    /// </summary>
+    public const double StartDistance = 0.58;
+
+    public const double StartTiltDeg = 50;
+
+    public static readonly Vector2 StartAim = new(0, 0.05f);
+
     private const double SlideSpeed = 0.6;
     private const double ZoomSpeed = 1.0;
     private const double WheelStep = 0.1;
@@ -31,13 +41,13 @@ public sealed class DeskCameraControls
     private const double D2R = Math.PI / 180;
 
     /// <summary>The point of the desk in the middle of the view.</summary>
-    public Vector2 Aim { get; set; }
+    public Vector2 Aim { get; set; } = StartAim;
 
     /// <summary>Metres from the camera to <see cref="Aim"/>.</summary>
-    public double Distance { get; set; } = 0.45;
+    public double Distance { get; set; } = StartDistance;
 
     /// <summary>Degrees away from looking straight down.</summary>
-    public double TiltDeg { get; set; } = 25;
+    public double TiltDeg { get; set; } = StartTiltDeg;
 
     /// <summary>Degrees the camera is turned about the desk's normal, counter-clockwise seen from above.</summary>
     public double HeadingDeg { get; set; }
@@ -65,9 +75,9 @@ public sealed class DeskCameraControls
     /// <summary>Back to the starting view, which shows the whole page at a good size.</summary>
     public void Reset()
     {
-        Aim = Vector2.Zero;
-        Distance = 0.45;
-        TiltDeg = 25;
+        Aim = StartAim;
+        Distance = StartDistance;
+        TiltDeg = StartTiltDeg;
         HeadingDeg = 0;
     }
 

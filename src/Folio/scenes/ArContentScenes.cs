@@ -7,6 +7,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.Tracking;
 using Folio.Platform.UI;
 using Folio.ar;
+using Folio.menu;
 using Folio.lessons.models;
 
 namespace Folio.scenes;
@@ -145,6 +146,12 @@ public static class ArContentScenes
         {
             handler.OnButtonPressed.Persistent.Add(new PersistentListener(zoom, nameof(SceneObject), nameof(SceneObject.SetActive), true));
             handler.OnButtonReleased.Persistent.Add(new PersistentListener(zoom, nameof(SceneObject), nameof(SceneObject.SetActive), false));
+        }
+        // The hand over the printed button taps the page until the pupil first covers the button.
+        if (root.Transform.Find("HintHand")?.SceneObject is { } hand)
+        {
+            hand.AddComponent(new HelperHandDummy { Y = true, offset = 0.01f });
+            handler.OnButtonPressed.Persistent.Add(new PersistentListener(hand, nameof(HelperHandDummy), nameof(HelperHandDummy.Disable)));
         }
     }
 

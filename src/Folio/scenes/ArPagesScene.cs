@@ -8,6 +8,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.Tracking;
 using Folio.Platform.UI;
 using Folio.ar;
+using Folio.widgets;
 using Folio.lessons.models;
 
 namespace Folio.scenes;
@@ -76,6 +77,7 @@ public static class ArPagesScene
         }
 
         var (ui, area) = LessonScene.LessonInterface(scene, content, "ARCanvas", "ARInterface", "Point the camera at a printed lesson page");
+        ui.AddComponent(new HideWhileTracking { hint = area.Transform.Find("Title")!.SceneObject });
         var disc = content.Load<Sprite>("sprites/circle.png");
         var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), disc, content.Load<Sprite>("sprites/icon_exit.png"), Ui.Vermilion, 80);
         exit.OnClick.Persistent.Add(new PersistentListener(ui, nameof(AR_UI), nameof(AR_UI.ExitApplication)));

@@ -29,7 +29,7 @@ public class DeskCameraControlsTests
         var corners = desk.LastTruth.Corners;
         Assert.Equal(1, desk.LastTruth.VisibleFraction(Camera.Width, Camera.Height), 3);
         var width = corners.TopRight.X - corners.TopLeft.X;
-        Assert.True(width > Camera.Width * 0.45 && width < Camera.Width * 0.9, $"the page spans {width:0} of {Camera.Width} pixels");
+        Assert.True(width > Camera.Width * 0.35 && width < Camera.Width * 0.9, $"the page spans {width:0} of {Camera.Width} pixels");
     }
 
     public static TheoryData<double, double, double, double, float, float, int, int> Pointers => new()

@@ -247,11 +247,7 @@ public sealed class MenuManager : Component
     /// <summary>Shrinks the items and moves them to their start position; the list is scrolled to its top and laid out again.</summary>
     public void AdjustTopicToStartPoint()
     {
-        foreach (var item in TopicList)
-        {
-            item.Transform.TransitionScaleXY(Vector2.Zero, 0.1f, Ease.Linear);
-            item.Transform.TransitionLocalX(540f, 0.2f, Ease.Smooth);
-        }
+        TopicItemMotion.ShrinkToStart(TopicList);
         scroll?.Enabled = Enabled;
         ScrollToTop();
         LayoutGroup?.Enabled = Enabled;
@@ -261,11 +257,7 @@ public sealed class MenuManager : Component
     public void ShowTopics()
     {
         CanClick = false;
-        foreach (var item in TopicList)
-        {
-            item.Transform.TransitionLocalX(173.55f, delay, Ease.Smooth);
-            delay += 0.1f;
-        }
+        delay = TopicItemMotion.SlideIn(TopicList, 173.55f, delay);
         StartRoutine(AllowClick());
     }
 

@@ -192,11 +192,7 @@ public sealed class NewMenuManager : Component
     public void ShowTopics()
     {
         CanClick = false;
-        foreach (var item in TopicList)
-        {
-            item.Transform.TransitionLocalX(347.1f, delay, Ease.Smooth);
-            delay += 0.1f;
-        }
+        delay = TopicItemMotion.SlideIn(TopicList, 347.1f, delay);
         StartRoutine(AllowClick());
     }
 
@@ -212,11 +208,7 @@ public sealed class NewMenuManager : Component
     /// <summary>Shrinks the items and moves them to their start position.</summary>
     public void AdjustTopicToStartPoint()
     {
-        foreach (var item in TopicList)
-        {
-            item.Transform.TransitionScaleXY(Vector2.Zero, 0.1f, Ease.Linear);
-            item.Transform.TransitionLocalX(540f, 0.2f, Ease.Smooth);
-        }
+        TopicItemMotion.ShrinkToStart(TopicList);
         PagesScroll?.Enabled = Enabled;
         VerticalLayout?.SceneObject.GetComponent<HorizontalOrVerticalLayoutGroup>()?.Enabled = Enabled;
     }

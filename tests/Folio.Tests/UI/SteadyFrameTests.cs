@@ -35,11 +35,17 @@ public class SteadyFrameTests
         ui.Frame(60);
         Assert.Equal("label", ui.Interface.PointerTarget?.Name);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        ui.Frame(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A real per-frame allocation shows in every window; a one-off of the runtime (a method promoted by
+        // the JIT on a loaded machine) shows in one at most.
+        var windows = new long[3];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ui.Frame(120);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         Assert.True(ui.Interface.DrawItems.Length > 100);
-        Assert.Equal(0, allocated);
+        Assert.True(windows.Min() == 0, $"bytes allocated per 120 frames: {string.Join(", ", windows)}");
     }
 }

@@ -36,6 +36,9 @@ public static class ListHomeScene
 
     private const float GlassMargin = 30;
 
+    /// <summary>How long the back button's slide-out of the items takes at the most.</summary>
+    public const float BackSlideSeconds = 0.7f;
+
     public static void Build(Scene scene, ContentLibrary content)
     {
         var manager = new MenuManager();
@@ -86,7 +89,11 @@ public static class ListHomeScene
             button.OnClick.Persistent.Add(new PersistentListener(label, nameof(Text), "set_" + nameof(Text.Value), data.TopicTitle));
         }
         back.OnClick.Persistent.Add(new PersistentListener(shell.Controller, nameof(MenuManager), nameof(MenuManager.retour)));
-        back.OnClick.Persistent.Add(new PersistentListener(shell.Topics, nameof(SceneObject), nameof(SceneObject.SetActive), false));
+        // The topics canvas goes once the items have slid out (the slowest takes 0.7 seconds), so the
+        // pupil sees the list leave before the books come back.
+        var hideTopics = shell.Controller.AddComponent(new DelayTransitions { DelayTime = BackSlideSeconds });
+        hideTopics.DelayAniamtion.Persistent.Add(new PersistentListener(shell.Topics, nameof(SceneObject), nameof(SceneObject.SetActive), false));
+        back.OnClick.Persistent.Add(new PersistentListener(shell.Controller, nameof(DelayTransitions), nameof(DelayTransitions.DelayAnimation)));
         back.OnClick.Persistent.Add(new PersistentListener(shell.Audio, nameof(AudioSource), nameof(AudioSource.Play)));
 
         shell.Finish(scene);

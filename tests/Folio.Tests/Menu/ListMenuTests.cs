@@ -395,6 +395,9 @@ public class ListMenuTests
             Assert.All(list.TopicList, item => Assert.True(ScaledIn(item.Transform)));
 
             home.Host.Click(HomeFixture.CentreOf(list.retourBtn!));
+            Assert.True(home.Topics.ActiveSelf);
+            home.Host.Run(ListHomeScene.BackSlideSeconds + 0.05);
+            Assert.All(list.TopicList, item => Assert.Equal(2 * list.Position, item.Transform.LocalPosition.X, 1));
             Assert.False(home.Topics.ActiveSelf);
         }
         Assert.Equal(1, home.Host.Scenes.SceneCount);

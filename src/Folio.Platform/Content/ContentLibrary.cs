@@ -21,6 +21,11 @@ public sealed class ContentLibrary
     private readonly ConcurrentDictionary<string, string[]> dependencies = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<object, string> assetPaths = [];
 
+    // The assets a scene built by code loads while it is prepared and built, so the store knows the
+    // scene uses them (a scene file lists its assets; code does not).
+    [ThreadStatic]
+    private static List<(string Key, object Asset)>? recording;
+
     /// <summary>
     /// A library reading content under <paramref name="root"/>. The engine's own component classes are
     /// registered; so are textures (PNG, JPEG, BMP, TGA), audio clips (OGG, WAV) and data assets (JSON).
@@ -144,12 +149,31 @@ public sealed class ContentLibrary
             }
         }
         var asset = Assets.GetOrLoad(assetKey, _ => Read(loader, contentPath, assetKey, requester));
+        recording?.Add((assetKey, asset));
         requester?.AddDependency(assetKey);
         assetPaths.AddOrUpdate(asset, contentPath);
         key = assetKey;
         return type.IsInstanceOfType(asset)
             ? asset
             : throw new AssetProblem($"'{contentPath}' holds a {asset.GetType().Name}, not a {type.Name}");
+    }
+
+    /// <summary>Runs <paramref name="load"/> and returns every asset it loaded (or found loaded) on this thread.</summary>
+    internal List<(string Key, object Asset)> Recording(Action load)
+    {
+        var outer = recording;
+        var loaded = new List<(string Key, object Asset)>();
+        recording = loaded;
+        try
+        {
+            load();
+        }
+        finally
+        {
+            recording = outer;
+            outer?.AddRange(loaded);
+        }
+        return loaded;
     }
 
     /// <summary>Notes that <paramref name="scene"/> uses an asset and what that asset uses, putting it back in the store if it was let go meanwhile.</summary>

@@ -77,11 +77,12 @@ public sealed class ContentSceneSource : ISceneSource
         {
             throw new ContentException(SceneListPath, $"$.scenes[{Array.IndexOf(names, name)}]", $"scene '{name}' is built by code, but no builder was added for it");
         }
+        List<(string Key, object Asset)> prepared = [];
         if (preparers.TryGetValue(name, out var prepare))
         {
             try
             {
-                prepare(Library);
+                prepared = Library.Recording(() => prepare(Library));
             }
             catch (Exception e) when (e is not (ContentException or OperationCanceledException))
             {
@@ -89,20 +90,30 @@ public sealed class ContentSceneSource : ISceneSource
             }
         }
         progress?.Report(1f);
-        return new BuiltByCode(name, build);
+        return new BuiltByCode(Library, name, build, prepared);
     }
 
-    private sealed class BuiltByCode(string name, Action<Scene> build) : IPreparedScene
+    /// <summary>A scene built by code; what its preparation and its build load count as used by it.</summary>
+    private sealed class BuiltByCode(ContentLibrary library, string name, Action<Scene> build, List<(string Key, object Asset)> prepared) : IPreparedScene
     {
         public bool Build(Scene scene, SliceBudget budget)
         {
+            List<(string Key, object Asset)> built;
             try
             {
-                build(scene);
+                built = library.Recording(() => build(scene));
             }
             catch (Exception e) when (e is not ContentException)
             {
                 throw new ContentException($"scene '{name}' (built by code)", "$", $"building it failed: {e.GetType().Name}: {e.Message}", e);
+            }
+            foreach (var (key, asset) in prepared)
+            {
+                library.UseAsset(key, asset, scene);
+            }
+            foreach (var (key, asset) in built)
+            {
+                library.UseAsset(key, asset, scene);
             }
             return true;
         }

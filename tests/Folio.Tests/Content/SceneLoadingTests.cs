@@ -64,6 +64,33 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Assets_a_code_scene_loads_while_preparing_or_building_stay_while_it_is_open_and_go_after()
+    {
+        folder.WritePng("sprites/page.png", 2, 2).WritePng("sprites/label.png", 2, 2);
+        var source = new ContentSceneSource(folder.Library)
+            .AddBuilder("lesson", _ => folder.Library.Load<Platform.Rendering.Texture2D>("sprites/label.png"), lib => lib.Load<Platform.Rendering.Texture2D>("sprites/page.png"))
+            .AddBuilder("orphan", s => s.CreateObject("Empty"));
+        using var host = new HeadlessHost(source);
+        var lesson = host.Scenes.LoadSceneAsync("lesson");
+        Assert.True(host.WaitUntil(() => lesson.IsDone));
+        var page = folder.Library.Load<Platform.Rendering.Texture2D>("sprites/page.png");
+        var other = host.Scenes.LoadSceneAsync("orphan", LoadSceneMode.Additive);
+        Assert.True(host.WaitUntil(() => other.IsDone));
+
+        host.Scenes.UnloadSceneAsync(host.Scenes.GetSceneByName("orphan")!);
+        host.Scenes.UnloadUnusedAssets();
+        host.Step();
+        Assert.Equal(2, host.Engine.Assets.Count);
+        Assert.Same(page, folder.Library.Load<Platform.Rendering.Texture2D>("sprites/page.png"));
+
+        host.Scenes.UnloadSceneAsync(host.Scenes.GetSceneByName("lesson")!);
+        host.Step();
+        host.Scenes.UnloadUnusedAssets();
+        host.Step();
+        Assert.Equal(0, host.Engine.Assets.Count);
+    }
+
+    [Fact]
     public void A_held_load_waits_at_0_9_and_after_release_builds_its_objects_across_frames()
     {
         using var host = new HeadlessHost(new ContentSceneSource(folder.Library));

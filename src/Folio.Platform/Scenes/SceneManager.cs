@@ -55,6 +55,9 @@ public sealed class SceneManager : IDisposable
 
     public int SceneCount => loaded.Count;
 
+    /// <summary>A load has been asked for and has not finished (or failed) yet.</summary>
+    public bool IsLoading => loads.Count > 0;
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>Time the main thread may spend per frame creating a loading scene's objects.</summary>

@@ -53,6 +53,7 @@ public static class App
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
                 engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera);
+                engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
             },
         };
         return DesktopHost.Run(options, scenes, content, log, error);

@@ -80,15 +80,6 @@ public static class MoonExplorerScene
         title.GetComponent<Image>()!.Color = Frost;
         title.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Color = Words;
         var commands = scene.CreateObject("Commands");
-        var home = area.Transform.Find("Home")!.SceneObject.GetComponent<Button>()!;
-        // Opened on its own (not over the menu), closing the explorer goes to the menu instead of an empty window.
-        home.OnClick.AddListener(() =>
-        {
-            if (scene.Engine.Scenes.GetSceneByName(HomeScene.Name) is null)
-            {
-                scene.Engine.Scenes.LoadSceneAsync(HomeScene.Name);
-            }
-        });
 
         commands.AddComponent<ExitApp>();
         var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), S("circle"), S("icon_exit"), Ui.Vermilion, 84);

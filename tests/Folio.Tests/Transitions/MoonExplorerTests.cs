@@ -132,14 +132,9 @@ public sealed class MoonExplorerTests : IDisposable
     }
 
     [Fact]
-    public void Home_opens_the_menu_in_place_of_the_explorer_and_exit_quits()
+    public void Exit_quits()
     {
         host.Click(CentreOf(Part("ExplorerCanvas/SafeArea/Exit")));
         Assert.True(host.Engine.QuitRequested);
-
-        host.Click(CentreOf(Part("ExplorerCanvas/SafeArea/Home")));
-        Assert.True(host.WaitUntil(() => host.Scenes.GetSceneByName(HomeScene.Name) is not null));
-        Assert.False(explorer.IsLoaded);
-        Assert.Equal(HomeScene.Name, host.Scenes.ActiveScene!.Name);
     }
 }

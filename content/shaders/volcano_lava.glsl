@@ -4,6 +4,7 @@
 // Chamber glow 0.3 + 0.7 Lava; the vent fills up to Lava times its height; above Lava 0.6 streams
 // run down the outside from the crater, their length growing with (Lava - 0.6) / 0.4.
 // Lava glows orange and vermilion under a black cracked crust, so it reads without its colour too.
+// The rock takes the meshes' vertex colours (the cut face's bands of ash and lava) tinted by _Color.
 #surface
 uniform float Lava = 0.0;
 uniform vec4 _Color = vec4(0.45, 0.36, 0.30, 1.0);
@@ -22,7 +23,7 @@ void surface(SurfaceInput i, inout Surface s)
 {
     vec3 p = i.objectPos;
     float rockNoise = fbm(p.xz * 9.0 + p.y * 4.0);
-    s.albedo = toLinear(_Color.rgb * (0.75 + 0.5 * rockNoise));
+    s.albedo = toLinear(_Color.rgb * i.color.rgb * (0.75 + 0.5 * rockNoise));
     s.specular = 0.1;
     float lava = clamp(Lava, 0.0, 1.0);
     float r = length(p.xz);

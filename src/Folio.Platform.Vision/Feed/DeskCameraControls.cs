@@ -15,7 +15,7 @@ namespace Folio.Platform.Vision.Feed;
 public sealed class DeskCameraControls
 {
     /// <summary>The controls, in one line for the screen.</summary>
-    public const string Help = "Desk camera: W A S D move · Q E or wheel nearer, further · Shift + drag or middle drag tilt and turn · hold F or right button: finger on the page · Tab: next page";
+    public const string Help = "Desk camera: W A S D move · Q E or wheel nearer, further · Shift + drag tilt, turn · hold F or right button: finger · Page Down / Up: other page";
 
     public const double MinDistance = 0.12;
     public const double MaxDistance = 1.5;

@@ -179,9 +179,14 @@ public sealed class VisionTrackingFeed : ITrackingFeed
         {
             desk.Pose = controls.Pose;
         }
-        if (input.GetKeyDown(Key.Tab))
+        // Page keys, not Tab: Tab moves the interface's focus.
+        if (input.GetKeyDown(Key.PageDown))
         {
-            desk.Page += input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
+            desk.Page += 1;
+        }
+        if (input.GetKeyDown(Key.PageUp))
+        {
+            desk.Page -= 1;
         }
         bool held = input.GetKey(Key.F) || input.GetMouseButton(1);
         if (held)

@@ -49,14 +49,21 @@ public static class ArPagesScene
         camera.BackgroundColor = Color.FromHex("#404040");
         cameraObject.AddComponent<TrackingCamera>();
 
-        // The one light of an AR lesson: content scenes bring none of their own.
+        // The lights of an AR lesson: content scenes bring none of their own. The pages are placed in front
+        // of the camera however the pupil holds it, so the lights are set from the camera's point of view:
+        // a lamp over the pupil's left shoulder and the room's light from the right.
         var lamp = scene.CreateObject("Desk Lamp");
-        lamp.Transform.EulerAngles = new Vector3(50, -30, 0);
+        lamp.Transform.EulerAngles = new Vector3(30, 20, 0);
         var light = lamp.AddComponent<Light>();
         light.Color = Color.FromHex("#FFF3E0");
         light.Intensity = 1.4f;
         light.Shadows = LightShadows.Soft;
         light.ShadowStrength = 0.5f;
+        var room = scene.CreateObject("Room Light");
+        room.Transform.EulerAngles = new Vector3(10, -35, 0);
+        var fill = room.AddComponent<Light>();
+        fill.Color = Color.FromHex("#DDE8F5");
+        fill.Intensity = 0.5f;
 
         var outline = LessonMaterials.Unlit("Page outline", Color.FromHex("#E69F00"));
         var previews = scene.CreateObject("ChildTargets");

@@ -129,7 +129,7 @@ public sealed class VisionTrackingFeedTests : IDisposable
     }
 
     [Fact]
-    public void Keys_move_the_desk_camera_and_tab_lays_the_next_page_on_the_desk()
+    public void Keys_move_the_desk_camera_and_page_down_lays_the_next_page_on_the_desk()
     {
         var start = desk.Pose;
         host.Input.Keys.Add(Key.D);
@@ -140,9 +140,9 @@ public sealed class VisionTrackingFeedTests : IDisposable
         Assert.Equal(start.Tz, desk.Pose.Tz, 6);
 
         var page = desk.Page;
-        host.Input.Keys.Add(Key.Tab);
+        host.Input.Keys.Add(Key.PageDown);
         host.Step();
-        host.Input.Keys.Remove(Key.Tab);
+        host.Input.Keys.Remove(Key.PageDown);
         host.Step();
         Assert.Equal((page + 1) % database.Targets.Count, desk.Page);
     }

@@ -22,6 +22,7 @@ internal static class VolcanoModel
     public const float GroundRadius = 0.1f;
     private const float CraterRim = 0.024f;
     private const float CraterFloor = 0.112f;
+    private static readonly Color Rock = Color.Lerp(DGR, MGR, 0.5f);
     private static readonly Vector3 ChamberCentre = new(0, -0.024f, 0);
     private static readonly Vector3 ChamberAxes = new(0.03f, 0.015f, 0.03f);
 
@@ -29,14 +30,15 @@ internal static class VolcanoModel
     {
         var root = Parts.Group(null, "volcano");
         var body = Parts.Group(root, "Volcano", new Vector3(-0.04f, CrustDepth, 0.01f));
-        var lava = LessonMaterials.OfShader("volcano_lava", "VolcanoLava", Color.Lerp(DGR, MGR, 0.5f));
+        // The rock's colours are painted on the meshes (the cut face in bands); the material only tints.
+        var lava = LessonMaterials.OfShader("volcano_lava", "VolcanoLava", Color.White);
         lava.SetFloat("Lava", 0.3f);
         lava.SetFloat("_CraterHeight", Height);
         lava.SetVector("_Chamber", new Vector4(ChamberCentre, ChamberAxes.X * 0.9f));
         lava.SetFloat("_VentRadius", 0.006f);
-        Parts.Mesh(body, "Cone", Cone(), lava);
+        Parts.Mesh(body, "Cone", MeshOps.Paint(Cone(), Rock), lava);
         Parts.Mesh(body, "CutFace", CutFace(), lava);
-        Parts.Mesh(body, "Chamber", Chamber(), lava);
+        Parts.Mesh(body, "Chamber", MeshOps.Paint(Chamber(), Rock), lava);
         Parts.Mesh(body, "Ground", Ground(), LessonMaterials.Lit("Ground", WHT, 0.1f));
         Parts.Particles(body, "CraterSmoke", LessonMaterials.Particles("CraterSmoke", MGR.WithAlpha(0.8f)), new Vector3(0, Height, 0.004f), p =>
         {

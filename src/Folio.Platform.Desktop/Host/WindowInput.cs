@@ -147,6 +147,20 @@ internal sealed class WindowInput
                 report.Keys.Add((Key)k);
             }
         }
+        // A key pressed and let go between two frames is no longer down, but it was pressed: it counts as
+        // held for this frame, so a quick tap is not lost when frames are slow.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+        {
+            for (var k = 1; k < keys.Length; k++)
+            {
+                if ((int)keys[k] == pressed)
+                {
+                    report.Keys.Add((Key)k);
+                    break;
+                }
+            }
+        }
     }
 
     private static void ReadTyped(InputReport report)

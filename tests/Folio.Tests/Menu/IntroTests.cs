@@ -90,6 +90,21 @@ public sealed class IntroTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_end_handler_is_not_reached_when_its_video_ends()
+    {
+        using var home = Start(null);
+        home.Host.Run(1);
+        var finished = home.Home.Find("Intro")!.GetComponentInChildren<VideoFinished>(includeInactive: true)!;
+        var screen = finished.RawImage!;
+        finished.Destroy();
+        home.Host.Run(5);
+        Assert.True(finished.IsDestroyed);
+        Assert.False(Player(home).IsPlaying);
+        Assert.DoesNotContain("Finished playing", home.Host.Engine.Log.Recent);
+        Assert.False(screen.IsDestroyed);
+    }
+
+    [Fact]
     public void A_play_button_waits_for_its_video_to_be_prepared_and_then_plays_it_at_each_press()
     {
         using var home = Start(1);

@@ -231,7 +231,7 @@ public sealed class TrackingService : IFrameSystem
             {
                 // One line, then the AR scene runs without a camera instead of failing every frame.
                 feedFailed = true;
-                engine.Log.Error($"Tracking camera couldn't be opened: {e.Message}");
+                engine.Log.Error($"AR tracking couldn't start: {e.Message}");
             }
         }
         started.Raise(this, engine.Log);

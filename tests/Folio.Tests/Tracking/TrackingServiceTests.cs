@@ -184,7 +184,7 @@ public sealed class TrackingServiceTests : IDisposable
         scene.CreateObject("page").AddComponent(new ImageTarget { TargetName = "page" });
         quiet.Step(5);
         Assert.Equal(1, started);
-        Assert.Single(lines, l => l.Contains("Tracking camera couldn't be opened: webcam 3: no such device", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("AR tracking couldn't start: webcam 3: no such device", StringComparison.Ordinal));
     }
 
     private sealed class ListSink(List<string> lines) : ILogSink

@@ -222,6 +222,12 @@ public sealed class TrackingService : IFrameSystem
             {
                 feed = FeedFactory();
                 engine.Log.Info($"Tracking with the {feed.CameraName} camera");
+                // Opened while the application is paused (a scene that finished loading meanwhile): the
+                // camera waits for the resume like one that was open when the pause came.
+                if (engine.IsPaused)
+                {
+                    feed.SetPaused(true);
+                }
                 if (FocusMode != CameraFocusMode.Default)
                 {
                     feed.TrySetFocusMode(FocusMode);

@@ -173,6 +173,19 @@ public sealed class TrackingServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_feed_opened_while_the_application_is_paused_starts_paused()
+    {
+        host.Engine.SetPaused(true);
+        ArScene();
+        host.Step();
+        Assert.Equal(1, feedsOpened);
+        Assert.Equal([true], feed.PauseCalls);
+
+        host.Engine.SetPaused(false);
+        Assert.Equal([true, false], feed.PauseCalls);
+    }
+
+    [Fact]
     public void A_camera_that_does_not_open_gives_one_line_and_the_scene_runs_on_without_it()
     {
         var lines = new List<string>();

@@ -24,6 +24,7 @@ internal sealed class CameraCapture : IDisposable
     private readonly Func<ICameraSource, TrackingPipeline> _makePipeline;
     private readonly Func<ICameraSource>? _reopen;
     private readonly ConcurrentQueue<string> _messages;
+    private bool _failed;
     private readonly ManualResetEventSlim _changed = new(false);
     private readonly Thread _thread;
     private readonly string _name;
@@ -58,6 +59,9 @@ internal sealed class CameraCapture : IDisposable
 
     /// <summary>True once the thread has stopped reading for a pause (and, for a webcam, closed it).</summary>
     public bool IsParked => _parked;
+
+    /// <summary>The camera thread has stopped on an error: no frame will come any more.</summary>
+    public bool HasFailed => Volatile.Read(ref _failed);
 
     public void SetPaused(bool paused)
     {
@@ -123,6 +127,7 @@ internal sealed class CameraCapture : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 _messages.Enqueue($"{_name} camera stopped: {e.Message}");
+                Volatile.Write(ref _failed, true);
                 return;
             }
             if (!read)

@@ -111,6 +111,15 @@ public sealed class VisionTrackingFeed : ITrackingFeed
         {
             return;
         }
+        if (_capture.HasFailed)
+        {
+            // No frame will follow: a page must not stay found on the last picture.
+            foreach (var name in _targetNames)
+            {
+                service.ReportLost(name);
+            }
+            return;
+        }
         bool fresh = worker.TryTakeResults(out var snapshot);
         if (fresh)
         {

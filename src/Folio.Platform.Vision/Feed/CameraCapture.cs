@@ -19,6 +19,7 @@ internal sealed class CameraCapture : IDisposable
     public const double DeskFramesPerSecond = 30;
 
     private const int RetryMilliseconds = 250;
+    private const int StopWaitMilliseconds = 200;
     private const int NoFocusRequest = -1;
 
     private readonly Func<ICameraSource, TrackingPipeline> _makePipeline;
@@ -36,6 +37,8 @@ internal sealed class CameraCapture : IDisposable
     private bool _reopenFailed;
     private int _focusRequest = NoFocusRequest;
     private long _framesRead;
+    private readonly Lock _releaseGate = new();
+    private bool _released;
 
     /// <param name="source">The opened camera; this object owns it from now on.</param>
     /// <param name="makePipeline">Builds the tracker and its worker for the source's intrinsics; run on the capture thread.</param>
@@ -72,17 +75,58 @@ internal sealed class CameraCapture : IDisposable
     /// <summary>Asks for autofocus on or off; applied on the capture thread before the next frame.</summary>
     public void RequestAutofocus(bool on) => Volatile.Write(ref _focusRequest, on ? 1 : 0);
 
+    /// <summary>
+    /// Stops the thread. While it is still building the page models (about a second) closing does not wait
+    /// for it: the thread lets the camera and the tracker go itself once it gets there.
+    /// </summary>
     public void Dispose()
     {
-        _stop = true;
-        _changed.Set();
-        _thread.Join();
-        _source?.Dispose();
-        _pipeline?.Dispose();
-        _changed.Dispose();
+        lock (_releaseGate)
+        {
+            _stop = true;
+            if (!_released)
+            {
+                _changed.Set();
+            }
+        }
+        if (_thread.Join(StopWaitMilliseconds))
+        {
+            Release();
+        }
+    }
+
+    /// <summary>Lets the camera, the tracker and the wake-up event go, once, from whichever side gets there last.</summary>
+    private void Release()
+    {
+        lock (_releaseGate)
+        {
+            if (_released)
+            {
+                return;
+            }
+            _released = true;
+            _source?.Dispose();
+            _pipeline?.Dispose();
+            _changed.Dispose();
+        }
     }
 
     private void Run()
+    {
+        try
+        {
+            Capture();
+        }
+        finally
+        {
+            if (_stop)
+            {
+                Release();
+            }
+        }
+    }
+
+    private void Capture()
     {
         using var frame = new Mat();
         try

@@ -57,3 +57,55 @@ public sealed class CameraFailureTests : IDisposable
         public void Dispose() => desk.Dispose();
     }
 }
+
+/// <summary>Closing the camera while its thread still builds the page models.</summary>
+public sealed class CameraCloseTests
+{
+    [Fact]
+    public async Task Closing_does_not_wait_for_the_page_models_and_the_thread_lets_the_camera_go_when_it_is_done()
+    {
+        var database = TargetDatabase.Load(Path.Combine(Repository.Content, "targets", "targets.json"));
+        var camera = new ClosingCamera(new DeskCameraSource(database.Targets));
+        using var building = new ManualResetEventSlim(false);
+        using var finish = new ManualResetEventSlim(false);
+        var cancel = TestContext.Current.CancellationToken;
+        var capture = new CameraCapture(camera, s =>
+        {
+            building.Set();
+            finish.Wait(cancel);
+            return new TrackingPipeline(database, s.Intrinsics);
+        }, null, new System.Collections.Concurrent.ConcurrentQueue<string>());
+        Assert.True(building.Wait(TimeSpan.FromSeconds(30), cancel));
+
+        // With the build held, a close that waited for it would never return.
+        var closing = Task.Run(capture.Dispose, cancel);
+        Assert.Same(closing, await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(30), cancel)));
+        Assert.False(camera.Disposed);
+
+        finish.Set();
+        Assert.True(SpinWait.SpinUntil(() => camera.Disposed, TimeSpan.FromSeconds(30)), "the camera was never let go");
+        Assert.Equal(0, camera.Reads);
+    }
+
+    private sealed class ClosingCamera(DeskCameraSource desk) : ICameraSource
+    {
+        public volatile bool Disposed;
+        public int Reads;
+
+        public string Name => "closing";
+
+        public CameraIntrinsics Intrinsics => desk.Intrinsics;
+
+        public bool TryRead(Mat frame)
+        {
+            Interlocked.Increment(ref Reads);
+            return desk.TryRead(frame);
+        }
+
+        public void Dispose()
+        {
+            desk.Dispose();
+            Disposed = true;
+        }
+    }
+}

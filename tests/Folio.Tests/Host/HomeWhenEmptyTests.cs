@@ -47,4 +47,13 @@ public sealed class HomeWhenEmptyTests : IDisposable
         host.Step(3);
         Assert.Equal(0, host.Scenes.SceneCount);
     }
+
+    [Fact]
+    public void A_home_scene_that_cannot_load_is_asked_for_once()
+    {
+        using var bare = new HeadlessHost(new CodeSceneSource());
+        bare.Engine.AddSystem(new HomeWhenEmpty(bare.Engine), FramePhase.Input);
+        bare.Step(10);
+        Assert.Single(bare.Engine.Log.Recent, line => line.Contains($"'{HomeScene.Name}' couldn't be loaded", StringComparison.Ordinal));
+    }
 }

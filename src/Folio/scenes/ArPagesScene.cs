@@ -37,7 +37,11 @@ public static class ArPagesScene
         }
     }
 
-    public static void Build(Scene scene, ContentLibrary content)
+    /// <summary>
+    /// The "ARCamera" of an AR scene: the tracking service places the pages in front of it and sets its
+    /// field of view to the camera image's; the grey shows until the first camera frame.
+    /// </summary>
+    public static SceneObject TrackingCameraObject(Scene scene)
     {
         var cameraObject = scene.CreateObject("ARCamera");
         cameraObject.Tag = "MainCamera";
@@ -48,6 +52,12 @@ public static class ArPagesScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.FromHex("#404040");
         cameraObject.AddComponent<TrackingCamera>();
+        return cameraObject;
+    }
+
+    public static void Build(Scene scene, ContentLibrary content)
+    {
+        TrackingCameraObject(scene);
 
         // The lights of an AR lesson: content scenes bring none of their own. The pages are placed in front
         // of the camera however the pupil holds it, so the lights are set from the camera's point of view:

@@ -31,14 +31,7 @@ public static class TrackingTestScene
 
     public static void Build(Scene scene, ContentLibrary content)
     {
-        var cameraObject = scene.CreateObject("ARCamera");
-        cameraObject.Tag = "MainCamera";
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.NearClipPlane = 0.01f;
-        camera.FarClipPlane = 20f;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = Color.FromHex("#202020");
-        cameraObject.AddComponent<TrackingCamera>();
+        ArPagesScene.TrackingCameraObject(scene);
 
         var canvas = Ui.Canvas(scene, "TrackingCanvas", 0);
         var panel = Ui.At(canvas.Transform, "Panel", new Vector2(1, 1), new Vector2(420, 170), new Vector2(-226, -101));

@@ -102,7 +102,7 @@ internal sealed class TrackingOverlay
     {
         Kind = InterfaceDrawKind.Image,
         Graphic = graphic,
-        Quad = Quad(r),
+        Quad = ScreenQuad.Of(r),
         Bounds = r,
         Color = Backdrop,
         PixelScale = 1f,
@@ -112,7 +112,7 @@ internal sealed class TrackingOverlay
     {
         Kind = InterfaceDrawKind.Text,
         Graphic = text,
-        Quad = Quad(r),
+        Quad = ScreenQuad.Of(r),
         Bounds = r,
         Color = LabelColor,
         PixelScale = 1f,
@@ -123,7 +123,4 @@ internal sealed class TrackingOverlay
         LineSpacing = 1f,
         TextVersion = text.Version,
     };
-
-    private static ScreenQuad Quad(in PixelRect r) =>
-        new(new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.Y));
 }

@@ -348,8 +348,7 @@ public sealed class InterfaceRenderer : IDisposable
 
     private void Rect(in PixelRect r, Color color)
     {
-        var quad = new ScreenQuad(new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.Y));
-        Quad(textures.White, quad, 0, 0, 1, 1, new Vector4(0, 0, 1, 1), color);
+        Quad(textures.White, ScreenQuad.Of(r), 0, 0, 1, 1, new Vector4(0, 0, 1, 1), color);
     }
 
     /// <summary>The part (s0..s1 across, t0..t1 up, fractions of the quad) of a quad, textured with <paramref name="uv"/> (left, bottom, right, top).</summary>

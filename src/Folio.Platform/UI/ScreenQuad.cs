@@ -60,6 +60,10 @@ public readonly record struct ScreenQuad(Vector2 BottomLeft, Vector2 TopLeft, Ve
         return (a >= 0 && b >= 0 && c >= 0 && d >= 0) || (a <= 0 && b <= 0 && c <= 0 && d <= 0);
     }
 
+    /// <summary>The corners of a rectangle already in screen pixels.</summary>
+    public static ScreenQuad Of(in PixelRect r) =>
+        new(new Vector2(r.X, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax), new Vector2(r.XMax, r.Y));
+
     /// <summary>The corners of <paramref name="local"/> (a rectangle in an element's own space) placed by <paramref name="localToScreen"/>.</summary>
     public static ScreenQuad From(in PixelRect local, in Matrix4x4 localToScreen) => new(
         Place(local.X, local.Y, localToScreen),

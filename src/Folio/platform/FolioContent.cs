@@ -1,7 +1,8 @@
 using Folio.Platform.Content;
 using Folio.Platform.Scenes;
 using Folio.Platform.Video;
-using Folio.lessons.models;
+using Folio.audio;
+using Folio.lessons;
 using Folio.scenes;
 
 namespace Folio.platform;
@@ -16,6 +17,7 @@ public static class FolioContent
         library.Types.RegisterAssembly(typeof(FolioContent).Assembly);
         new SpriteLoader(library).Register(library);
         library.Loaders.Register([".mp4"], file => new VideoClip(file.ContentPath));
+        library.Loaders.Register(".json", CueSheet.Read);
         return library;
     }
 
@@ -36,14 +38,15 @@ public static class FolioContent
             source.AddBuilder(lesson.Target, scene => ArContentScenes.Build(scene, library, models, lesson), lib => ArContentScenes.Preload(lesson, lib, models));
         }
         source.AddBuilder(TrackingTestScene.Name, scene => TrackingTestScene.Build(scene, library));
-        foreach (var name in LessonModels.SceneNames)
+        foreach (var lesson in LessonRegistry.Records)
         {
             // The AR lessons open on their printed pages, as content scenes of the AR host.
-            if (LessonModels.Info(name)?.Camera == CameraStyle.AR)
+            if (lesson.ArPage is not null)
             {
                 continue;
             }
-            source.AddBuilder(name, scene => LessonScene.Build(scene, library, models, name), _ => models.Prepare(name));
+            var name = lesson.SceneName;
+            source.AddBuilder(name, scene => LessonScene.Build(scene, library, models, name), lib => LessonScene.Preload(lesson, lib, models));
         }
         return source;
     }

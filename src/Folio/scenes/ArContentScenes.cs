@@ -8,6 +8,7 @@ using Folio.Platform.Tracking;
 using Folio.Platform.UI;
 using Folio.ar;
 using Folio.menu;
+using Folio.lessons;
 using Folio.lessons.models;
 
 namespace Folio.scenes;
@@ -59,7 +60,7 @@ public static class ArContentScenes
         root.AddComponent(new TargetContent { TargetName = lesson.Target });
 
         var narration = Parts.Group(root, "Narration").AddComponent(new AudioSource { Clip = content.Load<AudioClip>(lesson.Narration), PlayOnAwake = false });
-        var play = LessonCanvas(root, content, LessonModels.Info(lesson.Model)?.Title ?? lesson.Target, narration);
+        var play = LessonCanvas(root, content, LessonRegistry.Find(lesson.Model)?.Title ?? lesson.Target, narration);
 
         var buttons = Parts.Group(root, "VirtualButtons");
         var handler = buttons.AddComponent(new VirtualButtonEventHandler { btnplay = play });

@@ -93,7 +93,8 @@ public static class ArPagesScene
             Parts.Mesh(previews, target + " preview", Primitives.Plane(1f, 1), print, rest, default, new Vector3(PageWidth, 1, PageHeight));
         }
 
-        var (ui, area) = LessonScene.LessonInterface(scene, content, "ARCanvas", "ARInterface", "Point the camera at a printed lesson page");
+        var titled = LessonInterface.TitleAndHome(scene, content, "ARCanvas", "ARInterface", "Point the camera at a printed lesson page");
+        var (ui, area) = (titled.Buttons, titled.Area);
         ui.AddComponent(new HideWhileTracking { hint = area.Transform.Find("Title")!.SceneObject });
         var disc = content.Load<Sprite>("sprites/circle.png");
         var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), disc, content.Load<Sprite>("sprites/icon_exit.png"), Ui.Vermilion, 80);

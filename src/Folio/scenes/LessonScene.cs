@@ -1,23 +1,72 @@
 using System.Numerics;
+using Folio.Platform.Audio;
 using Folio.Platform.Content;
-using Folio.Platform.Events;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
-using Folio.ar;
-using Folio.lessons.models;
+using Folio.audio;
+using Folio.lessons;
 
 namespace Folio.scenes;
 
 /// <summary>
-/// A lesson scene: the lesson's model in its start view under a sky, a sun with shadows, the lesson's
-/// title and the home button that closes the lesson.
+/// A lesson scene: the lesson's model in its start view under a sky, a sun with shadows, the shared lesson
+/// interface (<see cref="LessonInterface"/>), the sound manager with the narration, its captions and the
+/// effect loops, and what the lesson's record teaches the model (animators, controllers, buttons).
 /// </summary>
 public static class LessonScene
 {
+    /// <summary>The object holding the sound manager and the lesson's audio sources.</summary>
+    public const string SoundName = "Sound";
+
+    private static readonly string[] Sprites =
+    [
+        "circle", "panel", "panel_glass", "button_pill", "icon_home", "icon_play", "icon_pause", "icon_stop",
+        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off",
+    ];
+
+    /// <summary>Loads the lesson's sounds, cues and pictures and builds its model; runs on the loader thread.</summary>
+    public static void Preload(LessonRecord lesson, ContentLibrary content, PreparedModels models)
+    {
+        if (lesson.NarrationPath is { } narration)
+        {
+            content.Load<AudioClip>(narration);
+            content.Load<CueSheet>(LessonRecord.CuesPath(lesson.Narration!));
+        }
+        foreach (var sfx in lesson.Loops)
+        {
+            content.Load<AudioClip>(LessonRecord.EffectPath(sfx));
+        }
+        foreach (var sfx in lesson.Sounds)
+        {
+            content.Load<AudioClip>(LessonRecord.EffectPath(sfx));
+        }
+        foreach (var sprite in Sprites)
+        {
+            content.Load<Sprite>($"sprites/{sprite}.png");
+        }
+        models.Prepare(lesson.SceneName);
+    }
+
     public static void Build(Scene scene, ContentLibrary content, PreparedModels models, string sceneName)
     {
-        var info = LessonModels.Info(sceneName);
+        var lesson = LessonRegistry.Find(sceneName);
+        var camera = Camera(scene, lesson);
+        Lights(scene);
+
+        var model = models.AddTo(scene, sceneName);
+        LessonHints.Add(scene, model);
+
+        var ui = LessonInterface.Build(scene, content, "LessonUI", "LessonCanvas", lesson?.Title ?? sceneName);
+        var (sound, sounds) = SoundFor(scene, content, lesson, ui);
+        if (lesson is not null && model is not null)
+        {
+            lesson.Teach?.Invoke(new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds));
+        }
+    }
+
+    private static Camera Camera(Scene scene, LessonRecord? lesson)
+    {
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
         var camera = cameraObject.AddComponent<Camera>();
@@ -26,12 +75,16 @@ public static class LessonScene
         camera.FarClipPlane = 200f;
         camera.SkyTop = Color.FromHex("#56B4E9");
         camera.SkyHorizon = Color.FromHex("#EAF4FB");
-        if (info is not null)
+        if (lesson is not null)
         {
-            cameraObject.Transform.Position = info.CameraPosition;
-            cameraObject.Transform.LookAt(info.CameraTarget, info.CameraUp);
+            cameraObject.Transform.Position = lesson.CameraPosition;
+            cameraObject.Transform.LookAt(lesson.CameraTarget, lesson.CameraUp);
         }
+        return camera;
+    }
 
+    private static void Lights(Scene scene)
+    {
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(45, -30, 0);
         var light = sun.AddComponent<Light>();
@@ -44,30 +97,64 @@ public static class LessonScene
         var fillLight = fill.AddComponent<Light>();
         fillLight.Color = Color.FromHex("#CFE3F5");
         fillLight.Intensity = 0.45f;
-
-        var model = models.AddTo(scene, sceneName);
-        LessonHints.Add(scene, model);
-
-        LessonInterface(scene, content, "LessonUI", "LessonCanvas", info?.Title ?? sceneName);
     }
 
     /// <summary>
-    /// The interface every lesson has: its title on a glass plate at the top and the home button at the
-    /// bottom left, bound to the <see cref="AR_UI"/> on a new object <paramref name="buttonsName"/>.
-    /// Returns that object and the safe area the lesson can add its own buttons to.
+    /// The sound manager wired to the interface's buttons as every lesson has it: the voice pair switches
+    /// the voice, the effect pair switches to the effects (voice off) and mutes them again.
     /// </summary>
-    public static (SceneObject Buttons, SceneObject Area) LessonInterface(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string title)
+    private static (SoundManager Sound, SceneObject Sources) SoundFor(Scene scene, ContentLibrary content, LessonRecord? lesson, LessonInterface ui)
     {
-        var buttons = scene.CreateObject(buttonsName);
-        buttons.AddComponent<AR_UI>();
-        var canvas = Ui.Canvas(scene, canvasName, 0);
-        var area = Ui.Fill(canvas.Transform, "SafeArea");
-        area.AddComponent<SafeArea>();
-        var plate = Ui.Rect(area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(820, 84), new Vector2(0, -62));
-        Ui.Image(plate, content.Load<Sprite>("sprites/panel_glass.png"), Ui.Hex(0xFFFFFF, 0.86f));
-        Ui.Text(Ui.Fill(plate.Transform, "Label", 12), title, 34, Ui.DarkGrey, bold: true);
-        var home = Ui.IconButton(area.Transform, "Home", new Vector2(0, 0), new Vector2(74, 74), content.Load<Sprite>("sprites/circle.png"), content.Load<Sprite>("sprites/icon_home.png"), Ui.Orange, 92);
-        home.OnClick.Persistent.Add(new PersistentListener(buttons, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
-        return (buttons, area);
+        var holder = scene.CreateObject(SoundName);
+        AudioSource? voice = null;
+        if (lesson?.NarrationPath is { } narration)
+        {
+            var clip = content.Load<AudioClip>(narration);
+            voice = new SceneObject("Voice").AddComponent(new AudioSource { Clip = clip, PlayOnAwake = false });
+            voice.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            ui.Captions.voice = voice;
+            ui.Captions.Add(clip, content.Load<CueSheet>(LessonRecord.CuesPath(lesson.Narration!)));
+        }
+        var loops = new List<AudioSource?>();
+        foreach (var sfx in lesson?.Loops ?? [])
+        {
+            var source = new SceneObject(sfx).AddComponent(new AudioSource { Clip = content.Load<AudioClip>(LessonRecord.EffectPath(sfx)), Loop = true, Volume = 0.5f, PlayOnAwake = false });
+            source.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            loops.Add(source);
+        }
+        var sound = holder.AddComponent(new SoundManager
+        {
+            voice = voice,
+            sfx = loops,
+            CanPause = lesson?.PlayPauses ?? false,
+            PlayButton = ui.Play,
+            ReplayButton = ui.Replay,
+            PlayVoiceBtn = ui.PlayVoice,
+            MuteVoiceBtn = ui.MuteVoice,
+            PlayEffectBtn = ui.PlayEffect,
+            MuteEffectBtn = ui.MuteEffect,
+        });
+        Bind(ui.PlayVoice, holder, nameof(SoundManager.playVoice));
+        Bind(ui.MuteVoice, holder, nameof(SoundManager.MuteVoice));
+        Bind(ui.PlayEffect, holder, nameof(SoundManager.MuteVoice));
+        Bind(ui.MuteEffect, holder, nameof(SoundManager.MuteEffect));
+        // The manager leaves the effect pair as it is on MuteEffect; the pair shows the effects off again.
+        ui.MuteEffect.OnClick.Persistent.Add(new(ui.PlayEffect.SceneObject, nameof(SceneObject), nameof(SceneObject.SetActive), true));
+        ui.MuteEffect.OnClick.Persistent.Add(new(ui.MuteEffect.SceneObject, nameof(SceneObject), nameof(SceneObject.SetActive), false));
+        if (loops.Count == 0)
+        {
+            // Nothing to switch to: a lesson without effect loops shows no effect pair.
+            ui.EffectPair.SetActive(false);
+        }
+        if (sound.CanPause)
+        {
+            ui.PlayIcon.SceneObject.AddComponent(new PlayStateIcon { sound = sound, icon = ui.PlayIcon, play = ui.Sprite("icon_play"), pause = ui.Sprite("icon_pause") });
+        }
+        var sources = new SceneObject("Sources");
+        sources.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        return (sound, sources);
     }
+
+    private static void Bind(Button button, SceneObject target, string method) =>
+        button.OnClick.Persistent.Add(new(target, nameof(SoundManager), method));
 }

@@ -75,7 +75,7 @@ public static class MoonExplorerScene
 
         View(scene);
         var model = Model(scene);
-        var (_, area) = LessonScene.LessonInterface(scene, content, "ExplorerButtons", "ExplorerCanvas", "Moon explorer");
+        var area = LessonInterface.TitleAndHome(scene, content, "ExplorerButtons", "ExplorerCanvas", "Moon explorer").Area;
         var title = area.Transform.Find("Title")!.SceneObject;
         title.GetComponent<Image>()!.Color = Frost;
         title.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Color = Words;

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Folio.Platform.Scenes;
-using Folio.lessons.models;
+using Folio.lessons;
 
 namespace Folio.scenes;
 
@@ -15,7 +15,7 @@ public sealed class PreparedModels
     /// <summary>Builds the lesson's model outside any scene (plain objects, meshes and materials).</summary>
     public void Prepare(string sceneName)
     {
-        if (LessonModels.BuildTemplate(sceneName) is { } model)
+        if (LessonRegistry.BuildTemplate(sceneName) is { } model)
         {
             ready.GetOrAdd(sceneName, _ => new ConcurrentQueue<SceneObject>()).Enqueue(model);
         }
@@ -25,5 +25,5 @@ public sealed class PreparedModels
     public SceneObject? AddTo(Scene scene, string sceneName) =>
         ready.TryGetValue(sceneName, out var queue) && queue.TryDequeue(out var model)
             ? scene.Add(model)
-            : LessonModels.Build(sceneName, scene);
+            : LessonRegistry.BuildModel(sceneName, scene);
 }

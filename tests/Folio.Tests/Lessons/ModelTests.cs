@@ -1,5 +1,5 @@
 using System.Numerics;
-using Folio.lessons.models;
+using Folio.lessons;
 using Folio.Platform;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
@@ -41,11 +41,11 @@ public class ModelTests
         using var host = new HeadlessHost(new CodeSceneSource());
         var scene = host.Scenes.CreateScene(sceneName);
 
-        var root = LessonModels.Build(sceneName, scene);
+        var root = LessonRegistry.BuildModel(sceneName, scene);
 
         Assert.NotNull(root);
         Assert.Equal(rootName, root.Name);
-        Assert.Equal(rootName, LessonModels.Info(sceneName)!.RootName);
+        Assert.Equal(rootName, LessonRegistry.Find(sceneName)!.RootName);
         Assert.Contains(root, scene.GetRootObjects());
         var all = Descendants(root.Transform).ToList();
         foreach (var part in parts)
@@ -78,10 +78,10 @@ public class ModelTests
     [Fact]
     public void Every_lesson_has_a_title_a_root_and_a_camera_looking_somewhere()
     {
-        Assert.Equal(21, LessonModels.SceneNames.Count);
-        foreach (var name in LessonModels.SceneNames)
+        Assert.Equal(21, LessonRegistry.SceneNames.Count);
+        foreach (var name in LessonRegistry.SceneNames)
         {
-            var info = LessonModels.Info(name);
+            var info = LessonRegistry.Find(name);
             Assert.NotNull(info);
             Assert.False(string.IsNullOrWhiteSpace(info.Title), name);
             Assert.False(string.IsNullOrWhiteSpace(info.RootName), name);
@@ -89,7 +89,7 @@ public class ModelTests
             Assert.True(look.Length() > 0.05f, $"{name}: the camera looks at its own position");
             Assert.True(Vector3.Cross(Vector3.Normalize(look), Vector3.Normalize(info.CameraUp)).Length() > 0.1f, $"{name}: the camera looks along its up direction");
         }
-        Assert.Equal("The heart: a double pump", LessonModels.Info("heart")!.Title);
+        Assert.Equal("The heart: a double pump", LessonRegistry.Find("heart")!.Title);
     }
 
     [Fact]
@@ -98,8 +98,8 @@ public class ModelTests
         using var host = new HeadlessHost(new CodeSceneSource());
         var scene = host.Scenes.CreateScene("nowhere");
 
-        Assert.Null(LessonModels.Build("nowhere", scene));
-        Assert.Null(LessonModels.Info("nowhere"));
+        Assert.Null(LessonRegistry.BuildModel("nowhere", scene));
+        Assert.Null(LessonRegistry.Find("nowhere"));
         Assert.Equal(0, scene.RootCount);
         Assert.Contains(host.Engine.Log.Recent, line => line.Contains("'nowhere'", StringComparison.Ordinal) && line.Contains("heart", StringComparison.Ordinal));
     }

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Folio.Platform.Content;
+using Folio.Platform.Events;
+using Folio.Platform.Scenes;
+using Folio.Platform.UI;
+using Folio.ar;
+using Folio.audio;
+
+namespace Folio.scenes;
+
+/// <summary>
+/// The interface every lesson shares: the title at the top, Home at the bottom left, Play and Stop at the
+/// bottom right, the voice and effect pairs and the captions switch at the top right, the caption plate
+/// at the bottom centre, and a row for the lesson's own buttons above it. The pairs' pictures are
+/// switched by the sound manager; the lesson binds Play to its controller.
+/// </summary>
+public sealed class LessonInterface
+{
+    /// <summary>The play button's size on screen at its authored scale.</summary>
+    private const float PlaySize = 96;
+
+    private LessonInterface(ContentLibrary content, SceneObject buttons, SceneObject area)
+    {
+        Content = content;
+        Buttons = buttons;
+        Area = area;
+    }
+
+    public ContentLibrary Content { get; }
+
+    /// <summary>The object with the home button's <see cref="AR_UI"/>.</summary>
+    public SceneObject Buttons { get; }
+
+    /// <summary>The canvas's safe area, where the lesson's own controls go.</summary>
+    public SceneObject Area { get; }
+
+    public Button Home { get; private set; } = null!;
+
+    /// <summary>Play ▶; authored at the controllers' rest scale, so their pulse and spin act on it.</summary>
+    public Button Play { get; private set; } = null!;
+
+    /// <summary>The play button's picture: the controllers' feedback target.</summary>
+    public Image PlayImage { get; private set; } = null!;
+
+    /// <summary>The play button's glyph, which shows pause while a pausable lesson plays.</summary>
+    public Image PlayIcon { get; private set; } = null!;
+
+    /// <summary>Stops the sound and freezes the lesson (the sound manager's replay).</summary>
+    public Button Replay { get; private set; } = null!;
+
+    public Button PlayVoice { get; private set; } = null!;
+
+    public Button MuteVoice { get; private set; } = null!;
+
+    public Button PlayEffect { get; private set; } = null!;
+
+    public Button MuteEffect { get; private set; } = null!;
+
+    /// <summary>Holds the effect pair; hidden in a lesson without effect loops.</summary>
+    public SceneObject EffectPair { get; private set; } = null!;
+
+    public Button CaptionsSwitch { get; private set; } = null!;
+
+    /// <summary>The caption plate and its text.</summary>
+    public SceneObject CaptionPlate { get; private set; } = null!;
+
+    public Text CaptionText { get; private set; } = null!;
+
+    /// <summary>Times the caption plate by the voice.</summary>
+    public Captions Captions { get; private set; } = null!;
+
+    /// <summary>A row at the bottom centre, above the captions, for the lesson's own buttons.</summary>
+    public SceneObject Row { get; private set; } = null!;
+
+    public Sprite Sprite(string name) => Content.Load<Sprite>($"sprites/{name}.png");
+
+    /// <summary>Builds the interface on a new canvas <paramref name="canvasName"/>; the home button is bound to an <see cref="AR_UI"/> on a new object <paramref name="buttonsName"/>.</summary>
+    public static LessonInterface Build(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string title)
+    {
+        var ui = TitleAndHome(scene, content, buttonsName, canvasName, title);
+        ui.Controls();
+        ui.CaptionsArea();
+        return ui;
+    }
+
+    /// <summary>Only the title and the home button, for scenes that add their own controls.</summary>
+    public static LessonInterface TitleAndHome(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string title)
+    {
+        var buttons = scene.CreateObject(buttonsName);
+        buttons.AddComponent<AR_UI>();
+        var canvas = Ui.Canvas(scene, canvasName, 0);
+        var area = Ui.Fill(canvas.Transform, "SafeArea");
+        area.AddComponent<SafeArea>();
+        var ui = new LessonInterface(content, buttons, area);
+        ui.Title(title);
+        ui.HomeButton();
+        return ui;
+    }
+
+    /// <summary>
+    /// A lesson button in the row: a pill with a word, calling <paramref name="method"/> of
+    /// <paramref name="component"/> on <paramref name="target"/>.
+    /// </summary>
+    public Button RowButton(string name, string label, SceneObject target, string component, string method, object? argument = null, float width = 200)
+    {
+        var obj = Ui.At(Row.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(width, 64));
+        Ui.Image(obj, Sprite("button_pill"), Ui.Blue);
+        var button = obj.AddComponent(new Button());
+        Ui.Text(Ui.Fill(obj.Transform, "Label", 8), label, 24, Ui.White, bold: true);
+        button.OnClick.Persistent.Add(new PersistentListener(target, component, method, argument));
+        LayOutRow();
+        return button;
+    }
+
+    /// <summary>Puts a control the lesson made itself into the row, spaced with the others.</summary>
+    public void AddToRow(SceneObject control)
+    {
+        control.Transform.SetParent(Row.Transform, worldPositionStays: false);
+        LayOutRow();
+    }
+
+    private void Title(string title)
+    {
+        var plate = Ui.Rect(Area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(700, 76), new Vector2(-40, -58));
+        Ui.Image(plate, Sprite("panel_glass"), Ui.Hex(0xFFFFFF, 0.86f));
+        Ui.Text(Ui.Fill(plate.Transform, "Label", 12), title, 32, Ui.DarkGrey, bold: true);
+    }
+
+    private void HomeButton()
+    {
+        Home = Ui.IconButton(Area.Transform, "Home", new Vector2(0, 0), new Vector2(74, 74), Sprite("circle"), Sprite("icon_home"), Ui.Orange, 92);
+        Home.OnClick.Persistent.Add(new PersistentListener(Buttons, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
+    }
+
+    private void Controls()
+    {
+        var disc = Sprite("circle");
+
+        // Play is drawn at the controllers' rest scale: its pulse grows it to 0.4 and rest brings it back.
+        var rest = 0.3054179f;
+        Play = Ui.IconButton(Area.Transform, "Play", new Vector2(1, 0), new Vector2(-80, 80), disc, Sprite("icon_play"), Ui.Green, PlaySize / rest);
+        Play.Transform.LocalScale = new Vector3(rest);
+        PlayImage = Play.GetComponent<Image>()!;
+        PlayIcon = Play.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+        Replay = Ui.IconButton(Area.Transform, "Replay", new Vector2(1, 0), new Vector2(-196, 72), disc, Sprite("icon_stop"), Ui.Blue, 76);
+
+        // The pairs: in each, the button of the action that is available shows.
+        PlayVoice = Ui.IconButton(Area.Transform, "PlayVoice", new Vector2(1, 1), new Vector2(-60, -58), disc, Sprite("icon_voice_off"), Ui.MidGrey, 72);
+        MuteVoice = Ui.IconButton(Area.Transform, "MuteVoice", new Vector2(1, 1), new Vector2(-60, -58), disc, Sprite("icon_voice_on"), Ui.Blue, 72);
+        EffectPair = Ui.Fill(Area.Transform, "EffectPair");
+        PlayEffect = Ui.IconButton(EffectPair.Transform, "PlayEffect", new Vector2(1, 1), new Vector2(-144, -58), disc, Sprite("icon_effects_off"), Ui.MidGrey, 72);
+        MuteEffect = Ui.IconButton(EffectPair.Transform, "MuteEffect", new Vector2(1, 1), new Vector2(-144, -58), disc, Sprite("icon_effects_on"), Ui.Blue, 72);
+        MuteVoice.SceneObject.SetActive(false);
+        MuteEffect.SceneObject.SetActive(false);
+    }
+
+    private void CaptionsArea()
+    {
+        var obj = Ui.At(Area.Transform, "CaptionsSwitch", new Vector2(1, 1), new Vector2(72, 72), new Vector2(-228, -58));
+        Ui.Image(obj, Sprite("circle"), Ui.DarkGrey);
+        CaptionsSwitch = obj.AddComponent(new Button());
+        Ui.Text(Ui.Fill(obj.Transform, "Label"), "CC", 24, Ui.White, bold: true);
+
+        var holder = Ui.Rect(Area.Transform, "Captions", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 96), new Vector2(0, 70));
+        CaptionPlate = Ui.Fill(holder.Transform, "Plate");
+        Ui.Image(CaptionPlate, Sprite("panel"), Ui.Hex(0x404040, 0.85f));
+        CaptionText = Ui.Text(Ui.Fill(CaptionPlate.Transform, "Text", 12), "", 26, Ui.White);
+        CaptionText.Wrap = true;
+        CaptionPlate.SetActive(false);
+        Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText });
+        CaptionsSwitch.OnClick.Persistent.Add(new PersistentListener(holder, nameof(Captions), nameof(Captions.Toggle)));
+
+        Row = Ui.Rect(Area.Transform, "LessonButtons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 160));
+    }
+
+    /// <summary>Spaces the row's buttons evenly about its centre.</summary>
+    private void LayOutRow()
+    {
+        const float gap = 16;
+        var total = -gap;
+        for (var i = 0; i < Row.Transform.ChildCount; i++)
+        {
+            total += ((RectTransform)Row.Transform.GetChild(i)).SizeDelta.X * Row.Transform.GetChild(i).LocalScale.X + gap;
+        }
+        var x = -total / 2;
+        for (var i = 0; i < Row.Transform.ChildCount; i++)
+        {
+            var child = (RectTransform)Row.Transform.GetChild(i);
+            var width = child.SizeDelta.X * child.LocalScale.X;
+            child.AnchoredPosition = new Vector2(x + (width / 2), 0);
+            x += width + gap;
+        }
+    }
+}

@@ -141,6 +141,8 @@ public static class LessonScene
             voice = voice,
             sfx = loops,
             CanPause = lesson?.PlayPauses ?? false,
+            // A play button that pauses starts no voice by itself: the voice must come first.
+            quarvo = lesson?.PlayPauses ?? false,
             PlayButton = ui.Play,
             ReplayButton = ui.Replay,
             PlayVoiceBtn = ui.PlayVoice,

@@ -19,6 +19,9 @@ public sealed class LessonInterface
     /// <summary>The play button's size on screen at its authored scale.</summary>
     private const float PlaySize = 96;
 
+    /// <summary>The name of a lesson's canvas, in its scene or under an AR lesson's root.</summary>
+    public const string CanvasName = "LessonCanvas";
+
     /// <summary>Room kept free at the top right for the scene's own button (the AR host's exit).</summary>
     private readonly float topRightInset;
 
@@ -93,7 +96,7 @@ public sealed class LessonInterface
     /// </summary>
     public static LessonInterface BuildOnPage(SceneObject root, ContentLibrary content, string title)
     {
-        var canvas = Ui.Canvas(root.Scene!, "LessonCanvas", 1);
+        var canvas = Ui.Canvas(root.Scene!, CanvasName, 1);
         canvas.Transform.SetParent(root.Transform, worldPositionStays: false);
         var area = Ui.Fill(canvas.Transform, "SafeArea");
         area.AddComponent<SafeArea>();
@@ -102,6 +105,20 @@ public sealed class LessonInterface
         ui.Controls();
         ui.CaptionsArea();
         return ui;
+    }
+
+    /// <summary>The Play button of a lesson's interface in <paramref name="scene"/>, or null when it has none.</summary>
+    public static Button? FindPlay(Scene scene)
+    {
+        foreach (var root in scene.GetRootObjects())
+        {
+            var canvas = root.Name == CanvasName ? root.Transform : root.Transform.Find(CanvasName);
+            if (canvas?.Find("SafeArea/Play")?.SceneObject.GetComponent<Button>() is { } play)
+            {
+                return play;
+            }
+        }
+        return null;
     }
 
     /// <summary>Only the title and the home button, for scenes that add their own controls.</summary>
@@ -177,10 +194,7 @@ public sealed class LessonInterface
 
     private void CaptionsArea()
     {
-        var obj = Ui.At(Area.Transform, "CaptionsSwitch", new Vector2(1, 1), new Vector2(72, 72), new Vector2(-228 - topRightInset, -58));
-        Ui.Image(obj, Sprite("circle"), Ui.DarkGrey);
-        CaptionsSwitch = obj.AddComponent(new Button());
-        Ui.Text(Ui.Fill(obj.Transform, "Label"), "CC", 24, Ui.White, bold: true);
+        CaptionsSwitch = Ui.IconButton(Area.Transform, "CaptionsSwitch", new Vector2(1, 1), new Vector2(-228 - topRightInset, -58), Sprite("circle"), Sprite("icon_captions"), Ui.DarkGrey, 72);
 
         var holder = Ui.Rect(Area.Transform, "Captions", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 96), new Vector2(0, 70));
         CaptionPlate = Ui.Fill(holder.Transform, "Plate");
@@ -188,7 +202,7 @@ public sealed class LessonInterface
         CaptionText = Ui.Text(Ui.Fill(CaptionPlate.Transform, "Text", 12), "", 26, Ui.White);
         CaptionText.Wrap = true;
         CaptionPlate.SetActive(false);
-        Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText });
+        Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText, switchImage = CaptionsSwitch.GetComponent<Image>() });
         CaptionsSwitch.OnClick.Persistent.Add(new PersistentListener(holder, nameof(Captions), nameof(Captions.Toggle)));
 
         Row = Ui.Rect(Area.Transform, "LessonButtons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 160));

@@ -37,11 +37,16 @@ public static class App
         {
             error.WriteLine($"{CommandLine.Program}: {problem}");
         }
-        var outcome = CommandLine.Parse(args, scenes.SceneNames);
+        var outcome = CommandLine.Parse(args, scenes.SceneNames, StartScenes.Aliases(scenes.Library));
         if (outcome.Error is not null)
         {
             error.WriteLine(outcome.Error);
             return 2;
+        }
+        if (outcome.ListLessons)
+        {
+            StartScenes.ListLessons(output, scenes.Library);
+            return 0;
         }
         if (outcome.PrintsInformation)
         {
@@ -52,15 +57,18 @@ public static class App
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
         // user's configuration folder; AR scenes watch the camera asked for.
+        // A page's lesson opens on the AR host with that page on the desk.
+        var (start, page) = StartScenes.OnPage(outcome.Options!.Scene);
         var options = outcome.Options! with
         {
+            Scene = start,
             ConfigureEngine = engine =>
             {
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
-                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera);
+                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera, page);
                 engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
-                if (outcome.Play && outcome.Options!.Scene is { } start)
+                if (outcome.Play && start is not null)
                 {
                     engine.AddSystem(new PlayWhenShown(engine, start), FramePhase.Input);
                 }

@@ -5,6 +5,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.ar;
 using Folio.audio;
+using Folio.widgets;
 
 namespace Folio.scenes;
 
@@ -121,8 +122,8 @@ public sealed class LessonInterface
         return null;
     }
 
-    /// <summary>Only the title and the home button, for scenes that add their own controls.</summary>
-    public static LessonInterface TitleAndHome(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string title)
+    /// <summary>Only the title (none when <paramref name="title"/> is null) and the home button, for scenes that add their own controls.</summary>
+    public static LessonInterface TitleAndHome(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string? title)
     {
         var buttons = scene.CreateObject(buttonsName);
         buttons.AddComponent<AR_UI>();
@@ -130,7 +131,10 @@ public sealed class LessonInterface
         var area = Ui.Fill(canvas.Transform, "SafeArea");
         area.AddComponent<SafeArea>();
         var ui = new LessonInterface(content, buttons, area);
-        ui.Title(title);
+        if (title is not null)
+        {
+            ui.Title(title);
+        }
         ui.HomeButton();
         return ui;
     }
@@ -168,6 +172,7 @@ public sealed class LessonInterface
     {
         Home = Ui.IconButton(Area.Transform, "Home", new Vector2(0, 0), new Vector2(74, 74), Sprite("circle"), Sprite("icon_home"), Ui.Orange, 92);
         Home.OnClick.Persistent.Add(new PersistentListener(Buttons, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
+        Buttons.AddComponent(new BackOnEscape { buttons = [Home] });
     }
 
     private void Controls()

@@ -52,7 +52,7 @@ public static class App
         {
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
-        var log = new Log(new ConsoleLogSink());
+        var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
         // The command line wins over the settings file, which is only read when it did not choose.
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the

@@ -46,11 +46,7 @@ internal static class DayNightModel
         surface.SetFloat("Vector1_4385052A", 0f);
         surface.SetVector("_SunDirection", new Vector4(SunInEarth, 0));
         Parts.Mesh(earth, "Globe", Primitives.Sphere(1f, 64, 32), surface);
-        var pinAt = EarthMap.Direction(PinPlace.X, PinPlace.Y);
-        Parts.Mesh(earth, "Pin", MeshOps.Merge("pin", [
-            MeshOps.Moved(Primitives.Cone(0.04f, 0.16f, 12), new Vector3(0, 0.08f, 0)),
-            MeshOps.Moved(MeshShapes.Icosphere(0.045f, 1), new Vector3(0, 0.19f, 0)),
-        ]), LessonMaterials.Lit("Pin", YEL, 0.5f), pinAt * 0.99f, Parts.AlongAxis(-pinAt) + new Vector3(0, 0, 0));
+        EarthMap.Pin(earth, PinPlace.X, PinPlace.Y);
         GlobeModel.Axis(tilt, 1.3f, 0.012f);
         Parts.Mesh(tilt, "Equator", MeshShapes.Dashed(MeshShapes.Circle(1.01f, 64), 0.008f, 0.12f, 0.08f, 6), LessonMaterials.Unlit("Equator", WHT));
 

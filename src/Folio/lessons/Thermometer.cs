@@ -17,6 +17,13 @@ public sealed class Thermometer : Component
     public const float ColdLevel = 0.4f;
     public const float AmbientLevel = 0.7f;
 
+    /// <summary>
+    /// The largest share of the way one contact step moves the column. With both dishes at the bulb each
+    /// physics step pulls it towards one and then the other; unbounded, the share reaches 1 after ten
+    /// seconds and the reading jumps to whichever dish was reported last, instead of resting between.
+    /// </summary>
+    public const float MostPerStep = 0.5f;
+
     public SceneObject? mercry;
     public Vector3 offset;
     public float time;
@@ -62,13 +69,13 @@ public sealed class Thermometer : Component
 
     private IEnumerator<Wait> Cold(float yt)
     {
-        Write(Lerp(yt, ColdLevel, time));
+        Write(Lerp(yt, ColdLevel, MathF.Min(time, MostPerStep)));
         yield return Wait.NextFrame;
     }
 
     private IEnumerator<Wait> Hot(float yt)
     {
-        Write(Lerp(yt, HotLevel, time));
+        Write(Lerp(yt, HotLevel, MathF.Min(time, MostPerStep)));
         yield return Wait.NextFrame;
     }
 

@@ -56,15 +56,24 @@ internal static class DayNightModel
         pole.SetFloat("Vector1_4385052A", 0f);
         pole.SetFloat("_Radius", PoleRadius);
         pole.MainTexture = EarthMap.Texture;
-        // Seen from above the North Pole the Earth's x and z are the disc's x (right) and y (up), so the
-        // disc takes the same Sun; the Sun lies in the view's plane, to the left.
-        pole.SetVector("_SunDirection", new Vector4(SunInEarth, 0));
+        // Seen from above the North Pole the Earth's x and z are the disc's x (right) and y (up): the
+        // disc takes the Earth's Sun, turned to the way the Sun lies from the disc (to the left).
+        var sunAngle = SunAngleOnDisc(discAt, disc.Transform.LocalRotation);
+        var c = MathF.Sqrt((SunInEarth.X * SunInEarth.X) + (SunInEarth.Z * SunInEarth.Z));
+        pole.SetVector("_SunDirection", new Vector4(c * MathF.Cos(sunAngle), SunInEarth.Y, c * MathF.Sin(sunAngle), 0));
         // The disc lies in its own x–y plane facing −z, so its animated z turn spins it in place.
         Parts.Mesh(disc, "PoleDisc", MeshOps.Transformed(MeshShapes.Disc(PoleRadius, 64), Vector3.Zero, new Vector3(-90, 0, 0)), pole);
         var arrow = MeshShapes.Slab(MeshShapes.ArrowOutline(0.25f, 0.04f, 0.1f, 0.08f), 0.01f);
-        Parts.Mesh(disc, "PoleSunArrow", arrow, LessonMaterials.Unlit("PoleSunArrow", YEL), new Vector3(-0.48f, 0, 0), new Vector3(0, 0, 180));
+        Parts.Mesh(disc, "PoleSunArrow", arrow, LessonMaterials.Unlit("PoleSunArrow", YEL), new Vector3(MathF.Cos(sunAngle), MathF.Sin(sunAngle), 0) * 0.48f, new Vector3(0, 0, sunAngle * Rotations.Rad2Deg));
         Parts.Mesh(root, "Stars", Stars(), LessonMaterials.Unlit("Stars", WHT));
         return root;
+    }
+
+    /// <summary>The angle in the disc's plane (from its x, towards its y) of the way to the Sun from the disc at <paramref name="at"/>.</summary>
+    private static float SunAngleOnDisc(Vector3 at, Quaternion facing)
+    {
+        var toSun = SunPosition - at;
+        return MathF.Atan2(Vector3.Dot(toSun, Vector3.Transform(Vector3.UnitY, facing)), Vector3.Dot(toSun, Vector3.Transform(Vector3.UnitX, facing)));
     }
 
     /// <summary>A point <paramref name="ahead"/> in front of the start camera, moved right and up in its view.</summary>

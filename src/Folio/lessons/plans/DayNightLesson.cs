@@ -36,6 +36,8 @@ internal static class DayNightLesson
         var disc = kit.Part("PoleDiscMount/PoleDisc");
         disc.AddComponent(new nightCycle_va { earth = disc.Transform });
 
+        // The one button pauses; without this a press would start only the effects, never the narration.
+        kit.Sound.quarvo = true;
         var root = kit.Model;
         var animator = kit.Animate(root, Controller());
         root.AddComponent(new PlayPause { PauseAnimator = animator, button = kit.Ui.PlayImage });

@@ -37,7 +37,9 @@ internal sealed class KeyboardNavigator
 
     public void Process()
     {
-        if (Selected is { } current && (current.IsDestroyed || !current.IsActiveAndEnabled))
+        // A control that went, or that something now covers (the book buttons under the open carousel),
+        // loses the focus: Enter must never press what the pupil cannot see.
+        if (Selected is { } current && (current.IsDestroyed || !current.IsActiveAndEnabled || IsCovered(current)))
         {
             Selected = null;
         }
@@ -180,6 +182,9 @@ internal sealed class KeyboardNavigator
         }
         return false;
     }
+
+    /// <summary>Drawn last frame, but under something else: a control not drawn yet (just shown) is not covered.</summary>
+    private bool IsCovered(Selectable selectable) => system.VisibleSelectables.Contains(selectable) && !CanBePressed(selectable);
 
     private static int CompareNavigation(Selectable a, Selectable b)
     {

@@ -112,6 +112,8 @@ public static class HomeScene
         manager.TopicTitle = title;
         manager.retourBtn = back.SceneObject;
         shell.Controller.AddComponent(new BackOnEscape { buttons = [back] });
+        shell.Controller.AddComponent(new CarouselKeys { carousel = carousel, topics = topics });
+        shell.CallOnBooks(nameof(CarouselKeys), nameof(CarouselKeys.FirstCard));
         manager.LoadingText = loading;
         manager.VerticalLayout = contentRow.Transform;
         manager.PagesScroll = scrollRect;

@@ -4,6 +4,7 @@ using Folio.Platform.Preferences;
 using Folio.Platform.Scenes;
 using Folio.Platform.Vision.Video;
 using Folio.Platform.Desktop.Host;
+using Folio.lessons;
 using Folio.platform;
 
 namespace Folio.Hosting;
@@ -31,6 +32,11 @@ public static class App
             error.WriteLine($"{CommandLine.Program}: {e.Message}");
             return 1;
         }
+        // A lesson or topic that leads nowhere is named at start; the others open as usual.
+        foreach (var problem in LessonLinks.Check(scenes.Library, scenes.SceneNames))
+        {
+            error.WriteLine($"{CommandLine.Program}: {problem}");
+        }
         var outcome = CommandLine.Parse(args, scenes.SceneNames);
         if (outcome.Error is not null)
         {
@@ -54,6 +60,10 @@ public static class App
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
                 engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera);
                 engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
+                if (outcome.Play && outcome.Options!.Scene is { } start)
+                {
+                    engine.AddSystem(new PlayWhenShown(engine, start), FramePhase.Input);
+                }
             },
         };
         return DesktopHost.Run(options, scenes, content, log, error);

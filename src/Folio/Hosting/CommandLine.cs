@@ -14,6 +14,9 @@ public sealed record CommandLineOutcome(HostOptions? Options, string? Error, Par
     /// <summary>The camera AR scenes watch.</summary>
     public CameraChoice Camera { get; init; } = CameraChoice.Desk;
 
+    /// <summary>Press the start lesson's Play once it is shown (<c>--play</c>, with <c>--scene</c>).</summary>
+    public bool Play { get; init; }
+
     /// <summary>The home menu asked for with <c>--menu</c>; null leaves the choice to the settings file.</summary>
     public HomeMenu? Menu { get; init; }
 
@@ -42,6 +45,7 @@ public static class CommandLine
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
         var camera = new Option<CameraChoice?>("--camera") { Description = "The camera AR scenes watch: desk (a page on a desk, moved with the keys and mouse; the default), a webcam number, or a video file.", HelpName = "desk|N|FILE", CustomParser = ParseCamera };
+        var play = new Option<bool>("--play") { Description = "With --scene: press the lesson's Play once it is shown, so it opens already running." };
         var menu = new Option<HomeMenu?>("--menu") { Description = "The topic menu: carousel (the default), or list, in portrait. Overrides \"menu\" in settings.json.", HelpName = "list|carousel", CustomParser = ParseMenu };
 
         var root = new RootCommand("Folio: science lessons with animated models, narration and printed pages.")
@@ -49,6 +53,7 @@ public static class CommandLine
             scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup, menu,
         };
         root.Options.Add(camera);
+        root.Options.Add(play);
         var parsed = root.Parse(args);
 
         if (parsed.Errors.Count > 0)
@@ -65,6 +70,10 @@ public static class CommandLine
         if (sceneName is not null && !sceneNames.Contains(sceneName))
         {
             return Fail($"unknown scene '{sceneName}' (known: {string.Join(", ", sceneNames)})", parsed);
+        }
+        if (parsed.GetValue(play) && sceneName is null)
+        {
+            return Fail("--play needs --scene: it presses Play in the lesson the app starts in", parsed);
         }
         var isHeadless = parsed.GetValue(headless);
         var screenshotPath = parsed.GetValue(screenshot);
@@ -93,7 +102,7 @@ public static class CommandLine
             SafeArea = parsed.GetValue(safeArea),
             ReportStartup = parsed.GetValue(reportStartup),
         };
-        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu) };
+        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu), Play = parsed.GetValue(play) };
     }
 
     private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);

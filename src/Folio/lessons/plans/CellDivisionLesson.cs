@@ -21,9 +21,6 @@ internal static class CellDivisionLesson
     /// <summary>A stage button's size on screen at its authored scale.</summary>
     private static readonly Vector2 ButtonSize = new(136, 60);
 
-    /// <summary>Seconds between the samples of motions the keys cannot ease on their own (fibres following chromosomes).</summary>
-    private const float Sample = 0.25f;
-
     public static LessonRecord Record { get; } = new()
     {
         SceneName = "cell_division",
@@ -157,14 +154,14 @@ internal static class CellDivisionLesson
         for (var i = 0; i < Chromosomes; i++)
         {
             var index = i;
-            Vector3 At(float t) => Vector3.Lerp(CoiledAt(index), LinedUpAt(index), Ease(t, 0.5f, 5f));
+            Vector3 At(float t) => Vector3.Lerp(CoiledAt(index), LinedUpAt(index), StageKeys.Ease(t, 0.5f, 5f));
             var x = $"Chromosomes/Chromosome{i + 1}";
             clip.Position(x, Key.At(0.5f, CoiledAt(i), KeyInterpolation.Smooth), Key.At(5f, LinedUpAt(i)));
             clip.Euler(x, Key.At(0.5f, new Vector3(0, 0, CoiledTurn(i)), KeyInterpolation.Smooth), Key.At(5f, Vector3.Zero));
             foreach (var side in (ReadOnlySpan<float>)[1f, -1f])
             {
                 var pole = new Vector3(side * PoleX, 0, 0);
-                Fibres(clip, $"Spindle/{FibreName(i, side)}", 7f, _ => pole, At, t => 0.01f + (0.99f * Ease(t, 1f, 5.5f)));
+                Fibres(clip, $"Spindle/{FibreName(i, side)}", 7f, _ => pole, At, t => 0.01f + (0.99f * StageKeys.Ease(t, 1f, 5.5f)));
             }
         }
         return clip.Build();
@@ -179,14 +176,14 @@ internal static class CellDivisionLesson
         Grow(clip, "Membrane", grown, stretched, 1f, 6f);
         Grow(clip, "Cytoplasm", grown, stretched, 1f, 6f);
         MoveCentrioles(clip, PoleX, StretchedPoleX, 1f, 6f);
-        Vector3 Pole(float t, float side) => new(side * float.Lerp(PoleX, StretchedPoleX, Ease(t, 1f, 6f)), 0, 0);
+        Vector3 Pole(float t, float side) => new(side * float.Lerp(PoleX, StretchedPoleX, StageKeys.Ease(t, 1f, 6f)), 0, 0);
         for (var i = 0; i < Chromosomes; i++)
         {
             foreach (var (name, side) in new[] { ($"Chromosome{i + 1}", 1f), ($"Copy{i + 1}", -1f) })
             {
                 var index = i;
                 var from = LinedUpAt(i) + new Vector3(side * SisterOffset, 0, 0);
-                Vector3 At(float t) => Vector3.Lerp(from, InGroup(index, side), Ease(t, 1f, 6f));
+                Vector3 At(float t) => Vector3.Lerp(from, InGroup(index, side), StageKeys.Ease(t, 1f, 6f));
                 clip.Position($"Chromosomes/{name}", Key.At(1f, from, KeyInterpolation.Smooth), Key.At(6f, InGroup(i, side)));
                 clip.Euler($"Chromosomes/{name}", Key.At(1f, new Vector3(0, 0, side * SisterTilt), KeyInterpolation.Smooth), Key.At(6f, new Vector3(0, 0, side * GroupTurn(i))));
                 Fibres(clip, $"Spindle/{FibreName(i, side)}", 7f, t => Pole(t, side), At, _ => 1f);
@@ -245,22 +242,15 @@ internal static class CellDivisionLesson
         var positions = new List<Key<Vector3>>();
         var turns = new List<Key<Vector3>>();
         var scales = new List<Key<Vector3>>();
-        var samples = (int)MathF.Round(seconds / Sample);
+        var samples = (int)MathF.Round(seconds / StageKeys.Sample);
         for (var n = 0; n <= samples; n++)
         {
-            var t = MathF.Min(n * Sample, seconds);
+            var t = MathF.Min(n * StageKeys.Sample, seconds);
             var (turn, length) = Fibre(pole(t), end(t));
             positions.Add(Key.At(t, pole(t)));
             turns.Add(Key.At(t, new Vector3(0, 0, turn)));
             scales.Add(Key.At(t, new Vector3(1, length * share(t), 1)));
         }
         clip.Position(path, [.. positions]).Euler(path, [.. turns]).Scale(path, [.. scales]);
-    }
-
-    /// <summary>How far a smooth move from <paramref name="start"/> to <paramref name="end"/> has got at <paramref name="t"/>, 0 to 1.</summary>
-    private static float Ease(float t, float start, float end)
-    {
-        var u = Math.Clamp((t - start) / (end - start), 0f, 1f);
-        return u * u * (3f - (2f * u));
     }
 }

@@ -73,7 +73,7 @@ internal static class CellDivisionModel
     /// <summary>Where its chromatid sits in the group at the pole on <paramref name="side"/> (+1 right, −1 left).</summary>
     public static Vector3 InGroup(int i, float side) => new(side * GroupX, Slots[i] * 0.45f, 0);
 
-    /// <summary>A chromatid's turn about z in its group: lying along the spindle, fanned a little.</summary>
+    /// <summary>A chromatid's turn about z in its group (mirrored on the left): lying along the spindle, fanned a little.</summary>
     public static float GroupTurn(int i) => 90f + (8f * (i - 1.5f));
 
     /// <summary>
@@ -258,8 +258,8 @@ internal static class CellDivisionModel
             for (var i = 0; i < Chromosomes; i++)
             {
                 var at = InGroup(i, side) - group.Transform.LocalPosition;
-                Parts.Mesh(group, $"Chromatid{i + 1}", Chromatid(i), m.Chromosome, at, new Vector3(0, 0, GroupTurn(i)));
-                var loose = MeshOps.Transformed(MeshShapes.Tube(ThreadPath(i), ThreadRadius, 6), new Vector3(0, at.Y, 0), Vector3.Zero, new Vector3(0.7f));
+                Parts.Mesh(group, $"Chromatid{i + 1}", Chromatid(i), m.Chromosome, at, new Vector3(0, 0, side * GroupTurn(i)));
+                var loose = MeshOps.Transformed(MeshShapes.Tube(ThreadPath(i), ThreadRadius, 6), new Vector3(0, at.Y * 0.5f, 0), Vector3.Zero, new Vector3(0.55f));
                 Parts.Mesh(threads, $"Thread{i + 1}", Banded(loose, i), m.Chromosome);
             }
             Nucleus(group, m, 0.27f).GetComponent<StageFade>()!.Opacity = 0f;
@@ -297,7 +297,7 @@ internal static class CellDivisionModel
             var balls = Fields.SmoothMin(Vector2.Distance(p, new Vector2(-d, 0)) - r, Vector2.Distance(p, new Vector2(d, 0)) - r, 0.12f);
             return ellipse + ((balls - ellipse) * pinch);
         }
-        const int count = 120;
+        const int count = 96;
         var outline = new Vector2[count];
         for (var k = 0; k < count; k++)
         {
@@ -332,7 +332,7 @@ internal static class CellDivisionModel
             profile.Add(new Vector2(MathF.Max(p.Y, 0f), p.X));
         }
         // Turned about y, then y onto x.
-        return MeshOps.Transformed(Shapes.Lathe(profile, 64), Vector3.Zero, new Vector3(0, 0, -90));
+        return MeshOps.Transformed(Shapes.Lathe(profile, 40), Vector3.Zero, new Vector3(0, 0, -90));
     }
 
     /// <summary>A loose chromosome thread about its place in the nucleus: a random walk, the same every build.</summary>

@@ -110,37 +110,24 @@ internal static class CellDivisionModel
         public readonly Material Centriole = LessonMaterials.Lit("Centriole", DGR, 0.3f);
         public readonly Material Fibre = LessonMaterials.Lit("SpindleFibre", MGR, 0.2f);
         public readonly Material Guide = LessonMaterials.Unlit("MiddleGuide", BLK);
-        public readonly Mesh Cell = FarHalf(Primitives.Sphere(Radius, 64, 32));
-        public readonly Mesh CellInside = FarHalf(Primitives.Sphere(Radius * 0.975f, 64, 32));
+        public readonly Mesh Cell = Microscope.FarHalf(Primitives.Sphere(Radius, 64, 32));
+        public readonly Mesh CellInside = Microscope.FarHalf(Primitives.Sphere(Radius * 0.975f, 64, 32));
         public readonly Mesh CellRim = MeshShapes.Lines(MeshShapes.EllipseOutline(Radius, Radius, 96), 0.03f, true);
         public readonly Mesh FibreRod = MeshShapes.Rod(Vector3.Zero, Vector3.UnitY, 0.006f, 6);
     }
 
-    /// <summary>A see-through bowl behind the chromosomes: shadows on it would read as more parts.</summary>
-    private static SceneObject Bowl(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at = default, Vector3? scale = null)
-    {
-        var bowl = Parts.Mesh(parent, name, mesh, material, at, default, scale);
-        var renderer = bowl.GetComponent<MeshRenderer>()!;
-        renderer.ReceiveShadows = false;
-        renderer.ShadowCasting = ShadowCasting.Off;
-        return bowl;
-    }
-
-    /// <summary>The far half of a closed surface, turned to face the camera in front of it (−z).</summary>
-    private static Mesh FarHalf(Mesh closed) => MeshOps.Flipped(MeshOps.Clip(closed, Vector3.UnitZ));
-
     /// <summary>Membrane (with its rim) and cytoplasm of a round cell, scaled by <paramref name="scale"/>.</summary>
     private static void Cell(SceneObject stage, Materials m, Vector3 scale)
     {
-        var membrane = Bowl(stage, "Membrane", m.Cell, m.Membrane, default, scale);
+        var membrane = Microscope.Bowl(stage, "Membrane", m.Cell, m.Membrane, default, scale);
         Parts.Mesh(membrane, "Rim", m.CellRim, m.MembraneRim, new Vector3(0, 0, -0.01f));
-        Bowl(stage, "Cytoplasm", m.CellInside, m.Cytoplasm, default, scale);
+        Microscope.Bowl(stage, "Cytoplasm", m.CellInside, m.Cytoplasm, default, scale);
     }
 
     /// <summary>A round nucleus with its rim, which stage clips fade.</summary>
     private static SceneObject Nucleus(SceneObject parent, Materials m, float radius, Vector3 at = default)
     {
-        var nucleus = Bowl(parent, "Nucleus", FarHalf(Primitives.Sphere(radius, 40, 20)), m.Nucleus, at);
+        var nucleus = Microscope.Bowl(parent, "Nucleus", Microscope.FarHalf(Primitives.Sphere(radius, 40, 20)), m.Nucleus, at);
         Parts.Mesh(nucleus, "Rim", MeshShapes.Lines(MeshShapes.EllipseOutline(radius, radius, 64), 0.016f, true), m.NucleusRim, new Vector3(0, 0, -0.05f));
         nucleus.AddComponent<StageFade>();
         return nucleus;
@@ -232,23 +219,23 @@ internal static class CellDivisionModel
         {
             var frame = Parts.Group(pinch, $"Frame{k + 1}");
             var outline = PinchOutline(k / (float)(PinchFrames - 1));
-            var membrane = Bowl(frame, "Membrane", FarHalf(AboutX(outline, 1f)), m.Membrane);
+            var membrane = Microscope.Bowl(frame, "Membrane", Microscope.FarHalf(AboutX(outline, 1f)), m.Membrane);
             Parts.Mesh(membrane, "Rim", MeshShapes.Lines(outline, 0.03f, true), m.MembraneRim, new Vector3(0, 0, -0.01f));
-            Bowl(frame, "Cytoplasm", FarHalf(AboutX(outline, 0.975f)), m.Cytoplasm);
+            Microscope.Bowl(frame, "Cytoplasm", Microscope.FarHalf(AboutX(outline, 0.975f)), m.Cytoplasm);
             if (k > 0)
             {
                 frame.SetActive(false);
             }
         }
-        var daughter = FarHalf(Primitives.Sphere(DaughterRadius, 48, 24));
-        var daughterInside = FarHalf(Primitives.Sphere(DaughterRadius * 0.975f, 48, 24));
+        var daughter = Microscope.FarHalf(Primitives.Sphere(DaughterRadius, 48, 24));
+        var daughterInside = Microscope.FarHalf(Primitives.Sphere(DaughterRadius * 0.975f, 48, 24));
         var daughterRim = MeshShapes.Lines(MeshShapes.EllipseOutline(DaughterRadius, DaughterRadius, 80), 0.03f, true);
         foreach (var (name, side) in new[] { ("CellLeft", -1f), ("CellRight", 1f) })
         {
             var cell = Parts.Hidden(Parts.Group(stage, name, new Vector3(side * PartedX, 0, 0)));
-            var membrane = Bowl(cell, "Membrane", daughter, m.Membrane);
+            var membrane = Microscope.Bowl(cell, "Membrane", daughter, m.Membrane);
             Parts.Mesh(membrane, "Rim", daughterRim, m.MembraneRim, new Vector3(0, 0, -0.01f));
-            Bowl(cell, "Cytoplasm", daughterInside, m.Cytoplasm);
+            Microscope.Bowl(cell, "Cytoplasm", daughterInside, m.Cytoplasm);
         }
 
         foreach (var (name, side) in new[] { ("GroupLeft", -1f), ("GroupRight", 1f) })

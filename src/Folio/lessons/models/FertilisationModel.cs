@@ -28,9 +28,9 @@ internal static class FertilisationModel
     /// <summary>Where the ball of cells settles on the lining.</summary>
     public static readonly Vector3 Settled = new(0, -0.25f, 0.2f);
 
-    /// <summary>Where sperm <paramref name="i"/> (0 to 11) starts, out of view on the left.</summary>
+    /// <summary>Where sperm <paramref name="i"/> (0 to 11) starts, at the left edge of the view or just beyond it.</summary>
     public static Vector3 SpermStart(int i) =>
-        new(-2.5f - (Noise.Hash(i, 3, 7) * 0.7f), (Noise.Hash(i, 1, 7) - 0.5f) * 1.6f, (Noise.Hash(i, 2, 7) - 0.5f) * 0.3f);
+        new(-1.95f - (Noise.Hash(i, 3, 7) * 0.7f), (Noise.Hash(i, 1, 7) - 0.5f) * 1.2f, (Noise.Hash(i, 2, 7) - 0.5f) * 0.3f);
 
     /// <summary>
     /// Where sperm <paramref name="i"/> reaches the egg: round its left side in the plane the camera
@@ -49,14 +49,14 @@ internal static class FertilisationModel
         Microscope.Backdrop(root, 2.4f, 1.6f);
         // The egg and its outer layer are their far halves with a rim, as a microscope shows a slice:
         // nothing see-through lies over the nuclei and the sperm inside.
-        var egg = Bowl(root, "EggCell", FarHalf(Primitives.Sphere(0.6f, 48, 24)), LessonMaterials.SeeThrough("EggCell", Light(ORA), 0.8f));
+        var egg = Microscope.Bowl(root, "EggCell", Microscope.FarHalf(Primitives.Sphere(0.6f, 48, 24)), LessonMaterials.SeeThrough("EggCell", Light(ORA), 0.8f));
         Parts.Mesh(egg, "Rim", MeshShapes.Lines(MeshShapes.EllipseOutline(0.6f, 0.6f, 96), 0.025f, true), LessonMaterials.Unlit("EggRim", ORA), new Vector3(0, 0, -0.02f));
         Parts.Mesh(root, "EggNucleus", Primitives.Sphere(0.12f, 24, 12), LessonMaterials.Lit("EggNucleus", PUR, 0.4f));
-        var shell = MeshOps.Paint(FarHalf(Primitives.Sphere(0.66f, 48, 24)), (p, _) => Color.Lerp(WHT, LGR, Noise.Fbm(p * 8f)));
-        var layer = Bowl(root, "OuterLayer", shell, LessonMaterials.SeeThrough("OuterLayer", WHT, 0.4f));
+        var shell = MeshOps.Paint(Microscope.FarHalf(Primitives.Sphere(0.66f, 48, 24)), (p, _) => Color.Lerp(WHT, LGR, Noise.Fbm(p * 8f)));
+        var layer = Microscope.Bowl(root, "OuterLayer", shell, LessonMaterials.SeeThrough("OuterLayer", WHT, 0.4f));
         Parts.Mesh(layer, "Rim", MeshShapes.Lines(MeshShapes.EllipseOutline(0.66f, 0.66f, 96), 0.012f, true), LessonMaterials.Unlit("OuterLayerRim", MGR), new Vector3(0, 0, -0.03f));
         Parts.Mesh(root, "OuterLayerCells", LayerCells(), LessonMaterials.Lit("OuterLayerCells", Light(YEL), 0.3f));
-        var flash = Bowl(root, "LayerFlash", FarHalf(Primitives.Sphere(0.67f, 48, 24)), LessonMaterials.SeeThrough("LayerFlash", YEL, 0.7f));
+        var flash = Microscope.Bowl(root, "LayerFlash", Microscope.FarHalf(Primitives.Sphere(0.67f, 48, 24)), LessonMaterials.SeeThrough("LayerFlash", YEL, 0.7f));
         flash.AddComponent<StageFade>();
         Parts.Hidden(flash);
 
@@ -90,19 +90,6 @@ internal static class FertilisationModel
         var d = Vector3.Normalize(direction);
         return new Vector3(-MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * (180f / MathF.PI), MathF.Atan2(d.X, d.Z) * (180f / MathF.PI), 0);
     }
-
-    /// <summary>A see-through bowl: it casts and takes no shadows, which would read as more parts.</summary>
-    private static SceneObject Bowl(SceneObject parent, string name, Mesh mesh, Material material)
-    {
-        var bowl = Parts.Mesh(parent, name, mesh, material);
-        var renderer = bowl.GetComponent<MeshRenderer>()!;
-        renderer.ReceiveShadows = false;
-        renderer.ShadowCasting = ShadowCasting.Off;
-        return bowl;
-    }
-
-    /// <summary>The far half of a closed surface, turned to face the camera in front of it (−z).</summary>
-    private static Mesh FarHalf(Mesh closed) => MeshOps.Flipped(MeshOps.Clip(closed, Vector3.UnitZ));
 
     /// <summary>The small cells of the outer layer: spread evenly over it, leaving out those in front of the egg.</summary>
     private static Mesh LayerCells()

@@ -37,35 +37,65 @@ public static class App
         {
             error.WriteLine($"{CommandLine.Program}: {problem}");
         }
-        var outcome = CommandLine.Parse(args, scenes.SceneNames);
+        var outcome = CommandLine.Parse(args, scenes.SceneNames, StartScenes.Aliases(scenes.Library));
         if (outcome.Error is not null)
         {
             error.WriteLine(outcome.Error);
             return 2;
         }
+        if (outcome.ListLessons)
+        {
+            StartScenes.ListLessons(output, scenes.Library);
+            return 0;
+        }
         if (outcome.PrintsInformation)
         {
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
-        var log = new Log(new ConsoleLogSink());
+        var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
         // The command line wins over the settings file, which is only read when it did not choose.
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
         // user's configuration folder; AR scenes watch the camera asked for.
+        // A page's lesson opens on the AR host with that page on the desk.
+        var (start, page) = StartScenes.OnPage(outcome.Options!.Scene);
         var options = outcome.Options! with
         {
+            Scene = start,
             ConfigureEngine = engine =>
             {
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
-                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera);
+                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera, page);
                 engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
-                if (outcome.Play && outcome.Options!.Scene is { } start)
+                if (outcome.Play && start is not null)
                 {
                     engine.AddSystem(new PlayWhenShown(engine, start), FramePhase.Input);
                 }
             },
         };
-        return DesktopHost.Run(options, scenes, content, log, error);
+        // Runs that only render or test (a screenshot, a number of frames, headless) may run side by side.
+        var interactive = options is { Headless: false, Frames: null, ScreenshotPath: null };
+        SingleInstance? instance = null;
+        if (interactive)
+        {
+            try
+            {
+                instance = SingleInstance.TryAcquire(SingleInstance.DefaultPath());
+                if (instance is null)
+                {
+                    error.WriteLine($"{CommandLine.Program}: Folio is already running; switch to its window, or close it before starting another");
+                    return 1;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"cannot keep Folio to one copy: {e.Message}");
+            }
+        }
+        using (instance)
+        {
+            return DesktopHost.Run(options, scenes, content, log, error);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Folio.Platform.Animation;
 using System.Numerics;
 using Folio.audio;
 using Folio.lessons;
@@ -184,11 +185,15 @@ public class CellDivisionLessonTests
         lesson.Host.Step();
         Assert.False(Controller(lesson).Started);
 
+        // The stopped stage is refused whole: the other stage buttons stay, not hidden for a clip that never ends.
         lesson.Tap(lesson.Button("StageBtn1"));
         lesson.Host.Run(3);
-        Assert.False(lesson.Animator("CellDivision/Stage1").Enabled);
+        Assert.False(Any(lesson, "CellDivision/Stage1").GetComponent<Animator>()!.Enabled);
         Assert.False(Any(lesson, "CellDivision/Stage1/Copies/Copy1/Piece1").ActiveSelf);
+        Assert.True(Any(lesson, "CellDivision/Stage3").ActiveSelf);
         Assert.False(Controller(lesson).Started);
+        Assert.True(Any(lesson, "LessonCanvas/SafeArea/LessonButtons/StageBtn3").ActiveSelf);
+        Assert.Single(lesson.Host.Engine.Log.Recent, l => l.Contains("stage 1 is stopped", StringComparison.Ordinal));
     }
 
     [Fact]

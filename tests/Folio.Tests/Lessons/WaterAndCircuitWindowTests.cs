@@ -60,10 +60,12 @@ public sealed class WaterAndCircuitWindowTests : IDisposable
     private static void Press(DesktopHost host, string button) =>
         Find(host, $"LessonCanvas/SafeArea/{button}").GetComponent<Button>()!.OnClick.Invoke();
 
-    /// <summary>Where <paramref name="part"/> is on the picture (rows from the top).</summary>
+    /// <summary>Where the middle of what <paramref name="part"/> draws is on the picture (rows from the top).</summary>
     private static (int X, int Y) OnScreen(DesktopHost host, string part)
     {
-        var p = host.Engine.Cameras.Main!.WorldToScreenPoint(Find(host, part).Transform.Position);
+        var obj = Find(host, part);
+        var centre = obj.GetComponent<Renderer>()?.WorldBounds.Center ?? obj.Transform.Position;
+        var p = host.Engine.Cameras.Main!.WorldToScreenPoint(centre);
         return ((int)p.X, 719 - (int)p.Y);
     }
 
@@ -85,9 +87,9 @@ public sealed class WaterAndCircuitWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("water_dam", "WaterDam", "Opening", 9.5, "Gate1", 0.2)]
-    [InlineData("water_dam", "WaterDam", "Opening", 9.5, "Pulses", 0.0)]
-    public void A_lesson_mid_animation_looks_different_from_its_rest_where_it_moves(string scene, string animated, string state, double clipSeconds, string part, double least)
+    [InlineData("water_dam", "WaterDam", "Opening", 9.5, "WaterDam/Powerhouse/Turbine/Runner", 0.1)]
+    [InlineData("water_dam", "WaterDam", "Opening", 9.5, "WaterDam/Town/House2/Windows", 0.1)]
+    public void A_clip_seen_mid_way_looks_different_from_the_rest_where_it_moves(string scene, string animated, string state, double clipSeconds, string part, double least)
     {
         using var host = Open(scene);
         RunFor(host, 0.5);
@@ -97,8 +99,25 @@ public sealed class WaterAndCircuitWindowTests : IDisposable
         var animator = Find(host, animated).GetComponent<Animator>()!;
         animator.Play(state, (float)(clipSeconds / animator.CurrentState.Length));
         RunFor(host, 1.5);
-        var moving = Shot(host, $"{scene}-{state}");
+        var moving = Shot(host, $"{scene}-{state}-{part.Replace('/', '-')}");
         var at = OnScreen(host, part);
-        Assert.True(Changed(rest, moving, at, 40) > least, $"{part} at {at} should look different");
+        Assert.True(Changed(rest, moving, at, 30) > least, $"{part} at {at} should look different");
+    }
+
+    [Theory]
+    [InlineData("circuit_heating_coil", 1.0, "HeaterCircuit/Switch/SwitchBlade/Handle", 0.1)]
+    [InlineData("circuit_heating_coil", 6.6, "HeaterCircuit/HeaterCoil", 0.3)]
+    [InlineData("circuit_two_lamps", 1.4, "CircuitTwoLamps/Lamp1", 0.3)]
+    [InlineData("circuit_two_lamps", 1.4, "CircuitTwoLamps/Lamp2", 0.3)]
+    public void A_circuit_switched_on_looks_different_where_it_flows_or_glows(string scene, double seconds, string part, double least)
+    {
+        using var host = Open(scene);
+        RunFor(host, 0.5);
+        var rest = Shot(host, $"{scene}-rest");
+        Press(host, "LessonButtons/Switch");
+        RunFor(host, seconds);
+        var on = Shot(host, $"{scene}-on-{seconds}s");
+        var at = OnScreen(host, part);
+        Assert.True(Changed(rest, on, at, 30) > least, $"{part} at {at} should look different");
     }
 }

@@ -89,6 +89,8 @@ public sealed class WaterAndCircuitWindowTests : IDisposable
     [Theory]
     [InlineData("water_dam", "WaterDam", "Opening", 9.5, "WaterDam/Powerhouse/Turbine/Runner", 0.1)]
     [InlineData("water_dam", "WaterDam", "Opening", 9.5, "WaterDam/Town/House2/Windows", 0.1)]
+    [InlineData("water_cycle", "WaterCycle", "Cycle", 8, "WaterCycle/CycleArrows/EvaporationArrow/Highlight", 0.1)]
+    [InlineData("water_cycle", "WaterCycle", "Cycle", 25, "WaterCycle/Cloud", 0.3)]
     public void A_clip_seen_mid_way_looks_different_from_the_rest_where_it_moves(string scene, string animated, string state, double clipSeconds, string part, double least)
     {
         using var host = Open(scene);

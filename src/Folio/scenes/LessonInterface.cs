@@ -5,6 +5,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.ar;
 using Folio.audio;
+using Folio.widgets;
 
 namespace Folio.scenes;
 
@@ -18,6 +19,9 @@ public sealed class LessonInterface
 {
     /// <summary>The play button's size on screen at its authored scale.</summary>
     private const float PlaySize = 96;
+
+    /// <summary>The name of a lesson's canvas, in its scene or under an AR lesson's root.</summary>
+    public const string CanvasName = "LessonCanvas";
 
     /// <summary>Room kept free at the top right for the scene's own button (the AR host's exit).</summary>
     private readonly float topRightInset;
@@ -93,7 +97,7 @@ public sealed class LessonInterface
     /// </summary>
     public static LessonInterface BuildOnPage(SceneObject root, ContentLibrary content, string title)
     {
-        var canvas = Ui.Canvas(root.Scene!, "LessonCanvas", 1);
+        var canvas = Ui.Canvas(root.Scene!, CanvasName, 1);
         canvas.Transform.SetParent(root.Transform, worldPositionStays: false);
         var area = Ui.Fill(canvas.Transform, "SafeArea");
         area.AddComponent<SafeArea>();
@@ -104,8 +108,22 @@ public sealed class LessonInterface
         return ui;
     }
 
-    /// <summary>Only the title and the home button, for scenes that add their own controls.</summary>
-    public static LessonInterface TitleAndHome(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string title)
+    /// <summary>The Play button of a lesson's interface in <paramref name="scene"/>, or null when it has none.</summary>
+    public static Button? FindPlay(Scene scene)
+    {
+        foreach (var root in scene.GetRootObjects())
+        {
+            var canvas = root.Name == CanvasName ? root.Transform : root.Transform.Find(CanvasName);
+            if (canvas?.Find("SafeArea/Play")?.SceneObject.GetComponent<Button>() is { } play)
+            {
+                return play;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Only the title (none when <paramref name="title"/> is null) and the home button, for scenes that add their own controls.</summary>
+    public static LessonInterface TitleAndHome(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string? title)
     {
         var buttons = scene.CreateObject(buttonsName);
         buttons.AddComponent<AR_UI>();
@@ -113,7 +131,10 @@ public sealed class LessonInterface
         var area = Ui.Fill(canvas.Transform, "SafeArea");
         area.AddComponent<SafeArea>();
         var ui = new LessonInterface(content, buttons, area);
-        ui.Title(title);
+        if (title is not null)
+        {
+            ui.Title(title);
+        }
         ui.HomeButton();
         return ui;
     }
@@ -151,6 +172,7 @@ public sealed class LessonInterface
     {
         Home = Ui.IconButton(Area.Transform, "Home", new Vector2(0, 0), new Vector2(74, 74), Sprite("circle"), Sprite("icon_home"), Ui.Orange, 92);
         Home.OnClick.Persistent.Add(new PersistentListener(Buttons, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
+        Buttons.AddComponent(new BackOnEscape { buttons = [Home] });
     }
 
     private void Controls()
@@ -177,10 +199,7 @@ public sealed class LessonInterface
 
     private void CaptionsArea()
     {
-        var obj = Ui.At(Area.Transform, "CaptionsSwitch", new Vector2(1, 1), new Vector2(72, 72), new Vector2(-228 - topRightInset, -58));
-        Ui.Image(obj, Sprite("circle"), Ui.DarkGrey);
-        CaptionsSwitch = obj.AddComponent(new Button());
-        Ui.Text(Ui.Fill(obj.Transform, "Label"), "CC", 24, Ui.White, bold: true);
+        CaptionsSwitch = Ui.IconButton(Area.Transform, "CaptionsSwitch", new Vector2(1, 1), new Vector2(-228 - topRightInset, -58), Sprite("circle"), Sprite("icon_captions"), Ui.DarkGrey, 72);
 
         var holder = Ui.Rect(Area.Transform, "Captions", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 96), new Vector2(0, 70));
         CaptionPlate = Ui.Fill(holder.Transform, "Plate");
@@ -188,7 +207,7 @@ public sealed class LessonInterface
         CaptionText = Ui.Text(Ui.Fill(CaptionPlate.Transform, "Text", 12), "", 26, Ui.White);
         CaptionText.Wrap = true;
         CaptionPlate.SetActive(false);
-        Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText });
+        Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText, switchImage = CaptionsSwitch.GetComponent<Image>() });
         CaptionsSwitch.OnClick.Persistent.Add(new PersistentListener(holder, nameof(Captions), nameof(Captions.Toggle)));
 
         Row = Ui.Rect(Area.Transform, "LessonButtons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 160));

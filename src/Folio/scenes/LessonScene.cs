@@ -22,7 +22,7 @@ public static class LessonScene
     private static readonly string[] Sprites =
     [
         "circle", "panel", "panel_glass", "button_pill", "icon_home", "icon_play", "icon_pause", "icon_stop",
-        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off",
+        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off", "icon_captions",
     ];
 
     /// <summary>Loads the lesson's sounds, cues and pictures and builds its model; runs on the loader thread.</summary>
@@ -45,7 +45,7 @@ public static class LessonScene
         var model = models.AddTo(scene, sceneName);
         LessonHints.Add(scene, model);
 
-        var ui = LessonInterface.Build(scene, content, "LessonUI", "LessonCanvas", lesson?.Title ?? sceneName);
+        var ui = LessonInterface.Build(scene, content, "LessonUI", LessonInterface.CanvasName, lesson?.Title ?? sceneName);
         var (sound, sounds) = SoundFor(scene, null, content, lesson, ui);
         if (lesson is not null && model is not null)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Folio.Platform;
 using Folio.Platform.Rendering;
 
 namespace Folio.Tests.Rendering;
@@ -9,27 +8,16 @@ public class ParticlePathTests
     /// <summary>An L of two 1-unit legs in the emitter's space: +x, then +z.</summary>
     private static readonly Vector3[] Ell = [Vector3.Zero, Vector3.UnitX, new(1, 0, 1)];
 
-    private static (HeadlessHost Host, ParticleSystem System) Run(Action<ParticleSystem> setup)
-    {
-        ParticleSystem system = null!;
-        var source = new CodeSceneSource().Add("s", scene =>
+    private static (HeadlessHost Host, ParticleSystem System) Run(Action<ParticleSystem> setup) =>
+        ParticleTests.Run(s =>
         {
-            var o = scene.CreateObject("Emitter");
-            o.Transform.Position = new Vector3(0, 2, 0);
-            system = o.AddComponent<ParticleSystem>();
-            system.RandomSeed = 5;
-            system.PlayOnAwake = false;
-            system.Path = Ell;
-            system.StartSpeed = 1f;
-            system.StartLifetime = 10f;
-            system.GravityModifier = 1f;
-            setup(system);
+            s.PlayOnAwake = false;
+            s.Path = Ell;
+            s.StartSpeed = 1f;
+            s.StartLifetime = 10f;
+            s.GravityModifier = 1f;
+            setup(s);
         });
-        var host = new HeadlessHost(source, frameTime: 0.02);
-        host.Scenes.LoadScene("s");
-        host.Step();
-        return (host, system);
-    }
 
     [Theory]
     [InlineData(0.5, 0.5f, 0f)]

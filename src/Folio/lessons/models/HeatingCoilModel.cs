@@ -71,25 +71,7 @@ internal static class HeatingCoilModel
             var points = leg.Count > 2 ? MeshShapes.Sample(leg, leg.Count * 8) : leg;
             path.AddRange((path.Count == 0 ? points : points.Skip(1)).Select(p => p + lift));
         }
-        var length = 0f;
-        for (var i = 1; i < path.Count; i++)
-        {
-            length += Vector3.Distance(path[i - 1], path[i]);
-        }
-        length += Vector3.Distance(path[^1], path[0]);
-        Parts.Particles(root, "CurrentFlow", LessonMaterials.Particles("CurrentFlow", YEL), Vector3.Zero, p =>
-        {
-            p.Path = [.. path];
-            p.PathClosed = true;
-            p.Prewarm = true;
-            p.PlayOnAwake = false;
-            p.Duration = length / speed;
-            p.StartLifetime = length / speed;
-            p.StartSpeed = speed;
-            p.RateOverTime = speed / spacing;
-            p.StartSize = 0.032f;
-            p.StartColor = YEL;
-        });
+        PathFlow.Add(root, "CurrentFlow", path, YEL, 0.032f, speed, speed / spacing, closed: true, playOnAwake: false);
     }
 
     /// <summary>The glass tube about y, radius 0.07 and 0.62 long, rounded at both ends.</summary>

@@ -206,15 +206,7 @@ internal static class WaterCycleModel
     {
         var from = new Vector3(2.85f, -0.3f, -HalfDepth - 0.02f);
         var to = new Vector3(-1.05f, -0.3f, -HalfDepth - 0.02f);
-        Parts.Particles(root, "GroundwaterFlow", LessonMaterials.Particles("GroundwaterFlow", BLU), Vector3.Zero, p =>
-        {
-            p.Path = [from, to];
-            p.RateOverTime = 0;
-            p.StartSpeed = 0.6f;
-            p.StartLifetime = Vector3.Distance(from, to) / 0.6f;
-            p.StartSize = 0.06f;
-            p.StartColor = BLU;
-        });
+        PathFlow.Add(root, "GroundwaterFlow", [from, to], BLU, 0.06f, 0.6f, 0);
     }
 
     /// <summary>Four curved arrows framing the diorama: up over the sea, across the top, down over the peak, back along the bottom.</summary>

@@ -31,7 +31,7 @@ internal static class WaterDamModel
         Dam(root);
         var penstock = new List<Vector3> { new(0.5f, 0.55f, 0), new(0.1f, 0.5f, 0), new(-0.35f, 0.32f, 0), TurbineAt + new Vector3(0.3f, 0, 0) };
         Parts.Mesh(root, "Penstock", MeshShapes.HalfPipe(penstock, 0.12f, Vector3.UnitZ), LessonMaterials.Lit("Penstock", MGR, 0.5f));
-        Flow(root, "PenstockWater", [.. MeshShapes.Sample(penstock, 24), TurbineAt], SKY, 0.07f, 1.2f, 0);
+        PathFlow.Add(root, "PenstockWater", [.. MeshShapes.Sample(penstock, 24), TurbineAt], SKY, 0.07f, 1.2f, 0, glow: true);
         Powerhouse(root);
         Power(root);
         Town(root);
@@ -53,28 +53,6 @@ internal static class WaterDamModel
             p.ColorAtDeath = WHT.WithAlpha(0);
         });
         return root;
-    }
-
-    /// <summary>
-    /// Dots that run along <paramref name="path"/> (in the model's space) while the clips give them a
-    /// rate; none at rest.
-    /// </summary>
-    private static void Flow(SceneObject root, string name, Vector3[] path, Color colour, float size, float speed, float rate)
-    {
-        var length = 0f;
-        for (var i = 1; i < path.Length; i++)
-        {
-            length += Vector3.Distance(path[i - 1], path[i]);
-        }
-        Parts.Particles(root, name, LessonMaterials.Particles(name, colour, glow: true), Vector3.Zero, p =>
-        {
-            p.Path = path;
-            p.RateOverTime = rate;
-            p.StartSpeed = speed;
-            p.StartLifetime = length / speed;
-            p.StartSize = size;
-            p.StartColor = colour;
-        });
     }
 
     private static float Height(float x, float z)
@@ -199,7 +177,7 @@ internal static class WaterDamModel
         }
         Parts.Mesh(root, "PowerLines", MeshOps.Merge("wires", wires), LessonMaterials.Lit("Wire", BLK, 0.2f));
         // Pulses of electricity ride just above the wire, so the wire does not hide them.
-        Flow(root, "Pulses", [.. line.Select(p => p + new Vector3(0, 0.012f, 0))], YEL, 0.06f, 0.8f, 0);
+        PathFlow.Add(root, "Pulses", [.. line.Select(p => p + new Vector3(0, 0.012f, 0))], YEL, 0.06f, 0.8f, 0, glow: true);
     }
 
     /// <summary>A lattice tower of thin boxes: four legs narrowing upwards, cross braces and a cross-arm.</summary>

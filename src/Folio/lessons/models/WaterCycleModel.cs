@@ -169,15 +169,22 @@ internal static class WaterCycleModel
             p.StartSize = 0.04f;
             p.StartColor = WHT.WithAlpha(0.7f);
         });
-        Parts.Hidden(Parts.Particles(root, "Vapour", LessonMaterials.Particles("Vapour", WHT.WithAlpha(0.4f)), new Vector3(-2f, 0.05f, 0), p =>
+        // The material stays opaque white: the 40 % is the wisps' own colour, so it is not applied twice.
+        Parts.Hidden(Parts.Particles(root, "Vapour", LessonMaterials.Particles("Vapour", WHT), new Vector3(-2f, 0.05f, 0), p =>
         {
             p.Shape = EmitterShape.Box;
             p.ShapeBox = new Vector3(1.6f, 0.02f, 2f);
             p.RateOverTime = 12;
             p.StartSpeed = 0.5f;
             p.StartLifetime = 4f;
-            p.StartSize = 0.12f;
+            p.StartSize = 0.14f;
             p.StartColor = WHT.WithAlpha(0.4f);
+            // Each wisp spreads as it rises and thins out high up.
+            p.SizeOverLifetime = true;
+            p.SizeAtBirth = 1f;
+            p.SizeAtDeath = 2.2f;
+            p.ColorOverLifetime = true;
+            p.ColorAtDeath = WHT.WithAlpha(0.2f);
         }).SceneObject);
         Parts.Hidden(Parts.Particles(root, "CycleRain", LessonMaterials.Particles("CycleRain", SKY), new Vector3(0.6f, 2.3f, 0), p =>
         {

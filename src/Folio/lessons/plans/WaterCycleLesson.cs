@@ -16,7 +16,7 @@ internal static class WaterCycleLesson
 {
     public const float CycleSeconds = 41f;
 
-    private const float VapourRate = 12f;
+    private const float VapourRate = 16f;
     private const float GroundwaterRate = 2.5f;
 
     /// <summary>The arrows in the cycle's order, with the span each one is the active stage.</summary>

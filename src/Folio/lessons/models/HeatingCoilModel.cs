@@ -71,7 +71,7 @@ internal static class HeatingCoilModel
             var points = leg.Count > 2 ? MeshShapes.Sample(leg, leg.Count * 8) : leg;
             path.AddRange((path.Count == 0 ? points : points.Skip(1)).Select(p => p + lift));
         }
-        PathFlow.Add(root, "CurrentFlow", path, YEL, 0.032f, speed, speed / spacing, closed: true, playOnAwake: false);
+        PathDots.Add(root, "CurrentFlow", path, YEL, 0.032f, speed, speed / spacing, closed: true, playOnAwake: false);
     }
 
     /// <summary>The glass tube about y, radius 0.07 and 0.62 long, rounded at both ends.</summary>

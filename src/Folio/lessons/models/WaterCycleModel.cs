@@ -213,7 +213,7 @@ internal static class WaterCycleModel
     {
         var from = new Vector3(2.85f, -0.3f, -HalfDepth - 0.02f);
         var to = new Vector3(-1.05f, -0.3f, -HalfDepth - 0.02f);
-        PathFlow.Add(root, "GroundwaterFlow", [from, to], BLU, 0.06f, 0.6f, 0);
+        PathDots.Add(root, "GroundwaterFlow", [from, to], BLU, 0.06f, 0.6f, 0);
     }
 
     /// <summary>Four curved arrows framing the diorama: up over the sea, across the top, down over the peak, back along the bottom.</summary>

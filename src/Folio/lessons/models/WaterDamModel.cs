@@ -31,7 +31,7 @@ internal static class WaterDamModel
         Dam(root);
         var penstock = new List<Vector3> { new(0.5f, 0.55f, 0), new(0.1f, 0.5f, 0), new(-0.35f, 0.32f, 0), TurbineAt + new Vector3(0.3f, 0, 0) };
         Parts.Mesh(root, "Penstock", MeshShapes.HalfPipe(penstock, 0.12f, Vector3.UnitZ), LessonMaterials.Lit("Penstock", MGR, 0.5f));
-        PathFlow.Add(root, "PenstockWater", [.. MeshShapes.Sample(penstock, 24), TurbineAt], SKY, 0.07f, 1.2f, 0, glow: true);
+        PathDots.Add(root, "PenstockWater", [.. MeshShapes.Sample(penstock, 24), TurbineAt], SKY, 0.07f, 1.2f, 0, glow: true);
         Powerhouse(root);
         Power(root);
         Town(root);
@@ -177,7 +177,7 @@ internal static class WaterDamModel
         }
         Parts.Mesh(root, "PowerLines", MeshOps.Merge("wires", wires), LessonMaterials.Lit("Wire", BLK, 0.2f));
         // Pulses of electricity ride just above the wire, so the wire does not hide them.
-        PathFlow.Add(root, "Pulses", [.. line.Select(p => p + new Vector3(0, 0.012f, 0))], YEL, 0.06f, 0.8f, 0, glow: true);
+        PathDots.Add(root, "Pulses", [.. line.Select(p => p + new Vector3(0, 0.012f, 0))], YEL, 0.06f, 0.8f, 0, glow: true);
     }
 
     /// <summary>A lattice tower of thin boxes: four legs narrowing upwards, cross braces and a cross-arm.</summary>

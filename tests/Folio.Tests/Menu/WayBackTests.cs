@@ -101,3 +101,34 @@ public class WayBackTests
         Assert.True(host.Engine.QuitRequested);
     }
 }
+
+/// <summary>Tab reaches only what a pupil can see and press.</summary>
+public class KeyboardFocusTests
+{
+    [Fact]
+    public void Tab_never_reaches_the_book_buttons_under_the_open_carousel()
+    {
+        using var home = new HomeFixture();
+        var books = home.Home.Find("Menu/SafeArea/Books")!.GetComponentsInChildren<Button>();
+        Assert.NotEmpty(books);
+
+        home.Host.Input.Keys.Add(Key.Tab);
+        home.Host.Step();
+        home.Host.Input.Keys.Remove(Key.Tab);
+        home.Host.Step();
+        Assert.Contains(home.Host.Engine.Interface.Selected, books);
+
+        home.OpenBook("Life sciences");
+        var seen = new List<Selectable?>();
+        for (var i = 0; i < 12; i++)
+        {
+            home.Host.Input.Keys.Add(Key.Tab);
+            home.Host.Step();
+            home.Host.Input.Keys.Remove(Key.Tab);
+            home.Host.Step();
+            seen.Add(home.Host.Engine.Interface.Selected);
+        }
+        Assert.Contains(seen, s => s is not null);
+        Assert.DoesNotContain(seen, s => s is Button b && books.Contains(b));
+    }
+}

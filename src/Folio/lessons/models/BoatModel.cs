@@ -26,6 +26,7 @@ internal static class BoatModel
         Boat(root);
         Buoys(root);
         Parts.Mesh(root, "Shore", Shore(), LessonMaterials.Lit("Shore", GRN, 0.1f), new Vector3(5, 0, 3.4f));
+        ForeverTag(root);
         return root;
     }
 
@@ -65,6 +66,31 @@ internal static class BoatModel
             hatch.Add(MeshShapes.Lines([new(x, -0.04f), new(x + 0.05f, 0.04f)], 0.012f, false));
         }
         Parts.Mesh(friction, "Arrow", MeshOps.Merge("friction arrow", hatch), LessonMaterials.Unlit("FrictionArrow", VER));
+
+        // Foam left behind at the stern; it stays where it fell (world space), and the clips key its rate to the speed.
+        Parts.Particles(boat, "Wake", LessonMaterials.Particles("Wake", WHT), new Vector3(-0.66f, 0.03f, 0), p =>
+        {
+            p.Shape = EmitterShape.Box;
+            p.ShapeBox = new Vector3(0.06f, 0.01f, 0.3f);
+            p.RateOverTime = 0;
+            p.StartSpeed = new FloatRange(0.02f, 0.06f);
+            p.StartLifetime = new FloatRange(1.2f, 1.8f);
+            p.StartSize = new FloatRange(0.05f, 0.09f);
+            p.StartColor = WHT.WithAlpha(0.9f);
+            p.ColorOverLifetime = true;
+            p.SizeOverLifetime = true;
+            p.SizeAtBirth = 0.6f;
+            p.SizeAtDeath = 1.4f;
+            p.MaxParticles = 200;
+        });
+    }
+
+    /// <summary>"…and on for ever": shown near the right edge as the frictionless boat leaves the view.</summary>
+    private static void ForeverTag(SceneObject root)
+    {
+        var tag = Parts.Hidden(Parts.Group(root, "ForeverTag", new Vector3(8.1f, 1.45f, -0.4f)));
+        Parts.Mesh(tag, "Plate", MeshShapes.Slab(MeshShapes.RoundedRectOutline(2.9f, 0.36f, 0.08f), 0.01f), LessonMaterials.UnlitSeeThrough("ForeverPlate", DGR, 0.85f), new Vector3(0, 0, 0.01f));
+        Parts.Mesh(tag, "Text", StrokeText.Build("...and on for ever", 0.2f, WHT, TextAlign.Centre), LessonMaterials.Unlit("ForeverText", WHT), new Vector3(0, -0.09f, -0.004f));
     }
 
     /// <summary>The hull lofted through five sections from the square stern to the pointed bow.</summary>

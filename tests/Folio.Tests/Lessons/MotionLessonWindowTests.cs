@@ -26,6 +26,7 @@ public sealed class MotionLessonWindowTests : IDisposable
     {
         { "boat_friction", ["Play", "LessonButtons/WithFriction"], "BoatFriction/Boat", "WithFriction", 0.4f, 0.01 },
         { "wood_slide", ["Play"], "WoodRamp", "RoughSlide", 0.2f, 0.005 },
+        { "wood_slide", ["Play"], "WoodRamp", "IceSlide", 0.4f, 0.01 },
         { "metro_exploded", ["Play", "LessonButtons/Explode"], "Metro", "Exploded", 0f, 0.03 },
     };
 
@@ -46,7 +47,7 @@ public sealed class MotionLessonWindowTests : IDisposable
             host.RunFrame();
         }
         Assert.Equal(state, animator.CurrentState.Name);
-        var moving = Shot(host, $"{sceneName}-moving");
+        var moving = Shot(host, $"{sceneName}-{state}");
 
         Assert.True(ChangedShare(rest, moving) > changed, $"{sceneName}: the view barely changed");
     }

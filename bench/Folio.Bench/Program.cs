@@ -17,6 +17,9 @@ internal static class Program
             case ["lesson-load", .. var lessons]:
                 Menu.LessonLoadRunner.Run(lessons);
                 return 0;
+            case ["lessons", .. var lessons]:
+                Lessons.LessonFrameRunner.Run(lessons);
+                return 0;
             case ["ar", .. var ar]:
                 Ar.ArLessonRunner.Run(ar);
                 return 0;

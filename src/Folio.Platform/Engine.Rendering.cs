@@ -19,5 +19,5 @@ public sealed partial class Engine
     public LineBatch Lines => lines ??= new LineBatch();
 
     /// <summary>The particle systems, simulated in the animate phase.</summary>
-    public ParticleSimulation Particles => particles ??= AddSystem(new ParticleSimulation(), FramePhase.Animate);
+    public ParticleSimulation Particles => particles ??= Schedule.Place(EngineSystem.Particles, new ParticleSimulation());
 }

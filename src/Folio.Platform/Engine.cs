@@ -13,12 +13,12 @@ namespace Folio.Platform;
 /// The engine: scenes, their components and the services they use, advanced one frame at a time by
 /// <see cref="Step"/>. One frame runs, in order: input, fixed physics steps (triggers), first-frame
 /// steps, updates, routines, frame systems (tweens, animators), late updates, layout, cameras,
-/// end-of-frame waits, destruction, then scene loads and unloads. Systems join the frame through
-/// <see cref="AddSystem"/>, each in its <see cref="FramePhase"/>.
+/// end-of-frame waits, destruction, then scene loads and unloads. Within a phase the engine's systems run
+/// in the order <see cref="FrameSchedule"/> declares, then those the application adds through
+/// <see cref="AddSystem"/>.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    private readonly List<IFrameSystem>[] systems = [[], [], []];
     private readonly InputReport noInput = new();
     private bool quitting;
     private bool paused;
@@ -39,6 +39,9 @@ public sealed partial class Engine : IDisposable
     }
 
     public Log Log { get; }
+
+    /// <summary>The systems each frame phase advances, in their declared order.</summary>
+    public FrameSchedule Schedule { get; } = new();
 
     public FrameClock Clock { get; }
 
@@ -67,12 +70,11 @@ public sealed partial class Engine : IDisposable
 
     internal ComponentLifecycle Lifecycle { get; }
 
-    /// <summary>Adds a system advanced every frame in <paramref name="phase"/>, after those added before it.</summary>
-    public T AddSystem<T>(T system, FramePhase phase = FramePhase.Animate) where T : IFrameSystem
-    {
-        systems[(int)phase].Add(system);
-        return system;
-    }
+    /// <summary>
+    /// Adds an application system advanced every frame in <paramref name="phase"/>, after the engine's own
+    /// systems of that phase and the application's added before it.
+    /// </summary>
+    public T AddSystem<T>(T system, FramePhase phase = FramePhase.Animate) where T : IFrameSystem => Schedule.Add(system, phase);
 
     /// <summary>Asks the host to end the application after this frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -99,14 +101,7 @@ public sealed partial class Engine : IDisposable
         Lifecycle.RunDestructions();
     }
 
-    private void Advance(FramePhase phase)
-    {
-        var list = systems[(int)phase];
-        for (var i = 0; i < list.Count; i++)
-        {
-            list[i].Advance(Clock.DeltaTime);
-        }
-    }
+    private void Advance(FramePhase phase) => Schedule.Advance(phase, Clock.DeltaTime);
 
     /// <summary>Finds an active object by name or path in the loaded scenes, the active scene first.</summary>
     public SceneObject? Find(string path)

@@ -1,7 +1,7 @@
 namespace Folio.Platform.Content;
 
 /// <summary>"Did you mean" hints for misspelt names in content.</summary>
-internal static class NameHints
+public static class NameHints
 {
     /// <summary>" (did you mean 'x'?)" for the closest of <paramref name="known"/>, or "" when none is close.</summary>
     public static string Suggest(string wrong, IEnumerable<string> known)

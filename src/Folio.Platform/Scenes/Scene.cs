@@ -57,6 +57,22 @@ public sealed class Scene
     /// <summary>Makes a new empty object as the last root of this scene.</summary>
     public SceneObject CreateObject(string name) => Add(new SceneObject(name));
 
+    /// <summary>
+    /// The first <typeparamref name="T"/> on this scene's objects, roots in order and each root's tree
+    /// depth first; inactive objects are looked at only with <paramref name="includeInactive"/>.
+    /// </summary>
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in RootList)
+        {
+            if (root.SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Finds an active object by name or path ("Canvas/Panel") among this scene's objects.</summary>
     public SceneObject? Find(string path)
     {

@@ -42,8 +42,8 @@ public sealed class InterfaceSystem
         layout = new InterfaceLayout(this);
         pointer = new PointerRouter(this, engine);
         keyboard = new KeyboardNavigator(this, engine);
-        engine.AddSystem(new Pass(this, input: true), FramePhase.Input);
-        engine.AddSystem(new Pass(this, input: false), FramePhase.PreRender);
+        engine.Schedule.Place(EngineSystem.PointerEvents, new Pass(this, input: true));
+        engine.Schedule.Place(EngineSystem.Layout, new Pass(this, input: false));
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Folio.Platform.Preferences;
 using Folio.Platform.Scenes;
 using Folio.Platform.Vision.Video;
 using Folio.Platform.Desktop.Host;
+using Folio.lessons;
 using Folio.platform;
 
 namespace Folio.Hosting;
@@ -31,11 +32,21 @@ public static class App
             error.WriteLine($"{CommandLine.Program}: {e.Message}");
             return 1;
         }
-        var outcome = CommandLine.Parse(args, scenes.SceneNames);
+        // A lesson or topic that leads nowhere is named at start; the others open as usual.
+        foreach (var problem in LessonLinks.Check(scenes.Library, scenes.SceneNames))
+        {
+            error.WriteLine($"{CommandLine.Program}: {problem}");
+        }
+        var outcome = CommandLine.Parse(args, scenes.SceneNames, StartScenes.Aliases(scenes.Library));
         if (outcome.Error is not null)
         {
             error.WriteLine(outcome.Error);
             return 2;
+        }
+        if (outcome.ListLessons)
+        {
+            StartScenes.ListLessons(output, scenes.Library);
+            return 0;
         }
         if (outcome.PrintsInformation)
         {
@@ -46,14 +57,21 @@ public static class App
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
         // user's configuration folder; AR scenes watch the camera asked for.
+        // A page's lesson opens on the AR host with that page on the desk.
+        var (start, page) = StartScenes.OnPage(outcome.Options!.Scene);
         var options = outcome.Options! with
         {
+            Scene = start,
             ConfigureEngine = engine =>
             {
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
-                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera);
+                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera, page);
                 engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
+                if (outcome.Play && start is not null)
+                {
+                    engine.AddSystem(new PlayWhenShown(engine, start), FramePhase.Input);
+                }
             },
         };
         return DesktopHost.Run(options, scenes, content, log, error);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Folio.Platform.Content;
 using Folio.Platform.Desktop.Host;
 using Folio.Platform.Input;
 using Folio.Platform.Vision.Feed;
@@ -14,11 +15,17 @@ public sealed record CommandLineOutcome(HostOptions? Options, string? Error, Par
     /// <summary>The camera AR scenes watch.</summary>
     public CameraChoice Camera { get; init; } = CameraChoice.Desk;
 
+    /// <summary>Print the lessons a teacher can open and stop (<c>--list-lessons</c>).</summary>
+    public bool ListLessons { get; init; }
+
+    /// <summary>Press the start lesson's Play once it is shown (<c>--play</c>, with <c>--scene</c>).</summary>
+    public bool Play { get; init; }
+
     /// <summary>The home menu asked for with <c>--menu</c>; null leaves the choice to the settings file.</summary>
     public HomeMenu? Menu { get; init; }
 
     /// <summary>Help or the version was asked for: <see cref="ParseResult.Invoke"/> prints it.</summary>
-    public bool PrintsInformation => Options is null && Error is null;
+    public bool PrintsInformation => Options is null && Error is null && !ListLessons;
 }
 
 /// <summary>Reads the command line into <see cref="HostOptions"/>. Pure: nothing is opened, read or started.</summary>
@@ -26,8 +33,11 @@ public static class CommandLine
 {
     public const string Program = "folio";
 
-    /// <summary>Reads <paramref name="args"/>; scene names are checked against <paramref name="sceneNames"/>.</summary>
-    public static CommandLineOutcome Parse(IReadOnlyList<string> args, IReadOnlyList<string> sceneNames)
+    /// <summary>
+    /// Reads <paramref name="args"/>; a scene is named by its name in <paramref name="sceneNames"/> or by one
+    /// of <paramref name="aliases"/> (a lesson's title or short name, any case), which gives the scene name.
+    /// </summary>
+    public static CommandLineOutcome Parse(IReadOnlyList<string> args, IReadOnlyList<string> sceneNames, IReadOnlyDictionary<string, string>? aliases = null)
     {
         var scene = new Option<string?>("--scene") { Description = $"Start in this scene ({string.Join(", ", sceneNames)}).", HelpName = "NAME" };
         var size = new Option<(int Width, int Height)?>("--size") { Description = "Window size in pixels.", HelpName = "WxH", CustomParser = ParseSize };
@@ -42,6 +52,8 @@ public static class CommandLine
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
         var camera = new Option<CameraChoice?>("--camera") { Description = "The camera AR scenes watch: desk (a page on a desk, moved with the keys and mouse; the default), a webcam number, or a video file.", HelpName = "desk|N|FILE", CustomParser = ParseCamera };
+        var listLessons = new Option<bool>("--list-lessons") { Description = "Print the lessons a teacher can open (with their --scene names) and stop." };
+        var play = new Option<bool>("--play") { Description = "With --scene: press the lesson's Play once it is shown, so it opens already running." };
         var menu = new Option<HomeMenu?>("--menu") { Description = "The topic menu: carousel (the default), or list, in portrait. Overrides \"menu\" in settings.json.", HelpName = "list|carousel", CustomParser = ParseMenu };
 
         var root = new RootCommand("Folio: science lessons with animated models, narration and printed pages.")
@@ -49,6 +61,8 @@ public static class CommandLine
             scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup, menu,
         };
         root.Options.Add(camera);
+        root.Options.Add(play);
+        root.Options.Add(listLessons);
         var parsed = root.Parse(args);
 
         if (parsed.Errors.Count > 0)
@@ -61,10 +75,25 @@ public static class CommandLine
             return new CommandLineOutcome(null, null, parsed);
         }
 
+        if (parsed.GetValue(listLessons))
+        {
+            return new CommandLineOutcome(null, null, parsed) { ListLessons = true };
+        }
         var sceneName = parsed.GetValue(scene);
         if (sceneName is not null && !sceneNames.Contains(sceneName))
         {
-            return Fail($"unknown scene '{sceneName}' (known: {string.Join(", ", sceneNames)})", parsed);
+            if (aliases is not null && aliases.TryGetValue(Alias(sceneName), out var named))
+            {
+                sceneName = named;
+            }
+            else
+            {
+                return Fail($"unknown scene '{Shorten(sceneName)}'{Hint(sceneName, sceneNames, aliases)} (known: {string.Join(", ", sceneNames)}; --list-lessons shows the lessons)", parsed);
+            }
+        }
+        if (parsed.GetValue(play) && sceneName is null)
+        {
+            return Fail("--play needs --scene: it presses Play in the lesson the app starts in", parsed);
         }
         var isHeadless = parsed.GetValue(headless);
         var screenshotPath = parsed.GetValue(screenshot);
@@ -93,10 +122,21 @@ public static class CommandLine
             SafeArea = parsed.GetValue(safeArea),
             ReportStartup = parsed.GetValue(reportStartup),
         };
-        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu) };
+        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu), Play = parsed.GetValue(play) };
     }
 
     private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);
+
+    /// <summary>How a scene's alias is compared: trimmed, single spaces, lower case.</summary>
+    public static string Alias(string name) => string.Join(' ', name.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToLowerInvariant();
+
+    /// <summary>The longest name a "did you mean" hint is looked for: beyond it no real name is near.</summary>
+    private const int HintedLength = 64;
+
+    private static string Hint(string wrong, IReadOnlyList<string> sceneNames, IReadOnlyDictionary<string, string>? aliases) =>
+        wrong.Length > HintedLength ? "" : NameHints.Suggest(Alias(wrong), aliases is null ? sceneNames : sceneNames.Concat(aliases.Keys));
+
+    private static string Shorten(string name) => name.Length > HintedLength ? name[..HintedLength] + "…" : name;
 
     private static string Describe(ParseError error)
     {

@@ -1,5 +1,6 @@
 using Folio.Platform;
 using Folio.Platform.Tracking;
+using Folio.Platform.Vision.Camera;
 using Folio.Platform.Vision.Feed;
 using Folio.Platform.Vision.Targets;
 
@@ -18,9 +19,27 @@ public static class TrackingFeeds
     /// <see cref="TargetDatabaseException"/> naming the file and the problem, and is read again next time;
     /// the tracking service logs that line and the scene runs without a camera.
     /// </summary>
-    public static Func<ITrackingFeed> Factory(Engine engine, string contentRoot, CameraChoice camera)
+    /// <param name="firstPage">The page the desk camera shows first (a page's target name); null for the database's first.</param>
+    public static Func<ITrackingFeed> Factory(Engine engine, string contentRoot, CameraChoice camera, string? firstPage = null)
     {
         TargetDatabase? database = null;
-        return () => VisionTrackingFeed.Open(camera, database ??= TargetDatabase.Load(Path.Combine(contentRoot, DatabasePath)), engine);
+        return () =>
+        {
+            database ??= TargetDatabase.Load(Path.Combine(contentRoot, DatabasePath));
+            if (camera.Kind == CameraKind.Desk && firstPage is not null)
+            {
+                return new VisionTrackingFeed(new DeskCameraSource(PageFirst(database.Targets, firstPage)), database, engine);
+            }
+            return VisionTrackingFeed.Open(camera, database, engine);
+        };
+    }
+
+    /// <summary>The pages with <paramref name="name"/> moved to the front, the others in their order.</summary>
+    public static List<TargetDefinition> PageFirst(IReadOnlyList<TargetDefinition> pages, string name)
+    {
+        var ordered = new List<TargetDefinition>(pages.Count);
+        ordered.AddRange(pages.Where(p => p.Name == name));
+        ordered.AddRange(pages.Where(p => p.Name != name));
+        return ordered;
     }
 }

@@ -26,8 +26,8 @@ public sealed class AR_UI : Component
     }
 
     /// <summary>
-    /// Completion of the unload started by <see cref="HomeBtn"/>: the list menu, on the second-to-last root
-    /// object of the active home scene, is told to return at once. The carousel menu returns by itself.
+    /// Completion of the unload started by <see cref="HomeBtn"/>: the list menu of the active home scene is
+    /// told to return at once. The carousel menu returns by itself.
     /// </summary>
     public void HomeScene(AsyncOperation operation)
     {
@@ -36,8 +36,7 @@ public sealed class AR_UI : Component
         {
             return;
         }
-        var roots = active.GetRootObjects();
-        if (roots.Length < 2 || roots[^2].GetComponent<MenuManager>() is not { } manager)
+        if (active.FindComponent<MenuManager>() is not { } manager)
         {
             return;
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Folio.Platform.Audio;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
@@ -23,6 +24,12 @@ public sealed class Captions : Component
 
     public Text? label;
 
+    /// <summary>The captions switch's disc: dark while captions show, grey while they are off.</summary>
+    public Image? switchImage;
+
+    private static readonly Vector4 OnColour = new(0.25f, 0.25f, 0.25f, 1);
+    private static readonly Vector4 OffColour = new(0.55f, 0.55f, 0.55f, 0.8f);
+
     private readonly Dictionary<AudioClip, CueSheet> sheets = [];
 
     /// <summary>Captions show; kept in the preferences by <see cref="Toggle"/>.</summary>
@@ -46,6 +53,11 @@ public sealed class Captions : Component
 
     protected override void OnLateUpdate()
     {
+        var colour = On ? OnColour : OffColour;
+        if (switchImage is not null && switchImage.Color != colour)
+        {
+            switchImage.Color = colour;
+        }
         var text = On ? Current() : null;
         plate?.SetActive(text is not null);
         if (text is not null && label is not null && !ReferenceEquals(label.Value, text))

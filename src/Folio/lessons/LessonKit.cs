@@ -17,7 +17,7 @@ namespace Folio.lessons;
 /// </summary>
 public sealed class LessonKit
 {
-    internal LessonKit(Scene scene, ContentLibrary content, LessonRecord record, SceneObject model, Camera camera, LessonInterface ui, SoundManager sound, SceneObject sounds)
+    internal LessonKit(Scene scene, ContentLibrary content, LessonRecord record, SceneObject model, Camera? camera, LessonInterface ui, SoundManager sound, SceneObject sounds)
     {
         Scene = scene;
         Content = content;
@@ -38,7 +38,8 @@ public sealed class LessonKit
     /// <summary>The model's root object.</summary>
     public SceneObject Model { get; }
 
-    public Camera Camera { get; }
+    /// <summary>The lesson's camera; null on a printed page, where the AR host's tracking camera looks.</summary>
+    public Camera? Camera { get; }
 
     public LessonInterface Ui { get; }
 

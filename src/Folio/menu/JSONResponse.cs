@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Folio.Platform.Scenes;
 using Folio.Platform.Video;
 
@@ -6,11 +7,15 @@ namespace Folio.menu;
 /// <summary>
 /// Shows the menu's interface when the intro video ends or the screen is touched, at once when the
 /// preference "DONT_PLAY_INTRO" holds 1, and also when the video cannot play at all. Deletes that
-/// preference when the application quits.
+/// preference when the application quits. The intro plays once per run: a home scene opened again later
+/// (after an AR lesson, or a lesson started on its own) shows the menu at once.
 /// </summary>
 public sealed class JSONResponse : Component
 {
     public const string SkipIntroKey = "DONT_PLAY_INTRO";
+
+    /// <summary>The engines whose intro has started; an engine's entry goes with it.</summary>
+    private static readonly ConditionalWeakTable<Platform.Engine, object> IntroStarted = [];
 
     public VideoPlayer? videoPlayer;
     public SceneObject? UI;
@@ -23,7 +28,8 @@ public sealed class JSONResponse : Component
             // A missing or undecodable video must not leave the pupil in front of an empty screen.
             videoPlayer.ErrorReceived += VideoFailed;
         }
-        if (Engine.Preferences?.GetInt(SkipIntroKey) == 1)
+        var again = !IntroStarted.TryAdd(Engine, this);
+        if (again || Engine.Preferences?.GetInt(SkipIntroKey) == 1)
         {
             videoPlayer?.Stop();
             UI?.SetActive(true);

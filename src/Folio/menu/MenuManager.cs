@@ -10,9 +10,8 @@ namespace Folio.menu;
 /// <summary>
 /// Runs the list menu of the home scene: shows a menu's topics as a scrolling column (the last playable
 /// topic on top), slides the column out when a topic is tapped, opens its lesson on top of the home scene
-/// behind a pulsing loading panel, and brings the column back when that lesson scene is unloaded. The AR
-/// home button also calls <see cref="ReturnFromARScene"/>, so the list must sit on the home scene's
-/// second-to-last root object.
+/// behind a pulsing loading panel, and brings the column back when that lesson scene is unloaded. The
+/// lessons' home button also calls <see cref="ReturnFromARScene"/> on the home scene's list menu.
 /// </summary>
 public sealed class MenuManager : Component
 {

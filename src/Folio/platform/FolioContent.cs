@@ -40,8 +40,9 @@ public static class FolioContent
         source.AddBuilder(TrackingTestScene.Name, scene => TrackingTestScene.Build(scene, library));
         foreach (var lesson in LessonRegistry.Records)
         {
-            // The AR lessons open on their printed pages, as content scenes of the AR host.
-            if (lesson.ArPage is not null)
+            // The AR lessons open on their printed pages, as content scenes of the AR host. A lesson the
+            // scene list leaves out is reported by the link check at start, not built.
+            if (lesson.ArPage is not null || !source.SceneNames.Contains(lesson.SceneName))
             {
                 continue;
             }

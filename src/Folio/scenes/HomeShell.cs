@@ -15,7 +15,7 @@ namespace Folio.scenes;
 /// What both home menus share: the intro, the book chooser ("Menu"), the topics canvas with its
 /// background and safe area, the click sound and, last in the scene, the menu controller's object and
 /// the templates. Root objects in order: Intro, Menu, Topics, what the menu adds (its loading panel),
-/// Audio, MenuController, Templates; the controller is thus the second-to-last root object.
+/// Audio, MenuController, Templates.
 /// </summary>
 internal sealed class HomeShell
 {

@@ -19,16 +19,23 @@ public sealed class LessonInterface
     /// <summary>The play button's size on screen at its authored scale.</summary>
     private const float PlaySize = 96;
 
-    private LessonInterface(ContentLibrary content, SceneObject buttons, SceneObject area)
+    /// <summary>The name of a lesson's canvas, in its scene or under an AR lesson's root.</summary>
+    public const string CanvasName = "LessonCanvas";
+
+    /// <summary>Room kept free at the top right for the scene's own button (the AR host's exit).</summary>
+    private readonly float topRightInset;
+
+    private LessonInterface(ContentLibrary content, SceneObject buttons, SceneObject area, float topRightInset = 0)
     {
         Content = content;
         Buttons = buttons;
         Area = area;
+        this.topRightInset = topRightInset;
     }
 
     public ContentLibrary Content { get; }
 
-    /// <summary>The object with the home button's <see cref="AR_UI"/>.</summary>
+    /// <summary>The object with the home button's <see cref="AR_UI"/> (on a page: the content's root).</summary>
     public SceneObject Buttons { get; }
 
     /// <summary>The canvas's safe area, where the lesson's own controls go.</summary>
@@ -83,6 +90,37 @@ public sealed class LessonInterface
         return ui;
     }
 
+    /// <summary>
+    /// The interface of a lesson standing on a printed page: on a canvas under the content's
+    /// <paramref name="root"/>, drawn over the AR host's, whose home and exit buttons it leaves free.
+    /// </summary>
+    public static LessonInterface BuildOnPage(SceneObject root, ContentLibrary content, string title)
+    {
+        var canvas = Ui.Canvas(root.Scene!, CanvasName, 1);
+        canvas.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var area = Ui.Fill(canvas.Transform, "SafeArea");
+        area.AddComponent<SafeArea>();
+        var ui = new LessonInterface(content, root, area, topRightInset: 110);
+        ui.Title(title);
+        ui.Controls();
+        ui.CaptionsArea();
+        return ui;
+    }
+
+    /// <summary>The Play button of a lesson's interface in <paramref name="scene"/>, or null when it has none.</summary>
+    public static Button? FindPlay(Scene scene)
+    {
+        foreach (var root in scene.GetRootObjects())
+        {
+            var canvas = root.Name == CanvasName ? root.Transform : root.Transform.Find(CanvasName);
+            if (canvas?.Find("SafeArea/Play")?.SceneObject.GetComponent<Button>() is { } play)
+            {
+                return play;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Only the title and the home button, for scenes that add their own controls.</summary>
     public static LessonInterface TitleAndHome(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string title)
     {
@@ -121,7 +159,7 @@ public sealed class LessonInterface
 
     private void Title(string title)
     {
-        var plate = Ui.Rect(Area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(700, 76), new Vector2(-40, -58));
+        var plate = Ui.Rect(Area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(700, 76), new Vector2(-40 - (topRightInset / 2), -58));
         Ui.Image(plate, Sprite("panel_glass"), Ui.Hex(0xFFFFFF, 0.86f));
         Ui.Text(Ui.Fill(plate.Transform, "Label", 12), title, 32, Ui.DarkGrey, bold: true);
     }
@@ -145,21 +183,18 @@ public sealed class LessonInterface
         Replay = Ui.IconButton(Area.Transform, "Replay", new Vector2(1, 0), new Vector2(-196, 72), disc, Sprite("icon_stop"), Ui.Blue, 76);
 
         // The pairs: in each, the button of the action that is available shows.
-        PlayVoice = Ui.IconButton(Area.Transform, "PlayVoice", new Vector2(1, 1), new Vector2(-60, -58), disc, Sprite("icon_voice_off"), Ui.MidGrey, 72);
-        MuteVoice = Ui.IconButton(Area.Transform, "MuteVoice", new Vector2(1, 1), new Vector2(-60, -58), disc, Sprite("icon_voice_on"), Ui.Blue, 72);
+        PlayVoice = Ui.IconButton(Area.Transform, "PlayVoice", new Vector2(1, 1), new Vector2(-60 - topRightInset, -58), disc, Sprite("icon_voice_off"), Ui.MidGrey, 72);
+        MuteVoice = Ui.IconButton(Area.Transform, "MuteVoice", new Vector2(1, 1), new Vector2(-60 - topRightInset, -58), disc, Sprite("icon_voice_on"), Ui.Blue, 72);
         EffectPair = Ui.Fill(Area.Transform, "EffectPair");
-        PlayEffect = Ui.IconButton(EffectPair.Transform, "PlayEffect", new Vector2(1, 1), new Vector2(-144, -58), disc, Sprite("icon_effects_off"), Ui.MidGrey, 72);
-        MuteEffect = Ui.IconButton(EffectPair.Transform, "MuteEffect", new Vector2(1, 1), new Vector2(-144, -58), disc, Sprite("icon_effects_on"), Ui.Blue, 72);
+        PlayEffect = Ui.IconButton(EffectPair.Transform, "PlayEffect", new Vector2(1, 1), new Vector2(-144 - topRightInset, -58), disc, Sprite("icon_effects_off"), Ui.MidGrey, 72);
+        MuteEffect = Ui.IconButton(EffectPair.Transform, "MuteEffect", new Vector2(1, 1), new Vector2(-144 - topRightInset, -58), disc, Sprite("icon_effects_on"), Ui.Blue, 72);
         MuteVoice.SceneObject.SetActive(false);
         MuteEffect.SceneObject.SetActive(false);
     }
 
     private void CaptionsArea()
     {
-        var obj = Ui.At(Area.Transform, "CaptionsSwitch", new Vector2(1, 1), new Vector2(72, 72), new Vector2(-228, -58));
-        Ui.Image(obj, Sprite("circle"), Ui.DarkGrey);
-        CaptionsSwitch = obj.AddComponent(new Button());
-        Ui.Text(Ui.Fill(obj.Transform, "Label"), "CC", 24, Ui.White, bold: true);
+        CaptionsSwitch = Ui.IconButton(Area.Transform, "CaptionsSwitch", new Vector2(1, 1), new Vector2(-228 - topRightInset, -58), Sprite("circle"), Sprite("icon_captions"), Ui.DarkGrey, 72);
 
         var holder = Ui.Rect(Area.Transform, "Captions", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 96), new Vector2(0, 70));
         CaptionPlate = Ui.Fill(holder.Transform, "Plate");
@@ -167,7 +202,7 @@ public sealed class LessonInterface
         CaptionText = Ui.Text(Ui.Fill(CaptionPlate.Transform, "Text", 12), "", 26, Ui.White);
         CaptionText.Wrap = true;
         CaptionPlate.SetActive(false);
-        Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText });
+        Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText, switchImage = CaptionsSwitch.GetComponent<Image>() });
         CaptionsSwitch.OnClick.Persistent.Add(new PersistentListener(holder, nameof(Captions), nameof(Captions.Toggle)));
 
         Row = Ui.Rect(Area.Transform, "LessonButtons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 160));

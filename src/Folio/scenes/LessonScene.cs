@@ -22,25 +22,13 @@ public static class LessonScene
     private static readonly string[] Sprites =
     [
         "circle", "panel", "panel_glass", "button_pill", "icon_home", "icon_play", "icon_pause", "icon_stop",
-        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off",
+        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off", "icon_captions",
     ];
 
     /// <summary>Loads the lesson's sounds, cues and pictures and builds its model; runs on the loader thread.</summary>
     public static void Preload(LessonRecord lesson, ContentLibrary content, PreparedModels models)
     {
-        if (lesson.NarrationPath is { } narration)
-        {
-            content.Load<AudioClip>(narration);
-            content.Load<CueSheet>(LessonRecord.CuesPath(lesson.Narration!));
-        }
-        foreach (var sfx in lesson.Loops)
-        {
-            content.Load<AudioClip>(LessonRecord.EffectPath(sfx));
-        }
-        foreach (var sfx in lesson.Sounds)
-        {
-            content.Load<AudioClip>(LessonRecord.EffectPath(sfx));
-        }
+        PreloadSound(lesson, content);
         foreach (var sprite in Sprites)
         {
             content.Load<Sprite>($"sprites/{sprite}.png");
@@ -57,11 +45,29 @@ public static class LessonScene
         var model = models.AddTo(scene, sceneName);
         LessonHints.Add(scene, model);
 
-        var ui = LessonInterface.Build(scene, content, "LessonUI", "LessonCanvas", lesson?.Title ?? sceneName);
-        var (sound, sounds) = SoundFor(scene, content, lesson, ui);
+        var ui = LessonInterface.Build(scene, content, "LessonUI", LessonInterface.CanvasName, lesson?.Title ?? sceneName);
+        var (sound, sounds) = SoundFor(scene, null, content, lesson, ui);
         if (lesson is not null && model is not null)
         {
             lesson.Teach?.Invoke(new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds));
+        }
+    }
+
+    /// <summary>Loads what <see cref="SoundFor"/> plays: the narration, its cues, the effects.</summary>
+    internal static void PreloadSound(LessonRecord lesson, ContentLibrary content)
+    {
+        if (lesson.NarrationPath is { } narration)
+        {
+            content.Load<AudioClip>(narration);
+            content.Load<CueSheet>(LessonRecord.CuesPath(lesson.Narration!));
+        }
+        foreach (var sfx in lesson.Loops)
+        {
+            content.Load<AudioClip>(LessonRecord.EffectPath(sfx));
+        }
+        foreach (var sfx in lesson.Sounds)
+        {
+            content.Load<AudioClip>(LessonRecord.EffectPath(sfx));
         }
     }
 
@@ -103,9 +109,17 @@ public static class LessonScene
     /// The sound manager wired to the interface's buttons as every lesson has it: the voice pair switches
     /// the voice, the effect pair switches to the effects (voice off) and mutes them again.
     /// </summary>
-    private static (SoundManager Sound, SceneObject Sources) SoundFor(Scene scene, ContentLibrary content, LessonRecord? lesson, LessonInterface ui)
+    internal static (SoundManager Sound, SceneObject Sources) SoundFor(Scene scene, SceneObject? parent, ContentLibrary content, LessonRecord? lesson, LessonInterface ui)
     {
-        var holder = scene.CreateObject(SoundName);
+        var holder = new SceneObject(SoundName);
+        if (parent is null)
+        {
+            scene.Add(holder);
+        }
+        else
+        {
+            holder.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        }
         AudioSource? voice = null;
         if (lesson?.NarrationPath is { } narration)
         {
@@ -127,6 +141,8 @@ public static class LessonScene
             voice = voice,
             sfx = loops,
             CanPause = lesson?.PlayPauses ?? false,
+            // A play button that pauses starts no voice by itself: the voice must come first.
+            quarvo = lesson?.PlayPauses ?? false,
             PlayButton = ui.Play,
             ReplayButton = ui.Replay,
             PlayVoiceBtn = ui.PlayVoice,

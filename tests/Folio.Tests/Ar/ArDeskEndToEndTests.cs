@@ -76,7 +76,7 @@ public sealed class ArDeskEndToEndTests : IDisposable
         var lesson = host.Scenes.GetSceneByName(PageName)!;
         var root = Assert.Single(lesson.GetRootObjects());
         var lungs = root.GetComponent<ShowLungsDetails>()!;
-        var narration = root.Transform.Find("Narration")!.SceneObject.GetComponent<AudioSource>()!;
+        var narration = root.Transform.Find("Sound/Voice")!.SceneObject.GetComponent<AudioSource>()!;
         Assert.True(root.ActiveInHierarchy);
         Assert.True(lungs.meshRenderer is { Enabled: true, SceneObject.ActiveInHierarchy: true }, "the lungs are not drawn");
         Assert.All(root.GetComponentsInChildren<Renderer>(), r => Assert.True(r.Enabled, $"{r.SceneObject.Name} is hidden"));

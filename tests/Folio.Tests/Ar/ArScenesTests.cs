@@ -67,7 +67,7 @@ public sealed class ArScenesTests : IDisposable
         Assert.Equal(target, root.GetComponent<TargetContent>()!.TargetName);
         Assert.Empty(root.GetComponentsInChildren<Camera>(includeInactive: true));
         Assert.Empty(root.GetComponentsInChildren<Light>(includeInactive: true));
-        Assert.NotNull(root.Transform.Find("Narration")!.SceneObject.GetComponent<AudioSource>()!.Clip);
+        Assert.NotNull(root.Transform.Find("Sound/Voice")!.SceneObject.GetComponent<AudioSource>()!.Clip);
 
         var handler = root.Transform.Find("VirtualButtons")!.SceneObject.GetComponent<VirtualButtonEventHandler>()!;
         Assert.Same(root.Transform.Find("LessonCanvas/SafeArea/Play")!.SceneObject.GetComponent<Button>(), handler.btnplay);
@@ -110,7 +110,7 @@ public sealed class ArScenesTests : IDisposable
         host.Step(60);
         Assert.True(zoom.ActiveSelf);
         Assert.Equal(0.5f, lungs.meshRenderer!.Material!.GetColor(Material.ColorId).A);
-        Assert.True(root.Transform.Find("Narration")!.SceneObject.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.True(root.Transform.Find("Sound/Voice")!.SceneObject.GetComponent<AudioSource>()!.IsPlaying);
 
         feed.Button("breathing_lungs", "vb_look_inside", pressed: false);
         host.Step(60);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Folio.Platform.Events;
+using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 
 namespace Folio.Tests.Core;
@@ -65,6 +66,23 @@ public class SceneModelTests
         panel.SetActive(false);
         Assert.Null(host.Engine.Find("Title"));
         Assert.Null(host.Engine.Find("Canvas/Panel/Title"));
+    }
+
+    [Fact]
+    public void A_component_is_found_by_its_type_in_root_order_active_ones_unless_asked()
+    {
+        var (host, scene) = TestScenes.Live();
+        using var _ = host;
+        var first = scene.CreateObject("first");
+        var hidden = new SceneObject("hidden");
+        hidden.Transform.SetParent(first.Transform);
+        var inactive = hidden.AddComponent(new Holder { Title = "inactive" });
+        hidden.SetActive(false);
+        var active = scene.CreateObject("second").AddComponent(new Holder { Title = "active" });
+
+        Assert.Same(active, scene.FindComponent<Holder>());
+        Assert.Same(inactive, scene.FindComponent<Holder>(includeInactive: true));
+        Assert.Null(scene.FindComponent<Camera>());
     }
 
     [Fact]

@@ -10,8 +10,8 @@ public class CommandLineTests
 
     public static TheoryData<string, string> Errors => new()
     {
-        { "--scene foo", "folio: unknown scene 'foo' (known: home, showcase)" },
-        { "--scene Home", "folio: unknown scene 'Home' (known: home, showcase)" },
+        { "--scene foo", "folio: unknown scene 'foo' (known: home, showcase; --list-lessons shows the lessons)" },
+        { "--scene Home", "folio: unknown scene 'Home' (did you mean 'home'?) (known: home, showcase; --list-lessons shows the lessons)" },
         { "--size abc", "folio: --size must look like 1280x720, not 'abc'" },
         { "--size 1280x", "folio: --size must look like 1280x720, not '1280x'" },
         { "--size -1280x720", "folio: --size must look like 1280x720, not '-1280x720'" },
@@ -103,7 +103,7 @@ public class CommandLineTests
         Assert.Equal(2, code);
         var line = error.ToString();
         Assert.StartsWith("folio: unknown scene 'nowhere' (known: ui_final_safe_area, heart, ", line, StringComparison.Ordinal);
-        Assert.EndsWith($"showcase){Environment.NewLine}", line, StringComparison.Ordinal);
+        Assert.EndsWith($"showcase; --list-lessons shows the lessons){Environment.NewLine}", line, StringComparison.Ordinal);
         Assert.Single(line.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -68,6 +68,21 @@ public sealed class IntroTests : IDisposable
     }
 
     [Fact]
+    public void The_home_scene_opened_again_in_the_same_run_shows_the_menu_without_the_intro()
+    {
+        using var home = Start(null);
+        home.Host.Run(6);
+        Assert.True(MenuShown(home));
+        home.Host.Scenes.UnloadSceneAsync(home.Home);
+        home.Host.Step();
+
+        var again = home.Host.Scenes.LoadScene(Folio.scenes.HomeScene.Name)!;
+        home.Host.Step();
+        Assert.True(again.Find("Menu")!.ActiveSelf);
+        Assert.False(again.Find("Intro")!.GetComponent<VideoPlayer>()!.IsPlaying);
+    }
+
+    [Fact]
     public void A_touch_cuts_the_intro_short_and_a_touch_after_it_changes_nothing()
     {
         using var home = Start(null);

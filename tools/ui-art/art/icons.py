@@ -12,6 +12,8 @@ LINE = (f'fill="none" stroke="#FFF" stroke-width="{ICON_STROKE}" stroke-linecap=
 FILL = 'fill="#FFF"'
 # A filled shape traced with a line too, so its corners are as round as the stroked icons'.
 SOLID = f'fill="#FFF" stroke="#FFF" stroke-width="{ICON_STROKE}" stroke-linejoin="round"'
+# The knife switch's grip is a thicker line, so it reads as a handle on the thin blade.
+GRIP = LINE.replace(f'stroke-width="{ICON_STROKE}"', 'stroke-width="20"')
 SLASH = (24, 22, 104, 106)
 SLASH_GAP = 10
 
@@ -23,6 +25,7 @@ def sprites():
         "icon_effects_on": note(), "icon_effects_off": crossed(note()), "icon_labels": labels(),
         "icon_exit": power(), "icon_hint_hand": hand(), "icon_info": info(), "icon_close": close(),
         "icon_camera": camera(), "icon_list": menu_list(), "icon_grid": grid(),
+        "icon_switch": knife_switch(), "icon_captions": captions(),
     }
     result = []
     for name, (defs, body) in drawings.items():
@@ -157,3 +160,22 @@ def menu_list():
 def grid():
     return plain("".join(f'<rect x="{x}" y="{y}" width="40" height="40" rx="11" fill="#FFF"/>'
                          for x in (20, 68) for y in (20, 68)))
+
+
+def knife_switch():
+    """An open knife switch: a base, a hinge post and a two-pronged contact, the blade raised with a grip at its end."""
+    hinge_x, hinge_y, base_y, jaw_top = 32, 76, 104, 74
+    blade_end = polar(hinge_x, hinge_y, 48, 40)
+    grip_end = polar(hinge_x, hinge_y, 66, 40)
+    base = f'<path d="M16 {base_y}H112M{hinge_x} {base_y}V{hinge_y}M84 {base_y}V{jaw_top}M106 {base_y}V{jaw_top}" {LINE}/>'
+    blade = f'<path d="M{hinge_x} {hinge_y}L{blade_end[0]:.1f} {blade_end[1]:.1f}" {LINE}/>'
+    grip = (f'<path d="M{blade_end[0]:.1f} {blade_end[1]:.1f}L{grip_end[0]:.1f} {grip_end[1]:.1f}" '
+            f'{GRIP}/>')
+    hinge = f'<circle cx="{hinge_x}" cy="{hinge_y}" r="11" fill="#FFF"/>'
+    return plain(base + blade + grip + hinge)
+
+
+def captions():
+    """A rounded frame holding "CC", its two letters drawn as open arcs."""
+    letters = "".join(f'<path d="{arc(cx, 64, 15, 140, 400)}" {LINE}/>' for cx in (46, 84))
+    return plain(f'<rect x="14" y="28" width="100" height="72" rx="18" {LINE}/>' + letters)

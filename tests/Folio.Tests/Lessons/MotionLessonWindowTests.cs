@@ -21,33 +21,44 @@ public sealed class MotionLessonWindowTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// <summary>Scene, the buttons pressed in turn, the object whose animator is watched, the state it must reach and how far into it, and the minimum share of the 3D view that must change.</summary>
-    public static TheoryData<string, string[], string, string, float, double> Runs => new()
+    /// <summary>
+    /// Scene, the object whose animator is watched, a script of steps (a button to press, or "=State@t":
+    /// run until the animator plays that state at least t of the way in) and the minimum share of the
+    /// 3D view that must differ from the view at rest.
+    /// </summary>
+    public static TheoryData<string, string, string[], double> Runs => new()
     {
-        { "boat_friction", ["Play", "LessonButtons/WithFriction"], "BoatFriction/Boat", "WithFriction", 0.4f, 0.01 },
-        { "wood_slide", ["Play"], "WoodRamp", "RoughSlide", 0.2f, 0.005 },
-        { "wood_slide", ["Play"], "WoodRamp", "IceSlide", 0.4f, 0.01 },
-        { "metro_exploded", ["Play", "LessonButtons/Explode"], "Metro", "Exploded", 0f, 0.03 },
+        { "boat_friction", "BoatFriction/Boat", ["Play", "LessonButtons/WithFriction", "=WithFriction@0.4"], 0.01 },
+        { "boat_friction", "BoatFriction/Boat", ["LessonButtons/WithFriction", "=Stopped@0", "LessonButtons/WithoutFriction", "=WithoutFriction@0.72"], 0.01 },
+        { "wood_slide", "WoodRamp", ["Play", "=RoughSlide@0.2"], 0.005 },
+        { "wood_slide", "WoodRamp", ["Play", "=IceSlide@0.4"], 0.01 },
+        { "metro_exploded", "Metro", ["Play", "LessonButtons/Explode", "=Exploded@0"], 0.03 },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void What_the_buttons_start_moves_on_the_screen(string sceneName, string[] buttons, string animated, string state, float into, double changed)
+    public void What_the_buttons_start_moves_on_the_screen(string sceneName, string animated, string[] script, double changed)
     {
         using var host = Open(sceneName);
         var rest = Shot(host, $"{sceneName}-rest", 30);
         var scene = host.Engine.Scenes.ActiveScene!;
-        foreach (var button in buttons)
-        {
-            scene.Find($"LessonCanvas/SafeArea/{button}")!.GetComponent<Button>()!.OnClick.Invoke();
-        }
         var animator = scene.Find(animated)!.GetComponent<Animator>()!;
-        for (var i = 0; i < 3000 && !(animator.CurrentState.Name == state && animator.CurrentState.NormalizedTime >= into); i++)
+        foreach (var step in script)
         {
-            host.RunFrame();
+            if (!step.StartsWith('='))
+            {
+                scene.Find($"LessonCanvas/SafeArea/{step}")!.GetComponent<Button>()!.OnClick.Invoke();
+                host.RunFrame();
+                continue;
+            }
+            var (state, into) = (step[1..step.IndexOf('@')], float.Parse(step[(step.IndexOf('@') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+            for (var i = 0; i < 5000 && !(animator.CurrentState.Name == state && animator.CurrentState.NormalizedTime >= into); i++)
+            {
+                host.RunFrame();
+            }
+            Assert.Equal(state, animator.CurrentState.Name);
         }
-        Assert.Equal(state, animator.CurrentState.Name);
-        var moving = Shot(host, $"{sceneName}-{state}");
+        var moving = Shot(host, $"{sceneName}-{animator.CurrentState.Name}");
 
         Assert.True(ChangedShare(rest, moving) > changed, $"{sceneName}: the view barely changed");
     }

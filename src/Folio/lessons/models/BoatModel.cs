@@ -21,7 +21,8 @@ internal static class BoatModel
         Parts.Mesh(root, "Water", Shapes.Heightfield(20f, 6f, (_, _) => 0, 20), water, new Vector3(5, 0, 0));
         var hatch = LessonMaterials.UnlitSeeThrough("IdealOverlay", WHT, 0.3f);
         hatch.MainTexture = Textures.Hatch();
-        hatch.MainTextureScale = new Vector2(40, 12);
+        // About two hatch lines a unit: finer ones shimmer into moiré at the camera's distance.
+        hatch.MainTextureScale = new Vector2(12, 3.6f);
         Parts.Hidden(Parts.Mesh(root, "IdealOverlay", Shapes.Heightfield(20f, 6f, (_, _) => 0, 4), hatch, new Vector3(5, 0.01f, 0)));
         Boat(root);
         Buoys(root);
@@ -74,23 +75,23 @@ internal static class BoatModel
             p.ShapeBox = new Vector3(0.06f, 0.01f, 0.3f);
             p.RateOverTime = 0;
             p.StartSpeed = new FloatRange(0.02f, 0.06f);
-            p.StartLifetime = new FloatRange(1.2f, 1.8f);
-            p.StartSize = new FloatRange(0.05f, 0.09f);
+            p.StartLifetime = new FloatRange(1.5f, 2.5f);
+            p.StartSize = new FloatRange(0.08f, 0.14f);
             p.StartColor = WHT.WithAlpha(0.9f);
             p.ColorOverLifetime = true;
             p.SizeOverLifetime = true;
             p.SizeAtBirth = 0.6f;
             p.SizeAtDeath = 1.4f;
-            p.MaxParticles = 200;
+            p.MaxParticles = 300;
         });
     }
 
     /// <summary>"…and on for ever": shown near the right edge as the frictionless boat leaves the view.</summary>
     private static void ForeverTag(SceneObject root)
     {
-        var tag = Parts.Hidden(Parts.Group(root, "ForeverTag", new Vector3(8.1f, 1.45f, -0.4f)));
-        Parts.Mesh(tag, "Plate", MeshShapes.Slab(MeshShapes.RoundedRectOutline(2.9f, 0.36f, 0.08f), 0.01f), LessonMaterials.UnlitSeeThrough("ForeverPlate", DGR, 0.85f), new Vector3(0, 0, 0.01f));
-        Parts.Mesh(tag, "Text", StrokeText.Build("...and on for ever", 0.2f, WHT, TextAlign.Centre), LessonMaterials.Unlit("ForeverText", WHT), new Vector3(0, -0.09f, -0.004f));
+        var tag = Parts.Hidden(Parts.Group(root, "ForeverTag", new Vector3(7.3f, 1.45f, -0.4f)));
+        Parts.Mesh(tag, "Plate", MeshShapes.Slab(MeshShapes.RoundedRectOutline(3.0f, 0.32f, 0.08f), 0.01f), LessonMaterials.UnlitSeeThrough("ForeverPlate", DGR, 0.85f), new Vector3(0, 0, 0.01f));
+        Parts.Mesh(tag, "Text", StrokeText.Build("...and on for ever", 0.16f, WHT, TextAlign.Centre), LessonMaterials.Unlit("ForeverText", WHT), new Vector3(0, -0.07f, -0.004f));
     }
 
     /// <summary>The hull lofted through five sections from the square stern to the pointed bow.</summary>

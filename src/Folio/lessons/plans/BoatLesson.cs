@@ -28,7 +28,7 @@ internal static class BoatLesson
     private const float KeyStep = 0.1f;
 
     /// <summary>Foam specks a second at the top speed.</summary>
-    private const float WakeRate = 45f;
+    private const float WakeRate = 70f;
 
     public static LessonRecord Record { get; } = new()
     {

@@ -51,8 +51,8 @@ internal static class MetroLesson
         RootName = "Metro",
         Camera = CameraStyle.Fly,
         // Farther back than the train alone needs, so it fits taken apart too.
-        CameraPosition = new(-6.6f, 2.2f, -7.6f),
-        CameraTarget = new(0.3f, 1.85f, 0),
+        CameraPosition = new(-7.0f, 2.2f, -8.0f),
+        CameraTarget = new(0.3f, 1.7f, 0),
         Model = MetroModel.Build,
         Narration = "metro_exploded",
         Loops = ["tunnel_hum"],

@@ -65,6 +65,7 @@ public class BoatLessonTests
         Assert.InRange(boat.Transform.LocalPosition.X, 0, 0.05f);
         Assert.False(Part(lesson, "IdealOverlay").ActiveSelf);
         Assert.False(Part(lesson, "ForeverTag").ActiveSelf);
+        LessonLog.AssertClipsBound(lesson);
     }
 
     [Theory]

@@ -43,6 +43,7 @@ public class MetroLessonTests
         {
             Assert.True(Vector3.Distance(rest[path], lesson.Find($"Metro/{path}").Transform.LocalPosition) < 1e-3f, $"{path} is not back in the train");
         }
+        LessonLog.AssertClipsBound(lesson);
     }
 
     /// <summary>Presses in a row, and where the train ends up once it has settled.</summary>

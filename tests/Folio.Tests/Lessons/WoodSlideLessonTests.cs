@@ -60,6 +60,7 @@ public class WoodSlideLessonTests
         // Once the ice has been shown, the next rough run goes on to the ice run at once.
         lesson.Tap(lesson.Play);
         Assert.True(lesson.RunUntilState("WoodRamp", "IceSlide", 13));
+        LessonLog.AssertClipsBound(lesson);
     }
 
     /// <summary>Friction, how far past the ramp's foot the floor alone would stop the block, and whether it meets the pad.</summary>

@@ -192,6 +192,13 @@ internal static class MetroModel
             var motor = Parts.Group(root, $"Motor{b + 1}", new Vector3(x, 0.2f, 0));
             Parts.Mesh(motor, "Housing", Finned(), LessonMaterials.Lit("Motor", ORA, 0.5f), default, new Vector3(90, 0, 0));
             Parts.Mesh(motor, "Gearbox", MeshOps.Moved(Primitives.Box(0.16f, 0.16f, 0.12f), new Vector3(0.18f * MathF.Sign(-x), -0.03f, 0.12f)), LessonMaterials.Lit("Gearbox", DGR, 0.4f));
+
+            // The small gear on the motor's shaft drives the big one on the way to the axle; they face the viewer once the motor comes out.
+            var gears = MeshOps.Merge("gears", [
+                MeshShapes.Slab(GearOutline(0.05f, 10), 0.015f),
+                MeshOps.Moved(MeshShapes.Slab(GearOutline(0.085f, 16), 0.015f), new Vector3(0.13f * MathF.Sign(-x), -0.06f, 0)),
+            ]);
+            Parts.Mesh(motor, "Gears", gears, LessonMaterials.Lit("Gears", LGR, 0.7f), new Vector3(0, 0, -0.16f));
         }
         var wheel = Shapes.Lathe([new(0, -0.035f), new(WheelRadius, -0.035f), new(WheelRadius, 0.01f), new(WheelRadius + 0.025f, 0.02f), new(WheelRadius + 0.025f, 0.035f), new(0, 0.035f)], 28);
         var disc = MeshOps.Moved(Primitives.Cylinder(0.1f, 0.02f, 24), new Vector3(0, 0.07f, 0));
@@ -235,6 +242,25 @@ internal static class MetroModel
         var couplerMaterial = LessonMaterials.Lit("Couplers", MGR, 0.4f);
         Parts.Mesh(couplers, "CouplerRear", coupler, couplerMaterial, new Vector3(-2.1f, 0.3f, 0), new Vector3(0, 180, 0));
         Parts.Mesh(couplers, "CouplerFront", coupler, couplerMaterial, new Vector3(2.42f, 0.3f, 0));
+    }
+
+    /// <summary>A spur gear's outline in the x–y plane: <paramref name="teeth"/> flat-topped teeth round a disc of <paramref name="radius"/>.</summary>
+    private static Vector2[] GearOutline(float radius, int teeth)
+    {
+        var points = new Vector2[teeth * 4];
+        var depth = radius * 0.18f;
+        for (var i = 0; i < teeth; i++)
+        {
+            var a = i * MathF.Tau / teeth;
+            var step = MathF.Tau / teeth / 4;
+            ReadOnlySpan<float> radii = [radius - depth, radius, radius, radius - depth];
+            for (var k = 0; k < 4; k++)
+            {
+                var angle = a + (k * step);
+                points[(i * 4) + k] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radii[k];
+            }
+        }
+        return points;
     }
 
     /// <summary>A motor housing about y: a cylinder of radius 0.12 with cooling fins round it.</summary>

@@ -8,6 +8,9 @@ public interface ILogSink
 
 public enum LogLevel
 {
+    /// <summary>Chatter a developer may want (a component's own trace lines); hidden unless asked for.</summary>
+    Debug,
+
     Info,
     Warning,
     Error,
@@ -32,6 +35,8 @@ public sealed class Log
 
     /// <summary>The most recent lines, oldest first (tests read what the application said).</summary>
     public IReadOnlyList<string> Recent => recent;
+
+    public void Debug(string line) => Write(LogLevel.Debug, line);
 
     public void Info(string line) => Write(LogLevel.Info, line);
 
@@ -62,18 +67,28 @@ public sealed class Log
     }
 }
 
-/// <summary>Writes info lines to standard output and warnings and errors to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes info lines to standard output and warnings and errors to standard error; debug lines only when
+/// <see cref="Verbose"/>, so what a user sees is what a user can act on.
+/// </summary>
+public sealed class ConsoleLogSink(TextWriter? output = null, TextWriter? error = null) : ILogSink
 {
+    /// <summary>Debug lines are written too (to standard output).</summary>
+    public bool Verbose { get; init; }
+
     public void Write(LogLevel level, string line)
     {
-        if (level == LogLevel.Info)
+        if (level == LogLevel.Debug && !Verbose)
         {
-            Console.Out.WriteLine(line);
+            return;
+        }
+        if (level <= LogLevel.Info)
+        {
+            (output ?? Console.Out).WriteLine(line);
         }
         else
         {
-            Console.Error.WriteLine(line);
+            (error ?? Console.Error).WriteLine(line);
         }
     }
 }

@@ -16,3 +16,13 @@ vec3 dayNight(vec3 day, float sunDot, vec2 cityCoord)
     vec3 c = sunDot > 0.0 ? day : night;
     return mix(c, vec3(1.0), smoothstep(0.03, 0.0, abs(sunDot)));
 }
+
+// The Sun's direction after a turn of x turns about the axis (y), from its direction sun0 at x = 0:
+// the sub-solar longitude moves by -x turns, its latitude stays.
+vec3 sunAtTurn(vec3 sun0, float x)
+{
+    vec3 s = normalize(sun0);
+    float longitude = atan(s.z, s.x) - x * 6.2831853;
+    float c = length(s.xz);
+    return vec3(c * cos(longitude), s.y, c * sin(longitude));
+}

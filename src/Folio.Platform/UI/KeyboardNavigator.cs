@@ -4,7 +4,7 @@ using Folio.Platform.Input;
 namespace Folio.Platform.UI;
 
 /// <summary>
-/// Keyboard focus among the interactable controls drawn last frame: Tab and Shift+Tab step through them
+/// Keyboard focus among the interactable controls drawn last frame where a tap would reach them: Tab and Shift+Tab step through them
 /// in navigation order (then reading order: top to bottom, left to right), wrapping at either end; the
 /// arrow keys move to the nearest control that way (sliders and scrollbars take the arrows along their
 /// own direction); Enter and Space submit the selection; Escape raises <see cref="InterfaceSystem.Back"/>.
@@ -155,12 +155,30 @@ internal sealed class KeyboardNavigator
         for (var i = 0; i < visible.Count; i++)
         {
             var s = visible[i];
-            if (s.IsActiveAndEnabled && s.Navigation != NavigationMode.None && s.IsInteractable())
+            if (s.IsActiveAndEnabled && s.Navigation != NavigationMode.None && s.IsInteractable() && CanBePressed(s))
             {
                 s.DrawIndex = i;
                 candidates.Add(s);
             }
         }
+    }
+
+    /// <summary>
+    /// A control counts only where a tap would reach it: the top-most graphic at its centre is its own (or
+    /// one of its children's). A control drawn under another canvas, such as the book chooser under the
+    /// carousel, is seen by nobody and gets no focus.
+    /// </summary>
+    private bool CanBePressed(Selectable selectable)
+    {
+        var hit = system.RaycastTarget(Centre(selectable.ScreenBounds), out _);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == selectable.Transform)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static int CompareNavigation(Selectable a, Selectable b)

@@ -52,7 +52,7 @@ public static class App
         {
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
-        var log = new Log(new ConsoleLogSink());
+        var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
         // The command line wins over the settings file, which is only read when it did not choose.
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
@@ -74,6 +74,28 @@ public static class App
                 }
             },
         };
-        return DesktopHost.Run(options, scenes, content, log, error);
+        // Runs that only render or test (a screenshot, a number of frames, headless) may run side by side.
+        var interactive = options is { Headless: false, Frames: null, ScreenshotPath: null };
+        SingleInstance? instance = null;
+        if (interactive)
+        {
+            try
+            {
+                instance = SingleInstance.TryAcquire(SingleInstance.DefaultPath());
+                if (instance is null)
+                {
+                    error.WriteLine($"{CommandLine.Program}: Folio is already running; switch to its window, or close it before starting another");
+                    return 1;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"cannot keep Folio to one copy: {e.Message}");
+            }
+        }
+        using (instance)
+        {
+            return DesktopHost.Run(options, scenes, content, log, error);
+        }
     }
 }

@@ -15,6 +15,9 @@ public sealed record CommandLineOutcome(HostOptions? Options, string? Error, Par
     /// <summary>The camera AR scenes watch.</summary>
     public CameraChoice Camera { get; init; } = CameraChoice.Desk;
 
+    /// <summary>Write the components' debug lines too (<c>--verbose</c>).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Print the lessons a teacher can open and stop (<c>--list-lessons</c>).</summary>
     public bool ListLessons { get; init; }
 
@@ -52,6 +55,7 @@ public static class CommandLine
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
         var camera = new Option<CameraChoice?>("--camera") { Description = "The camera AR scenes watch: desk (a page on a desk, moved with the keys and mouse; the default), a webcam number, or a video file.", HelpName = "desk|N|FILE", CustomParser = ParseCamera };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the debug lines (components' trace, finished videos) to the log." };
         var listLessons = new Option<bool>("--list-lessons") { Description = "Print the lessons a teacher can open (with their --scene names) and stop." };
         var play = new Option<bool>("--play") { Description = "With --scene: press the lesson's Play once it is shown, so it opens already running." };
         var menu = new Option<HomeMenu?>("--menu") { Description = "The topic menu: carousel (the default), or list, in portrait. Overrides \"menu\" in settings.json.", HelpName = "list|carousel", CustomParser = ParseMenu };
@@ -63,6 +67,7 @@ public static class CommandLine
         root.Options.Add(camera);
         root.Options.Add(play);
         root.Options.Add(listLessons);
+        root.Options.Add(verbose);
         var parsed = root.Parse(args);
 
         if (parsed.Errors.Count > 0)
@@ -122,7 +127,7 @@ public static class CommandLine
             SafeArea = parsed.GetValue(safeArea),
             ReportStartup = parsed.GetValue(reportStartup),
         };
-        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu), Play = parsed.GetValue(play) };
+        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu), Play = parsed.GetValue(play), Verbose = parsed.GetValue(verbose) };
     }
 
     private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);

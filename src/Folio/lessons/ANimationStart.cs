@@ -30,7 +30,7 @@ public sealed class ANimationStart : Component
             Engine.Log.Warning($"ANimationStart on '{SceneObject.Name}': no stage {WichOne} (stages 0 to {Stages - 1}, with five animators, models and buttons)");
             return;
         }
-        Engine.Log.Info("pressed");
+        Engine.Log.Debug("pressed");
         devision_cellulaire[WichOne]?.SetTrigger("Reset");
         TargetButton = Buttons[WichOne];
         devision[WichOne]?.SetActive(true);
@@ -51,7 +51,7 @@ public sealed class ANimationStart : Component
         {
             ButtonFeedback.Pulse(this, TargetButton, new Vector3(0.3f, 0.3f, 0));
             Started = true;
-            Engine.Log.Info("startedAlertAlert");
+            Engine.Log.Debug("startedAlertAlert");
         }
         else if (message == "Ended")
         {
@@ -61,7 +61,7 @@ public sealed class ANimationStart : Component
                 stageButton?.SetActive(true);
             }
             Started = false;
-            Engine.Log.Info("end reached");
+            Engine.Log.Debug("end reached");
         }
     }
 }

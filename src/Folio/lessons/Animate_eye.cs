@@ -28,7 +28,7 @@ public sealed class Animate_eye : Component
         if (i == 3)
         {
             BetterFly_Animator?.SetBool("return", true);
-            Engine.Log.Info("shoud be false now");
+            Engine.Log.Debug("shoud be false now");
             i = 0;
             return;
         }

@@ -26,7 +26,7 @@ public sealed class PrepareVideo : Component
 
     public void OnPrepareCompleted(VideoPlayer source)
     {
-        Engine.Log.Info("Loaded ...");
+        Engine.Log.Debug("Loaded ...");
         if (btn is null)
         {
             return;

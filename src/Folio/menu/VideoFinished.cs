@@ -19,7 +19,7 @@ public sealed class VideoFinished : Component
 
     public void EndReached(VideoPlayer vp)
     {
-        Engine.Log.Info("Finished playing");
+        Engine.Log.Debug("Finished playing");
         RawImage?.Destroy();
         SceneObject.Destroy();
     }

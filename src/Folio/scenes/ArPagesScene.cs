@@ -98,7 +98,8 @@ public static class ArPagesScene
         ui.AddComponent(new HideWhileTracking { hint = area.Transform.Find("Title")!.SceneObject });
         var disc = content.Load<Sprite>("sprites/circle.png");
         var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), disc, content.Load<Sprite>("sprites/icon_exit.png"), Ui.Vermilion, 80);
-        exit.OnClick.Persistent.Add(new PersistentListener(ui, nameof(AR_UI), nameof(AR_UI.ExitApplication)));
+        var question = QuitQuestion.Build(scene, content, ui, nameof(AR_UI), nameof(AR_UI.ExitApplication));
+        exit.OnClick.Persistent.Add(new PersistentListener(question.SceneObject, nameof(QuitQuestion), nameof(QuitQuestion.Ask)));
 
         var system = scene.CreateObject("ARSystem");
         system.AddComponent(new SceneOrientation { orientation = ScreenOrientation.LandscapeLeft });

@@ -111,6 +111,7 @@ public static class HomeScene
         manager.TopicItem = item;
         manager.TopicTitle = title;
         manager.retourBtn = back.SceneObject;
+        shell.Controller.AddComponent(new BackOnEscape { buttons = [back] });
         manager.LoadingText = loading;
         manager.VerticalLayout = contentRow.Transform;
         manager.PagesScroll = scrollRect;

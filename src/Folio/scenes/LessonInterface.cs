@@ -5,6 +5,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.ar;
 using Folio.audio;
+using Folio.widgets;
 
 namespace Folio.scenes;
 
@@ -121,8 +122,8 @@ public sealed class LessonInterface
         return null;
     }
 
-    /// <summary>Only the title and the home button, for scenes that add their own controls.</summary>
-    public static LessonInterface TitleAndHome(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string title)
+    /// <summary>Only the title (none when <paramref name="title"/> is null) and the home button, for scenes that add their own controls.</summary>
+    public static LessonInterface TitleAndHome(Scene scene, ContentLibrary content, string buttonsName, string canvasName, string? title)
     {
         var buttons = scene.CreateObject(buttonsName);
         buttons.AddComponent<AR_UI>();
@@ -130,7 +131,10 @@ public sealed class LessonInterface
         var area = Ui.Fill(canvas.Transform, "SafeArea");
         area.AddComponent<SafeArea>();
         var ui = new LessonInterface(content, buttons, area);
-        ui.Title(title);
+        if (title is not null)
+        {
+            ui.Title(title);
+        }
         ui.HomeButton();
         return ui;
     }
@@ -159,7 +163,14 @@ public sealed class LessonInterface
 
     private void Title(string title)
     {
-        var plate = Ui.Rect(Area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(700, 76), new Vector2(-40 - (topRightInset / 2), -58));
+        var size = new Vector2(700, 76);
+        var position = new Vector2(-40 - (topRightInset / 2), -58);
+        var plate = Ui.Rect(Area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), size, position);
+        plate.AddComponent(new OrientationPlacement
+        {
+            wide = Placement.At(new Vector2(0.5f, 1), size, position),
+            tall = Placement.Across(1, 16, size.Y, -140),
+        });
         Ui.Image(plate, Sprite("panel_glass"), Ui.Hex(0xFFFFFF, 0.86f));
         Ui.Text(Ui.Fill(plate.Transform, "Label", 12), title, 32, Ui.DarkGrey, bold: true);
     }
@@ -168,6 +179,7 @@ public sealed class LessonInterface
     {
         Home = Ui.IconButton(Area.Transform, "Home", new Vector2(0, 0), new Vector2(74, 74), Sprite("circle"), Sprite("icon_home"), Ui.Orange, 92);
         Home.OnClick.Persistent.Add(new PersistentListener(Buttons, nameof(AR_UI), nameof(AR_UI.HomeBtn)));
+        Buttons.AddComponent(new BackOnEscape { buttons = [Home] });
     }
 
     private void Controls()
@@ -196,16 +208,27 @@ public sealed class LessonInterface
     {
         CaptionsSwitch = Ui.IconButton(Area.Transform, "CaptionsSwitch", new Vector2(1, 1), new Vector2(-228 - topRightInset, -58), Sprite("circle"), Sprite("icon_captions"), Ui.DarkGrey, 72);
 
-        var holder = Ui.Rect(Area.Transform, "Captions", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 96), new Vector2(0, 70));
+        var holder = Ui.Rect(Area.Transform, "Captions", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 108), new Vector2(0, 76));
+        // On a tall window the captions stand over the bottom buttons, as wide as the window allows.
+        holder.AddComponent(new OrientationPlacement
+        {
+            wide = Placement.At(new Vector2(0.5f, 0), new Vector2(760, 108), new Vector2(0, 76)),
+            tall = Placement.Across(0, 16, 108, 196),
+        });
         CaptionPlate = Ui.Fill(holder.Transform, "Plate");
         Ui.Image(CaptionPlate, Sprite("panel"), Ui.Hex(0x404040, 0.85f));
-        CaptionText = Ui.Text(Ui.Fill(CaptionPlate.Transform, "Text", 12), "", 26, Ui.White);
+        CaptionText = Ui.Text(Ui.Fill(CaptionPlate.Transform, "Text", 14), "", 25, Ui.White);
         CaptionText.Wrap = true;
         CaptionPlate.SetActive(false);
         Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText, switchImage = CaptionsSwitch.GetComponent<Image>() });
         CaptionsSwitch.OnClick.Persistent.Add(new PersistentListener(holder, nameof(Captions), nameof(Captions.Toggle)));
 
         Row = Ui.Rect(Area.Transform, "LessonButtons", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 160));
+        Row.AddComponent(new OrientationPlacement
+        {
+            wide = Placement.At(new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 160)),
+            tall = Placement.At(new Vector2(0.5f, 0), new Vector2(700, 64), new Vector2(0, 290)),
+        });
     }
 
     /// <summary>Spaces the row's buttons evenly about its centre.</summary>

@@ -102,6 +102,7 @@ public static class ListHomeScene
         manager.TopicItem = item;
         manager.TopicTitle = headerImage;
         manager.retourBtn = back.SceneObject;
+        shell.Controller.AddComponent(new BackOnEscape { buttons = [back] });
         manager.glassPanel = glassImage;
         manager.LoadingText = loading;
         manager.VerticalLayout = list.Transform;

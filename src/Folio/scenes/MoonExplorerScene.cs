@@ -83,7 +83,8 @@ public static class MoonExplorerScene
 
         commands.AddComponent<ExitApp>();
         var exit = Ui.IconButton(area.Transform, "Exit", new Vector2(1, 1), new Vector2(-74, -62), S("circle"), S("icon_exit"), Ui.Vermilion, 84);
-        exit.OnClick.Persistent.Add(new PersistentListener(commands, nameof(ExitApp), nameof(ExitApp.OnClickExitApp)));
+        var question = QuitQuestion.Build(scene, content, commands, nameof(ExitApp), nameof(ExitApp.OnClickExitApp));
+        exit.OnClick.Persistent.Add(new PersistentListener(question.SceneObject, nameof(QuitQuestion), nameof(QuitQuestion.Ask)));
 
         var (slider, handle, hint) = MonthBar(area.Transform, content, S);
         var icons = new List<ChangeIcon?>();

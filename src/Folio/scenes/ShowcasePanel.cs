@@ -8,7 +8,7 @@ namespace Folio.scenes;
 
 /// <summary>
 /// The interface panel of the renderer showcase: a heading, a line of text, a button that pauses the
-/// particles, a slider that sets the scene's exposure, and a button that opens the Moon explorer.
+/// particles, a slider that sets the scene's exposure, a button that opens the Moon explorer, and Home.
 /// </summary>
 public static class ShowcasePanel
 {
@@ -57,5 +57,6 @@ public static class ShowcasePanel
         Ui.Image(explorer, content.Load<Sprite>("sprites/button_pill.png"), Ui.Blue);
         Ui.Text(Ui.Fill(explorer.Transform, "Label", 6), "Open the Moon explorer", 20, Ui.White, bold: true);
         explorer.AddComponent(new Button()).OnClick.AddListener(() => scene.Engine.Scenes.LoadSceneAsync(MoonExplorerScene.Name));
+        LessonInterface.TitleAndHome(scene, content, "ShowcaseButtons", "ShowcaseHomeCanvas", null);
     }
 }

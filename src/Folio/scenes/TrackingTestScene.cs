@@ -39,6 +39,7 @@ public static class TrackingTestScene
         var label = Ui.Text(Ui.Fill(panel.Transform, "State", 12), "", 18, Ui.White, TextAnchor.UpperLeft);
         var state = panel.AddComponent<TrackingTestPanel>();
         state.Label = label;
+        LessonInterface.TitleAndHome(scene, content, "TrackingButtons", "TrackingHomeCanvas", null);
 
         TargetDatabase database;
         try

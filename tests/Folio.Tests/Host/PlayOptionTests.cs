@@ -52,3 +52,24 @@ public class PlayOptionTests
         Assert.Single(host.Engine.Log.Recent, l => l.Contains("--play: the scene 'moon_explorer' has no Play button", StringComparison.Ordinal));
     }
 }
+
+/// <summary>What a user sees in the log: lines to act on, the components' chatter only with --verbose.</summary>
+public class QuietLogTests
+{
+    [Theory]
+    [InlineData(false, "lesson ready\n", "camera lost\n")]
+    [InlineData(true, "Finished playing\nlesson ready\n", "camera lost\n")]
+    public void Debug_lines_show_only_when_verbose(bool verbose, string expectedOut, string expectedError)
+    {
+        using var output = new StringWriter { NewLine = "\n" };
+        using var error = new StringWriter { NewLine = "\n" };
+        var log = new Log(new ConsoleLogSink(output, error) { Verbose = verbose });
+        log.Debug("Finished playing");
+        log.Info("lesson ready");
+        log.Warning("camera lost");
+        Assert.Equal(expectedOut, output.ToString());
+        Assert.Equal(expectedError, error.ToString());
+        Assert.Equal(3, log.Recent.Count);
+        Assert.Equal(verbose, CommandLine.Parse(verbose ? ["--verbose"] : [], ["heart"]).Verbose);
+    }
+}

@@ -26,10 +26,20 @@ public class HeartLessonTests
         Assert.True(lesson.RunUntilState("Heart", "OpenHold", 20));
         lesson.Host.Step();
         Assert.False(controller.Started);
-        Assert.InRange(lesson.Find("Heart/FrontWall").Transform.LocalEulerAngles.Y, 109, 111);
+        Assert.InRange(lesson.Part("Heart/FrontWall").Transform.LocalEulerAngles.Y, 109, 111);
+        Assert.Same(controller.normal, lesson.Play.GetComponent<Folio.Platform.UI.Image>()!.Sprite);
+        var poor = lesson.Part("Heart/BloodPoor").GetComponent<Folio.lessons.models.PathFlow>()!;
+        Assert.True(poor.SceneObject.ActiveInHierarchy);
+        Assert.True(lesson.Part("Heart/BloodRich").ActiveInHierarchy);
+        var marker = lesson.Part("Heart/BloodPoor/BloodPoor1").Transform.LocalPosition;
+        lesson.Host.Run(0.5);
+        Assert.NotEqual(marker, lesson.Part("Heart/BloodPoor/BloodPoor1").Transform.LocalPosition);
 
         lesson.Tap(lesson.Play);
+        lesson.Host.Step();
+        Assert.Same(controller.playing, lesson.Play.GetComponent<Folio.Platform.UI.Image>()!.Sprite);
         Assert.True(lesson.RunUntilState("Heart", "ClosedHold", 10));
+        Assert.False(lesson.Part("Heart/BloodPoor").ActiveSelf);
         lesson.Tap(lesson.Play);
         Assert.True(lesson.RunUntilState("Heart", "OpenHold", 10));
     }

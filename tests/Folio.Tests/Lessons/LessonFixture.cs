@@ -51,6 +51,14 @@ internal sealed class LessonFixture : IDisposable
     /// <summary>The object at <paramref name="path"/> in the lesson scene.</summary>
     public SceneObject Find(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"{Scene.Name}: no object '{path}'");
 
+    /// <summary>The object at <paramref name="path"/> (its first name a root of the scene), shown or hidden.</summary>
+    public SceneObject Part(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var root = Find(slash < 0 ? path : path[..slash]);
+        return slash < 0 ? root : root.Transform.Find(path[(slash + 1)..])?.SceneObject ?? throw new InvalidOperationException($"{Scene.Name}: no object '{path}'");
+    }
+
     public Animator Animator(string path) => Find(path).GetComponent<Animator>() ?? throw new InvalidOperationException($"{Scene.Name}: no animator on '{path}'");
 
     /// <summary>Clicks a button as a pupil's tap does: through the pointer, at its centre.</summary>

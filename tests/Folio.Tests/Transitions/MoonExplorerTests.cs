@@ -132,9 +132,11 @@ public sealed class MoonExplorerTests : IDisposable
     }
 
     [Fact]
-    public void Exit_quits()
+    public void Exit_asks_first_and_leave_quits()
     {
         host.Click(CentreOf(Part("ExplorerCanvas/SafeArea/Exit")));
+        Assert.False(host.Engine.QuitRequested);
+        host.Click(CentreOf(Part("QuitCanvas/QuitQuestion/Panel/Leave")));
         Assert.True(host.Engine.QuitRequested);
     }
 }

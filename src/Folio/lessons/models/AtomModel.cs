@@ -6,37 +6,25 @@ using static Folio.lessons.models.Palette;
 namespace Folio.lessons.models;
 
 /// <summary>
-/// A carbon atom, not to scale: the nucleus of six protons and six neutrons packed in a ball of radius
-/// 0.35, and two electron shells (rings of radius 1.2 and 2.0, each under a tilted pivot) with two and
-/// four electrons. The nucleus is drawn here as one packed cluster with the proton and neutron
-/// materials; <see cref="NucleonMesh"/> and the two materials are what the lesson's atom component
-/// draws instanced in its place.
+/// A carbon atom, not to scale: the place of the nucleus (six protons and six neutrons in a ball of
+/// radius 0.35, which the lesson's atom component draws instanced with <see cref="NucleonMesh"/> and the
+/// two materials), and two electron shells (rings of radius 1.2 and 2.0, each under a tilted pivot) with
+/// two and four electrons. The ball's mesh and pictures are made once and shared by every visit.
 /// </summary>
 internal static class AtomModel
 {
     public const float NucleonRadius = 0.16f;
 
+    private static readonly Lazy<Mesh> Nucleon = new(() => MeshShapes.Icosphere(NucleonRadius, 2));
+    private static readonly Lazy<Texture2D> ProtonTexture = new(() => NucleonTexture(VER, WHT, plus: true));
+    private static readonly Lazy<Texture2D> NeutronTexture = new(() => NucleonTexture(LGR, MGR, plus: false));
+
     public static SceneObject Build()
     {
         var root = Parts.Group(null, "AtomScene");
         var pivot = Parts.Group(root, "AtomPivot");
-        var nucleon = NucleonMesh();
-        var cluster = new List<Mesh>();
-        var protons = new List<Mesh>();
-        var neutrons = new List<Mesh>();
-        var golden = MathF.PI * (3f - MathF.Sqrt(5f));
-        for (var i = 0; i < 12; i++)
-        {
-            // Twelve balls packed round the middle, protons and neutrons alternating.
-            var y = 1f - (2f * (i + 0.5f) / 12);
-            var r = MathF.Sqrt(1f - (y * y));
-            var a = golden * i;
-            var at = new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r) * 0.2f;
-            (i % 2 == 0 ? protons : neutrons).Add(MeshOps.Transformed(nucleon, at, new Vector3(0, i * 47f, i * 31f)));
-        }
-        cluster.Add(MeshOps.Merge("protons", protons));
-        cluster.Add(MeshOps.Merge("neutrons", neutrons));
-        Parts.Mesh(pivot, "Nucleus", MeshOps.MergeAsSubMeshes("nucleus", cluster), [ProtonMaterial(), NeutronMaterial()]);
+        // The nucleus is drawn by the lesson's atom component, instanced; its object only places it.
+        Parts.Group(pivot, "Nucleus");
 
         var ringMaterial = LessonMaterials.Lit("Shell", LGR, 0.3f);
         var electron = ElectronMesh();
@@ -57,13 +45,13 @@ internal static class AtomModel
     }
 
     /// <summary>The ball every proton and neutron is drawn with: an icosphere of radius 0.16 with spherical texture coordinates.</summary>
-    public static Mesh NucleonMesh() => MeshShapes.Icosphere(NucleonRadius, 2);
+    public static Mesh NucleonMesh() => Nucleon.Value;
 
     /// <summary>Protons: vermilion with a white "+" on two sides (front and back of the ball's texture).</summary>
     public static Material ProtonMaterial()
     {
         var m = LessonMaterials.Lit("ProtonMat", WHT, 0.5f);
-        m.MainTexture = NucleonTexture(VER, WHT, plus: true);
+        m.MainTexture = ProtonTexture.Value;
         m.EnableInstancing = true;
         return m;
     }
@@ -72,7 +60,7 @@ internal static class AtomModel
     public static Material NeutronMaterial()
     {
         var m = LessonMaterials.Lit("NeutronMat", WHT, 0.5f);
-        m.MainTexture = NucleonTexture(LGR, MGR, plus: false);
+        m.MainTexture = NeutronTexture.Value;
         m.EnableInstancing = true;
         return m;
     }

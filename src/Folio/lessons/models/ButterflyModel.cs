@@ -231,7 +231,9 @@ internal static class ButterflyModel
             profile.Add(new Vector2(r, -0.26f + (0.25f * t)));
         }
         var body = MeshOps.Paint(Shapes.Lathe(profile, 28), (p, _) => Noise.Value(p * 60f) > 0.72f ? YEL : Light(GRN));
-        var material = LessonMaterials.Lit("Chrysalis", WHT, 0.4f);
+        // Blended from the start, so the lesson can make it see-through once the butterfly forms inside.
+        var material = LessonMaterials.SeeThrough("Chrysalis", WHT, 1f);
+        MaterialTint.On(group, material);
         Parts.Mesh(group, "ChrysalisLeft", MeshOps.Clip(body, -Vector3.UnitX), material);
         Parts.Mesh(group, "ChrysalisRight", MeshOps.Clip(body, Vector3.UnitX), material);
     }

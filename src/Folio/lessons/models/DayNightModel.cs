@@ -1,4 +1,5 @@
 using System.Numerics;
+using Folio.Platform.Mathematics;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
@@ -17,10 +18,24 @@ internal static class DayNightModel
     public static readonly Vector3 CameraPosition = new(1.4f, 1.0f, -4.6f);
     public static readonly Vector3 CameraTarget = new(-0.9f, 0.15f, 0);
 
+    public static readonly Vector3 SunPosition = new(-8, 0, 0);
+
+    /// <summary>The pole disc's radius.</summary>
+    public const float PoleRadius = 0.4f;
+
+    /// <summary>
+    /// The "you are here" pin's place (longitude, latitude in degrees): fixed here, since the lesson has
+    /// no place of the pupil's to go by.
+    /// </summary>
+    public static readonly Vector2 PinPlace = new(2.3f, 48.9f);
+
+    /// <summary>The Sun's direction in the Earth's own space while it has not turned: the tilt's frame, seen from the Earth's centre.</summary>
+    public static Vector3 SunInEarth => Vector3.Normalize(Vector3.Transform(SunPosition, Quaternion.Inverse(Rotations.FromEuler(0, 0, GlobeModel.Tilt))));
+
     public static SceneObject Build()
     {
         var root = Parts.Group(null, "DayNight");
-        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.9f, 40, 20), LessonMaterials.Unlit("Sun", YEL), new Vector3(-8, 0, 0));
+        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.9f, 40, 20), LessonMaterials.Unlit("Sun", YEL), SunPosition);
         Parts.Mesh(sun, "Glow", MeshShapes.Ring(0, 1.8f, 48), LessonMaterials.UnlitSeeThrough("SunGlow", YEL, 0.3f), default, Parts.Facing(CameraPosition - sun.Transform.Position) + new Vector3(-90, 0, 0));
 
         var tilt = Parts.Group(root, "EarthTilt", default, new Vector3(0, 0, GlobeModel.Tilt));
@@ -29,25 +44,36 @@ internal static class DayNightModel
         surface.MainTexture = EarthMap.Texture;
         surface.SetFloat("_UseTexture", 1f);
         surface.SetFloat("Vector1_4385052A", 0f);
+        surface.SetVector("_SunDirection", new Vector4(SunInEarth, 0));
         Parts.Mesh(earth, "Globe", Primitives.Sphere(1f, 64, 32), surface);
-        var pinAt = EarthMap.Direction(2.3f, 48.9f);
-        Parts.Mesh(earth, "Pin", MeshOps.Merge("pin", [
-            MeshOps.Moved(Primitives.Cone(0.04f, 0.16f, 12), new Vector3(0, 0.08f, 0)),
-            MeshOps.Moved(MeshShapes.Icosphere(0.045f, 1), new Vector3(0, 0.19f, 0)),
-        ]), LessonMaterials.Lit("Pin", YEL, 0.5f), pinAt * 0.99f, Parts.AlongAxis(-pinAt) + new Vector3(0, 0, 0));
+        EarthMap.Pin(earth, PinPlace.X, PinPlace.Y);
         GlobeModel.Axis(tilt, 1.3f, 0.012f);
         Parts.Mesh(tilt, "Equator", MeshShapes.Dashed(MeshShapes.Circle(1.01f, 64), 0.008f, 0.12f, 0.08f, 6), LessonMaterials.Unlit("Equator", WHT));
 
-        var discAt = InView(3f, 1.25f, 0.7f);
+        var discAt = InView(3f, 1.2f, 0.3f);
         var disc = Parts.Group(root, "PoleDiscMount", discAt, Parts.Facing(CameraPosition - discAt));
         var pole = LessonMaterials.OfShader("pole_daynight", "PoleDayNight", WHT);
         pole.SetFloat("Vector1_4385052A", 0f);
+        pole.SetFloat("_Radius", PoleRadius);
+        pole.MainTexture = EarthMap.Texture;
+        // Seen from above the North Pole the Earth's x and z are the disc's x (right) and y (up): the
+        // disc takes the Earth's Sun, turned to the way the Sun lies from the disc (to the left).
+        var sunAngle = SunAngleOnDisc(discAt, disc.Transform.LocalRotation);
+        var c = MathF.Sqrt((SunInEarth.X * SunInEarth.X) + (SunInEarth.Z * SunInEarth.Z));
+        pole.SetVector("_SunDirection", new Vector4(c * MathF.Cos(sunAngle), SunInEarth.Y, c * MathF.Sin(sunAngle), 0));
         // The disc lies in its own x–y plane facing −z, so its animated z turn spins it in place.
-        Parts.Mesh(disc, "PoleDisc", MeshOps.Transformed(MeshShapes.Disc(0.4f, 64), Vector3.Zero, new Vector3(-90, 0, 0)), pole);
+        Parts.Mesh(disc, "PoleDisc", MeshOps.Transformed(MeshShapes.Disc(PoleRadius, 64), Vector3.Zero, new Vector3(-90, 0, 0)), pole);
         var arrow = MeshShapes.Slab(MeshShapes.ArrowOutline(0.25f, 0.04f, 0.1f, 0.08f), 0.01f);
-        Parts.Mesh(disc, "PoleSunArrow", arrow, LessonMaterials.Unlit("PoleSunArrow", YEL), new Vector3(-0.48f, 0, 0), new Vector3(0, 0, 180));
+        Parts.Mesh(disc, "PoleSunArrow", arrow, LessonMaterials.Unlit("PoleSunArrow", YEL), new Vector3(MathF.Cos(sunAngle), MathF.Sin(sunAngle), 0) * 0.48f, new Vector3(0, 0, sunAngle * Rotations.Rad2Deg));
         Parts.Mesh(root, "Stars", Stars(), LessonMaterials.Unlit("Stars", WHT));
         return root;
+    }
+
+    /// <summary>The angle in the disc's plane (from its x, towards its y) of the way to the Sun from the disc at <paramref name="at"/>.</summary>
+    private static float SunAngleOnDisc(Vector3 at, Quaternion facing)
+    {
+        var toSun = SunPosition - at;
+        return MathF.Atan2(Vector3.Dot(toSun, Vector3.Transform(Vector3.UnitY, facing)), Vector3.Dot(toSun, Vector3.Transform(Vector3.UnitX, facing)));
     }
 
     /// <summary>A point <paramref name="ahead"/> in front of the start camera, moved right and up in its view.</summary>

@@ -18,6 +18,9 @@ internal static class EyeModel
     private const float Choroid = 0.575f;
     private const float Retina = 0.565f;
 
+    /// <summary>How far in front of the eye the tree stands: near enough to frame the tree, the eye and the brain in one view.</summary>
+    private const float TreeDistance = 3f;
+
     // The front opening of the sclera, where the cornea sits: 30° round the axis (radius 0.3).
     private static readonly float OpeningAngle = MathF.Asin(0.3f / Radius);
 
@@ -40,16 +43,23 @@ internal static class EyeModel
         Parts.Mesh(root, "OpticNerve", MeshShapes.Tube(nerve, 0.06f, 14, 40), LessonMaterials.Lit("OpticNerve", LGR, 0.3f));
         Parts.Mesh(root, "Brain", Brain(), LessonMaterials.Lit("Brain", WHT, 0.3f));
 
-        var tree = Parts.Group(root, "Tree", new Vector3(0, 0, 4f));
+        var tree = Parts.Group(root, "Tree", new Vector3(0, 0, TreeDistance));
         Parts.Mesh(tree, "Trunk", Primitives.Cylinder(0.06f, 0.6f, 16), LessonMaterials.Lit("Trunk", Dark(ORA), 0.1f), new Vector3(0, -0.1f, 0));
         Parts.Mesh(tree, "Canopy", MeshShapes.SmoothBlobs([new(new Vector3(-0.14f, 0.4f, 0), 0.25f), new(new Vector3(0.14f, 0.42f, 0.02f), 0.25f), new(new Vector3(0, 0.62f, -0.02f), 0.25f)], 0.1f, 28), LessonMaterials.Lit("Canopy", GRN, 0.1f));
 
-        Vector3[] topRay = [new(0, 0.72f, 3.98f), new(0, 0.17f, 0.64f), new(0, 0.09f, 0.46f), new(0, 0.0f, 0.28f), new(0, -0.26f, -0.5f)];
-        Vector3[] footRay = [new(0, -0.4f, 3.98f), new(0, -0.13f, 0.64f), new(0, -0.07f, 0.46f), new(0, 0.0f, 0.28f), new(0, 0.2f, -0.52f)];
-        Parts.Mesh(root, "TopRay", Ray(topRay, false), LessonMaterials.Unlit("TopRay", YEL));
-        Parts.Mesh(root, "FootRay", Ray(footRay, true), LessonMaterials.Unlit("FootRay", SKY));
-        Parts.Mesh(root, "RetinaImage", RetinaImage(), LessonMaterials.Unlit("RetinaImage", WHT));
-        Parts.Mesh(root, "LampIcon", LampIcon(), LessonMaterials.Unlit("LampIcon", YEL), new Vector3(0, 1.25f, 2.2f), new Vector3(0, 90, 0));
+        Vector3[] topRay = [new(0, 0.72f, TreeDistance - 0.02f), new(0, 0.17f, 0.64f), new(0, 0.09f, 0.46f), new(0, 0.0f, 0.28f), new(0, -0.26f, -0.5f)];
+        Vector3[] footRay = [new(0, -0.4f, TreeDistance - 0.02f), new(0, -0.13f, 0.64f), new(0, -0.07f, 0.46f), new(0, 0.0f, 0.28f), new(0, 0.2f, -0.52f)];
+        Ray(root, "TopRay", topRay, false, LessonMaterials.Unlit("TopRay", YEL));
+        Ray(root, "FootRay", footRay, true, LessonMaterials.Unlit("FootRay", SKY));
+        var image = LessonMaterials.UnlitSeeThrough("RetinaImage", WHT, 1f);
+        MaterialTint.On(Parts.Mesh(root, "RetinaImage", RetinaImage(), image), image);
+        Lamp(root);
+
+        // Nerve signals: yellow dots running from the back of the eye to the brain.
+        var signal = LessonMaterials.Unlit("Signals", YEL);
+        // They ride on top of the nerve, so they show outside it.
+        var signalPath = nerve.ConvertAll(p => p + new Vector3(0, 0.055f, 0));
+        PathFlow.Build(root, "Signals", signalPath, Primitives.Sphere(0.035f, 10, 6), signal, 8, 0.5f);
         return root;
     }
 
@@ -136,19 +146,26 @@ internal static class EyeModel
         return MeshOps.Paint(mesh, (p, _) => MathF.Abs(Noise.Fbm(p * 9f) - 0.5f) < 0.035f ? Dark(PUR) : PUR);
     }
 
-    /// <summary>A light ray along the points with an arrowhead at its end; the foot ray is dashed.</summary>
-    private static Mesh Ray(Vector3[] points, bool dashed)
+    /// <summary>
+    /// A light ray along the points with an arrowhead at its end (the foot ray dashed): <c>Outside</c>, the
+    /// straight stretch from the tree to the cornea, pivoted at the tree so it can grow from there, and
+    /// <c>Inside</c>, the bent rest inside the eye.
+    /// </summary>
+    private static void Ray(SceneObject root, string name, Vector3[] points, bool dashed, Material material)
     {
+        var ray = Parts.Group(root, name);
+        Parts.Mesh(ray, "Outside", MeshOps.Moved(Stretch(points[0], points[1]), -points[0]), material, points[0]);
         var pieces = new List<Mesh>();
-        for (var i = 0; i + 1 < points.Length; i++)
+        for (var i = 1; i + 1 < points.Length; i++)
         {
             var end = i + 2 == points.Length ? points[i + 1] - (Vector3.Normalize(points[i + 1] - points[i]) * 0.06f) : points[i + 1];
-            pieces.Add(dashed ? MeshShapes.Dashed([points[i], end], 0.01f, 0.08f, 0.05f) : MeshShapes.Rod(points[i], end, 0.01f, 8));
+            pieces.Add(Stretch(points[i], end));
         }
         var dir = Vector3.Normalize(points[^1] - points[^2]);
-        var head = MeshOps.Transformed(Primitives.Cone(0.03f, 0.07f, 12), points[^1] - (dir * 0.035f), Parts.AlongAxis(dir));
-        pieces.Add(head);
-        return MeshOps.Merge("ray", pieces);
+        pieces.Add(MeshOps.Transformed(Primitives.Cone(0.03f, 0.07f, 12), points[^1] - (dir * 0.035f), Parts.AlongAxis(dir)));
+        Parts.Mesh(ray, "Inside", MeshOps.Merge("ray inside", pieces), material);
+
+        Mesh Stretch(Vector3 a, Vector3 b) => dashed ? MeshShapes.Dashed([a, b], 0.01f, 0.08f, 0.05f) : MeshShapes.Rod(a, b, 0.01f, 8);
     }
 
     /// <summary>
@@ -180,5 +197,14 @@ internal static class EyeModel
         static Mesh Grid(Mesh slab) => MeshOps.Transformed(slab, Vector3.Zero, new Vector3(0, 180, 0));
     }
 
-    private static Mesh LampIcon() => MeshShapes.Slab(MeshShapes.StarOutline(0.16f, 0.09f, 12), 0.02f);
+    /// <summary>The lamp over the eye: a sun whose size and brightness the iris clip keys, with its word "bright" or "dim".</summary>
+    private static void Lamp(SceneObject root)
+    {
+        var glow = LessonMaterials.Unlit("LampIcon", YEL);
+        var lamp = Parts.Mesh(root, "LampIcon", MeshShapes.Slab(MeshShapes.StarOutline(0.16f, 0.09f, 12), 0.02f), glow, new Vector3(0, 1.25f, 1.6f), new Vector3(0, -90, 0));
+        MaterialTint.On(lamp, glow);
+        var words = LessonMaterials.Unlit("LampWords", WHT);
+        Parts.Hidden(Parts.Mesh(lamp, "Bright", StrokeText.Build("bright", 0.12f, DGR, TextAlign.Centre), words, new Vector3(0, -0.3f, -0.02f)));
+        Parts.Hidden(Parts.Mesh(lamp, "Dim", StrokeText.Build("dim", 0.12f, DGR, TextAlign.Centre), words, new Vector3(0, -0.3f, -0.02f)));
+    }
 }

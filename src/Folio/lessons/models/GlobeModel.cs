@@ -10,11 +10,14 @@ namespace Folio.lessons.models;
 /// A globe of radius 1 on a wooden stand with a meridian ring: the Earth under a pivot tilted 23.4°,
 /// its skin (map with grid and dashed equator, the "dissolve_cut" shader) over the layers inside — the
 /// cut faces of the front-right quarter ringed crust, mantle, outer core and inner core — and the axis
-/// through the poles with N and S.
+/// through the poles with N and S, and the "you are here" pin.
 /// </summary>
 internal static class GlobeModel
 {
     public const float Tilt = 23.4f;
+
+    /// <summary>The layers' picture, made once and shared by every visit.</summary>
+    private static readonly Lazy<Texture2D> Layering = new(LayerTexture);
 
     public static SceneObject Build()
     {
@@ -27,8 +30,9 @@ internal static class GlobeModel
         skin.SetFloat("_CutoffHeight", 1.2f);
         skin.SetFloat("_NoiseStrength", 0.25f);
         Parts.Mesh(earth, "EarthSkin", Primitives.Sphere(1f, 64, 32), skin);
+        EarthMap.Pin(earth, DayNightModel.PinPlace.X, DayNightModel.PinPlace.Y);
         var layers = LessonMaterials.Lit("EarthLayers", WHT, 0.2f);
-        layers.MainTexture = LayerTexture();
+        layers.MainTexture = Layering.Value;
         Parts.Mesh(tilt, "EarthLayers", Layers(), layers);
         Axis(tilt, 1.25f, 0.01f);
         return root;
@@ -88,7 +92,7 @@ internal static class GlobeModel
     internal static Color LayerColor(float r) => r > 0.97f ? Dark(ORA) : r > 0.55f ? Light(VER) : r > 0.19f ? ORA : Light(YEL);
 
     /// <summary>The cut faces' picture over the disc's texture square: the layer rings, each with its own hatch.</summary>
-    internal static Texture2D LayerTexture()
+    private static Texture2D LayerTexture()
     {
         const int size = 512;
         var t = new Texture2D(size, size, "earth layers");

@@ -42,6 +42,27 @@ internal static class HeartModel
         ("AorticValve", new Vector3(0.08f, 0.14f, 0.06f), Vector3.Normalize(new Vector3(-0.15f, 1f, 0f))),
     ];
 
+    private const int BloodCount = 60;
+    private const float BloodSpeed = 0.6f;
+
+    /// <summary>From the body down the upper vena cava, through the right atrium and ventricle, out along the pulmonary artery.</summary>
+    private static readonly Vector3[] PoorPath =
+    [
+        new(-0.40f, 1.05f, 0.08f), new(-0.38f, 0.70f, 0.03f), new(-0.33f, 0.42f, -0.02f), new(-0.31f, 0.22f, -0.03f),
+        new(-0.32f, -0.05f, -0.05f), new(-0.26f, -0.28f, -0.06f), new(-0.16f, -0.05f, -0.12f), new(-0.12f, 0.16f, -0.16f),
+        new(-0.06f, 0.45f, -0.22f), new(0.04f, 0.62f, -0.10f), new(0.08f, 0.66f, 0.02f), new(0.30f, 0.66f, 0.05f),
+        new(0.55f, 0.60f, 0.10f), new(0.74f, 0.58f, 0.12f),
+    ];
+
+    /// <summary>From the lungs along a pulmonary vein, through the left atrium and ventricle, out round the aortic arch.</summary>
+    private static readonly Vector3[] RichPath =
+    [
+        new(0.82f, 0.52f, 0.22f), new(0.58f, 0.50f, 0.18f), new(0.40f, 0.47f, 0.12f), new(0.31f, 0.40f, 0.06f),
+        new(0.30f, 0.22f, 0.04f), new(0.30f, -0.05f, 0.01f), new(0.26f, -0.32f, 0.01f), new(0.16f, -0.10f, 0.02f),
+        new(0.08f, 0.14f, 0.06f), new(0.02f, 0.5f, 0.02f), new(0.06f, 0.8f, 0.12f), new(0.25f, 0.86f, 0.26f),
+        new(0.36f, 0.6f, 0.40f), new(0.36f, 0.05f, 0.45f), new(0.34f, -0.55f, 0.45f),
+    ];
+
     public static SceneObject Build()
     {
         var root = Parts.Group(null, "Heart");
@@ -68,6 +89,10 @@ internal static class HeartModel
         Parts.Mesh(root, "PulmonaryArtery", Striped(PulmonaryArtery()), poor);
         Parts.Mesh(root, "VenaCavaSuperior", Striped(MeshShapes.Tube([new(-0.40f, 1.0f, 0.08f), new(-0.39f, 0.75f, 0.04f), new(-0.34f, 0.5f, 0f)], 0.08f, 16)), poor);
         Parts.Mesh(root, "VenaCavaInferior", Striped(MeshShapes.Tube([new(-0.30f, -0.80f, 0.30f), new(-0.36f, -0.35f, 0.22f), new(-0.34f, 0.22f, 0.05f)], 0.08f, 16)), poor);
+
+        // Oxygen-poor blood as blue triangles, oxygen-rich as red dots: the shape tells them apart too.
+        Parts.Hidden(PathFlow.Build(root, "BloodPoor", PoorPath, BloodMarker(3), LessonMaterials.Lit("BloodPoor", BLU, 0.3f), BloodCount, BloodSpeed).SceneObject);
+        Parts.Hidden(PathFlow.Build(root, "BloodRich", RichPath, BloodMarker(12), LessonMaterials.Lit("BloodRich", VER, 0.3f), BloodCount, BloodSpeed).SceneObject);
         return root;
     }
 
@@ -202,6 +227,11 @@ internal static class HeartModel
         }
         return new Vector3(xy, 0);
     }
+
+    /// <summary>A marker of the blood flow: a three-sided cone (a triangle from the side) or a ball.</summary>
+    private static Mesh BloodMarker(int sides) => sides == 3
+        ? MeshOps.Transformed(Primitives.Cone(0.028f, 0.06f, 3), new Vector3(0, -0.03f, 0), Vector3.Zero)
+        : Primitives.Sphere(0.026f, 12, 8);
 
     /// <summary>Ring stripes along a tube (the pattern cue of the oxygen-poor vessels).</summary>
     private static Mesh Striped(Mesh tube) => MeshOps.Paint(tube, (p, _) => MathF.Sin((p.X + p.Y + p.Z) * 40f) > 0.55f ? Dark(BLU) : BLU);

@@ -7,7 +7,7 @@ using static Folio.lessons.models.Palette;
 namespace Folio.lessons.models;
 
 /// <summary>
-/// The Moon's orbit seen from above the North Pole (not to scale): the Earth (radius 0.5) at the
+/// The Moon's orbit seen from above the North Pole (not to scale): the Earth (radius 0.6) at the
 /// centre, the orbit frame turned (90, 0, 0) so the Moon's pivot turns about its own z, the Moon
 /// 3 out (towards +z at the slider's start, first quarter), the dashed orbit with eight phase icons,
 /// the Sun at the right edge with parallel rays, and the phase disc in the top-right corner.
@@ -16,17 +16,27 @@ internal static class MoonPhasesModel
 {
     public const float OrbitRadius = 3f;
     public const float StartPhase = 0.25f;
+    public const float MoonRadius = 0.28f;
+    public const float PhaseDiscRadius = 0.9f;
+
+    /// <summary>The phase disc's place in the view's top-right corner, clear of the buttons there.</summary>
+    public static readonly Vector3 PhaseDiscAt = new(11f, 0.5f, 2.95f);
+
+    /// <summary>The Sun icon's flat side, near the view's right edge.</summary>
+    private const float SunX = 12.4f;
 
     public static SceneObject Build()
     {
         var root = Parts.Group(null, "MoonPhases");
-        var earth = LessonMaterials.Lit("Earth", WHT, 0.4f);
+        var earth = LessonMaterials.Lit("Earth", WHT, 0.2f);
         earth.MainTexture = EarthMap.Texture;
-        Parts.Mesh(root, "Earth", Primitives.Sphere(0.5f, 48, 24), earth);
+        // Neither ball casts a shadow: the Earth's shadow would darken the full Moon every month, and the
+        // phases are not caused by it.
+        Parts.Mesh(root, "Earth", Primitives.Sphere(0.6f, 48, 24), earth).GetComponent<Renderer>()!.ShadowCasting = ShadowCasting.Off;
 
         var frame = Parts.Group(root, "OrbitFrame", default, new Vector3(90, 0, 0));
         var orbit = Parts.Group(frame, "MoonOrbit", default, new Vector3(0, 0, StartPhase * 360f));
-        Parts.Mesh(orbit, "Moon", MoonMesh(), LessonMaterials.Lit("Moon", WHT, 0.1f), new Vector3(OrbitRadius, 0, 0));
+        Parts.Mesh(orbit, "Moon", MoonMesh(), LessonMaterials.Lit("Moon", WHT, 0.1f), new Vector3(OrbitRadius, 0, 0)).GetComponent<Renderer>()!.ShadowCasting = ShadowCasting.Off;
 
         Parts.Mesh(root, "Orbit", MeshShapes.Dashed(MeshShapes.Circle(OrbitRadius, 96), 0.01f, 0.14f, 0.1f, 6), LessonMaterials.Unlit("Orbit", MGR));
         PhaseMarkers(root);
@@ -34,14 +44,14 @@ internal static class MoonPhasesModel
 
         var disc = LessonMaterials.OfShader("moon_phase_disc", "PhaseDisc", WHT);
         disc.SetVector("Vector3_BB28AB1D", new Vector4(StartPhase, 0, -1, 0));
-        Parts.Mesh(root, "PhaseDisc", MeshShapes.Disc(0.4f, 64), disc, new Vector3(6.6f, 0.5f, 3.7f));
+        Parts.Mesh(root, "PhaseDisc", MeshShapes.Disc(PhaseDiscRadius, 64), disc, PhaseDiscAt);
         return root;
     }
 
     /// <summary>The Moon: light grey with darker seas and a few pale-rimmed craters.</summary>
     private static Mesh MoonMesh()
     {
-        var ball = MeshShapes.Icosphere(0.18f, 3);
+        var ball = MeshShapes.Icosphere(MoonRadius, 3);
         Vector3[] craters = [new(0.3f, 0.8f, 0.5f), new(-0.6f, 0.2f, 0.77f), new(0.1f, -0.7f, 0.7f), new(0.85f, -0.1f, -0.5f), new(-0.4f, -0.5f, -0.77f)];
         var dented = MeshOps.Displaced(ball, (p, _) =>
         {
@@ -50,7 +60,7 @@ internal static class MoonPhasesModel
             foreach (var c in craters)
             {
                 var a = Vector3.Dot(dir, Vector3.Normalize(c));
-                d -= a > 0.985f ? 0.006f : 0f;
+                d -= a > 0.985f ? 0.009f : 0f;
             }
             return d;
         });
@@ -110,7 +120,7 @@ internal static class MoonPhasesModel
     /// <summary>A half Sun with triangle rays at the right edge, and parallel rays of sunlight with arrowheads towards the Earth.</summary>
     private static void Sun(SceneObject root)
     {
-        var sun = Parts.Group(root, "SunIcon", new Vector3(8.2f, 0.05f, 0), Parts.Facing(Vector3.UnitY));
+        var sun = Parts.Group(root, "SunIcon", new Vector3(SunX, 0.05f, 0), Parts.Facing(Vector3.UnitY));
         var half = new List<Vector2>();
         for (var i = 0; i <= 20; i++)
         {
@@ -128,9 +138,9 @@ internal static class MoonPhasesModel
         Parts.Mesh(sun, "Sun", MeshOps.Merge("sun", shapes), LessonMaterials.Unlit("SunIcon", YEL));
         Parts.Mesh(sun, "Outline", MeshShapes.Lines(half, 0.04f, false), LessonMaterials.Unlit("SunOutline", BLK), new Vector3(0, 0, -0.008f));
         var rays = new List<Mesh>();
-        for (var z = -2.4f; z <= 2.41f; z += 1.2f)
+        for (var z = -1.8f; z <= 1.81f; z += 1.2f)
         {
-            rays.Add(MeshShapes.Rod(new Vector3(6.8f, 0, z), new Vector3(4.3f, 0, z), 0.025f, 8));
+            rays.Add(MeshShapes.Rod(new Vector3(SunX - 1.6f, 0, z), new Vector3(4.3f, 0, z), 0.03f, 8));
             rays.Add(MeshOps.Transformed(Primitives.Cone(0.09f, 0.25f, 12), new Vector3(4.2f, 0, z), new Vector3(0, 0, 90)));
         }
         Parts.Mesh(root, "SunRays", MeshOps.Merge("rays", rays), LessonMaterials.Unlit("SunRays", YEL));

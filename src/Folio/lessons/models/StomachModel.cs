@@ -21,6 +21,9 @@ internal static class StomachModel
         new(-0.12f, 0.28f, 0), new(-0.14f, -0.02f, 0), new(-0.04f, -0.34f, 0), new(0.22f, -0.48f, 0), new(0.48f, -0.38f, 0), new(0.62f, -0.2f, 0),
     ];
 
+    /// <summary>The middle of the thick liquid the food becomes.</summary>
+    public static readonly Vector3 ChymeCentre = new(-0.03f, -0.26f, 0.2f);
+
     private static readonly Vector3 Cardia = new(0.16f, 0.52f, 0);
     private static readonly Vector3 Pylorus = new(0.66f, -0.12f, 0);
     private static readonly List<(Vector3 Centre, float Radius)> Balls = SpineBalls();
@@ -50,7 +53,20 @@ internal static class StomachModel
         }
 
         var chyme = MeshShapes.SmoothBlobs([new(new Vector3(-0.05f, -0.3f, 0.2f), 0.16f), new(new Vector3(0.18f, -0.38f, 0.2f), 0.13f), new(new Vector3(-0.15f, -0.12f, 0.22f), 0.12f)], 0.08f, 32);
-        Parts.Hidden(Parts.Mesh(root, "Chyme", chyme, LessonMaterials.SeeThrough("Chyme", Dark(YEL), 0.7f)));
+        // Placed at its middle, so it grows and shrinks about itself.
+        Parts.Hidden(Parts.Mesh(root, "Chyme", MeshOps.Moved(chyme, -ChymeCentre), LessonMaterials.SeeThrough("Chyme", Dark(YEL), 0.7f), ChymeCentre));
+
+        // Gastric juice: blue drops seeping from the lining into the bag.
+        Parts.Hidden(Parts.Particles(root, "GastricJuice", LessonMaterials.Particles("GastricJuice", SKY), new Vector3(-0.02f, -0.2f, 0.12f), p =>
+        {
+            p.Shape = EmitterShape.Sphere;
+            p.ShapeRadius = 0.3f;
+            p.StartSpeed = new FloatRange(0.03f, 0.1f);
+            p.StartLifetime = new FloatRange(1.5f, 2.5f);
+            p.StartSize = new FloatRange(0.03f, 0.05f);
+            p.RateOverTime = 40f;
+            p.MaxParticles = 200;
+        }).SceneObject);
 
         var squeeze = LessonMaterials.Lit("SqueezeRing", Dark(PUR), 0.4f);
         ReadOnlySpan<float> at = [0.2f, 0.45f, 0.7f];

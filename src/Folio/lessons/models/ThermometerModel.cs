@@ -15,9 +15,28 @@ namespace Folio.lessons.models;
 /// </summary>
 internal static class ThermometerModel
 {
+    /// <summary>The bulb's trigger: a sphere round it that the dishes reach when they are at the bulb.</summary>
+    public const float BulbTriggerRadius = 0.14f;
+
     private const float ColumnBase = 0.075f;
     private const float ColumnLength = 1.2f;
     private const float TableTop = -0.45f;
+
+    /// <summary>Where the warm water waits on the table, and where it stands with the bulb dipped in it.</summary>
+    public static readonly Vector3 HotBowlAway = new(-0.85f, TableTop, -0.1f);
+    public static readonly Vector3 HotBowlAtBulb = new(-0.16f, -0.19f, -0.02f);
+
+    /// <summary>The bowl's room: 0.46 across and 0.16 tall, standing on its origin.</summary>
+    public static readonly Vector3 HotBowlSize = new(0.46f, 0.16f, 0.46f);
+
+    public static readonly Vector3 IceTrayAway = new(0.85f, TableTop, -0.1f);
+    public static readonly Vector3 IceTrayAtBulb = new(0.24f, -0.16f, -0.02f);
+
+    /// <summary>The tray's room with its ice: 0.42 by 0.3 and 0.13 tall.</summary>
+    public static readonly Vector3 IceTraySize = new(0.42f, 0.13f, 0.3f);
+
+    /// <summary>The reading in degrees Celsius of a column scale: 0 is −50 °C, 1 is +50 °C.</summary>
+    public static float Celsius(float columnScale) => (columnScale * 100f) - 50f;
 
     public static SceneObject Build()
     {
@@ -105,7 +124,7 @@ internal static class ThermometerModel
     /// <summary>The warm water: a lathed bowl with water in it and a wavy-lines icon above, on the table to the left.</summary>
     private static void HotBowl(SceneObject root)
     {
-        var bowl = Parts.Group(root, "HotBowl", new Vector3(-0.85f, TableTop, -0.1f));
+        var bowl = Parts.Group(root, "HotBowl", HotBowlAway);
         var profile = new List<Vector2>();
         for (var i = 0; i <= 8; i++)
         {
@@ -137,7 +156,7 @@ internal static class ThermometerModel
     /// <summary>The ice: a grey tray with three rounded, see-through ice cubes and a snowflake icon, on the table to the right.</summary>
     private static void IceTray(SceneObject root)
     {
-        var tray = Parts.Group(root, "IceTray", new Vector3(0.85f, TableTop, -0.1f));
+        var tray = Parts.Group(root, "IceTray", IceTrayAway);
         var walls = MeshOps.Merge("tray", [
             MeshOps.Moved(Primitives.Box(0.42f, 0.02f, 0.3f), new Vector3(0, 0.01f, 0)),
             MeshOps.Moved(Primitives.Box(0.42f, 0.08f, 0.02f), new Vector3(0, 0.04f, -0.14f)),

@@ -3,9 +3,15 @@ using Folio.lessons.models;
 
 namespace Folio.lessons.plans;
 
-/// <summary>The lesson "Planet Earth, a spinning globe".</summary>
+/// <summary>
+/// The lesson "Planet Earth, a spinning globe": the Earth turns on its tilted axis, west to east, once
+/// every 24 s, carrying the "you are here" pin; the cut quarter in front shows the layers inside.
+/// </summary>
 internal static class GlobeLesson
 {
+    /// <summary>Degrees a second: one turn in 24 s.</summary>
+    public const float Speed = 15f;
+
     public static LessonRecord Record { get; } = new()
     {
         SceneName = "globe",
@@ -18,5 +24,8 @@ internal static class GlobeLesson
         Model = GlobeModel.Build,
         Narration = "globe",
         Loops = ["scan"],
+        Teach = Teach,
     };
+
+    private static void Teach(LessonKit kit) => kit.Part("EarthTilt/Earth").AddComponent(new EarthRotator { speed = Speed });
 }

@@ -188,7 +188,8 @@ public sealed class PreferenceStore
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var keyStart = (int)reader.TokenStartIndex;
-            var keyEnd = (int)reader.BytesConsumed;
+            // The key's bytes with their quotes (the reader counts the colon after it as consumed too).
+            var keyEnd = keyStart + reader.ValueSpan.Length + 2;
             var key = TextOf(ref reader);
             reader.Read();
             var valueStart = (int)reader.TokenStartIndex;

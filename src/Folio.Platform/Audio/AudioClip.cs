@@ -140,8 +140,9 @@ public sealed class AudioClip
         }
         if (reader.TotalSamples > (long)MaxSeconds * reader.SampleRate)
         {
+            var problem = $"the file says it holds {reader.TotalSamples / reader.SampleRate} s of sound; a sound may last at most {MaxSeconds / 60} minutes";
             reader.Dispose();
-            throw new ContentException(where, "$", $"the file says it holds {reader.TotalSamples / reader.SampleRate} s of sound; a sound may last at most {MaxSeconds / 60} minutes");
+            throw new ContentException(where, "$", problem);
         }
         if (reader.TotalSamples <= 0)
         {

@@ -17,7 +17,7 @@ internal static class TextureFiles
             // The header alone says how large the picture is: a forged one must not cost gigabytes.
             if (ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 } info)
             {
-                throw new InvalidDataException("not a PNG, JPEG, BMP or TGA image, or its header is cut short");
+                throw new InvalidDataException($"its header can't be read: not a PNG, JPEG, BMP or TGA image, cut short, or larger than a texture may be ({MaxSide}×{MaxSide})");
             }
             if (info.Width > MaxSide || info.Height > MaxSide)
             {

@@ -20,6 +20,8 @@ internal static class Program
             case ["ar", .. var ar]:
                 Ar.ArLessonRunner.Run(ar);
                 return 0;
+            case ["soak", .. var soak]:
+                return Robustness.SoakRunner.Run(soak);
             case ["tracker", .. var tracker]:
                 Vision.TrackerBench.Run(tracker);
                 return 0;

@@ -343,7 +343,8 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
-            recording = AccelerometerRecording.Parse(File.ReadAllText(path), path);
+            var bytes = Folio.Platform.Content.BoundedFile.ReadAllBytes(path, AccelerometerRecording.MaxFileBytes);
+            recording = AccelerometerRecording.Parse(System.Text.Encoding.UTF8.GetString(bytes), path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

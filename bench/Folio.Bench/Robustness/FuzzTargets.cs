@@ -141,41 +141,14 @@ internal sealed class FuzzWorker : IDisposable
                 _ = new ContentSceneSource(library).AddBuilder(HomeScene.Name, _ => { }).SceneNames;
                 break;
             case FuzzKind.Scene:
-                var scenePath = $"scenes/{name}.json";
-                File.WriteAllBytes(Path.Combine(root, scenePath), input);
-                try
-                {
-                    Build(library.PrepareScene(scenePath));
-                }
-                finally
-                {
-                    File.Delete(Path.Combine(root, scenePath));
-                }
+                WithFile($"scenes/{name}.json", input, path => Build(library.PrepareScene(path)));
                 break;
             case FuzzKind.Prefab:
-                // Each input has its own path: a prefab that reads is kept by the library under its path.
-                var prefabPath = $"prefabs/{name}.json";
-                File.WriteAllBytes(Path.Combine(root, prefabPath), input);
-                try
-                {
-                    library.LoadPrefab(prefabPath);
-                }
-                finally
-                {
-                    File.Delete(Path.Combine(root, prefabPath));
-                }
+                // Each input has its own path: a prefab or data file that reads is kept by the library under its path.
+                WithFile($"prefabs/{name}.json", input, path => library.LoadPrefab(path));
                 break;
             case FuzzKind.Data:
-                var dataPath = $"data/{name}.json";
-                File.WriteAllBytes(Path.Combine(root, dataPath), input);
-                try
-                {
-                    library.Load<DataAsset>(dataPath);
-                }
-                finally
-                {
-                    File.Delete(Path.Combine(root, dataPath));
-                }
+                WithFile($"data/{name}.json", input, path => library.Load<DataAsset>(path));
                 break;
             case FuzzKind.Preferences:
                 var prefs = Path.Combine(root, "prefs.json");
@@ -193,6 +166,21 @@ internal sealed class FuzzWorker : IDisposable
                 File.WriteAllBytes(settings, input);
                 AppSettings.ReadMenu(settings, log);
                 break;
+        }
+    }
+
+    /// <summary>Writes <paramref name="input"/> at <paramref name="contentPath"/> for <paramref name="read"/>, and removes it after.</summary>
+    private void WithFile(string contentPath, byte[] input, Action<string> read)
+    {
+        var full = Path.Combine(root, contentPath);
+        File.WriteAllBytes(full, input);
+        try
+        {
+            read(contentPath);
+        }
+        finally
+        {
+            File.Delete(full);
         }
     }
 

@@ -11,7 +11,8 @@ namespace Folio.Bench.Robustness;
 /// Opens and closes every lesson, headless, as a pupil going back and forth would: a lesson opens over
 /// nothing, closes, and the menu comes back on its own. After each close exactly one scene (the menu)
 /// must be open; the managed heap after a full collection must stay flat. Prints the heap's slope in
-/// KiB a cycle (a cycle is one visit of every lesson). Run with <c>-- soak [cycles]</c>.
+/// KiB a cycle (one visit of every lesson) and a visit (one lesson opened and closed). Run with
+/// <c>-- soak [cycles]</c>.
 /// </summary>
 internal static class SoakRunner
 {
@@ -51,7 +52,7 @@ internal static class SoakRunner
             }
         }
         var slope = Slope(samples);
-        Console.WriteLine($"soak: {cycles * lessons.Length} lesson visits in {clock.Elapsed.TotalSeconds:0} s; heap {samples[0].KiB:0} KiB at cycle {samples[0].Cycle}, {samples[^1].KiB:0} KiB at cycle {samples[^1].Cycle}; slope {slope:0.000} KiB a cycle; one scene open after every close");
+        Console.WriteLine($"soak: {cycles * lessons.Length} lesson visits in {clock.Elapsed.TotalSeconds:0} s; heap {samples[0].KiB:0} KiB at cycle {samples[0].Cycle}, {samples[^1].KiB:0} KiB at cycle {samples[^1].Cycle}; slope {slope:0.000} KiB a cycle, {slope / lessons.Length:0.0000} KiB a visit; one scene open after every close");
         return 0;
     }
 

@@ -149,7 +149,15 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the application (back, close a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
-        renderer = new RaylibRenderer(Engine, contentRoot);
+        try
+        {
+            renderer = new RaylibRenderer(Engine, contentRoot);
+        }
+        catch (Exception e) when (e is Folio.Platform.Content.ContentException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"folio: cannot draw: {e.Message}");
+            return false;
+        }
         Engine.Renderer = renderer;
         interfaceRenderer = new InterfaceRenderer(fonts!);
         return true;
@@ -335,7 +343,8 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
-            recording = AccelerometerRecording.Parse(File.ReadAllText(path), path);
+            var bytes = Folio.Platform.Content.BoundedFile.ReadAllBytes(path, AccelerometerRecording.MaxFileBytes);
+            recording = AccelerometerRecording.Parse(System.Text.Encoding.UTF8.GetString(bytes), path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

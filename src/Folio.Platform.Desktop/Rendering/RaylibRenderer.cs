@@ -85,11 +85,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private Camera? activeCamera;
     private uint blitSourceId;
 
+    /// <exception cref="Folio.Platform.Content.ContentException">An internal shader, or a file it includes, is missing or malformed: nothing can be drawn.</exception>
+    /// <exception cref="IOException">A shader file can't be read.</exception>
     public RaylibRenderer(Engine engine, string contentRoot)
     {
         this.engine = engine;
         var shaderRoot = Path.Combine(contentRoot, "shaders");
         includeRoot = Path.Combine(shaderRoot, "include");
+        // Materials find their shaders in the shared library; one it can't read is drawn with a stand-in, and the log says why.
+        ShaderLibrary.Shared.Log = engine.Log;
         var library = new ShaderLibrary(shaderRoot);
         lightingShader = library.Load("internal/lighting");
         compositeShader = library.Load("internal/composite");
@@ -334,7 +338,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Stage(Camera cam, RenderStage stage) => StageReached?.Invoke(cam, stage);
 
-    private string ReadInclude(string name) => File.ReadAllText(Path.Combine(includeRoot, name));
+    private string ReadInclude(string name) =>
+        File.ReadAllText(ShaderLibrary.IncludePath(includeRoot, name)
+            ?? throw new Folio.Platform.Content.ContentException(name, "$", $"include '{name}' is not in {includeRoot}"));
 
     private CameraBuffers BuffersFor(Camera cam, int width, int height)
     {

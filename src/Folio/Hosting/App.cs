@@ -55,6 +55,10 @@ public static class App
         var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
         // The command line wins over the settings file, which is only read when it did not choose.
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
+        foreach (var problem in scenes.Problems)
+        {
+            log.Error(problem);
+        }
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
         // user's configuration folder; AR scenes watch the camera asked for.
         // A page's lesson opens on the AR host with that page on the desk.

@@ -59,10 +59,10 @@ public static class App
         {
             log.Error(problem);
         }
-        // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
-        // user's configuration folder; AR scenes watch the camera asked for.
         // A page's lesson opens on the AR host with that page on the desk.
         var (start, page) = StartScenes.OnPage(outcome.Options!.Scene);
+        // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
+        // user's configuration folder; AR scenes watch the camera asked for.
         var options = outcome.Options! with
         {
             Scene = start,

@@ -15,12 +15,8 @@ namespace Folio.Tests.Lessons;
 /// </summary>
 [Trait("Category", "window")]
 [Collection("app window")]
-public sealed class MotionLessonWindowTests : IDisposable
+public sealed class MotionLessonWindowTests
 {
-    private readonly ScreenshotFolder folder = new("folio-motion");
-
-    public void Dispose() => folder.Dispose();
-
     /// <summary>
     /// Scene, the object whose animator is watched, a script of steps (a button to press, or "=State@t":
     /// run until the animator plays that state at least t of the way in) and the minimum share of the
@@ -39,9 +35,11 @@ public sealed class MotionLessonWindowTests : IDisposable
     [MemberData(nameof(Runs))]
     public void What_the_buttons_start_moves_on_the_screen(string sceneName, string animated, string[] script, double changed)
     {
-        using var host = Open(sceneName);
-        var rest = Shot(host, $"{sceneName}-rest", 30);
-        var scene = host.Engine.Scenes.ActiveScene!;
+        using var window = LessonWindow.Open(sceneName);
+        var host = window.Host;
+        window.Frames(29);
+        var rest = window.Shot($"{sceneName}-rest");
+        var scene = window.Scene;
         var animator = scene.Find(animated)!.GetComponent<Animator>()!;
         foreach (var step in script)
         {
@@ -58,56 +56,23 @@ public sealed class MotionLessonWindowTests : IDisposable
             }
             Assert.Equal(state, animator.CurrentState.Name);
         }
-        var moving = Shot(host, $"{sceneName}-{animator.CurrentState.Name}");
+        var moving = window.Shot($"{sceneName}-{animator.CurrentState.Name}");
 
-        Assert.True(ChangedShare(rest, moving) > changed, $"{sceneName}: the view barely changed");
+        // Between the title and the bottom buttons.
+        Assert.True(LessonWindow.Changed(rest, moving, 0, 1 / 7f, 1, 0.8f, threshold: 60) > changed, $"{sceneName}: the view barely changed");
     }
 
     [Fact]
     public void The_element_tiles_open_whole_and_play_their_narration_with_captions()
     {
-        using var host = Open("element_tiles");
-        Shot(host, "element_tiles-rest", 30);
-        var scene = host.Engine.Scenes.ActiveScene!;
+        using var window = LessonWindow.Open("element_tiles");
+        window.Frames(29);
+        window.Shot("element_tiles-rest");
+        var scene = window.Scene;
         scene.Find("LessonCanvas/SafeArea/Play")!.GetComponent<Button>()!.OnClick.Invoke();
-        Shot(host, "element_tiles-playing", 90);
+        window.Frames(89);
+        window.Shot("element_tiles-playing");
 
         Assert.True(scene.Find("LessonCanvas/SafeArea/Captions/Plate")!.ActiveInHierarchy);
-    }
-
-    private DesktopHost Open(string sceneName)
-    {
-        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: DISPLAY is not set (run under xvfb-run)");
-        var options = new HostOptions { Width = 1280, Height = 720, Mute = true, Scene = sceneName };
-        return DesktopHost.Open(options, AppScenes.Create(Repository.Content), Repository.Content, new Log(), Console.Error, out var code)
-            ?? throw new InvalidOperationException($"the host did not open (exit code {code})");
-    }
-
-    private ImageResult Shot(DesktopHost host, string name, int frames = 2)
-    {
-        for (var i = 0; i < frames - 1; i++)
-        {
-            host.RunFrame();
-        }
-        var path = folder.File(name);
-        host.RunFrame(() => FrameCapture.WritePng(path));
-        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-    }
-
-    /// <summary>The share of pixels between the title and the bottom buttons whose colour changed clearly.</summary>
-    private static double ChangedShare(ImageResult a, ImageResult b)
-    {
-        int changed = 0, all = 0;
-        for (var y = a.Height / 7; y < a.Height * 4 / 5; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                var i = ((y * a.Width) + x) * 4;
-                var d = Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]);
-                changed += d > 60 ? 1 : 0;
-                all++;
-            }
-        }
-        return changed / (double)all;
     }
 }

@@ -1,0 +1,73 @@
+using Folio.Platform.Rendering;
+
+namespace Folio.Platform.Desktop.Rendering;
+
+/// <summary>How a camera's frame is drawn (see <c>ChoosePath</c>).</summary>
+internal enum CameraPath
+{
+    /// <summary>Geometry buffer, deferred lighting, the rest into the lit image, composite.</summary>
+    Deferred,
+
+    /// <summary>Opaque surfaces lit at once into the lit image, the rest into it too, composite.</summary>
+    LitImage,
+
+    /// <summary>A camera asking for the forward path: as <see cref="LitImage"/>, surfaces keeping their alpha.</summary>
+    Forward,
+
+    /// <summary>Opaque surfaces lit and toned straight onto the camera's target, no image of its own.</summary>
+    Direct,
+}
+
+/// <summary>A camera drawn whose image goes onto its target at its finish, once it is known whether lines follow.</summary>
+internal sealed record PendingComposite(Camera Camera, CameraBuffers? Buffers, Texture2D? Image, Input.PixelRect Rect);
+
+public sealed partial class RaylibRenderer
+{
+    private readonly Dictionary<Shader, bool> readsGeometryBuffer = new(ReferenceEqualityComparer.Instance);
+
+    private bool ReadGeometryBuffer(DrawList list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReadsGeometryBuffer(list[i].Material.Shader))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool BuffersReadGeometryBuffer(List<CommandBuffer> list)
+    {
+        foreach (var buffer in list)
+        {
+            foreach (ref readonly var c in buffer.Commands)
+            {
+                var gbufferSource = c.Kind == CommandKind.Blit && c.Source.Texture is null
+                    && c.Source.Builtin is not (BuiltinRenderTarget.CameraTarget or BuiltinRenderTarget.CameraDepth);
+                if (gbufferSource || (c.Material is { } m && ReadsGeometryBuffer(m.Shader)))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether any pass of the shader samples a geometry-buffer texture.</summary>
+    private bool ReadsGeometryBuffer(Shader shader)
+    {
+        if (readsGeometryBuffer.TryGetValue(shader, out var reads))
+        {
+            return reads;
+        }
+        reads = shader.SurfaceSource?.Contains("_GBuffer", StringComparison.Ordinal) ?? false;
+        foreach (var pass in shader.Passes)
+        {
+            reads |= (pass.VertexSource?.Contains("_GBuffer", StringComparison.Ordinal) ?? false)
+                || (pass.FragmentSource?.Contains("_GBuffer", StringComparison.Ordinal) ?? false);
+        }
+        readsGeometryBuffer[shader] = reads;
+        return reads;
+    }
+}

@@ -83,16 +83,23 @@ float shadowAt(vec3 worldPos, vec3 normal)
 }
 
 // Lights a surface: main light with shadow and a soft highlight, sky ambient, point and spot lights.
+// The renderer defines SHADOWS and POINT_LIGHTS only when there are any: the software rasteriser
+// runs both sides of a branch, so code for what is absent would cost every pixel.
 vec3 shade(vec3 albedo, vec3 n, vec3 p, float specular, float receiveShadows)
 {
     vec3 v = normalize(uCameraPosition - p);
     vec3 l = -uLightDirection;
+#ifdef SHADOWS
     float shadow = receiveShadows > 0.5 ? shadowAt(p, n) : 1.0;
+#else
+    float shadow = 1.0;
+#endif
     float ndl = max(dot(n, l), 0.0);
     vec3 h = normalize(l + v);
     float highlight = pow(max(dot(n, h), 0.0), 48.0) * specular;
     vec3 c = (albedo * ndl + highlight * ndl) * uLightColor * shadow;
     c += albedo * mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
+#ifdef POINT_LIGHTS
     for (int i = 0; i < uPointLightCount; i++)
     {
         vec3 d = uPointLightPosition[i].xyz - p;
@@ -110,6 +117,7 @@ vec3 shade(vec3 albedo, vec3 n, vec3 p, float specular, float receiveShadows)
         vec3 ph = normalize(pl + v);
         c += (albedo * pndl + pow(max(dot(n, ph), 0.0), 48.0) * specular * pndl) * uPointLightColor[i].rgb * atten;
     }
+#endif
     return c;
 }
 #endif

@@ -22,10 +22,11 @@ vec3 sky(vec3 ray)
     vec3 dir = normalize(ray);
     float up = clamp(dir.y, -1.0, 1.0);
     vec3 above = mix(uSkyHorizon, uSkyTop, pow(max(up, 0.0), 0.6));
-    vec3 below = mix(uSkyHorizon, uSkyHorizon * 0.55, clamp(-up * 4.0, 0.0, 1.0));
+    vec3 below = uSkyHorizon * (1.0 - 0.45 * clamp(-up * 4.0, 0.0, 1.0));
     vec3 c = up >= 0.0 ? above : below;
-    float sun = max(dot(dir, -uLightDirection), 0.0);
-    return c + uLightColor * (pow(sun, 900.0) * 6.0 + pow(sun, 12.0) * 0.08);
+    // pow(sun, 900) and pow(sun, 12) from one logarithm.
+    float sun = log2(max(dot(dir, -uLightDirection), 0.0));
+    return c + uLightColor * (exp2(sun * 900.0) * 6.0 + exp2(sun * 12.0) * 0.08);
 }
 
 vec4 background(vec3 ray)
@@ -59,8 +60,33 @@ void main()
 #pass sky
 #state blend=off zwrite=off ztest=lequal cull=off
 #vertex
-// The far and near points of each corner's view ray, homogeneous: they are linear across the
-// screen, so the interpolated ones are exact and the fragments only divide.
+// Each corner's view ray: with a projection whose w does not vary across the screen (all but oblique
+// ones) rays are linear across it, so the interpolated ones are exact.
+layout(location = 0) in vec3 aPosition;
+out vec3 vRay;
+void main()
+{
+    vec4 far = uClipToWorld * vec4(aPosition.xy, 1.0, 1.0);
+    vec4 near = uClipToWorld * vec4(aPosition.xy, -1.0, 1.0);
+    vRay = far.xyz / far.w - near.xyz / near.w;
+    gl_Position = vec4(aPosition.xy, 1.0, 1.0);
+}
+#fragment
+in vec3 vRay;
+void main()
+{
+    vec3 c = sky(vRay);
+#ifdef DISPLAY_OUTPUT
+    oColor = vec4(displayColor(c), 1.0);
+#else
+    oColor = vec4(c, 1.0);
+#endif
+}
+#pass sky_projective
+#state blend=off zwrite=off ztest=lequal cull=off
+#vertex
+// The far and near points of each corner's ray, homogeneous: these are linear across the screen with
+// any projection, so the fragments divide.
 layout(location = 0) in vec3 aPosition;
 out vec4 vFar;
 out vec4 vNear;

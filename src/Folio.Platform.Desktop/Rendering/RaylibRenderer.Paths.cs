@@ -19,11 +19,42 @@ internal enum CameraPath
 }
 
 /// <summary>A camera drawn whose image goes onto its target at its finish, once it is known whether lines follow.</summary>
-internal sealed record PendingComposite(Camera Camera, CameraBuffers? Buffers, Texture2D? Image, Input.PixelRect Rect);
+internal readonly record struct PendingComposite(Camera Camera, CameraBuffers? Buffers, Texture2D? Image, Input.PixelRect Rect);
 
 public sealed partial class RaylibRenderer
 {
     private readonly Dictionary<Shader, bool> readsGeometryBuffer = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The lights a lit pass is compiled for: the main light's shadow where it is cast and received, point
+    /// and spot lights where there are any. Passes a shader writes itself keep all of them.
+    /// </summary>
+    private LightFeatures LightsFor(Shader shader, int pass, bool receiveShadows)
+    {
+        if (!shader.IsSurface && shader != lightingShader)
+        {
+            return LightFeatures.All;
+        }
+        if (shader.Passes[pass].Kind != PassKind.Forward && shader != lightingShader)
+        {
+            return LightFeatures.None;
+        }
+        return (shadowsOn && receiveShadows ? LightFeatures.Shadows : LightFeatures.None)
+            | (pointLights ? LightFeatures.PointLights : LightFeatures.None);
+    }
+
+    private bool HasPointLights()
+    {
+        var lights = engine.RenderWorld.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            if (lights[i] is { Type: not LightType.Directional, IsActiveAndEnabled: true })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private bool ReadGeometryBuffer(DrawList list)
     {

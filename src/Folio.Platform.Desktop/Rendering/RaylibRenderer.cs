@@ -92,6 +92,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private Camera? activeCamera;
     private uint blitSourceId;
     private PendingComposite? pending;
+    private bool pointLights;
 
     public RaylibRenderer(Engine engine, string contentRoot)
     {
@@ -154,6 +155,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Stage(cam, RenderStage.Shadows);
         }
         SetView(cam, width, height, upsideDown: true);
+        pointLights = HasPointLights();
         CollectVisible(cam);
         var path = ChoosePath(cam);
         if (path == CameraPath.Direct)
@@ -248,7 +250,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (BackgroundMode(cam) == SkyMode)
         {
-            LightingPass(cam, lightingShader.FindPass("sky"), VariantOutput.Pass);
+            SkyPass(cam, VariantOutput.Pass);
         }
         Stage(cam, RenderStage.Lighting);
         ExecuteBuffers(cam, CameraEvent.AfterLighting, target.Lit.Framebuffer);
@@ -313,7 +315,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (mode == SkyMode)
         {
-            LightingPass(cam, lightingShader.FindPass("sky"), VariantOutput.Display);
+            SkyPass(cam, VariantOutput.Display);
         }
         NativeGl.SetClockwiseFronts(false);
         foreach (var stage in DirectStages)
@@ -625,7 +627,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
             if (BackgroundMode(cam) == SkyMode)
             {
-                LightingPass(cam, lightingShader.FindPass("sky"), VariantOutput.Pass);
+                SkyPass(cam, VariantOutput.Pass);
             }
             if (litPixels)
             {
@@ -652,7 +654,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void LightingPass(Camera cam, int pass, VariantOutput output)
     {
-        var program = variants.Get(new VariantKey(lightingShader, pass, 0, false, output));
+        // The sky lights nothing.
+        var lights = lightingShader.Passes[pass].Name.StartsWith("sky", StringComparison.Ordinal) ? LightFeatures.None : LightsFor(lightingShader, pass, receiveShadows: true);
+        var program = variants.Get(new VariantKey(lightingShader, pass, 0, false, output, lights));
         if (program is null)
         {
             return;
@@ -667,6 +671,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(program.Background, Linear(cam.BackgroundColor));
         fullscreen.Draw(0, 0);
         building.DrawCalls++;
+    }
+
+    /// <summary>
+    /// The sky where nothing was drawn. Its rays come from the corners, unless the projection is oblique:
+    /// then the fragments divide them out.
+    /// </summary>
+    private void SkyPass(Camera cam, VariantOutput output)
+    {
+        var m = clipToWorld;
+        var linear = MathF.Abs(m.M14) + MathF.Abs(m.M24) <= 1e-6f * (MathF.Abs(m.M34) + MathF.Abs(m.M44));
+        LightingPass(cam, lightingShader.FindPass(linear ? "sky" : "sky_projective"), output);
     }
 
     /// <summary>The composite's tone curve on the CPU, for clearing straight to a solid background.</summary>
@@ -895,7 +910,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawOne(Mesh mesh, int subMesh, Material material, int pass, PassState state, Matrix4x4 model, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows)));
         if (program is null)
         {
             return;
@@ -914,7 +929,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows)));
         if (program is null || placements.Length == 0)
         {
             return;

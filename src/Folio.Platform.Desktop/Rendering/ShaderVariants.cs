@@ -7,7 +7,17 @@ using Folio.Platform.Rendering;
 namespace Folio.Platform.Desktop.Rendering;
 
 /// <summary>Which compiled program draws a pass: the shader, the pass, the keyword set, whether it is instanced, and where its colour goes.</summary>
-public readonly record struct VariantKey(Shader Shader, int Pass, uint KeywordMask, bool Instanced, VariantOutput Output = VariantOutput.Pass);
+public readonly record struct VariantKey(Shader Shader, int Pass, uint KeywordMask, bool Instanced, VariantOutput Output = VariantOutput.Pass, LightFeatures Lights = LightFeatures.All);
+
+/// <summary>The kinds of light a lit variant is compiled for (SHADOWS, POINT_LIGHTS); code for the others is left out.</summary>
+[Flags]
+public enum LightFeatures
+{
+    None = 0,
+    Shadows = 1,
+    PointLights = 2,
+    All = Shadows | PointLights,
+}
 
 /// <summary>What a variant's colour output is.</summary>
 public enum VariantOutput
@@ -69,6 +79,14 @@ public static partial class VariantSourceBuilder
         if (key.Output == VariantOutput.Display)
         {
             defines.Append("#define DISPLAY_OUTPUT\n");
+        }
+        if (key.Lights.HasFlag(LightFeatures.Shadows))
+        {
+            defines.Append("#define SHADOWS\n");
+        }
+        if (key.Lights.HasFlag(LightFeatures.PointLights))
+        {
+            defines.Append("#define POINT_LIGHTS\n");
         }
         string vertex;
         string fragment;

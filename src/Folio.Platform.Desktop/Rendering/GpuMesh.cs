@@ -320,7 +320,7 @@ internal sealed class CameraBuffers : IDisposable
 /// <summary>GPU copies of textures, uploaded again when their version changes.</summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture2D, (uint Id, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCache<Texture2D, (uint Id, int Version)> textures = new(t => Rl.Rlgl.UnloadTexture(t.Id));
 
     public TextureCache()
     {
@@ -330,9 +330,12 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public uint White { get; }
 
-    public uint Get(Texture2D t)
+    public int Count => textures.Count;
+
+    /// <summary>The texture's GPU copy, stamped as used in <paramref name="frame"/>.</summary>
+    public uint Get(Texture2D t, long frame)
     {
-        if (textures.TryGetValue(t, out var entry))
+        if (textures.TryGet(t, frame, out var entry))
         {
             if (entry.Version == t.Version)
             {
@@ -347,7 +350,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 var mips = 1;
                 Rl.Rlgl.GenTextureMipmaps(entry.Id, t.Width, t.Height, Rl.PixelFormat.UncompressedR8G8B8A8, &mips);
             }
-            textures[t] = (entry.Id, t.Version);
+            textures.Set(t, (entry.Id, t.Version), frame);
             return entry.Id;
         }
         uint id;
@@ -371,16 +374,15 @@ internal sealed unsafe class TextureCache : IDisposable
         var wrap = t.Wrap == TextureWrap.Repeat ? Rl.Rlgl.TEXTURE_WRAP_REPEAT : Rl.Rlgl.TEXTURE_WRAP_CLAMP;
         Rl.Rlgl.TextureParameters(id, Rl.Rlgl.TEXTURE_WRAP_S, wrap);
         Rl.Rlgl.TextureParameters(id, Rl.Rlgl.TEXTURE_WRAP_T, wrap);
-        textures[t] = (id, t.Version);
+        textures.Set(t, (id, t.Version), frame);
         return id;
     }
 
+    /// <summary>Releases the copies no draw used since <paramref name="frame"/>.</summary>
+    public void ReleaseUnusedSince(long frame) => textures.ReleaseUnusedSince(frame);
+
     public void Dispose()
     {
-        foreach (var (id, _) in textures.Values)
-        {
-            Rl.Rlgl.UnloadTexture(id);
-        }
         textures.Clear();
         Rl.Rlgl.UnloadTexture(White);
     }

@@ -1,4 +1,5 @@
 using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
 
 namespace Folio.Platform.Desktop.Rendering;
 
@@ -18,12 +19,52 @@ internal enum CameraPath
     Direct,
 }
 
+/// <summary>GPU copies the renderer holds: meshes, particle meshes, render textures, textures and camera buffers.</summary>
+public readonly record struct RenderCacheCounts(int Meshes, int ParticleMeshes, int RenderTextures, int Textures, int CameraBuffers);
+
 /// <summary>A camera drawn whose image goes onto its target at its finish, once it is known whether lines follow.</summary>
 internal readonly record struct PendingComposite(Camera Camera, CameraBuffers? Buffers, Texture2D? Image, Input.PixelRect Rect);
 
 public sealed partial class RaylibRenderer
 {
+    /// <summary>Frames after which GPU copies nothing drew are released even without a scene going.</summary>
+    private const int UnusedFrames = 600;
+
     private readonly Dictionary<Shader, bool> readsGeometryBuffer = new(ReferenceEqualityComparer.Instance);
+    private long releaseAt = -1;
+
+    /// <summary>How many GPU copies the renderer holds.</summary>
+    public RenderCacheCounts CacheCounts => new(meshes.Count, particleMeshes.Count, renderTextures.Count, textures.Count, cameraBuffers.Count);
+
+    /// <summary>A scene went: what it alone drew is released once the next frame has drawn what stays.</summary>
+    private void OnSceneUnloaded(Scene scene) => releaseAt = engine.Clock.FrameCount + 1;
+
+    /// <summary>
+    /// Releases GPU copies of what the frame did not draw after a scene went (and the buffers of cameras
+    /// gone), and, every
+    /// <see cref="UnusedFrames"/> frames, meshes and textures nothing drew for that long (ones code
+    /// replaced). Render textures go only with a scene, as their image is not kept anywhere else.
+    /// </summary>
+    private void ReleaseUnused()
+    {
+        var frame = engine.Clock.FrameCount;
+        var sceneWent = releaseAt >= 0 && frame >= releaseAt;
+        DropStaleCameras(now: sceneWent);
+        if (sceneWent)
+        {
+            releaseAt = -1;
+            meshes.ReleaseUnusedSince(frame);
+            particleMeshes.ReleaseUnusedSince(frame);
+            renderTextures.ReleaseUnusedSince(frame);
+            textures.ReleaseUnusedSince(frame);
+        }
+        else if (frame % UnusedFrames == 0)
+        {
+            meshes.ReleaseUnusedSince(frame - UnusedFrames);
+            particleMeshes.ReleaseUnusedSince(frame - UnusedFrames);
+            textures.ReleaseUnusedSince(frame - UnusedFrames);
+        }
+    }
 
     /// <summary>
     /// The lights a lit pass is compiled for: the main light's shadow where it is cast and received, point

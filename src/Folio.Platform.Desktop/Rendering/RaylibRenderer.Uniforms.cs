@@ -212,7 +212,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private uint TextureId(Texture t) => t switch
     {
-        Texture2D t2 => textures.Get(t2),
+        Texture2D t2 => textures.Get(t2, engine.Clock.FrameCount),
         RenderTexture rt => RenderTextureTarget(rt).Colors[0],
         _ => textures.White,
     };

@@ -35,10 +35,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Engine engine;
     private readonly string includeRoot;
     private readonly ShaderVariantCache<GlProgram> variants;
-    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCache<Mesh, GpuMesh> meshes = new(m => m.Dispose());
     private readonly Dictionary<Camera, CameraBuffers> cameraBuffers = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, (GpuTarget Target, int Version)> renderTextures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ParticleSystemRenderer, ParticleMesh> particleMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCache<RenderTexture, (GpuTarget Target, int Version)> renderTextures = new(t => t.Target.Dispose());
+    private readonly GpuCache<ParticleSystemRenderer, ParticleMesh> particleMeshes = new(p => p.Gpu.Dispose());
     private readonly Dictionary<int, Vector4> globalValues = [];
     private readonly Dictionary<int, Matrix4x4> globalMatrices = [];
     private readonly Dictionary<int, Texture> globalTextures = [];
@@ -117,6 +117,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Triangles = [0, 1, 2],
         };
         fullscreen.Upload(triangle);
+        engine.Scenes.SceneUnloaded += OnSceneUnloaded;
         shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
         Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
         Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
@@ -417,27 +418,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stats = building;
         building = default;
         frameSeen = -1;
-        DropStaleCameras();
+        ReleaseUnused();
     }
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values)
-        {
-            m.Dispose();
-        }
+        engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        meshes.Clear();
         foreach (var b in cameraBuffers.Values)
         {
             b.Dispose();
         }
-        foreach (var (t, _) in renderTextures.Values)
-        {
-            t.Dispose();
-        }
-        foreach (var p in particleMeshes.Values)
-        {
-            p.Gpu.Dispose();
-        }
+        renderTextures.Clear();
+        particleMeshes.Clear();
         foreach (var p in variants.Programs)
         {
             Rl.Rlgl.UnloadShaderProgram(p.Id);
@@ -487,9 +480,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return b;
     }
 
-    private void DropStaleCameras()
+    private void DropStaleCameras(bool now)
     {
-        if (engine.Clock.FrameCount % StaleFrames != 0)
+        if (!now && engine.Clock.FrameCount % StaleFrames != 0)
         {
             return;
         }
@@ -544,7 +537,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private GpuTarget RenderTextureTarget(RenderTexture rt)
     {
-        if (renderTextures.TryGetValue(rt, out var entry) && entry.Version == rt.Version)
+        if (renderTextures.TryGet(rt, engine.Clock.FrameCount, out var entry) && entry.Version == rt.Version)
         {
             return entry.Target;
         }
@@ -555,7 +548,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_MAG_FILTER, Rl.Rlgl.TEXTURE_FILTER_LINEAR);
         Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
         Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
-        renderTextures[rt] = (target, rt.Version);
+        renderTextures.Set(rt, (target, rt.Version), engine.Clock.FrameCount);
         return target;
     }
 
@@ -959,10 +952,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private GpuMesh GpuMeshOf(Mesh mesh)
     {
-        if (!meshes.TryGetValue(mesh, out var gpu))
+        if (!meshes.TryGet(mesh, engine.Clock.FrameCount, out var gpu))
         {
             gpu = new GpuMesh();
-            meshes[mesh] = gpu;
+            meshes.Set(mesh, gpu, engine.Clock.FrameCount);
         }
         if (gpu.Version != mesh.Version)
         {

@@ -29,6 +29,16 @@ vec3 sky(vec3 ray)
     return c + uLightColor * (exp2(sun * 900.0) * 6.0 + exp2(sun * 12.0) * 0.08);
 }
 
+// What the sky passes write: linear light, or display colours straight to the screen.
+vec4 skyColor(vec3 ray)
+{
+#ifdef DISPLAY_OUTPUT
+    return vec4(displayColor(sky(ray)), 1.0);
+#else
+    return vec4(sky(ray), 1.0);
+#endif
+}
+
 vec4 background(vec3 ray)
 {
     if (uClearMode == 1) { return vec4(uBackground, 1.0); }
@@ -75,12 +85,7 @@ void main()
 in vec3 vRay;
 void main()
 {
-    vec3 c = sky(vRay);
-#ifdef DISPLAY_OUTPUT
-    oColor = vec4(displayColor(c), 1.0);
-#else
-    oColor = vec4(c, 1.0);
-#endif
+    oColor = skyColor(vRay);
 }
 #pass sky_projective
 #state blend=off zwrite=off ztest=lequal cull=off
@@ -101,12 +106,7 @@ in vec4 vFar;
 in vec4 vNear;
 void main()
 {
-    vec3 c = sky(vFar.xyz / vFar.w - vNear.xyz / vNear.w);
-#ifdef DISPLAY_OUTPUT
-    oColor = vec4(displayColor(c), 1.0);
-#else
-    oColor = vec4(c, 1.0);
-#endif
+    oColor = skyColor(vFar.xyz / vFar.w - vNear.xyz / vNear.w);
 }
 #pass lit
 #state blend=off zwrite=off ztest=greater cull=off

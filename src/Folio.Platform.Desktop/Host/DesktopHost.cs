@@ -218,11 +218,15 @@ public sealed class DesktopHost : IDisposable
     {
         var exitCode = 0;
         var closing = false;
+        var frames = options.ReportFrames ? new FrameReport() : null;
+        var clock = Stopwatch.StartNew();
         while (!closing)
         {
             // A close asked of the window still gets one last frame, so a screenshot shows the final state.
             closing = Raylib.WindowShouldClose() || Engine.QuitRequested || (options.Frames is { } n && Frames + 1 >= n);
+            clock.Restart();
             RunFrame(closing && options.ScreenshotPath is not null ? () => exitCode = Capture(error) : null);
+            frames?.Record(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread());
             if (Frames == 1)
             {
                 if (options.ReportStartup)
@@ -232,6 +236,10 @@ public sealed class DesktopHost : IDisposable
                 }
                 OpenAudio();
             }
+        }
+        if (frames is not null)
+        {
+            log.Info(frames.Summary());
         }
         Engine.Shutdown();
         return exitCode;

@@ -7,6 +7,7 @@ using Folio.Platform.UI;
 using Folio.audio;
 using Folio.cameras;
 using Folio.lessons;
+using Folio.rendering;
 
 namespace Folio.scenes;
 
@@ -52,6 +53,7 @@ public static class LessonScene
         if (lesson is not null)
         {
             CameraRig.Add(lesson, camera, model, ui);
+            LessonWindows.Add(scene, lesson, ui);
         }
         if (lesson is not null && model is not null)
         {

@@ -4,6 +4,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.lessons;
 using Folio.scenes;
+using Folio.widgets;
 
 namespace Folio.rendering;
 
@@ -23,7 +24,14 @@ public static class LessonWindows
         }
         var door = scene.CreateObject("WindowDoor");
         door.AddComponent<SceneOnTop>();
-        var pill = Ui.At(ui.Area.Transform, "OpenWindow", new Vector2(0, 0.5f), new Vector2(300, 64), new Vector2(176, 0));
+        var size = new Vector2(300, 64);
+        var pill = Ui.At(ui.Area.Transform, "OpenWindow", new Vector2(0, 0.5f), size, new Vector2(176, 0));
+        // On a tall window the model fills the middle; the top-left corner, left free by the title's own row, takes the button.
+        pill.AddComponent(new OrientationPlacement
+        {
+            wide = Placement.At(new Vector2(0, 0.5f), size, new Vector2(176, 0)),
+            tall = Placement.At(new Vector2(0, 1), size, new Vector2(176, -58)),
+        });
         Ui.Image(pill, ui.Sprite("button_pill"), Ui.Orange);
         Ui.Text(Ui.Fill(pill.Transform, "Label", 8), window.Label, 24, Ui.White, bold: true);
         pill.AddComponent(new Button()).OnClick.Persistent.Add(new PersistentListener(door, nameof(SceneOnTop), nameof(SceneOnTop.Open), window.Scene));

@@ -7,6 +7,7 @@ using Folio.Platform.UI;
 using Folio.cameras;
 using Folio.lessons.models;
 using Folio.scenes;
+using Folio.widgets;
 using static Folio.lessons.models.Palette;
 
 namespace Folio.rendering;
@@ -106,6 +107,8 @@ public static class MoonWindowScene
         camera.CullingMask = 1 << MoonLayer;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0, 0, 0);
+        // Lit as it is drawn: the Moon's side needs no geometry buffer, and a second deferred pass would cost more.
+        camera.RenderingPath = RenderingPath.Forward;
         return camera;
     }
 
@@ -221,12 +224,25 @@ public static class MoonWindowScene
     private static void FactCard(LessonInterface ui, ContentLibrary content)
     {
         Sprite S(string name) => content.Load<Sprite>($"sprites/{name}.png");
-        var card = Ui.Rect(ui.Area.Transform, "Facts", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(760, 124), new Vector2(0, 80));
+        var cardSize = new Vector2(760, 136);
+        var card = Ui.Rect(ui.Area.Transform, "Facts", new Vector2(0.5f, 0), new Vector2(0.5f, 0), cardSize, new Vector2(0, 80));
+        // On a tall window the card and its button stand over the bottom buttons, the card as wide as the window allows.
+        card.AddComponent(new OrientationPlacement
+        {
+            wide = Placement.At(new Vector2(0.5f, 0), cardSize, new Vector2(0, 80)),
+            tall = Placement.Across(0, 16, cardSize.Y, 206),
+        });
         Ui.Image(card, S("panel"), Ui.Hex(0x404040, 0.85f));
         var text = Ui.Text(Ui.Fill(card.Transform, "Text", 14), "", 22, Ui.White);
         text.Wrap = true;
         var cards = card.AddComponent(new FactCards { facts = Facts, label = text });
-        var next = Ui.At(ui.Area.Transform, "NextFact", new Vector2(1, 0), new Vector2(200, 64), new Vector2(-124, 80));
+        var nextSize = new Vector2(200, 64);
+        var next = Ui.At(ui.Area.Transform, "NextFact", new Vector2(1, 0), nextSize, new Vector2(-124, 80));
+        next.AddComponent(new OrientationPlacement
+        {
+            wide = Placement.At(new Vector2(1, 0), nextSize, new Vector2(-124, 80)),
+            tall = Placement.At(new Vector2(0.5f, 0), nextSize, new Vector2(0, 316)),
+        });
         Ui.Image(next, S("button_pill"), Ui.Blue);
         Ui.Text(Ui.Fill(next.Transform, "Label", 8), "Next fact", 24, Ui.White, bold: true);
         next.AddComponent(new Button()).OnClick.Persistent.Add(new(card, nameof(FactCards), nameof(FactCards.Next)));

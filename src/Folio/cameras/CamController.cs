@@ -59,6 +59,8 @@ public sealed class CamController : Component
         var dt = Engine.Clock.DeltaTime;
         return input.Device switch
         {
+            // A finger that pressed a button or grabbed a slider works the interface, not the view.
+            DeviceKind.Handheld when Engine.Interface.IsPressOnInterface => (Quaternion.Identity, Vector3.Zero),
             DeviceKind.Handheld => MobileCamera.CalculateNextTransform(input, dt, Transform.Right, Transform.Up, Transform.Forward),
             DeviceKind.Desktop => DesktopCamera.CalculateNextTransform(input, dt, Transform.Right, Transform.Forward),
             _ => (Quaternion.Identity, Vector3.Zero),

@@ -71,6 +71,35 @@ public class LessonCameraTests
         AssertNear(record.CameraPosition, camera.Position);
     }
 
+    [Fact]
+    public void On_a_handheld_a_finger_dragged_from_a_button_leaves_the_view_alone_and_one_dragged_over_the_model_turns_it()
+    {
+        using var lesson = new LessonFixture("heart");
+        var host = lesson.Host;
+        host.Engine.Input.Device = DeviceKind.Handheld;
+        var camera = lesson.Find("Main Camera").Transform;
+        var start = camera.Rotation;
+        var replay = ((RectTransform)lesson.Button("Replay").Transform).GetWorldRect();
+        Drag(host, new Vector2(replay.X + (replay.Width / 2), replay.Y + (replay.Height / 2)));
+        AssertNear(start, camera.Rotation);
+
+        Drag(host, new Vector2(640, 420));
+        Assert.True(MathF.Abs(Quaternion.Dot(start, camera.Rotation)) < 0.9999f, "a drag over the model turns the view");
+    }
+
+    private static void Drag(HeadlessHost host, Vector2 from)
+    {
+        host.Input.Fingers.Add((0, from, 1));
+        host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            host.Input.Fingers[0] = (0, from + new Vector2(i * 6, 0), 1);
+            host.Step();
+        }
+        host.Input.Fingers.Clear();
+        host.Step(2);
+    }
+
     public static TheoryData<Vector3, bool> TiltReadings => new()
     {
         { GravityCamera.Neutral, false },

@@ -1,12 +1,11 @@
 // The view through a portal: the portal camera's finished image, read at this pixel's place on the
 // screen, so the opening shows exactly what the portal camera sees behind it. The image has already
-// been through the tone curve and gamma; this undoes both so the viewer's composite gives it back as is.
-// "_PortalTex" = the portal camera's target; "_Exposure" = the scene's exposure.
+// been through exposure, tone curve and gamma; this undoes them so the viewer's own (displayColor)
+// gives it back as it is. "_PortalTex" = the portal camera's target.
 #surface
 uniform sampler2D _PortalTex;
-uniform float _Exposure = 1.0;
 
-// The inverse of the composite's filmic curve, for a value below its top.
+// The inverse of displayColor's filmic curve, for a value below its top.
 vec3 unfilmic(vec3 y)
 {
     y = clamp(y, 0.0, 0.99);
@@ -18,11 +17,14 @@ vec3 unfilmic(vec3 y)
 
 void surface(SurfaceInput i, inout Surface s)
 {
-    // The camera's buffers are drawn upside down; the portal image is upright.
+    // A camera's own buffers are drawn upside down (its projection's y flipped); the portal image is upright.
     vec2 uv = gl_FragCoord.xy * uScreen.zw;
-    uv.y = 1.0 - uv.y;
+    if (uProjection[1][1] < 0.0)
+    {
+        uv.y = 1.0 - uv.y;
+    }
     vec3 seen = texture(_PortalTex, uv).rgb;
     s.albedo = vec3(0.0);
     s.specular = 0.0;
-    s.emission = unfilmic(toLinear(seen)) / max(_Exposure, 1e-4);
+    s.emission = unfilmic(toLinear(seen)) / max(uExposure, 1e-4);
 }

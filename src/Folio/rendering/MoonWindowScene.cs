@@ -71,7 +71,6 @@ public static class MoonWindowScene
         portal.AddComponent(new PortalTarget { viewer = main, portalCamera = portalCamera });
         var view = new Material(LessonMaterials.ShaderOrFallback("portal_view"), "MoonWindowView");
         view.SetTexture("_PortalTex", portalCamera.TargetTexture);
-        view.SetFloat("_Exposure", scene.Engine.RenderWorld.Exposure);
         surface.SharedMaterial = view;
 
         var ui = LessonInterface.TitleAndHome(scene, content, "WindowButtons", "WindowCanvas", "A window on the Moon");

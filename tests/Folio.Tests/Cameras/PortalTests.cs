@@ -159,20 +159,27 @@ public class PortalTests
     }
 }
 
-/// <summary>The portal drawn in a window: a marked point beyond the destination shows through the opening where the main camera would see it.</summary>
+/// <summary>
+/// The portal drawn in a window: a marked point beyond the destination shows through the opening where
+/// the main camera would see it, in the colour the main camera shows the same mark in directly; both
+/// when the main camera draws straight to the window and when it draws its own (upside-down) image.
+/// </summary>
 [Collection("window")]
 [Trait("Category", "window")]
 public sealed class PortalWindowTests(WindowFixture fixture)
 {
     private const int Marked = 9;
+    private static readonly Vector3 BesideTheOpening = new(1.3f, 0.65f, 0.2f);
 
-    [Fact]
-    public void The_marked_point_seen_through_the_opening_is_within_a_pixel_of_where_the_main_camera_would_see_it()
+    [Theory]
+    [InlineData(RenderingPath.Deferred)]
+    [InlineData(RenderingPath.Forward)]
+    public void The_marked_point_seen_through_the_opening_is_within_a_pixel_of_where_the_main_camera_would_see_it(RenderingPath mainPath)
     {
         Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
         var result = fixture.Run(window =>
         {
-            var engine = new Engine(new CodeSceneSource().Add("portal", Build), new Log());
+            var engine = new Engine(new CodeSceneSource().Add("portal", scene => Build(scene, mainPath)), new Log());
             using var renderer = new RaylibRenderer(engine, TestShaders.ContentRoot);
             engine.Renderer = renderer;
             try
@@ -190,30 +197,44 @@ public sealed class PortalWindowTests(WindowFixture fixture)
                 var source = engine.Find("Source")!.Transform;
                 var destination = engine.Find("Destination")!.Transform;
                 var throughSource = source.TransformPoint(Vector3.Transform(destination.InverseTransformPoint(marker), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)));
-                return (Blob: RedCentre(pixels!, window.Width, window.Height), Main: main.WorldToScreenPoint(throughSource), Portal: portal.WorldToScreenPoint(marker));
+                var mainSees = main.WorldToScreenPoint(throughSource);
+                var direct = main.WorldToScreenPoint(BesideTheOpening);
+                return (
+                    Through: Red.Find(pixels!, window.Width, window.Height, new Vector2(mainSees.X, mainSees.Y)),
+                    Direct: Red.Find(pixels!, window.Width, window.Height, new Vector2(direct.X, direct.Y)),
+                    Main: mainSees,
+                    Portal: portal.WorldToScreenPoint(marker));
             }
             finally
             {
                 engine.Dispose();
             }
         });
-        Assert.True(result.Blob is not null, "the marked point does not show through the opening");
-        var blob = result.Blob!.Value;
+        Assert.True(result.Through is not null, "the marked point does not show through the opening");
+        var blob = result.Through!.Value.Centre;
         Assert.True(Vector2.Distance(blob, new Vector2(result.Main.X, result.Main.Y)) <= 1f, $"seen at {blob}, the main camera would see it at {result.Main}");
         Assert.True(Vector2.Distance(blob, new Vector2(result.Portal.X, result.Portal.Y)) <= 1f, $"seen at {blob}, the portal camera sees it at {result.Portal}");
+        Assert.True(result.Direct is not null, "the mark beside the opening does not show");
+        Assert.InRange(result.Through.Value.Red, result.Direct!.Value.Red - 3, result.Direct.Value.Red + 3);
     }
 
-    /// <summary>A grey meadow side with an opening facing the viewer; beyond the destination, on a layer of its own, a red mark on a black sky.</summary>
-    private static void Build(Scene scene)
+    /// <summary>
+    /// A grey side with an opening facing the viewer and a red mark beside it; beyond the destination, on
+    /// a layer of its own, the same red mark on a black sky.
+    /// </summary>
+    private static void Build(Scene scene, RenderingPath mainPath)
     {
         var main = scene.CreateObject("Main").AddComponent<Camera>();
         main.FieldOfView = 50f;
         main.NearClipPlane = 0.05f;
         main.CullingMask = ~(1 << Marked);
+        main.RenderingPath = mainPath;
         main.ClearFlags = CameraClearFlags.SolidColor;
         main.BackgroundColor = new Color(0.5f, 0.5f, 0.5f);
         main.Transform.Position = new Vector3(0.35f, 0.2f, -3.5f);
         main.Transform.LookAt(new Vector3(0, 0.05f, 0));
+        var red = new Material(ShaderLibrary.Shared.Load("unlit"), "Mark") { Color = new Color(1, 0, 0) };
+        Mark(scene, "Beside", BesideTheOpening, 0, red);
 
         var source = scene.CreateObject("Source");
         source.Transform.EulerAngles = new Vector3(0, 180, 0);
@@ -226,19 +247,16 @@ public sealed class PortalWindowTests(WindowFixture fixture)
         var destination = scene.CreateObject("Destination");
         destination.Transform.Position = new Vector3(0, 0, 300);
         destination.Transform.EulerAngles = new Vector3(0, 25, 0);
-        var marker = scene.CreateObject("Marker");
-        marker.Layer = Marked;
-        marker.Transform.Position = destination.Transform.TransformPoint(new Vector3(0.27f, -0.13f, 3f));
-        marker.Transform.LocalScale = new Vector3(0.04f);
-        marker.AddComponent<MeshFilter>().SharedMesh = Primitives.Sphere();
-        marker.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderLibrary.Shared.Load("unlit"), "Mark") { Color = new Color(1, 0, 0) };
+        Mark(scene, "Marker", destination.Transform.TransformPoint(new Vector3(0.27f, -0.13f, 3f)), Marked, red);
 
         var camera = scene.CreateObject("Window Camera").AddComponent<Camera>();
         camera.Depth = -1;
         camera.CullingMask = 1 << Marked;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0, 0, 0);
-        camera.TargetTexture = new RenderTexture(1280, 720);
+        // As in the window scene: the far side is lit as it is drawn.
+        camera.RenderingPath = RenderingPath.Forward;
+        camera.TargetTexture = new RenderTexture(64, 64);
         var view = new Material(ShaderLibrary.Shared.Load("portal_view"), "View");
         view.SetTexture("_PortalTex", camera.TargetTexture);
         opening.AddComponent<MeshRenderer>().SharedMaterial = view;
@@ -248,23 +266,61 @@ public sealed class PortalWindowTests(WindowFixture fixture)
         portal.AddComponent(new PortalTarget { viewer = main, portalCamera = camera });
     }
 
-    /// <summary>The centre of the red pixels, in screen pixels from the bottom-left; null when there are none.</summary>
-    private static Vector2? RedCentre(byte[] rgba, int width, int height)
+    private static void Mark(Scene scene, string name, Vector3 at, int layer, Material material)
     {
-        var sum = Vector2.Zero;
-        var count = 0;
-        for (var row = 0; row < height; row++)
+        var mark = scene.CreateObject(name);
+        mark.Layer = layer;
+        mark.Transform.Position = at;
+        mark.Transform.LocalScale = new Vector3(0.04f);
+        mark.AddComponent<MeshFilter>().SharedMesh = Primitives.Sphere();
+        mark.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    private static class Red
+    {
+        /// <summary>
+        /// The red pixels within 24 px of <paramref name="near"/> (screen pixels from the bottom-left): their
+        /// centre and the red of the one nearest it; null when there are none.
+        /// </summary>
+        public static (Vector2 Centre, int Red)? Find(byte[] rgba, int width, int height, Vector2 near)
         {
-            for (var x = 0; x < width; x++)
+            var sum = Vector2.Zero;
+            var count = 0;
+            foreach (var (p, _) in Pixels(rgba, width, height, near))
             {
-                var i = ((row * width) + x) * 4;
-                if (rgba[i] > 150 && rgba[i + 1] < 80 && rgba[i + 2] < 80)
+                sum += p;
+                count++;
+            }
+            if (count == 0)
+            {
+                return null;
+            }
+            var centre = sum / count;
+            var (best, red) = (float.MaxValue, 0);
+            foreach (var (p, r) in Pixels(rgba, width, height, near))
+            {
+                if (Vector2.Distance(p, centre) < best)
                 {
-                    sum += new Vector2(x + 0.5f, height - row - 0.5f);
-                    count++;
+                    (best, red) = (Vector2.Distance(p, centre), r);
+                }
+            }
+            return (centre, red);
+        }
+
+        private static IEnumerable<(Vector2 At, int Red)> Pixels(byte[] rgba, int width, int height, Vector2 near)
+        {
+            for (var row = 0; row < height; row++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var at = new Vector2(x + 0.5f, height - row - 0.5f);
+                    var i = ((row * width) + x) * 4;
+                    if (Vector2.Distance(at, near) <= 24 && rgba[i] > 150 && rgba[i + 1] < 80 && rgba[i + 2] < 80)
+                    {
+                        yield return (at, rgba[i]);
+                    }
                 }
             }
         }
-        return count == 0 ? null : sum / count;
     }
 }

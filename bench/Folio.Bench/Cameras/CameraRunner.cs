@@ -17,7 +17,8 @@ namespace Folio.Bench.Cameras;
 /// In a real window (run under xvfb-run): the window scene's frame time and draw calls with its portal
 /// and with the portal's camera and placement switched off (the same scene, the opening left dark), and,
 /// with <c>--shots DIR</c>, pictures of a fly lesson after a scripted flight and of the window scene after a
-/// walk round it (the 3D view only: the interface is drawn by the application host).
+/// walk round it and after stepping through it with C (the 3D view only: the interface is drawn by the
+/// application host).
 /// <c>dotnet run -c Release --project bench/Folio.Bench -- cameras [--frames N] [--shots DIR]</c>
 /// </summary>
 internal static class CameraRunner
@@ -53,6 +54,7 @@ internal static class CameraRunner
             Directory.CreateDirectory(shots);
             Flight(window, "heart", Path.Combine(shots, "heart_after_flight.png"), HeartFlight);
             Flight(window, MoonWindowScene.Name, Path.Combine(shots, "moon_window_walk.png"), WindowWalk);
+            Flight(window, MoonWindowScene.Name, Path.Combine(shots, "moon_window_stepped_through.png"), StepThrough);
         }
     }
 
@@ -167,6 +169,12 @@ internal static class CameraRunner
                 r.MousePosition = new Vector2(x, 360);
             };
         }
+    }
+
+    /// <summary>C: the next camera of the list, the one standing on the Moon.</summary>
+    private static IEnumerable<Action<InputReport>> StepThrough()
+    {
+        yield return r => r.Keys.Add(Key.C);
     }
 
     private static void Flight(RenderWindow window, string sceneName, string path, Func<IEnumerable<Action<InputReport>>> script)

@@ -6,8 +6,9 @@ namespace Folio.cameras;
 
 /// <summary>
 /// The mouse-and-keyboard profile of the fly camera: the right mouse button held looks around, W S A D
-/// (or the arrow keys) move forward, back, left and right, E and Q (or the wheel) up and down, C
-/// switches camera. Of several movement keys held, the last in that order decides.
+/// move forward, back, left and right, E and Q (or the wheel) up and down, C switches camera. Of several
+/// movement keys held, the last in that order decides. The arrow keys are left to the interface's
+/// keyboard focus (and, with Alt, to the simulated device's tilt).
 /// </summary>
 public sealed class DesktopCamera : DataAsset
 {
@@ -20,8 +21,7 @@ public sealed class DesktopCamera : DataAsset
 
     /// <summary>
     /// This frame's turn and travel for an object whose world axes are <paramref name="right"/> and
-    /// <paramref name="forward"/>. The mouse axes are the pointer's movement in pixels. The arrow keys
-    /// stand in for W S A D except while Alt is held, when they tilt the simulated device.
+    /// <paramref name="forward"/>. The mouse axes are the pointer's movement in pixels.
     /// </summary>
     public (Quaternion Rotation, Vector3 Translation) CalculateNextTransform(InputState input, float deltaTime, Vector3 right, Vector3 forward)
     {
@@ -32,22 +32,21 @@ public sealed class DesktopCamera : DataAsset
             var d = input.MouseDelta;
             rotation = FlyTurn.About(d.X * Camera.LookSpeed, -(d.Y * Camera.LookSpeed), right);
         }
-        var arrows = !(input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt));
         var s = Camera.MoveSpeed * deltaTime;
         var wheel = Camera.MoveSpeed * WheelNotchSeconds * MathF.Abs(input.ScrollDelta);
-        if (input.GetKey(Key.W) || (arrows && input.GetKey(Key.Up)))
+        if (input.GetKey(Key.W))
         {
             translation = forward * s;
         }
-        if (input.GetKey(Key.S) || (arrows && input.GetKey(Key.Down)))
+        if (input.GetKey(Key.S))
         {
             translation = -forward * s;
         }
-        if (input.GetKey(Key.A) || (arrows && input.GetKey(Key.Left)))
+        if (input.GetKey(Key.A))
         {
             translation = -right * s;
         }
-        if (input.GetKey(Key.D) || (arrows && input.GetKey(Key.Right)))
+        if (input.GetKey(Key.D))
         {
             translation = right * s;
         }

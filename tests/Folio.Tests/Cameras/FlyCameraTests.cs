@@ -46,11 +46,9 @@ public class FlyCameraTests
         { [Key.Q, Key.W], -Up },
         { [Key.W, Key.S], -Forward },
         { [Key.A, Key.D, Key.E], Up },
-        { [Key.Up], Forward },
-        { [Key.Left], -Right },
-        // With Alt held the arrows tilt the simulated device and move nothing.
-        { [Key.LeftAlt, Key.Up], Vector3.Zero },
-        { [Key.LeftAlt, Key.W], Forward },
+        // The arrow keys belong to the interface's keyboard focus (and, with Alt, to the simulated tilt).
+        { [Key.Up], Vector3.Zero },
+        { [Key.LeftAlt, Key.Left], Vector3.Zero },
     };
 
     [Theory]

@@ -14,7 +14,7 @@ namespace Folio.Bench.Vision;
 /// The tracker's accuracy and latency table on a synthetic bank with ground truth (fixed seeds).
 /// Frames are rendered on all cores; the tracker is timed on one thread with OpenCV limited to one
 /// thread. Corner error is the RMS of the four corner distances. "ok" = right page found within 5 px.
-/// Usage: <c>dotnet run -c Release --project bench/Folio.Bench -- tracker [--quick]</c>.
+/// Usage: <c>dotnet run -c Release --project bench/Folio.Bench -- tracker [--quick] [--real]</c> (<c>--real</c>: only the real camera set).
 /// </summary>
 internal static class TrackerBench
 {
@@ -26,6 +26,20 @@ internal static class TrackerBench
     {
         bool quick = args.Contains("--quick");
         Cv2.SetNumThreads(1);
+        if (args.Contains("--appearance"))
+        {
+            var adb = TargetDatabase.Load(Path.Combine(FindContent(), "targets.json"));
+            using var afactory = new FrameFactory(adb, FindContent());
+            AppearanceBench.Run(adb, afactory, quick ? 60 : 200);
+            return;
+        }
+        var realNotes = new List<string>();
+        RealPagesBench.Run(realNotes);
+        realNotes.ForEach(Console.WriteLine);
+        if (args.Contains("--real"))
+        {
+            return;
+        }
         string content = FindContent();
         var db = TargetDatabase.Load(Path.Combine(content, "targets.json"));
         using var factory = new FrameFactory(db, content);

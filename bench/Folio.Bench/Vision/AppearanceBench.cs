@@ -24,9 +24,6 @@ internal static class AppearanceBench
         foreach (var (name, verdicts) in Real().Concat(Synthetic(db, factory, perKind)))
         {
             Console.WriteLine(Line(name, verdicts));
-            var q = Q.Where(x => !double.IsNaN(x)).OrderBy(x => x).ToList();
-            if (q.Count > 0) { Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   Q min {q[0]:F2} p5 {q[(int)(0.05 * q.Count)]:F2} p50 {q[q.Count / 2]:F2} max {q[^1]:F2} (of {q.Count})")); }
-            Q.Clear();
         }
     }
 
@@ -46,8 +43,7 @@ internal static class AppearanceBench
             for (int i = 0; i < frames.Length; i++)
             {
                 var truth = c.FrameTruths?[i] ?? c.StillTruth!.Value;
-                list.Add(tracker.InspectAppearance(frames[i], 0, HomographyOf(truth, def.ImageWidthPx, def.ImageHeightPx), out var cells));
-                Q.Add(Quality(cells));
+                list.Add(tracker.InspectAppearance(frames[i], 0, HomographyOf(truth, def.ImageWidthPx, def.ImageHeightPx), out _));
                 frames[i].Dispose();
             }
             yield return ($"real {c.Id}", list);
@@ -92,9 +88,7 @@ internal static class AppearanceBench
             {
                 if (truths[i].VisibleFraction(camera.Width, camera.Height) > 0.5)
                 {
-                    list.Add(tracker.InspectAppearance(frames[i], specs[i].Target, truths[i].Homography, out var cells));
-                    Q.Add(Quality(cells));
-                    if (Environment.GetEnvironmentVariable("DEV_DUMP") == name && list[^1].UnexplainedShare < 0.08) { Dump(name + " " + specs[i].Target + " " + list[^1], cells); }
+                    list.Add(tracker.InspectAppearance(frames[i], specs[i].Target, truths[i].Homography, out _));
                 }
                 frames[i].Dispose();
             }
@@ -129,37 +123,6 @@ internal static class AppearanceBench
         using var dst = Mat.FromArray(Enumerable.Range(0, 4).Select(i => new Point2f((float)q[i].X, (float)q[i].Y)).ToArray());
         using var h = Cv2.GetPerspectiveTransform(src, dst);
         return Matrix3d.FromMat(h);
-    }
-
-    private static readonly List<double> Q = [];
-
-    private static double Quality(CellStats[] cells)
-    {
-        var flat = cells.Where(c => c.InFrame && c.FineRef < 1.5).Select(c => c.FineFrame).OrderBy(x => x).ToList();
-        double sigma = flat.Count >= 3 ? flat[flat.Count / 2] : cells.Where(c => c.InFrame).Min(c => c.FineFrame);
-        var v = cells.Where(c => c.State == 1 && c.FineRef >= 3 && c.FineFrame > 0.5 * c.FineRef).Select(c => c.FineNcc / Math.Sqrt(Math.Max(0.05, 1 - (sigma * sigma / (c.FineFrame * c.FineFrame))))).OrderBy(x => x).ToList();
-        return v.Count == 0 ? double.NaN : v[v.Count / 2];
-    }
-
-    private static void Dump(string name, CellStats[] cells)
-    {
-        Console.WriteLine(name);
-        for (int y = 0; y < 8; y++)
-        {
-            var sb = new System.Text.StringBuilder();
-            for (int x = 0; x < 12; x++)
-            {
-                var c = cells[(y * 12) + x];
-                sb.Append(c.State switch { 1 => '.', 2 => 'X', 3 => 'o', _ => ' ' });
-            }
-            sb.Append("   ");
-            for (int x = 0; x < 12; x++)
-            {
-                var c = cells[(y * 12) + x];
-                sb.Append(string.Create(CultureInfo.InvariantCulture, $" {c.FineRef,3:F0}/{c.FineFrame,2:F0}:{c.FineNcc,4:F1}|{c.CoarseNcc,4:F1}"));
-            }
-            Console.WriteLine(sb);
-        }
     }
 
     private static string Line(string name, List<AppearanceVerdict> v)

@@ -13,7 +13,9 @@ internal static class RealPagesBench
     private const double StillTolerancePx = 1.5;
     private const double VideoTolerancePx = 5;
 
-    public static void Run(List<string> notes)
+    /// <param name="notes">Receives a line when the set is not there.</param>
+    /// <param name="onlyCase">One case id to run alone, with the tracker only (null: every case, with the plain matchers too).</param>
+    public static void Run(List<string> notes, string? onlyCase = null)
     {
         string? manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
         if (manifest is null)
@@ -25,13 +27,13 @@ internal static class RealPagesBench
         Console.WriteLine();
         Console.WriteLine($"real pages ({manifest}); corner error = largest of the four corner distances; stills within {StillTolerancePx} px, videos within {VideoTolerancePx} px");
         Console.WriteLine($"{"case",-16} {"finder",-8} {"frames",6} {"in view",7} {"found",6} {"within",6} {"false",6} {"err p50",8} {"err max",8} {"det p50",8} {"det p95",8} {"trk p50",8} {"trk p95",8}");
-        foreach (var c in set.Cases)
+        foreach (var c in set.Cases.Where(c => onlyCase is null || c.Id == onlyCase))
         {
             var frames = RealPageFrames.ReadAll(c.InputPath);
             try
             {
                 double tol = c.IsVideo ? VideoTolerancePx : StillTolerancePx;
-                foreach (var (name, finder) in Finders(c.TargetPath))
+                foreach (var (name, finder) in Finders(c.TargetPath, withPlain: onlyCase is null))
                 {
                     using (finder)
                     {
@@ -55,11 +57,14 @@ internal static class RealPagesBench
         }
     }
 
-    private static IEnumerable<(string Name, IPageFinder Finder)> Finders(string target)
+    private static IEnumerable<(string Name, IPageFinder Finder)> Finders(string target, bool withPlain)
     {
         yield return ("ours", new TrackerPageFinder(target));
-        yield return ("ORB", PlainFeatureFinder.Orb(target));
-        yield return ("AKAZE", PlainFeatureFinder.Akaze(target));
+        if (withPlain)
+        {
+            yield return ("ORB", PlainFeatureFinder.Orb(target));
+            yield return ("AKAZE", PlainFeatureFinder.Akaze(target));
+        }
     }
 
     private static string Line(RealPageCase c, string finder, RealPageScore s) => string.Create(CultureInfo.InvariantCulture,

@@ -15,7 +15,7 @@ namespace Folio.Platform.Vision.Tracking;
 /// </summary>
 public sealed unsafe class PlanarTracker : IDisposable
 {
-    private const int MaxFlowPoints = 256;
+    private const int MaxFlowPoints = 512;
     private const int CorrectionInterval = 5;
     private const double ExposureFraction = 0.5;
     private const double FastMotionPx = 10;
@@ -290,13 +290,13 @@ public sealed unsafe class PlanarTracker : IDisposable
             }
             // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
             int coarse = Quad.FromHomography(rough, _models[t].Width, _models[t].Height).Area > 40000 ? 1 : 0;
-            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers))
+            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse, dense: true) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers, dense: true))
             {
                 continue;
             }
             // A partly covered page is fitted from a part of it, so residual error grows towards
             // the far corners; one more pass from the better start pulls them in.
-            if (flowInliers < 0.6 * _models[t].FlowPoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out int againInliers))
+            if (flowInliers < 0.6 * _models[t].DensePoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out int againInliers, dense: true))
             {
                 refined = again;
                 flowInliers = againInliers;
@@ -330,7 +330,9 @@ public sealed unsafe class PlanarTracker : IDisposable
             rs[i] = c[i].Ref;
             fs[i] = c[i].Frame;
         }
-        using var hm = Cv2.FindHomography(_matchRef, _matchFrame, HomographyMethods.Ransac, 4.0, _fitMask, 2000, 0.995);
+        // RHO (progressive sampling) rather than plain RANSAC: on a frame without the page, RANSAC
+        // runs all its iterations over hundreds of chance matches, which took most of a detection.
+        using var hm = Cv2.FindHomography(_matchRef, _matchFrame, HomographyMethods.Rho, 4.0, _fitMask, 2000, 0.995);
         if (hm.Empty())
         {
             h = default;
@@ -380,7 +382,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     /// Aligns the reference to the frame: warps the reference level closest in scale by the guess,
     /// follows well-spread corners with pyramidal Lucas–Kanade into the frame and refits the homography.
     /// </summary>
-    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers, int frameLevel = 0, Point2d smear = default)
+    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers, int frameLevel = 0, Point2d smear = default, bool dense = false)
     {
         result = guess;
         inliers = 0;
@@ -408,7 +410,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         Cv2.WarpPerspective(m.Pyramid[level], _warped, _h, new Size(roi.Width, roi.Height), InterpolationFlags.Linear, BorderTypes.Replicate);
         Smear(_warped, smear.X / f, smear.Y / f);
         using var frameRoi = src[roi];
-        if (!FlowAndFit(m, m.FlowPoints[level], _warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
+        if (!FlowAndFit(m, (dense ? m.DensePoints : m.FlowPoints)[level], _warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
         {
             return false;
         }
@@ -467,7 +469,7 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     private static int FlowLevel(TargetModel m, Matrix3d h)
     {
-        double scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
+        double scale = h.LeastStretch(m.Width / 2.0, m.Height / 2.0);
         int level = 0;
         while (level + 1 < m.Pyramid.Length && scale * (1 << (level + 1)) <= 1.4)
         {

@@ -18,6 +18,8 @@ internal sealed class TargetModel : IDisposable
 
     private const int FlowGridX = 16;
     private const int FlowGridY = 12;
+    private const int DenseGridX = 24;
+    private const int DenseGridY = 18;
 
     public TargetModel(TargetDefinition definition, TrackerOptions options, ORB orb)
     {
@@ -95,9 +97,11 @@ internal sealed class TargetModel : IDisposable
         KeypointPositions = [.. positions];
 
         FlowPoints = new Point2f[Pyramid.Length][];
+        DensePoints = new Point2f[Pyramid.Length][];
         for (int l = 0; l < Pyramid.Length; l++)
         {
-            FlowPoints[l] = SpreadCorners(Pyramid[l], l);
+            FlowPoints[l] = SpreadCorners(Pyramid[l], l, FlowGridX, FlowGridY);
+            DensePoints[l] = SpreadCorners(Pyramid[l], l, DenseGridX, DenseGridY);
         }
 
         CheckLevels = CheckWidths.Select(w =>
@@ -164,6 +168,12 @@ internal sealed class TargetModel : IDisposable
     /// <summary>Flow points per pyramid level, in level-0 reference pixels.</summary>
     public Point2f[][] FlowPoints { get; }
 
+    /// <summary>
+    /// More flow points per level (a finer grid), for the last polish of a detection: pages with
+    /// large plain areas have few corners, and at a steep tilt the far corners need every one.
+    /// </summary>
+    public Point2f[][] DensePoints { get; }
+
     public void Dispose()
     {
         foreach (var m in Pyramid)
@@ -182,12 +192,12 @@ internal sealed class TargetModel : IDisposable
     public static Matrix3d LevelToBase(int level) => Matrix3d.Scale(1 << level, 1 << level);
 
     /// <summary>The strongest corner in each cell of a grid, so the flow fit is constrained over the whole page.</summary>
-    private static Point2f[] SpreadCorners(Mat img, int level)
+    private static Point2f[] SpreadCorners(Mat img, int level, int gridX, int gridY)
     {
         int margin = 10;
         var corners = Cv2.GoodFeaturesToTrack(img, 4000, 0.005, 2, null!, 5, false, 0.04);
-        double cw = (img.Width - (2.0 * margin)) / FlowGridX, ch = (img.Height - (2.0 * margin)) / FlowGridY;
-        var best = new Point2f?[FlowGridX * FlowGridY];
+        double cw = (img.Width - (2.0 * margin)) / gridX, ch = (img.Height - (2.0 * margin)) / gridY;
+        var best = new Point2f?[gridX * gridY];
         var order = corners.Select((p, i) => (p, i)).ToArray();
         // GoodFeaturesToTrack returns strongest first, so the first corner in a cell wins.
         foreach (var (p, _) in order)
@@ -196,9 +206,9 @@ internal sealed class TargetModel : IDisposable
             {
                 continue;
             }
-            int gx = Math.Min(FlowGridX - 1, (int)((p.X - margin) / cw));
-            int gy = Math.Min(FlowGridY - 1, (int)((p.Y - margin) / ch));
-            best[(gy * FlowGridX) + gx] ??= p;
+            int gx = Math.Min(gridX - 1, (int)((p.X - margin) / cw));
+            int gy = Math.Min(gridY - 1, (int)((p.Y - margin) / ch));
+            best[(gy * gridX) + gx] ??= p;
         }
         var toBase = LevelToBase(level);
         return best.Where(p => p.HasValue).Select(p =>

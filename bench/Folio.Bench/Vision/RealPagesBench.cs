@@ -25,7 +25,7 @@ internal static class RealPagesBench
         }
         var set = RealPageSet.Load(manifest);
         Console.WriteLine();
-        Console.WriteLine($"real pages ({manifest}); corner error = largest of the four corner distances; stills within {StillTolerancePx} px, videos within {VideoTolerancePx} px");
+        Console.WriteLine($"real pages ({manifest}); corner error = largest of the four corner distances; stills within {StillTolerancePx} px, videos within {VideoTolerancePx} px; ms = CPU time of the one thread");
         Console.WriteLine($"{"case",-16} {"finder",-8} {"frames",6} {"in view",7} {"found",6} {"within",6} {"false",6} {"err p50",8} {"err max",8} {"det p50",8} {"det p95",8} {"trk p50",8} {"trk p95",8}");
         foreach (var c in set.Cases.Where(c => onlyCase is null || c.Id == onlyCase))
         {
@@ -42,7 +42,7 @@ internal static class RealPagesBench
                         {
                             finder.Find(f);
                         }
-                        var s = RealPageScorer.Score(c, frames, finder, tol);
+                        var s = RealPageScorer.Score(c, frames, finder, tol, ThreadClock.NowMs);
                         Console.WriteLine(Line(c, name, s));
                     }
                 }

@@ -14,7 +14,7 @@ namespace Folio.Bench.Vision;
 /// <summary>
 /// The tracker's accuracy and latency table on a synthetic bank with ground truth (fixed seeds).
 /// Frames are rendered on all cores; the tracker is timed on one thread with OpenCV limited to one
-/// thread. Corner error is the RMS of the four corner distances. "ok" = right page found within 5 px.
+/// thread, by that thread's CPU time. Corner error is the RMS of the four corner distances. "ok" = right page found within 5 px.
 /// Usage: <c>dotnet run -c Release --project bench/Folio.Bench -- tracker [--quick] [--real | --case ID | --appearance]</c>
 /// (<c>--real</c>: only the real camera set; <c>--case ID</c>: one real case, tracker only;
 /// <c>--appearance</c>: the appearance check's distributions).
@@ -61,6 +61,7 @@ internal static class TrackerBench
         Buttons(db, factory, tracker, notes, quick ? 2 : 8, quick ? 1000 : 10000);
 
         Console.WriteLine();
+        Console.WriteLine("ms = CPU time of the tracking thread (OpenCV held to it), so other load on the machine does not count");
         Console.WriteLine($"{"case",-26} {"frames",6} {"ok %",6} {"err p50",8} {"err p90",8} {"ms p50",7} {"ms p95",7} {"alloc B/frame",13}");
         foreach (var r in rows)
         {
@@ -86,9 +87,9 @@ internal static class TrackerBench
     private static Sample Measure(PlanarTracker tracker, Mat frame, DeskTruth truth, int target, out TrackingResult result)
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
+        double t0 = ThreadClock.NowMs();
         result = tracker.Process(frame);
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double ms = ThreadClock.NowMs() - t0;
         long alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
         bool right = result.Found && result.TargetIndex == target;
         double err = right ? result.Corners.RmsDistance(truth.Corners) : double.NaN;
@@ -156,9 +157,9 @@ internal static class TrackerBench
             for (int i = 0; i < bank.Count; i++)
             {
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
+                double t0 = ThreadClock.NowMs();
                 var a = finders[bank[i].Target].Find(frames[i]);
-                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                double ms = ThreadClock.NowMs() - t0;
                 long alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
                 double err = a.Found ? a.Corners.RmsDistance(truths[i].Corners) : double.NaN;
                 samples.Add(new Sample(a.Found && err <= OkPx, a.Found, err, ms, alloc, TrackingMode.Detected));

@@ -35,8 +35,10 @@ public static class RealPageScorer
     /// Scores <paramref name="finder"/> on <paramref name="frames"/>. Corner error is the largest of the
     /// four corner distances; a frame counts within tolerance when that is at most <paramref name="tolerancePx"/>.
     /// </summary>
-    public static RealPageScore Score(RealPageCase c, Mat[] frames, IPageFinder finder, double tolerancePx)
+    /// <param name="clockMs">The clock the per-frame times are read from (default: wall-clock).</param>
+    public static RealPageScore Score(RealPageCase c, Mat[] frames, IPageFinder finder, double tolerancePx, Func<double>? clockMs = null)
     {
+        clockMs ??= () => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
         if (c.FrameTruths is { } ft && ft.Length != frames.Length)
         {
             throw new InvalidDataException($"case '{c.Id}': {ft.Length} truth frames for {frames.Length} video frames");
@@ -48,9 +50,9 @@ public static class RealPageScorer
         var followMs = new List<double>();
         for (int i = 0; i < frames.Length; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            double t0 = clockMs();
             var a = finder.Find(frames[i]);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double ms = clockMs() - t0;
             (a.Followed ? followMs : detectMs).Add(ms);
             Quad? truth = c.FrameTruths?[i] ?? c.StillTruth;
             if (truth is not { } t)

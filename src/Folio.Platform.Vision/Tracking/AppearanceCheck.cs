@@ -6,10 +6,10 @@ namespace Folio.Platform.Vision.Tracking;
 internal readonly record struct CellStats(bool InFrame, double FineRef, double FineFrame, double FineNcc, double CoarseRef, double CoarseFrame, double CoarseNcc, byte State);
 
 /// <summary>Counts of an appearance check: cells that match, disagree or are covered, and the decision.</summary>
-public readonly record struct AppearanceVerdict(int Matched, int Conflicting, int Unexplained, int Covered, int Judged, bool Accepted)
+public readonly record struct AppearanceVerdict(int Cells, int Matched, int Conflicting, int Unexplained, int Covered, int Judged, bool Accepted)
 {
     /// <summary>Matching cells as a share of all cells of the page.</summary>
-    public double MatchedShare => Matched / (double)AppearanceCheck.Cells;
+    public double MatchedShare => Cells == 0 ? 0 : Matched / (double)Cells;
 
     /// <summary>Disagreeing cells as a share of the judged (textured, in view) cells.</summary>
     public double ConflictShare => Judged == 0 ? 0 : Conflicting / (double)Judged;
@@ -21,16 +21,14 @@ public readonly record struct AppearanceVerdict(int Matched, int Conflicting, in
     public double UnexplainedShare => Judged == 0 ? 0 : Unexplained / (double)Judged;
 }
 
-/// <summary>What the appearance check allows: shares as in <see cref="AppearanceVerdict"/>.</summary>
-internal readonly record struct AppearanceLimits(double MinMatchedShare, double MaxUnexplainedShare, double MaxConflictShare);
+/// <summary>What the appearance check allows, for the coarse (12 × 8) and the fine (24 × 16) grid: shares as in <see cref="AppearanceVerdict"/>.</summary>
+internal readonly record struct AppearanceLimits(double MinMatchedShare, double MaxUnexplainedCoarse, double MaxConflictCoarse, double MaxUnexplainedFine, double MaxConflictFine);
 
 /// <summary>
 /// Compares the page rectified from the frame with its reference, cell by cell. Not thread-safe.
 /// </summary>
 internal sealed unsafe class AppearanceCheck : IDisposable
 {
-    public const int Cells = TargetModel.CellsX * TargetModel.CellsY;
-
     public const byte CellMatched = 1;
     public const byte CellConflict = 2;
     public const byte CellCovered = 3;
@@ -53,10 +51,15 @@ internal sealed unsafe class AppearanceCheck : IDisposable
     private readonly Mat _coarse = new();
     private readonly Mat _scratch = new();
     private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
-    private readonly CellStats[] _stats = new CellStats[Cells];
+    private readonly CellStats[] _stats = new CellStats[TargetModel.MaxCells];
+    private int _cellsX;
+    private int _cellsY;
 
     /// <summary>The cells of the last check, row by row (for diagnosis).</summary>
-    public ReadOnlySpan<CellStats> LastCells => _stats;
+    public ReadOnlySpan<CellStats> LastCells => _stats.AsSpan(0, _cellsX * _cellsY);
+
+    /// <summary>Columns of the last check's grid.</summary>
+    public int LastCellsX => _cellsX;
 
     public void Dispose()
     {
@@ -76,21 +79,23 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         Cv2.WarpPerspective(src, _check, _h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         TargetModel.BandPass(_check, _fine, _coarse, _scratch);
 
-        int cw = check.Width / TargetModel.CellsX, ch = check.Height / TargetModel.CellsY;
+        _cellsX = check.CellsX;
+        _cellsY = check.CellsY;
+        int cw = check.Width / _cellsX, ch = check.Height / _cellsY;
         var full = h * checkToModel;
-        for (int cy = 0; cy < TargetModel.CellsY; cy++)
+        for (int cy = 0; cy < _cellsY; cy++)
         {
-            for (int cx = 0; cx < TargetModel.CellsX; cx++)
+            for (int cx = 0; cx < _cellsX; cx++)
             {
                 int x0 = cx * cw, y0 = cy * ch;
                 if (!CellInFrame(full, x0, y0, cw, ch, frameWidth, frameHeight))
                 {
-                    _stats[(cy * TargetModel.CellsX) + cx] = default;
+                    _stats[(cy * _cellsX) + cx] = default;
                     continue;
                 }
                 var (fine, fineFrame, fineRef) = CellNcc(_fine, check.Fine, x0, y0, cw, ch);
                 var (coarse, coarseFrame, coarseRef) = CellNcc(_coarse, check.Coarse, x0, y0, cw, ch);
-                _stats[(cy * TargetModel.CellsX) + cx] = new CellStats(true, fineRef, fineFrame, fine, coarseRef, coarseFrame, coarse, 0);
+                _stats[(cy * _cellsX) + cx] = new CellStats(true, fineRef, fineFrame, fine, coarseRef, coarseFrame, coarse, 0);
             }
         }
     }
@@ -107,18 +112,19 @@ internal sealed unsafe class AppearanceCheck : IDisposable
     /// </summary>
     public AppearanceVerdict Decide(AppearanceLimits limits)
     {
-        for (int i = 0; i < Cells; i++)
+        int cells = _cellsX * _cellsY;
+        for (int i = 0; i < cells; i++)
         {
             _stats[i] = _stats[i] with { State = Classify(_stats[i]) };
         }
-        Span<int> conflict = stackalloc int[Cells];
-        Span<int> matchedCells = stackalloc int[Cells];
+        Span<int> conflict = stackalloc int[cells];
+        Span<int> matchedCells = stackalloc int[cells];
         int matched = 0, conflicts = 0, covered = 0;
-        for (int cy = 0; cy < TargetModel.CellsY; cy++)
+        for (int cy = 0; cy < _cellsY; cy++)
         {
-            for (int cx = 0; cx < TargetModel.CellsX; cx++)
+            for (int cx = 0; cx < _cellsX; cx++)
             {
-                int i = (cy * TargetModel.CellsX) + cx;
+                int i = (cy * _cellsX) + cx;
                 byte st = _stats[i].State;
                 if (st == CellMatched)
                 {
@@ -140,7 +146,7 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         int unexplained = conflicts;
         for (int pass = 0; pass < Coverings && unexplained > 0; pass++)
         {
-            var (x0, y0, x1, y1, gain) = BestRectangle(conflict, matchedCells);
+            var (x0, y0, x1, y1, gain) = BestRectangle(conflict, matchedCells, _cellsX, _cellsY);
             if (gain <= 0)
             {
                 break;
@@ -149,17 +155,19 @@ internal sealed unsafe class AppearanceCheck : IDisposable
             {
                 for (int x = x0; x < x1; x++)
                 {
-                    unexplained += matchedCells[(y * TargetModel.CellsX) + x] - conflict[(y * TargetModel.CellsX) + x];
-                    conflict[(y * TargetModel.CellsX) + x] = 0;
-                    matchedCells[(y * TargetModel.CellsX) + x] = 0;
+                    int i = (y * _cellsX) + x;
+                    unexplained += matchedCells[i] - conflict[i];
+                    conflict[i] = 0;
+                    matchedCells[i] = 0;
                 }
             }
         }
         int judged = matched + conflicts;
-        bool accepted = matched >= limits.MinMatchedShare * Cells
-            && unexplained <= limits.MaxUnexplainedShare * judged
-            && conflicts <= limits.MaxConflictShare * judged;
-        return new AppearanceVerdict(matched, conflicts, unexplained, covered, judged, accepted);
+        bool fine = _cellsX > 12;
+        bool accepted = matched >= limits.MinMatchedShare * cells
+            && unexplained <= (fine ? limits.MaxUnexplainedFine : limits.MaxUnexplainedCoarse) * judged
+            && conflicts <= (fine ? limits.MaxConflictFine : limits.MaxConflictCoarse) * judged;
+        return new AppearanceVerdict(cells, matched, conflicts, unexplained, covered, judged, accepted);
     }
 
     private static byte Classify(CellStats c)
@@ -186,11 +194,10 @@ internal sealed unsafe class AppearanceCheck : IDisposable
 
     /// <summary>
     /// The rectangle of the cell grid that removes the most disagreeing cells for the fewest
-    /// matching ones (gain = disagreeing inside − matching inside), by prefix sums over all 2808 rectangles.
+    /// matching ones (gain = disagreeing inside − weighted matching inside), by prefix sums over every rectangle.
     /// </summary>
-    private static (int X0, int Y0, int X1, int Y1, int Gain) BestRectangle(ReadOnlySpan<int> conflict, ReadOnlySpan<int> matched)
+    private static (int X0, int Y0, int X1, int Y1, int Gain) BestRectangle(ReadOnlySpan<int> conflict, ReadOnlySpan<int> matched, int w, int h)
     {
-        const int w = TargetModel.CellsX, h = TargetModel.CellsY;
         Span<int> sum = stackalloc int[(w + 1) * (h + 1)];
         for (int y = 0; y < h; y++)
         {
@@ -228,7 +235,7 @@ internal sealed unsafe class AppearanceCheck : IDisposable
             for (int dx = -1; dx <= 1; dx++)
             {
                 int x = cx + dx, y = cy + dy;
-                if (x >= 0 && y >= 0 && x < TargetModel.CellsX && y < TargetModel.CellsY && _stats[(y * TargetModel.CellsX) + x].State == CellCovered)
+                if (x >= 0 && y >= 0 && x < _cellsX && y < _cellsY && _stats[(y * _cellsX) + x].State == CellCovered)
                 {
                     return true;
                 }

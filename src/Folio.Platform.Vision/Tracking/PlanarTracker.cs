@@ -19,9 +19,14 @@ public sealed unsafe class PlanarTracker : IDisposable
     private const int CorrectionInterval = 5;
     private const double ExposureFraction = 0.5;
     private const double FastMotionPx = 10;
-    private const double DetectUnexplainedShare = 0.05;
-    private const double DetectConflictShare = 0.2;
-    private const double FollowedUnexplainedShare = 0.12;
+
+    // Limits of the appearance check (see AppearanceCheck and docs/tracking.md for the measured
+    // distributions they sit between). Coarse grid: a page small on screen, fine grid: 288 px or more.
+    private const double DetectUnexplainedCoarse = 0.05;
+    private const double DetectConflictCoarse = 0.2;
+    private const double DetectUnexplainedFine = 0.065;
+    private const double DetectConflictFine = 0.5;
+    private const double FollowedUnexplained = 0.15;
 
     private readonly TrackerOptions _options;
     private readonly CameraIntrinsics _camera;
@@ -687,8 +692,8 @@ public sealed unsafe class PlanarTracker : IDisposable
         // already followed has proved what it is; it only has to keep showing enough of itself, so an
         // object lying on it does not drop it.
         var limits = followed
-            ? new AppearanceLimits(_options.MinMatchedCells, FollowedUnexplainedShare, 1)
-            : new AppearanceLimits(_options.MinMatchedCells, DetectUnexplainedShare, DetectConflictShare);
+            ? new AppearanceLimits(_options.MinMatchedCells, FollowedUnexplained, 1, FollowedUnexplained, 1)
+            : new AppearanceLimits(_options.MinMatchedCells, DetectUnexplainedCoarse, DetectConflictCoarse, DetectUnexplainedFine, DetectConflictFine);
         return _appearance.Decide(limits);
     }
 

@@ -10,10 +10,15 @@ namespace Folio.Platform.Vision.Tracking;
 /// </summary>
 internal sealed class TargetModel : IDisposable
 {
-    public const int CellsX = 12;
-    public const int CellsY = 8;
+    /// <summary>
+    /// Appearance-check resolutions and their cell grids: a page small on screen is judged in
+    /// 12 × 8 cells, one of 288 px or more in 24 × 16, whose finer map of what differs tells a
+    /// compact covering from a page that differs all over much better. Cells stay 8–18 px wide.
+    /// </summary>
+    private static readonly (int Width, int CellsX, int CellsY)[] CheckGrids = [(96, 12, 8), (144, 12, 8), (216, 12, 8), (288, 24, 16), (432, 24, 16)];
 
-    private static readonly int[] CheckWidths = [96, 144, 216];
+    /// <summary>The most cells any check level has.</summary>
+    public const int MaxCells = 24 * 16;
     private static readonly (double X, double Y)[] TiltViews = [(1, 0.45), (0.45, 1)];
 
     private const int FlowGridX = 16;
@@ -104,8 +109,9 @@ internal sealed class TargetModel : IDisposable
             DensePoints[l] = SpreadCorners(Pyramid[l], l, DenseGridX, DenseGridY);
         }
 
-        CheckLevels = CheckWidths.Select(w =>
+        CheckLevels = CheckGrids.Select(g =>
         {
+            int w = g.Width;
             int h = (int)Math.Round(w * Height / (double)Width);
             using var small = new Mat();
             Cv2.Resize(grey, small, new Size(w, h), 0, 0, InterpolationFlags.Area);
@@ -113,12 +119,12 @@ internal sealed class TargetModel : IDisposable
             var coarse = new Mat();
             using var scratch = new Mat();
             BandPass(small, fine, coarse, scratch);
-            return new CheckLevel(w, h, fine, coarse);
+            return new CheckLevel(w, h, g.CellsX, g.CellsY, fine, coarse);
         }).ToArray();
     }
 
-    /// <summary>The reference at one appearance-check resolution, band-passed.</summary>
-    public sealed record CheckLevel(int Width, int Height, Mat Fine, Mat Coarse);
+    /// <summary>The reference at one appearance-check resolution, band-passed, and the cell grid it is judged in.</summary>
+    public sealed record CheckLevel(int Width, int Height, int CellsX, int CellsY, Mat Fine, Mat Coarse);
 
     public CheckLevel[] CheckLevels { get; }
 

@@ -80,18 +80,6 @@ public readonly record struct Matrix3d(double M00, double M01, double M02, doubl
         double j = ((px.X - p.X) * (py.Y - p.Y)) - ((px.Y - p.Y) * (py.X - p.X));
         return Math.Sqrt(Math.Abs(j));
     }
-
-    /// <summary>The least a unit step at (x, y) is stretched in any direction (the smaller singular value of the local Jacobian).</summary>
-    public double LeastStretch(double x, double y)
-    {
-        var p = Apply(x, y);
-        var px = Apply(x + 1, y);
-        var py = Apply(x, y + 1);
-        double a = px.X - p.X, b = py.X - p.X, c = px.Y - p.Y, d = py.Y - p.Y;
-        double s1 = (a * a) + (b * b) + (c * c) + (d * d);
-        double det = (a * d) - (b * c);
-        return Math.Sqrt(Math.Max(0, (s1 - Math.Sqrt(Math.Max(0, (s1 * s1) - (4 * det * det)))) / 2));
-    }
 }
 
 /// <summary>The four corners of a page in an image: top-left, top-right, bottom-right, bottom-left as printed.</summary>

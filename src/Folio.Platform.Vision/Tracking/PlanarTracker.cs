@@ -474,7 +474,7 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     private static int FlowLevel(TargetModel m, Matrix3d h)
     {
-        double scale = h.LeastStretch(m.Width / 2.0, m.Height / 2.0);
+        double scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
         int level = 0;
         while (level + 1 < m.Pyramid.Length && scale * (1 << (level + 1)) <= 1.4)
         {

@@ -161,6 +161,32 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
         Assert.Equal(expectFound, fresh.Found);
     }
 
+    [Fact]
+    public void Followed_page_is_kept_while_a_patterned_object_lies_on_it()
+    {
+        int t = fx.Index("volcano");
+        fx.Tracker.Reset();
+        using var frame = new Mat();
+        var pose = PagePose.Facing(0.42, 20, 10);
+        fx.Renderers[t].Render(new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 1 }, frame);
+        Assert.True(fx.Tracker.Process(frame).Found);
+
+        // A dotted box over a third of the page: detail that differs, where a plain patch would only hide.
+        var box = new[] { new Occluder(90, 50, 120, 90, Textured: true) };
+        var lost = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            var shot = new DeskShot { Pose = PagePose.Facing(0.42 + (0.002 * i), 20, 10 + (0.3 * i)), Camera = fx.Camera, Seed = 2 + i, Occluders = box };
+            var truth = fx.Renderers[t].Render(shot, frame);
+            var r = fx.Tracker.Process(frame);
+            if (!r.Found || r.Corners.RmsDistance(truth.Corners) > MaxCornerErrorPx)
+            {
+                lost.Add(i);
+            }
+        }
+        Assert.Empty(lost);
+    }
+
     private static double AngleBetween(Matrix3d a, Matrix3d b)
     {
         var r = new Matrix3d(a.M00, a.M10, a.M20, a.M01, a.M11, a.M21, a.M02, a.M12, a.M22) * b;

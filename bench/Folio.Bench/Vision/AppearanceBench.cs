@@ -20,7 +20,7 @@ internal static class AppearanceBench
     {
         Console.WriteLine();
         Console.WriteLine("appearance check at the true homography (shares: matched of all cells; conflict and unexplained of judged cells)");
-        Console.WriteLine($"{"population (grid)",-37} {"n",5} {"accepted",8} {"match p5",8} {"match p50",9} {"confl p50",9} {"confl p95",9} {"unexp min",9} {"unexp p5",9} {"unexp p50",9} {"unexp p95",9} {"unexp max",9}");
+        Console.WriteLine($"{"population (grid)",-37} {"n",5} {"accepted",8} {"match p5",8} {"match p50",9} {"confl min",9} {"confl p50",9} {"confl p95",9} {"confl max",9} {"unexp min",9} {"unexp p5",9} {"unexp p50",9} {"unexp p95",9} {"unexp max",9}");
         foreach (var (name, verdicts) in Real().Concat(Synthetic(db, factory, perKind)))
         {
             foreach (var grid in verdicts.GroupBy(v => v.Cells).OrderBy(g => g.Key))
@@ -136,6 +136,6 @@ internal static class AppearanceBench
             return s.Count == 0 ? double.NaN : s[Math.Min(s.Count - 1, (int)(p * s.Count))];
         }
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name,-37} {v.Count,5} {v.Count(x => x.Accepted),8} {P(x => x.MatchedShare, 0.05),8:P0} {P(x => x.MatchedShare, 0.5),9:P0} {P(x => x.ConflictShare, 0.5),9:P0} {P(x => x.ConflictShare, 0.95),9:P0} {P(x => x.UnexplainedShare, 0),9:P0} {P(x => x.UnexplainedShare, 0.05),9:P0} {P(x => x.UnexplainedShare, 0.5),9:P0} {P(x => x.UnexplainedShare, 0.95),9:P0} {P(x => x.UnexplainedShare, 1),9:P0}");
+            $"{name,-37} {v.Count,5} {v.Count(x => x.Accepted),8} {P(x => x.MatchedShare, 0.05),8:P0} {P(x => x.MatchedShare, 0.5),9:P0} {P(x => x.ConflictShare, 0),9:P0} {P(x => x.ConflictShare, 0.5),9:P0} {P(x => x.ConflictShare, 0.95),9:P0} {P(x => x.ConflictShare, 1),9:P0} {P(x => x.UnexplainedShare, 0),9:P0} {P(x => x.UnexplainedShare, 0.05),9:P0} {P(x => x.UnexplainedShare, 0.5),9:P0} {P(x => x.UnexplainedShare, 0.95),9:P0} {P(x => x.UnexplainedShare, 1),9:P0}");
     }
 }

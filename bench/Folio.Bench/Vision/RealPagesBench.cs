@@ -55,6 +55,70 @@ internal static class RealPagesBench
                 }
             }
         }
+        if (onlyCase is null)
+        {
+            AtCameraSize(set);
+        }
+    }
+
+    /// <summary>
+    /// Every case's frames resized to 640 px wide (about 640 × 480, the app's camera size) and run
+    /// twice by the tracker: each frame searched from scratch (detection cost), and the frames in
+    /// order (tracking cost).
+    /// </summary>
+    private static void AtCameraSize(RealPageSet set)
+    {
+        Console.WriteLine();
+        Console.WriteLine("real pages resized to 640 px wide, tracker only: 'detect' searches every frame from scratch, 'follow' runs the frames in order");
+        Console.WriteLine($"{"case",-16} {"size",9} {"frames",6} {"detect found",12} {"det p50",8} {"det p95",8} {"follow found",12} {"trk p50",8} {"trk p95",8}");
+        foreach (var c in set.Cases)
+        {
+            var original = RealPageFrames.ReadAll(c.InputPath);
+            double f = 640.0 / original[0].Width;
+            var frames = original.Select(o =>
+            {
+                var m = new Mat();
+                Cv2.Resize(o, m, new Size(640, (int)Math.Round(o.Height * f)), 0, 0, f < 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
+                o.Dispose();
+                return m;
+            }).ToArray();
+            try
+            {
+                var scaled = c.Scaled(f);
+                double tol = c.IsVideo ? VideoTolerancePx : StillTolerancePx;
+                using var detector = new EveryFrameSearch(new TrackerPageFinder(c.TargetPath));
+                detector.Find(frames[0]);
+                var d = RealPageScorer.Score(scaled, frames, detector, tol, ThreadClock.NowMs);
+                using var follower = new TrackerPageFinder(c.TargetPath);
+                follower.Find(frames[0]);
+                var t = RealPageScorer.Score(scaled, frames, follower, tol, ThreadClock.NowMs);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{c.Id,-16} {frames[0].Width + "x" + frames[0].Height,9} {frames.Length,6} {Found(c, d),12} {Pct(d.DetectMs, 0.5),8:F2} {Pct(d.DetectMs, 0.95),8:F2} {Found(c, t),12} {Pct(t.FollowMs, 0.5),8:F2} {Pct(t.FollowMs, 0.95),8:F2}"));
+            }
+            finally
+            {
+                foreach (var m in frames)
+                {
+                    m.Dispose();
+                }
+            }
+        }
+    }
+
+    private static string Found(RealPageCase c, RealPageScore s) => c.ExpectFound ? $"{s.WithinTolerance}/{s.InView}" : $"{s.FalseFounds} false";
+
+    /// <summary>A finder made to search every frame from scratch.</summary>
+    private sealed class EveryFrameSearch(IPageFinder inner) : IPageFinder
+    {
+        public void Reset() => inner.Reset();
+
+        public PageAnswer Find(Mat frame)
+        {
+            inner.Reset();
+            return inner.Find(frame);
+        }
+
+        public void Dispose() => inner.Dispose();
     }
 
     private static IEnumerable<(string Name, IPageFinder Finder)> Finders(string target, bool withPlain)

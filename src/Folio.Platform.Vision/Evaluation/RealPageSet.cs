@@ -119,4 +119,15 @@ public sealed class RealPageSet
 public sealed record RealPageCase(string Id, string TargetPath, string InputPath, bool ExpectFound, Quad? StillTruth, Quad[]? FrameTruths, string Conditions)
 {
     public bool IsVideo => FrameTruths is not null || !RealPageFrames.IsImagePath(InputPath);
+
+    /// <summary>The same case with its truth scaled by <paramref name="factor"/>, for frames resized by it.</summary>
+    public RealPageCase Scaled(double factor) => this with
+    {
+        StillTruth = StillTruth is { } q ? Scale(q, factor) : null,
+        FrameTruths = FrameTruths?.Select(q => Scale(q, factor)).ToArray(),
+    };
+
+    private static Quad Scale(Quad q, double f) => new(
+        new OpenCvSharp.Point2d(q.TopLeft.X * f, q.TopLeft.Y * f), new OpenCvSharp.Point2d(q.TopRight.X * f, q.TopRight.Y * f),
+        new OpenCvSharp.Point2d(q.BottomRight.X * f, q.BottomRight.Y * f), new OpenCvSharp.Point2d(q.BottomLeft.X * f, q.BottomLeft.Y * f));
 }

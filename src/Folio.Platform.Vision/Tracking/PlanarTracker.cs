@@ -23,7 +23,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     // Limits of the appearance check (see AppearanceCheck and docs/tracking.md for the measured
     // distributions they sit between). Coarse grid: a page small on screen, fine grid: 288 px or more.
     private const double DetectUnexplainedCoarse = 0.05;
-    private const double DetectConflictCoarse = 0.2;
+    private const double DetectConflictCoarse = 0.1;
     private const double DetectUnexplainedFine = 0.065;
     private const double DetectConflictFine = 0.5;
     private const double FollowedUnexplained = 0.15;

@@ -46,7 +46,7 @@ internal static class AppearanceBench
             for (int i = 0; i < frames.Length; i++)
             {
                 var truth = c.FrameTruths?[i] ?? c.StillTruth!.Value;
-                list.Add(tracker.InspectAppearance(frames[i], 0, HomographyOf(truth, def.ImageWidthPx, def.ImageHeightPx), out _));
+                list.Add(tracker.InspectAppearance(frames[i], 0, PoseEstimator.HomographyFromCorners(truth, def.ImageWidthPx, def.ImageHeightPx)));
                 frames[i].Dispose();
             }
             yield return ($"real {c.Id}", list);
@@ -91,7 +91,7 @@ internal static class AppearanceBench
             {
                 if (truths[i].VisibleFraction(camera.Width, camera.Height) > 0.5)
                 {
-                    list.Add(tracker.InspectAppearance(frames[i], specs[i].Target, truths[i].Homography, out _));
+                    list.Add(tracker.InspectAppearance(frames[i], specs[i].Target, truths[i].Homography));
                 }
                 frames[i].Dispose();
             }
@@ -118,14 +118,6 @@ internal static class AppearanceBench
             2 => new Occluder(0, 0, 297, 210 * share),
             _ => new Occluder(0, 210 * (1 - share), 297, 210 * share),
         };
-    }
-
-    private static Matrix3d HomographyOf(Quad q, int width, int height)
-    {
-        using var src = Mat.FromArray(new Point2f(0, 0), new Point2f(width, 0), new Point2f(width, height), new Point2f(0, height));
-        using var dst = Mat.FromArray(Enumerable.Range(0, 4).Select(i => new Point2f((float)q[i].X, (float)q[i].Y)).ToArray());
-        using var h = Cv2.GetPerspectiveTransform(src, dst);
-        return Matrix3d.FromMat(h);
     }
 
     private static string Line(string name, List<AppearanceVerdict> v)

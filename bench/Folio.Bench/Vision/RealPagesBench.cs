@@ -69,8 +69,9 @@ internal static class RealPagesBench
     private static void AtCameraSize(RealPageSet set)
     {
         Console.WriteLine();
-        Console.WriteLine("real pages resized to 640 px wide, tracker only: 'detect' searches every frame from scratch, 'follow' runs the frames in order");
-        Console.WriteLine($"{"case",-16} {"size",9} {"frames",6} {"detect found",12} {"det p50",8} {"det p95",8} {"follow found",12} {"trk p50",8} {"trk p95",8}");
+        Console.WriteLine("real pages resized to 640 px wide, tracker only: 'detect' searches every frame from scratch, 'follow' runs the frames in order;");
+        Console.WriteLine("found = found / within the tolerance (magnified with the frame) / in view");
+        Console.WriteLine($"{"case",-16} {"size",9} {"frames",6} {"detect found",14} {"det p50",8} {"det p95",8} {"follow found",14} {"trk p50",8} {"trk p95",8}");
         foreach (var c in set.Cases)
         {
             var original = RealPageFrames.ReadAll(c.InputPath);
@@ -85,7 +86,8 @@ internal static class RealPagesBench
             try
             {
                 var scaled = c.Scaled(f);
-                double tol = c.IsVideo ? VideoTolerancePx : StillTolerancePx;
+                // The tolerance is the one of the original frames, magnified with them.
+                double tol = (c.IsVideo ? VideoTolerancePx : StillTolerancePx) * Math.Max(1, f);
                 using var detector = new EveryFrameSearch(new TrackerPageFinder(c.TargetPath));
                 detector.Find(frames[0]);
                 var d = RealPageScorer.Score(scaled, frames, detector, tol, ThreadClock.NowMs);
@@ -93,7 +95,7 @@ internal static class RealPagesBench
                 follower.Find(frames[0]);
                 var t = RealPageScorer.Score(scaled, frames, follower, tol, ThreadClock.NowMs);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{c.Id,-16} {frames[0].Width + "x" + frames[0].Height,9} {frames.Length,6} {Found(c, d),12} {Pct(d.DetectMs, 0.5),8:F2} {Pct(d.DetectMs, 0.95),8:F2} {Found(c, t),12} {Pct(t.FollowMs, 0.5),8:F2} {Pct(t.FollowMs, 0.95),8:F2}"));
+                    $"{c.Id,-16} {frames[0].Width + "x" + frames[0].Height,9} {frames.Length,6} {Found(c, d),14} {Pct(d.DetectMs, 0.5),8:F2} {Pct(d.DetectMs, 0.95),8:F2} {Found(c, t),14} {Pct(t.FollowMs, 0.5),8:F2} {Pct(t.FollowMs, 0.95),8:F2}"));
             }
             finally
             {
@@ -105,7 +107,8 @@ internal static class RealPagesBench
         }
     }
 
-    private static string Found(RealPageCase c, RealPageScore s) => c.ExpectFound ? $"{s.WithinTolerance}/{s.InView}" : $"{s.FalseFounds} false";
+    /// <summary>"found/within tolerance/in view" for a positive, the false founds for a negative.</summary>
+    private static string Found(RealPageCase c, RealPageScore s) => c.ExpectFound ? $"{s.FoundInView}/{s.WithinTolerance}/{s.InView}" : $"{s.FalseFounds} false";
 
     /// <summary>A finder made to search every frame from scratch.</summary>
     private sealed class EveryFrameSearch(IPageFinder inner) : IPageFinder

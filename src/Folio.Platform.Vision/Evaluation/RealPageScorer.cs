@@ -95,11 +95,7 @@ public static class RealPageScorer
     /// <summary>Share of the page (sampled on a 24 × 24 grid through its homography) that lies inside the image.</summary>
     public static double VisibleShare(Quad q, int width, int height)
     {
-        using var src = Mat.FromArray(new Point2f(0, 0), new Point2f(1, 0), new Point2f(1, 1), new Point2f(0, 1));
-        using var dst = Mat.FromArray(new Point2f((float)q.TopLeft.X, (float)q.TopLeft.Y), new Point2f((float)q.TopRight.X, (float)q.TopRight.Y),
-            new Point2f((float)q.BottomRight.X, (float)q.BottomRight.Y), new Point2f((float)q.BottomLeft.X, (float)q.BottomLeft.Y));
-        using var hm = Cv2.GetPerspectiveTransform(src, dst);
-        var h = Matrix3d.FromMat(hm);
+        var h = Tracking.PoseEstimator.HomographyFromCorners(q, 1, 1);
         const int n = 24;
         int inside = 0;
         for (int y = 0; y < n; y++)

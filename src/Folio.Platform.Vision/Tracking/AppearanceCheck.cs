@@ -55,12 +55,6 @@ internal sealed unsafe class AppearanceCheck : IDisposable
     private int _cellsX;
     private int _cellsY;
 
-    /// <summary>The cells of the last check, row by row (for diagnosis).</summary>
-    public ReadOnlySpan<CellStats> LastCells => _stats.AsSpan(0, _cellsX * _cellsY);
-
-    /// <summary>Columns of the last check's grid.</summary>
-    public int LastCellsX => _cellsX;
-
     public void Dispose()
     {
         _check.Dispose();

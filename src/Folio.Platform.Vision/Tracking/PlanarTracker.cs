@@ -129,6 +129,12 @@ public sealed unsafe class PlanarTracker : IDisposable
     public TrackingResult Process(Mat frame)
     {
         (_grey, _prevGrey) = (_prevGrey, _grey);
+        ToGrey(frame);
+        return _active >= 0 ? Track() : Detect();
+    }
+
+    private void ToGrey(Mat frame)
+    {
         if (frame.Channels() == 3)
         {
             Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
@@ -138,7 +144,6 @@ public sealed unsafe class PlanarTracker : IDisposable
             frame.CopyTo(_grey);
         }
         _pyramidBuilt = 0;
-        return _active >= 0 ? Track() : Detect();
     }
 
     /// <summary>
@@ -701,21 +706,11 @@ public sealed unsafe class PlanarTracker : IDisposable
     /// Runs the appearance check of page <paramref name="target"/> at a given homography (target image
     /// pixels to frame pixels), for diagnosis; forgets any page being followed.
     /// </summary>
-    internal AppearanceVerdict InspectAppearance(Mat frame, int target, Matrix3d imageHomography, out CellStats[] cells)
+    internal AppearanceVerdict InspectAppearance(Mat frame, int target, Matrix3d imageHomography)
     {
         Reset();
-        if (frame.Channels() == 3)
-        {
-            Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
-        }
-        else
-        {
-            frame.CopyTo(_grey);
-        }
-        _pyramidBuilt = 0;
+        ToGrey(frame);
         var m = _models[target];
-        var v = CheckAppearance(m, (imageHomography * Matrix3d.Scale(m.ImageScale, m.ImageScale)).Normalized(), followed: false);
-        cells = _appearance.LastCells.ToArray();
-        return v;
+        return CheckAppearance(m, (imageHomography * Matrix3d.Scale(m.ImageScale, m.ImageScale)).Normalized(), followed: false);
     }
 }

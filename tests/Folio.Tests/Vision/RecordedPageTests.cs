@@ -92,7 +92,7 @@ public class RecordedPageTests(VisionFixture fx) : IClassFixture<VisionFixture>
         using var bgr = new Mat();
         for (int i = 0; i < frames.Length; i++)
         {
-            var h = HomographyOf(c.FrameTruths![i], printed.Width, printed.Height);
+            var h = PoseEstimator.HomographyFromCorners(c.FrameTruths![i], printed.Width, printed.Height);
             truths[i] = Quad.FromHomography(h * oursToPrinted, ours.Width, ours.Height);
             Cv2.CvtColor(frames[i], grey, ColorConversionCodes.BGR2GRAY);
             var size = grey.Size();
@@ -138,14 +138,6 @@ public class RecordedPageTests(VisionFixture fx) : IClassFixture<VisionFixture>
             frames[i].Dispose();
         }
         return truths;
-    }
-
-    private static Matrix3d HomographyOf(Quad q, int width, int height)
-    {
-        using var src = Mat.FromArray(new Point2f(0, 0), new Point2f(width, 0), new Point2f(width, height), new Point2f(0, height));
-        using var dst = Mat.FromArray(Enumerable.Range(0, 4).Select(k => new Point2f((float)q[k].X, (float)q[k].Y)).ToArray());
-        using var h = Cv2.GetPerspectiveTransform(src, dst);
-        return Matrix3d.FromMat(h);
     }
 
     private static Mat ToMat(Matrix3d h)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Folio.Platform.Vision.Targets;
 using OpenCvSharp;
 
@@ -35,7 +36,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     private readonly HammingMatcher _matcher;
     private readonly int[] _trainTarget;
     private readonly int[] _trainIndex;
-    private readonly List<(Point2f Ref, Point2f Frame)>[] _candidates;
+    private readonly List<Candidate>[] _candidates;
 
     private Mat _grey = new();
     private Mat _prevGrey = new();
@@ -63,6 +64,8 @@ public sealed unsafe class PlanarTracker : IDisposable
     private int _sinceCorrection;
     private int _alignedInliers;
     private int _pyramidBuilt;
+
+    private static readonly Comparison<Candidate> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
     public PlanarTracker(TargetDatabase database, CameraIntrinsics camera, TrackerOptions? options = null)
         : this(database.Targets, camera, options)
@@ -111,7 +114,7 @@ public sealed unsafe class PlanarTracker : IDisposable
                 _trainIndex[row] = i;
             }
         }
-        _candidates = _models.Select(_ => new List<(Point2f, Point2f)>(256)).ToArray();
+        _candidates = _models.Select(_ => new List<Candidate>(256)).ToArray();
     }
 
     public IReadOnlyList<TargetDefinition> Targets { get; }
@@ -277,7 +280,7 @@ public sealed unsafe class PlanarTracker : IDisposable
                 continue;
             }
             int t = _trainTarget[train];
-            _candidates[t].Add((_models[t].KeypointPositions[_trainIndex[train]], keypoints[q].Pt));
+            _candidates[t].Add(new Candidate(_models[t].KeypointPositions[_trainIndex[train]], keypoints[q].Pt, bestD[q]));
         }
 
         int bestTarget = -1, bestInliers = 0;
@@ -329,8 +332,10 @@ public sealed unsafe class PlanarTracker : IDisposable
         return Publish(bestTarget, bestH, bestInliers, bestAppearance, TrackingMode.Detected);
     }
 
-    private bool TryRansac(List<(Point2f Ref, Point2f Frame)> c, out Matrix3d h, out int inliers)
+    private bool TryRansac(List<Candidate> c, out Matrix3d h, out int inliers)
     {
+        // RHO samples the best matches first, so they go first.
+        CollectionsMarshal.AsSpan(c).Sort(ByDistance);
         _matchRef.Create(c.Count, 1, MatType.CV_32FC2);
         _matchFrame.Create(c.Count, 1, MatType.CV_32FC2);
         var rs = _matchRef.AsSpan<Point2f>();
@@ -351,6 +356,29 @@ public sealed unsafe class PlanarTracker : IDisposable
         }
         h = Matrix3d.FromMat(hm).Normalized();
         inliers = Cv2.CountNonZero(_fitMask);
+        // RHO leaves its model unpolished; a least-squares fit over its inliers does what RANSAC's
+        // own refinement would.
+        var mask = _fitMask.AsSpan<byte>();
+        int k = 0;
+        for (int i = 0; i < c.Count; i++)
+        {
+            if (mask[i] != 0)
+            {
+                rs[k] = rs[i];
+                fs[k] = fs[i];
+                k++;
+            }
+        }
+        if (k >= 8)
+        {
+            using var refRows = _matchRef.RowRange(0, k);
+            using var frameRows = _matchFrame.RowRange(0, k);
+            using var polished = Cv2.FindHomography(refRows, frameRows, HomographyMethods.None);
+            if (!polished.Empty())
+            {
+                h = Matrix3d.FromMat(polished).Normalized();
+            }
+        }
         return true;
     }
 
@@ -714,3 +742,6 @@ public sealed unsafe class PlanarTracker : IDisposable
         return CheckAppearance(m, (imageHomography * Matrix3d.Scale(m.ImageScale, m.ImageScale)).Normalized(), followed: false);
     }
 }
+
+/// <summary>A ratio-tested, cross-checked match: reference point, frame point and descriptor distance.</summary>
+internal readonly record struct Candidate(Point2f Ref, Point2f Frame, int Distance);

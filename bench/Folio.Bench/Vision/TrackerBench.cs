@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Folio.Platform.Vision;
 using Folio.Platform.Vision.Buttons;
+using Folio.Platform.Vision.Evaluation;
 using Folio.Platform.Vision.Rendering;
 using Folio.Platform.Vision.Targets;
 using Folio.Platform.Vision.Tracking;
@@ -13,8 +14,10 @@ namespace Folio.Bench.Vision;
 /// <summary>
 /// The tracker's accuracy and latency table on a synthetic bank with ground truth (fixed seeds).
 /// Frames are rendered on all cores; the tracker is timed on one thread with OpenCV limited to one
-/// thread. Corner error is the RMS of the four corner distances. "ok" = right page found within 5 px.
-/// Usage: <c>dotnet run -c Release --project bench/Folio.Bench -- tracker [--quick]</c>.
+/// thread, by that thread's CPU time. Corner error is the RMS of the four corner distances. "ok" = right page found within 5 px.
+/// Usage: <c>dotnet run -c Release --project bench/Folio.Bench -- tracker [--quick] [--real | --case ID | --appearance]</c>
+/// (<c>--real</c>: only the real camera set; <c>--case ID</c>: one real case, tracker only;
+/// <c>--appearance</c>: the appearance check's distributions).
 /// </summary>
 internal static class TrackerBench
 {
@@ -26,6 +29,21 @@ internal static class TrackerBench
     {
         bool quick = args.Contains("--quick");
         Cv2.SetNumThreads(1);
+        if (args.Contains("--appearance"))
+        {
+            var adb = TargetDatabase.Load(Path.Combine(FindContent(), "targets.json"));
+            using var afactory = new FrameFactory(adb, FindContent());
+            AppearanceBench.Run(adb, afactory, quick ? 60 : 200);
+            return;
+        }
+        int caseAt = Array.IndexOf(args, "--case");
+        var realNotes = new List<string>();
+        RealPagesBench.Run(realNotes, caseAt >= 0 && caseAt + 1 < args.Length ? args[caseAt + 1] : null);
+        realNotes.ForEach(Console.WriteLine);
+        if (args.Contains("--real") || caseAt >= 0)
+        {
+            return;
+        }
         string content = FindContent();
         var db = TargetDatabase.Load(Path.Combine(content, "targets.json"));
         using var factory = new FrameFactory(db, content);
@@ -43,6 +61,7 @@ internal static class TrackerBench
         Buttons(db, factory, tracker, notes, quick ? 2 : 8, quick ? 1000 : 10000);
 
         Console.WriteLine();
+        Console.WriteLine("ms = CPU time of the tracking thread (OpenCV held to it), so other load on the machine does not count");
         Console.WriteLine($"{"case",-26} {"frames",6} {"ok %",6} {"err p50",8} {"err p90",8} {"ms p50",7} {"ms p95",7} {"alloc B/frame",13}");
         foreach (var r in rows)
         {
@@ -68,9 +87,9 @@ internal static class TrackerBench
     private static Sample Measure(PlanarTracker tracker, Mat frame, DeskTruth truth, int target, out TrackingResult result)
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
+        double t0 = ThreadClock.NowMs();
         result = tracker.Process(frame);
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double ms = ThreadClock.NowMs() - t0;
         long alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
         bool right = result.Found && result.TargetIndex == target;
         double err = right ? result.Corners.RmsDistance(truth.Corners) : double.NaN;
@@ -117,12 +136,39 @@ internal static class TrackerBench
             tracker.Reset();
             samples.Add((bank[i], Measure(tracker, frames[i], truths[i], bank[i].Target, out _)));
         }
+        rows.Add(Summarise("ours, whole bank", samples.Select(x => x.Sample).ToList()));
+        PlainBaselines(db, bank, frames, truths, rows);
         Dispose(frames);
         var clean = samples.Where(x => x.Scenario.Group is "roll" or "noise" || (x.Scenario.Group == "distance" && x.Scenario.Case == "1")).Select(x => x.Sample).ToList();
         rows.Add(Summarise("detection (plain views)", clean));
         foreach (var g in samples.GroupBy(x => (x.Scenario.Group, x.Scenario.Case)))
         {
             rows.Add(Summarise($"{g.Key.Group} {g.Key.Case}", g.Select(x => x.Sample).ToList()));
+        }
+    }
+
+    /// <summary>The whole degradation bank searched by plain ORB and AKAZE for the page shown (they know which page it is), and by the tracker.</summary>
+    private static void PlainBaselines(TargetDatabase db, List<DeskScenario> bank, Mat[] frames, DeskTruth[] truths, List<Row> rows)
+    {
+        foreach (var (name, make) in new (string, Func<string, IPageFinder>)[] { ("plain ORB, whole bank", PlainFeatureFinder.Orb), ("plain AKAZE, whole bank", PlainFeatureFinder.Akaze) })
+        {
+            var finders = db.Targets.Select(t => make(t.ImagePath)).ToArray();
+            var samples = new List<Sample>();
+            for (int i = 0; i < bank.Count; i++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                double t0 = ThreadClock.NowMs();
+                var a = finders[bank[i].Target].Find(frames[i]);
+                double ms = ThreadClock.NowMs() - t0;
+                long alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
+                double err = a.Found ? a.Corners.RmsDistance(truths[i].Corners) : double.NaN;
+                samples.Add(new Sample(a.Found && err <= OkPx, a.Found, err, ms, alloc, TrackingMode.Detected));
+            }
+            foreach (var f in finders)
+            {
+                f.Dispose();
+            }
+            rows.Add(Summarise(name, samples));
         }
     }
 

@@ -189,6 +189,18 @@ public sealed class DeskRenderer : IDisposable
         var rng = new Random(seed ^ (int)(o.XMm * 131) ^ (int)(o.YMm * 977));
         var colour = new Scalar(rng.Next(60, 140), rng.Next(60, 140), rng.Next(60, 140));
         Cv2.FillConvexPoly(_big, poly, colour, LineTypes.Link8);
+        if (!o.Textured)
+        {
+            return;
+        }
+        int dots = (int)(o.WidthMm * o.HeightMm / 12);
+        for (int i = 0; i < dots; i++)
+        {
+            double x = o.XMm + (rng.NextDouble() * o.WidthMm), y = o.YMm + (rng.NextDouble() * o.HeightMm);
+            var dot = CirclePoly(pageH, mmToRef, x, y, 0.8 + (1.7 * rng.NextDouble()));
+            int g = rng.Next(2) == 0 ? rng.Next(0, 50) : rng.Next(200, 255);
+            Cv2.FillConvexPoly(_big, dot, new Scalar(g, g, g), LineTypes.AntiAlias);
+        }
     }
 
     private void DrawFinger(Matrix3d pageH, double mmToRef, Fingertip f)

@@ -12,8 +12,12 @@ public readonly record struct Fingertip(double XMm, double YMm, double RadiusMm 
 /// <summary>A soft shadow cast on the page (nothing covers the page): centre and radius in page millimetres.</summary>
 public readonly record struct SoftShadow(double XMm, double YMm, double RadiusMm, double Darkness = 0.45);
 
-/// <summary>An opaque rectangle lying over the page, in page millimetres from the top-left corner.</summary>
-public readonly record struct Occluder(double XMm, double YMm, double WidthMm, double HeightMm);
+/// <summary>
+/// An opaque rectangle lying over the page, in page millimetres from the top-left corner; a
+/// textured one is dotted all over (a patterned box, a printed sleeve), so it is detail that differs
+/// from the page rather than a plain patch.
+/// </summary>
+public readonly record struct Occluder(double XMm, double YMm, double WidthMm, double HeightMm, bool Textured = false);
 
 /// <summary>Everything that decides one rendered desk frame.</summary>
 public sealed record DeskShot

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Folio.Platform.Vision.Targets;
 using OpenCvSharp;
 
@@ -15,17 +16,18 @@ namespace Folio.Platform.Vision.Tracking;
 /// </summary>
 public sealed unsafe class PlanarTracker : IDisposable
 {
-    private const int MaxFlowPoints = 256;
+    private const int MaxFlowPoints = 512;
     private const int CorrectionInterval = 5;
     private const double ExposureFraction = 0.5;
     private const double FastMotionPx = 10;
 
-    // A real page, even partly covered, blurred or noisy, disagrees in next to no textured cells;
-    // a look-alike sharing only the layout disagrees in a sixth or more.
-    private const double MaxConflictShare = 0.08;
-    private const byte CellMatched = 1;
-    private const byte CellConflict = 2;
-    private const byte CellCovered = 3;
+    // Limits of the appearance check (see AppearanceCheck and docs/tracking.md for the measured
+    // distributions they sit between). Coarse grid: a page small on screen, fine grid: 288 px or more.
+    private const double DetectUnexplainedCoarse = 0.05;
+    private const double DetectConflictCoarse = 0.1;
+    private const double DetectUnexplainedFine = 0.065;
+    private const double DetectConflictFine = 0.5;
+    private const double FollowedUnexplained = 0.15;
 
     private readonly TrackerOptions _options;
     private readonly CameraIntrinsics _camera;
@@ -34,7 +36,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     private readonly HammingMatcher _matcher;
     private readonly int[] _trainTarget;
     private readonly int[] _trainIndex;
-    private readonly List<(Point2f Ref, Point2f Frame)>[] _candidates;
+    private readonly List<Candidate>[] _candidates;
 
     private Mat _grey = new();
     private Mat _prevGrey = new();
@@ -52,11 +54,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     private readonly Mat _fitMask = new();
     private readonly Mat _matchRef = new();
     private readonly Mat _matchFrame = new();
-    private readonly Mat _check = new();
-    private readonly Mat _checkFine = new();
-    private readonly Mat _checkCoarse = new();
-    private readonly Mat _bandScratch = new();
-    private readonly byte[] _cellState = new byte[TargetModel.CellsX * TargetModel.CellsY];
+    private readonly AppearanceCheck _appearance = new();
     private readonly Point2f[] _flowRef = new Point2f[MaxFlowPoints];
 
     private int _active = -1;
@@ -66,6 +64,8 @@ public sealed unsafe class PlanarTracker : IDisposable
     private int _sinceCorrection;
     private int _alignedInliers;
     private int _pyramidBuilt;
+
+    private static readonly Comparison<Candidate> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
     public PlanarTracker(TargetDatabase database, CameraIntrinsics camera, TrackerOptions? options = null)
         : this(database.Targets, camera, options)
@@ -114,7 +114,7 @@ public sealed unsafe class PlanarTracker : IDisposable
                 _trainIndex[row] = i;
             }
         }
-        _candidates = _models.Select(_ => new List<(Point2f, Point2f)>(256)).ToArray();
+        _candidates = _models.Select(_ => new List<Candidate>(256)).ToArray();
     }
 
     public IReadOnlyList<TargetDefinition> Targets { get; }
@@ -132,6 +132,12 @@ public sealed unsafe class PlanarTracker : IDisposable
     public TrackingResult Process(Mat frame)
     {
         (_grey, _prevGrey) = (_prevGrey, _grey);
+        ToGrey(frame);
+        return _active >= 0 ? Track() : Detect();
+    }
+
+    private void ToGrey(Mat frame)
+    {
         if (frame.Channels() == 3)
         {
             Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
@@ -141,7 +147,6 @@ public sealed unsafe class PlanarTracker : IDisposable
             frame.CopyTo(_grey);
         }
         _pyramidBuilt = 0;
-        return _active >= 0 ? Track() : Detect();
     }
 
     /// <summary>
@@ -172,7 +177,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         // agreement of the flow with the reference has to do, and the check waits until it slows.
         bool fast = Math.Sqrt((velocity.X * velocity.X) + (velocity.Y * velocity.Y)) > FastMotionPx;
         double appearance = double.NaN;
-        if (TryAlign(m, start, flowed ? 2 : 3, out var corrected, out int alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance)))
+        if (TryAlign(m, start, flowed ? 2 : 3, out var corrected, out int alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance, followed: true)))
         {
             _sinceCorrection = 0;
             _alignedInliers = alignedInliers;
@@ -182,7 +187,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
         }
-        if (_hasVelocity && TryAlign(m, _last, 3, out h, out inliers) && Accept(m, h, out appearance))
+        if (_hasVelocity && TryAlign(m, _last, 3, out h, out inliers) && Accept(m, h, out appearance, followed: true))
         {
             _sinceCorrection = 0;
             _alignedInliers = inliers;
@@ -209,6 +214,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         _warped.Dispose();
         _smearKernel.Dispose();
         _h.Dispose();
+        _appearance.Dispose();
         _prevPts.Dispose();
         _nextPts.Dispose();
         _status.Dispose();
@@ -218,10 +224,6 @@ public sealed unsafe class PlanarTracker : IDisposable
         _fitMask.Dispose();
         _matchRef.Dispose();
         _matchFrame.Dispose();
-        _check.Dispose();
-        _checkFine.Dispose();
-        _checkCoarse.Dispose();
-        _bandScratch.Dispose();
     }
 
     private TrackingResult Publish(int target, Matrix3d h, int inliers, double appearance, TrackingMode mode)
@@ -278,7 +280,7 @@ public sealed unsafe class PlanarTracker : IDisposable
                 continue;
             }
             int t = _trainTarget[train];
-            _candidates[t].Add((_models[t].KeypointPositions[_trainIndex[train]], keypoints[q].Pt));
+            _candidates[t].Add(new Candidate(_models[t].KeypointPositions[_trainIndex[train]], keypoints[q].Pt, bestD[q]));
         }
 
         int bestTarget = -1, bestInliers = 0;
@@ -301,13 +303,13 @@ public sealed unsafe class PlanarTracker : IDisposable
             }
             // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
             int coarse = Quad.FromHomography(rough, _models[t].Width, _models[t].Height).Area > 40000 ? 1 : 0;
-            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers))
+            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse, dense: true) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers, dense: true))
             {
                 continue;
             }
             // A partly covered page is fitted from a part of it, so residual error grows towards
             // the far corners; one more pass from the better start pulls them in.
-            if (flowInliers < 0.6 * _models[t].FlowPoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out int againInliers))
+            if (flowInliers < 0.6 * _models[t].DensePoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out int againInliers, dense: true))
             {
                 refined = again;
                 flowInliers = againInliers;
@@ -330,8 +332,10 @@ public sealed unsafe class PlanarTracker : IDisposable
         return Publish(bestTarget, bestH, bestInliers, bestAppearance, TrackingMode.Detected);
     }
 
-    private bool TryRansac(List<(Point2f Ref, Point2f Frame)> c, out Matrix3d h, out int inliers)
+    private bool TryRansac(List<Candidate> c, out Matrix3d h, out int inliers)
     {
+        // RHO samples the best matches first, so they go first.
+        CollectionsMarshal.AsSpan(c).Sort(ByDistance);
         _matchRef.Create(c.Count, 1, MatType.CV_32FC2);
         _matchFrame.Create(c.Count, 1, MatType.CV_32FC2);
         var rs = _matchRef.AsSpan<Point2f>();
@@ -341,7 +345,9 @@ public sealed unsafe class PlanarTracker : IDisposable
             rs[i] = c[i].Ref;
             fs[i] = c[i].Frame;
         }
-        using var hm = Cv2.FindHomography(_matchRef, _matchFrame, HomographyMethods.Ransac, 4.0, _fitMask, 2000, 0.995);
+        // RHO (progressive sampling) rather than plain RANSAC: on a frame without the page, RANSAC
+        // runs all its iterations over hundreds of chance matches, which took most of a detection.
+        using var hm = Cv2.FindHomography(_matchRef, _matchFrame, HomographyMethods.Rho, 4.0, _fitMask, 2000, 0.995);
         if (hm.Empty())
         {
             h = default;
@@ -350,6 +356,29 @@ public sealed unsafe class PlanarTracker : IDisposable
         }
         h = Matrix3d.FromMat(hm).Normalized();
         inliers = Cv2.CountNonZero(_fitMask);
+        // RHO leaves its model unpolished; a least-squares fit over its inliers does what RANSAC's
+        // own refinement would.
+        var mask = _fitMask.AsSpan<byte>();
+        int k = 0;
+        for (int i = 0; i < c.Count; i++)
+        {
+            if (mask[i] != 0)
+            {
+                rs[k] = rs[i];
+                fs[k] = fs[i];
+                k++;
+            }
+        }
+        if (k >= 8)
+        {
+            using var refRows = _matchRef.RowRange(0, k);
+            using var frameRows = _matchFrame.RowRange(0, k);
+            using var polished = Cv2.FindHomography(refRows, frameRows, HomographyMethods.None);
+            if (!polished.Empty())
+            {
+                h = Matrix3d.FromMat(polished).Normalized();
+            }
+        }
         return true;
     }
 
@@ -391,7 +420,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     /// Aligns the reference to the frame: warps the reference level closest in scale by the guess,
     /// follows well-spread corners with pyramidal Lucas–Kanade into the frame and refits the homography.
     /// </summary>
-    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers, int frameLevel = 0, Point2d smear = default)
+    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers, int frameLevel = 0, Point2d smear = default, bool dense = false)
     {
         result = guess;
         inliers = 0;
@@ -419,7 +448,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         Cv2.WarpPerspective(m.Pyramid[level], _warped, _h, new Size(roi.Width, roi.Height), InterpolationFlags.Linear, BorderTypes.Replicate);
         Smear(_warped, smear.X / f, smear.Y / f);
         using var frameRoi = src[roi];
-        if (!FlowAndFit(m, m.FlowPoints[level], _warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
+        if (!FlowAndFit(m, (dense ? m.DensePoints : m.FlowPoints)[level], _warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
         {
             return false;
         }
@@ -671,14 +700,18 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     /// <summary>
     /// Appearance check: rectifies the page from the frame at about its on-screen resolution and
-    /// compares it with the reference cell by cell, by correlation of band-passed images in a fine
-    /// and a coarse band (the coarse band keeps blurred frames matching). Fine detail is what
-    /// tells a page from a look-alike with the same layout. Matching cells count for the page;
-    /// textured cells that disagree count against it; flat cells are taken as covered.
+    /// compares it with the reference cell by cell (<see cref="AppearanceCheck"/>). Fine detail is
+    /// what tells a page from a look-alike with the same layout.
     /// </summary>
-    private bool Accept(TargetModel m, Matrix3d h, out double matchedFraction)
+    private bool Accept(TargetModel m, Matrix3d h, out double matchedFraction, bool followed = false)
     {
-        matchedFraction = 0;
+        var v = CheckAppearance(m, h, followed);
+        matchedFraction = v.MatchedShare;
+        return v.Accepted;
+    }
+
+    private AppearanceVerdict CheckAppearance(TargetModel m, Matrix3d h, bool followed)
+    {
         double pageWidthPx = h.LocalScale(m.Width / 2.0, m.Height / 2.0) * m.Width;
         var check = m.CheckLevelFor(pageWidthPx);
         int level = 0;
@@ -686,116 +719,29 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             level++;
         }
-        var src = GreyLevel(level);
-        double k = m.Width / (double)check.Width, f = 1 << level;
-        var checkToModel = Matrix3d.Translation((k - 1) / 2, (k - 1) / 2) * Matrix3d.Scale(k, k);
-        (Matrix3d.Scale(1 / f, 1 / f) * h * checkToModel).CopyTo(_h);
-        Cv2.WarpPerspective(src, _check, _h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
-        TargetModel.BandPass(_check, _checkFine, _checkCoarse, _bandScratch);
-
-        int cw = check.Width / TargetModel.CellsX, ch = check.Height / TargetModel.CellsY;
-        var state = _cellState.AsSpan();
-        state.Clear();
-        for (int cy = 0; cy < TargetModel.CellsY; cy++)
-        {
-            for (int cx = 0; cx < TargetModel.CellsX; cx++)
-            {
-                int x0 = cx * cw, y0 = cy * ch;
-                if (!CellInFrame(h, checkToModel, x0, y0, cw, ch))
-                {
-                    continue;
-                }
-                var (fine, fineFrame, fineRef) = CellNcc(_checkFine, check.Fine, x0, y0, cw, ch);
-                var (coarse, coarseFrame, coarseRef) = CellNcc(_checkCoarse, check.Coarse, x0, y0, cw, ch);
-                if (fineRef < 2 && coarseRef < 2)
-                {
-                    continue;
-                }
-                // A sharp view must agree in fine detail; only a blurred view is judged on the coarse band.
-                bool sharp = fineFrame > 0.5 * fineRef;
-                state[(cy * TargetModel.CellsX) + cx] = (sharp ? fine : coarse) >= 0.5 ? CellMatched
-                    : sharp || coarseFrame > 0.35 * coarseRef ? CellConflict
-                    : CellCovered;
-            }
-        }
-        int matched = 0, conflict = 0;
-        for (int cy = 0; cy < TargetModel.CellsY; cy++)
-        {
-            for (int cx = 0; cx < TargetModel.CellsX; cx++)
-            {
-                byte st = state[(cy * TargetModel.CellsX) + cx];
-                if (st == CellMatched)
-                {
-                    matched++;
-                }
-                else if (st == CellConflict && !NextToCovered(state, cx, cy))
-                {
-                    // Cells on the edge of a covering hand or object disagree without being evidence of another page.
-                    conflict++;
-                }
-            }
-        }
-        const int cells = TargetModel.CellsX * TargetModel.CellsY;
-        matchedFraction = matched / (double)cells;
-        return matchedFraction >= _options.MinMatchedCells && conflict <= MaxConflictShare * (matched + conflict);
+        _appearance.Measure(m, check, h, GreyLevel(level), 1 << level, _grey.Width, _grey.Height);
+        // A page found from scratch must show little that a covering cannot explain, and not much
+        // covered by texture either (a look-alike differs in a sixth to a third of its cells). A page
+        // already followed has proved what it is; it only has to keep showing enough of itself, so an
+        // object lying on it does not drop it.
+        var limits = followed
+            ? new AppearanceLimits(_options.MinMatchedCells, FollowedUnexplained, 1, FollowedUnexplained, 1)
+            : new AppearanceLimits(_options.MinMatchedCells, DetectUnexplainedCoarse, DetectConflictCoarse, DetectUnexplainedFine, DetectConflictFine);
+        return _appearance.Decide(limits);
     }
 
-    private static bool NextToCovered(ReadOnlySpan<byte> state, int cx, int cy)
+    /// <summary>
+    /// Runs the appearance check of page <paramref name="target"/> at a given homography (target image
+    /// pixels to frame pixels), for diagnosis; forgets any page being followed.
+    /// </summary>
+    internal AppearanceVerdict InspectAppearance(Mat frame, int target, Matrix3d imageHomography)
     {
-        for (int dy = -1; dy <= 1; dy++)
-        {
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                int x = cx + dx, y = cy + dy;
-                if (x >= 0 && y >= 0 && x < TargetModel.CellsX && y < TargetModel.CellsY && state[(y * TargetModel.CellsX) + x] == CellCovered)
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    private bool CellInFrame(Matrix3d h, Matrix3d checkToModel, int x0, int y0, int w, int hh)
-    {
-        var full = h * checkToModel;
-        for (int i = 0; i < 4; i++)
-        {
-            double x = x0 + ((i & 1) * w), y = y0 + ((i >> 1) * hh);
-            var p = full.Apply(x, y);
-            if (full.W(x, y) <= 0 || p.X < 0 || p.Y < 0 || p.X > _grey.Width - 1 || p.Y > _grey.Height - 1)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private static (double Ncc, double StdA, double StdB) CellNcc(Mat a, Mat b, int x0, int y0, int w, int h)
-    {
-        // Raw pointers: a per-row span would cost a native call per row.
-        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
-        long sa = a.Step(), sb = b.Step();
-        double ma = 0, mb = 0, maa = 0, mbb = 0, mab = 0;
-        for (int y = y0; y < y0 + h; y++)
-        {
-            float* ra = (float*)(pa + (y * sa)) + x0;
-            float* rb = (float*)(pb + (y * sb)) + x0;
-            for (int x = 0; x < w; x++)
-            {
-                double va = ra[x], vb = rb[x];
-                ma += va;
-                mb += vb;
-                maa += va * va;
-                mbb += vb * vb;
-                mab += va * vb;
-            }
-        }
-        double n = w * h;
-        double cov = (mab / n) - (ma * mb / (n * n));
-        double va2 = Math.Max(0, (maa / n) - (ma * ma / (n * n)));
-        double vb2 = Math.Max(0, (mbb / n) - (mb * mb / (n * n)));
-        double ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
-        return (ncc, Math.Sqrt(va2), Math.Sqrt(vb2));
+        Reset();
+        ToGrey(frame);
+        var m = _models[target];
+        return CheckAppearance(m, (imageHomography * Matrix3d.Scale(m.ImageScale, m.ImageScale)).Normalized(), followed: false);
     }
 }
+
+/// <summary>A ratio-tested, cross-checked match: reference point, frame point and descriptor distance.</summary>
+internal readonly record struct Candidate(Point2f Ref, Point2f Frame, int Distance);

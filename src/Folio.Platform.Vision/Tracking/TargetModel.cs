@@ -10,14 +10,21 @@ namespace Folio.Platform.Vision.Tracking;
 /// </summary>
 internal sealed class TargetModel : IDisposable
 {
-    public const int CellsX = 12;
-    public const int CellsY = 8;
+    /// <summary>
+    /// Appearance-check resolutions and their cell grids: a page small on screen is judged in
+    /// 12 × 8 cells, one of 288 px or more in 24 × 16, whose finer map of what differs tells a
+    /// compact covering from a page that differs all over much better. Cells stay 8–18 px wide.
+    /// </summary>
+    private static readonly (int Width, int CellsX, int CellsY)[] CheckGrids = [(96, 12, 8), (144, 12, 8), (216, 12, 8), (288, 24, 16), (432, 24, 16)];
 
-    private static readonly int[] CheckWidths = [96, 144, 216];
+    /// <summary>The most cells any check level has.</summary>
+    public const int MaxCells = 24 * 16;
     private static readonly (double X, double Y)[] TiltViews = [(1, 0.45), (0.45, 1)];
 
     private const int FlowGridX = 16;
     private const int FlowGridY = 12;
+    private const int DenseGridX = 24;
+    private const int DenseGridY = 18;
 
     public TargetModel(TargetDefinition definition, TrackerOptions options, ORB orb)
     {
@@ -95,13 +102,16 @@ internal sealed class TargetModel : IDisposable
         KeypointPositions = [.. positions];
 
         FlowPoints = new Point2f[Pyramid.Length][];
+        DensePoints = new Point2f[Pyramid.Length][];
         for (int l = 0; l < Pyramid.Length; l++)
         {
-            FlowPoints[l] = SpreadCorners(Pyramid[l], l);
+            FlowPoints[l] = SpreadCorners(Pyramid[l], l, FlowGridX, FlowGridY);
+            DensePoints[l] = SpreadCorners(Pyramid[l], l, DenseGridX, DenseGridY);
         }
 
-        CheckLevels = CheckWidths.Select(w =>
+        CheckLevels = CheckGrids.Select(g =>
         {
+            int w = g.Width;
             int h = (int)Math.Round(w * Height / (double)Width);
             using var small = new Mat();
             Cv2.Resize(grey, small, new Size(w, h), 0, 0, InterpolationFlags.Area);
@@ -109,12 +119,12 @@ internal sealed class TargetModel : IDisposable
             var coarse = new Mat();
             using var scratch = new Mat();
             BandPass(small, fine, coarse, scratch);
-            return new CheckLevel(w, h, fine, coarse);
+            return new CheckLevel(w, h, g.CellsX, g.CellsY, fine, coarse);
         }).ToArray();
     }
 
-    /// <summary>The reference at one appearance-check resolution, band-passed.</summary>
-    public sealed record CheckLevel(int Width, int Height, Mat Fine, Mat Coarse);
+    /// <summary>The reference at one appearance-check resolution, band-passed, and the cell grid it is judged in.</summary>
+    public sealed record CheckLevel(int Width, int Height, int CellsX, int CellsY, Mat Fine, Mat Coarse);
 
     public CheckLevel[] CheckLevels { get; }
 
@@ -164,6 +174,12 @@ internal sealed class TargetModel : IDisposable
     /// <summary>Flow points per pyramid level, in level-0 reference pixels.</summary>
     public Point2f[][] FlowPoints { get; }
 
+    /// <summary>
+    /// More flow points per level (a finer grid), for the last polish of a detection: pages with
+    /// large plain areas have few corners, and at a steep tilt the far corners need every one.
+    /// </summary>
+    public Point2f[][] DensePoints { get; }
+
     public void Dispose()
     {
         foreach (var m in Pyramid)
@@ -182,12 +198,12 @@ internal sealed class TargetModel : IDisposable
     public static Matrix3d LevelToBase(int level) => Matrix3d.Scale(1 << level, 1 << level);
 
     /// <summary>The strongest corner in each cell of a grid, so the flow fit is constrained over the whole page.</summary>
-    private static Point2f[] SpreadCorners(Mat img, int level)
+    private static Point2f[] SpreadCorners(Mat img, int level, int gridX, int gridY)
     {
         int margin = 10;
         var corners = Cv2.GoodFeaturesToTrack(img, 4000, 0.005, 2, null!, 5, false, 0.04);
-        double cw = (img.Width - (2.0 * margin)) / FlowGridX, ch = (img.Height - (2.0 * margin)) / FlowGridY;
-        var best = new Point2f?[FlowGridX * FlowGridY];
+        double cw = (img.Width - (2.0 * margin)) / gridX, ch = (img.Height - (2.0 * margin)) / gridY;
+        var best = new Point2f?[gridX * gridY];
         var order = corners.Select((p, i) => (p, i)).ToArray();
         // GoodFeaturesToTrack returns strongest first, so the first corner in a cell wins.
         foreach (var (p, _) in order)
@@ -196,9 +212,9 @@ internal sealed class TargetModel : IDisposable
             {
                 continue;
             }
-            int gx = Math.Min(FlowGridX - 1, (int)((p.X - margin) / cw));
-            int gy = Math.Min(FlowGridY - 1, (int)((p.Y - margin) / ch));
-            best[(gy * FlowGridX) + gx] ??= p;
+            int gx = Math.Min(gridX - 1, (int)((p.X - margin) / cw));
+            int gy = Math.Min(gridY - 1, (int)((p.Y - margin) / ch));
+            best[(gy * gridX) + gx] ??= p;
         }
         var toBase = LevelToBase(level);
         return best.Where(p => p.HasValue).Select(p =>

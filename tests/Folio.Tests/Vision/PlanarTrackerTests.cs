@@ -142,12 +142,9 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [InlineData(0.92, false)]
     public void Covered_page_is_kept_while_enough_shows_and_lost_when_mostly_covered(double coveredFraction, bool expectFound)
     {
-        int t = fx.Index("water_cycle_page");
-        fx.Tracker.Reset();
         using var frame = new Mat();
         var pose = PagePose.Facing(0.42, 15, 5);
-        fx.Renderers[t].Render(new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 1 }, frame);
-        Assert.True(fx.Tracker.Process(frame).Found);
+        int t = StartFollowing("water_cycle_page", pose, frame);
 
         var cover = new[] { new Occluder(0, 0, 297 * coveredFraction, 210) };
         bool last = false;
@@ -159,6 +156,38 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
         Assert.Equal(expectFound, last);
         var (fresh, _) = fx.DetectFresh(t, new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 20, Occluders = cover });
         Assert.Equal(expectFound, fresh.Found);
+    }
+
+    [Fact]
+    public void Followed_page_is_kept_while_a_patterned_object_lies_on_it()
+    {
+        using var frame = new Mat();
+        int t = StartFollowing("volcano", PagePose.Facing(0.42, 20, 10), frame);
+
+        // A dotted box over a third of the page: detail that differs, where a plain patch would only hide.
+        var box = new[] { new Occluder(90, 50, 120, 90, Textured: true) };
+        var lost = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            var shot = new DeskShot { Pose = PagePose.Facing(0.42 + (0.002 * i), 20, 10 + (0.3 * i)), Camera = fx.Camera, Seed = 2 + i, Occluders = box };
+            var truth = fx.Renderers[t].Render(shot, frame);
+            var r = fx.Tracker.Process(frame);
+            if (!r.Found || r.Corners.RmsDistance(truth.Corners) > MaxCornerErrorPx)
+            {
+                lost.Add(i);
+            }
+        }
+        Assert.Empty(lost);
+    }
+
+    /// <summary>Shows the page uncovered once, so the tracker follows it from the next frame.</summary>
+    private int StartFollowing(string name, PagePose pose, Mat frame)
+    {
+        int t = fx.Index(name);
+        fx.Tracker.Reset();
+        fx.Renderers[t].Render(new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 1 }, frame);
+        Assert.True(fx.Tracker.Process(frame).Found);
+        return t;
     }
 
     private static double AngleBetween(Matrix3d a, Matrix3d b)

@@ -1,0 +1,282 @@
+using OpenCvSharp;
+
+namespace Folio.Platform.Vision.Tracking;
+
+/// <summary>One cell of the appearance check: band contrasts of frame and reference, and their correlations.</summary>
+internal readonly record struct CellStats(bool InFrame, double FineRef, double FineFrame, double FineNcc, double CoarseRef, double CoarseFrame, double CoarseNcc, byte State);
+
+/// <summary>Counts of an appearance check: cells that match, disagree or are covered, and the decision.</summary>
+public readonly record struct AppearanceVerdict(int Cells, int Matched, int Conflicting, int Unexplained, int Covered, int Judged, bool Accepted)
+{
+    /// <summary>Matching cells as a share of all cells of the page.</summary>
+    public double MatchedShare => Cells == 0 ? 0 : Matched / (double)Cells;
+
+    /// <summary>Disagreeing cells as a share of the judged (textured, in view) cells.</summary>
+    public double ConflictShare => Judged == 0 ? 0 : Conflicting / (double)Judged;
+
+    /// <summary>
+    /// Disagreeing cells that no compact covering explains, plus matching cells such a covering
+    /// would hide, as a share of the judged cells.
+    /// </summary>
+    public double UnexplainedShare => Judged == 0 ? 0 : Unexplained / (double)Judged;
+}
+
+/// <summary>What the appearance check allows, for the coarse (12 × 8) and the fine (24 × 16) grid: shares as in <see cref="AppearanceVerdict"/>.</summary>
+internal readonly record struct AppearanceLimits(double MinMatchedShare, double MaxUnexplainedCoarse, double MaxConflictCoarse, double MaxUnexplainedFine, double MaxConflictFine);
+
+/// <summary>
+/// Compares the page rectified from the frame with its reference, cell by cell. Not thread-safe.
+/// </summary>
+internal sealed unsafe class AppearanceCheck : IDisposable
+{
+    public const byte CellMatched = 1;
+    public const byte CellConflict = 2;
+    public const byte CellCovered = 3;
+
+    /// <summary>Band contrast (grey levels) below which the reference has no detail worth judging in that band.</summary>
+    private const double MinFineDetail = 3;
+    private const double MinCoarseDetail = 2;
+
+    /// <summary>Compact coverings (a hand, an object) the check allows for at once.</summary>
+    private const int Coverings = 2;
+
+    /// <summary>
+    /// What a matching cell inside a covering costs, against one disagreeing cell it explains: an
+    /// opaque object leaves nothing of the page inside its outline, so matches there argue against it.
+    /// </summary>
+    private const int MatchInsideCost = 2;
+
+    private readonly Mat _check = new();
+    private readonly Mat _fine = new();
+    private readonly Mat _coarse = new();
+    private readonly Mat _scratch = new();
+    private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
+    private readonly CellStats[] _stats = new CellStats[TargetModel.MaxCells];
+    private int _cellsX;
+    private int _cellsY;
+
+    public void Dispose()
+    {
+        _check.Dispose();
+        _fine.Dispose();
+        _coarse.Dispose();
+        _scratch.Dispose();
+        _h.Dispose();
+    }
+
+    /// <summary>Rectifies the page from <paramref name="src"/> (a frame pyramid level, <paramref name="levelScale"/> frame pixels per pixel) and fills the cell statistics.</summary>
+    public void Measure(TargetModel m, TargetModel.CheckLevel check, Matrix3d h, Mat src, int levelScale, int frameWidth, int frameHeight)
+    {
+        double k = m.Width / (double)check.Width, f = levelScale;
+        var checkToModel = Matrix3d.Translation((k - 1) / 2, (k - 1) / 2) * Matrix3d.Scale(k, k);
+        (Matrix3d.Scale(1 / f, 1 / f) * h * checkToModel).CopyTo(_h);
+        Cv2.WarpPerspective(src, _check, _h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        TargetModel.BandPass(_check, _fine, _coarse, _scratch);
+
+        _cellsX = check.CellsX;
+        _cellsY = check.CellsY;
+        int cw = check.Width / _cellsX, ch = check.Height / _cellsY;
+        var full = h * checkToModel;
+        for (int cy = 0; cy < _cellsY; cy++)
+        {
+            for (int cx = 0; cx < _cellsX; cx++)
+            {
+                int x0 = cx * cw, y0 = cy * ch;
+                if (!CellInFrame(full, x0, y0, cw, ch, frameWidth, frameHeight))
+                {
+                    _stats[(cy * _cellsX) + cx] = default;
+                    continue;
+                }
+                var (fine, fineFrame, fineRef) = CellNcc(_fine, check.Fine, x0, y0, cw, ch);
+                var (coarse, coarseFrame, coarseRef) = CellNcc(_coarse, check.Coarse, x0, y0, cw, ch);
+                _stats[(cy * _cellsX) + cx] = new CellStats(true, fineRef, fineFrame, fine, coarseRef, coarseFrame, coarse, 0);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Classifies the measured cells and decides whether they show the page. A cell is judged on
+    /// its fine band when the reference has fine detail there and the frame kept it, otherwise on
+    /// its coarse band; it matches when that band correlates, disagrees when the frame shows other
+    /// texture, and is covered when the frame is flat there. Something lying on the page or a hand
+    /// reaching in hides one or two compact regions; another page differs all over. So the
+    /// disagreeing cells are explained by at most two rectangles of the cell grid, chosen to
+    /// leave the fewest disagreeing cells outside and matching cells inside, and what stays
+    /// unexplained is what counts against the page.
+    /// </summary>
+    public AppearanceVerdict Decide(AppearanceLimits limits)
+    {
+        int cells = _cellsX * _cellsY;
+        for (int i = 0; i < cells; i++)
+        {
+            _stats[i] = _stats[i] with { State = Classify(_stats[i]) };
+        }
+        Span<int> conflict = stackalloc int[cells];
+        Span<int> matchedCells = stackalloc int[cells];
+        int matched = 0, conflicts = 0, covered = 0;
+        for (int cy = 0; cy < _cellsY; cy++)
+        {
+            for (int cx = 0; cx < _cellsX; cx++)
+            {
+                int i = (cy * _cellsX) + cx;
+                byte st = _stats[i].State;
+                if (st == CellMatched)
+                {
+                    matched++;
+                    matchedCells[i] = 1;
+                }
+                else if (st == CellCovered)
+                {
+                    covered++;
+                }
+                else if (st == CellConflict && !NextToCovered(cx, cy))
+                {
+                    // Cells on the edge of a covering hand or object disagree without being evidence of another page.
+                    conflicts++;
+                    conflict[i] = 1;
+                }
+            }
+        }
+        int unexplained = conflicts;
+        for (int pass = 0; pass < Coverings && unexplained > 0; pass++)
+        {
+            var (x0, y0, x1, y1, gain) = BestRectangle(conflict, matchedCells, _cellsX, _cellsY);
+            if (gain <= 0)
+            {
+                break;
+            }
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    int i = (y * _cellsX) + x;
+                    unexplained += matchedCells[i] - conflict[i];
+                    conflict[i] = 0;
+                    matchedCells[i] = 0;
+                }
+            }
+        }
+        int judged = matched + conflicts;
+        bool fine = _cellsX > 12;
+        bool accepted = matched >= limits.MinMatchedShare * cells
+            && unexplained <= (fine ? limits.MaxUnexplainedFine : limits.MaxUnexplainedCoarse) * judged
+            && conflicts <= (fine ? limits.MaxConflictFine : limits.MaxConflictCoarse) * judged;
+        return new AppearanceVerdict(cells, matched, conflicts, unexplained, covered, judged, accepted);
+    }
+
+    private static byte Classify(CellStats c)
+    {
+        if (!c.InFrame)
+        {
+            return 0;
+        }
+        bool fineDetail = c.FineRef >= MinFineDetail;
+        if (!fineDetail && c.CoarseRef < MinCoarseDetail)
+        {
+            return 0;
+        }
+        // A sharp view must agree in fine detail; where the reference has none, or the lens or
+        // motion took it from the frame, the cell is judged on the coarse band.
+        bool sharp = fineDetail && c.FineFrame > 0.5 * c.FineRef;
+        double ncc = sharp ? c.FineNcc : c.CoarseNcc;
+        if (ncc >= 0.5)
+        {
+            return CellMatched;
+        }
+        return sharp || c.CoarseFrame > 0.35 * c.CoarseRef ? CellConflict : CellCovered;
+    }
+
+    /// <summary>
+    /// The rectangle of the cell grid that removes the most disagreeing cells for the fewest
+    /// matching ones (gain = disagreeing inside − weighted matching inside), by prefix sums over every rectangle.
+    /// </summary>
+    private static (int X0, int Y0, int X1, int Y1, int Gain) BestRectangle(ReadOnlySpan<int> conflict, ReadOnlySpan<int> matched, int w, int h)
+    {
+        Span<int> sum = stackalloc int[(w + 1) * (h + 1)];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int v = conflict[(y * w) + x] - (MatchInsideCost * matched[(y * w) + x]);
+                sum[((y + 1) * (w + 1)) + x + 1] = v + sum[(y * (w + 1)) + x + 1] + sum[((y + 1) * (w + 1)) + x] - sum[(y * (w + 1)) + x];
+            }
+        }
+        var best = (0, 0, 0, 0, 0);
+        for (int y0 = 0; y0 < h; y0++)
+        {
+            for (int y1 = y0 + 1; y1 <= h; y1++)
+            {
+                for (int x0 = 0; x0 < w; x0++)
+                {
+                    for (int x1 = x0 + 1; x1 <= w; x1++)
+                    {
+                        int g = sum[(y1 * (w + 1)) + x1] - sum[(y0 * (w + 1)) + x1] - sum[(y1 * (w + 1)) + x0] + sum[(y0 * (w + 1)) + x0];
+                        if (g > best.Item5)
+                        {
+                            best = (x0, y0, x1, y1, g);
+                        }
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    private bool NextToCovered(int cx, int cy)
+    {
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = cx + dx, y = cy + dy;
+                if (x >= 0 && y >= 0 && x < _cellsX && y < _cellsY && _stats[(y * _cellsX) + x].State == CellCovered)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool CellInFrame(Matrix3d full, int x0, int y0, int w, int hh, int width, int height)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            double x = x0 + ((i & 1) * w), y = y0 + ((i >> 1) * hh);
+            var p = full.Apply(x, y);
+            if (full.W(x, y) <= 0 || p.X < 0 || p.Y < 0 || p.X > width - 1 || p.Y > height - 1)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static (double Ncc, double StdA, double StdB) CellNcc(Mat a, Mat b, int x0, int y0, int w, int h)
+    {
+        // Raw pointers: a per-row span would cost a native call per row.
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        long sa = a.Step(), sb = b.Step();
+        double ma = 0, mb = 0, maa = 0, mbb = 0, mab = 0;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            float* ra = (float*)(pa + (y * sa)) + x0;
+            float* rb = (float*)(pb + (y * sb)) + x0;
+            for (int x = 0; x < w; x++)
+            {
+                double va = ra[x], vb = rb[x];
+                ma += va;
+                mb += vb;
+                maa += va * va;
+                mbb += vb * vb;
+                mab += va * vb;
+            }
+        }
+        double n = w * h;
+        double cov = (mab / n) - (ma * mb / (n * n));
+        double va2 = Math.Max(0, (maa / n) - (ma * ma / (n * n)));
+        double vb2 = Math.Max(0, (mbb / n) - (mb * mb / (n * n)));
+        double ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
+        return (ncc, Math.Sqrt(va2), Math.Sqrt(vb2));
+    }
+}

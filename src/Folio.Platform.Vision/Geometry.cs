@@ -27,7 +27,7 @@ public readonly record struct Matrix3d(double M00, double M01, double M02, doubl
 
     public Matrix3d Inverse()
     {
-        double d = Determinant;
+        var d = Determinant;
         return new Matrix3d(
             ((M11 * M22) - (M12 * M21)) / d, ((M02 * M21) - (M01 * M22)) / d, ((M01 * M12) - (M02 * M11)) / d,
             ((M12 * M20) - (M10 * M22)) / d, ((M00 * M22) - (M02 * M20)) / d, ((M02 * M10) - (M00 * M12)) / d,
@@ -41,7 +41,7 @@ public readonly record struct Matrix3d(double M00, double M01, double M02, doubl
 
     public Point2d Apply(double x, double y)
     {
-        double w = (M20 * x) + (M21 * y) + M22;
+        var w = (M20 * x) + (M21 * y) + M22;
         return new Point2d(((M00 * x) + (M01 * y) + M02) / w, ((M10 * x) + (M11 * y) + M12) / w);
     }
 
@@ -77,7 +77,7 @@ public readonly record struct Matrix3d(double M00, double M01, double M02, doubl
         var p = Apply(x, y);
         var px = Apply(x + 1, y);
         var py = Apply(x, y + 1);
-        double j = ((px.X - p.X) * (py.Y - p.Y)) - ((px.Y - p.Y) * (py.X - p.X));
+        var j = ((px.X - p.X) * (py.Y - p.Y)) - ((px.Y - p.Y) * (py.X - p.X));
         return Math.Sqrt(Math.Abs(j));
     }
 }
@@ -101,7 +101,7 @@ public readonly record struct Quad(Point2d TopLeft, Point2d TopRight, Point2d Bo
     public double RmsDistance(Quad other)
     {
         double s = 0;
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             double dx = this[i].X - other[i].X, dy = this[i].Y - other[i].Y;
             s += (dx * dx) + (dy * dy);
@@ -115,7 +115,7 @@ public readonly record struct Quad(Point2d TopLeft, Point2d TopRight, Point2d Bo
         get
         {
             double a = 0;
-            for (int i = 0; i < 4; i++)
+            for (var i = 0; i < 4; i++)
             {
                 var p = this[i];
                 var q = this[(i + 1) % 4];
@@ -130,12 +130,12 @@ public readonly record struct Quad(Point2d TopLeft, Point2d TopRight, Point2d Bo
     {
         get
         {
-            for (int i = 0; i < 4; i++)
+            for (var i = 0; i < 4; i++)
             {
                 var a = this[i];
                 var b = this[(i + 1) % 4];
                 var c = this[(i + 2) % 4];
-                double cross = ((b.X - a.X) * (c.Y - b.Y)) - ((b.Y - a.Y) * (c.X - b.X));
+                var cross = ((b.X - a.X) * (c.Y - b.Y)) - ((b.Y - a.Y) * (c.X - b.X));
                 if (cross <= 0)
                 {
                     return false;
@@ -147,10 +147,10 @@ public readonly record struct Quad(Point2d TopLeft, Point2d TopRight, Point2d Bo
 
     public Rect Bounds()
     {
-        double x0 = Math.Min(Math.Min(TopLeft.X, TopRight.X), Math.Min(BottomRight.X, BottomLeft.X));
-        double y0 = Math.Min(Math.Min(TopLeft.Y, TopRight.Y), Math.Min(BottomRight.Y, BottomLeft.Y));
-        double x1 = Math.Max(Math.Max(TopLeft.X, TopRight.X), Math.Max(BottomRight.X, BottomLeft.X));
-        double y1 = Math.Max(Math.Max(TopLeft.Y, TopRight.Y), Math.Max(BottomRight.Y, BottomLeft.Y));
+        var x0 = Math.Min(Math.Min(TopLeft.X, TopRight.X), Math.Min(BottomRight.X, BottomLeft.X));
+        var y0 = Math.Min(Math.Min(TopLeft.Y, TopRight.Y), Math.Min(BottomRight.Y, BottomLeft.Y));
+        var x1 = Math.Max(Math.Max(TopLeft.X, TopRight.X), Math.Max(BottomRight.X, BottomLeft.X));
+        var y1 = Math.Max(Math.Max(TopLeft.Y, TopRight.Y), Math.Max(BottomRight.Y, BottomLeft.Y));
         return new Rect((int)Math.Floor(x0), (int)Math.Floor(y0), (int)Math.Ceiling(x1 - x0) + 1, (int)Math.Ceiling(y1 - y0) + 1);
     }
 }
@@ -161,7 +161,7 @@ public readonly record struct CameraIntrinsics(double Fx, double Fy, double Cx, 
     /// <summary>A camera of the given horizontal field of view, principal point at the image centre.</summary>
     public static CameraIntrinsics FromFieldOfView(int width, int height, double horizontalFovDeg)
     {
-        double f = width / 2.0 / Math.Tan(horizontalFovDeg * Math.PI / 360);
+        var f = width / 2.0 / Math.Tan(horizontalFovDeg * Math.PI / 360);
         return new CameraIntrinsics(f, f, (width - 1) / 2.0, (height - 1) / 2.0, width, height);
     }
 

@@ -134,7 +134,7 @@ public static class TrackCommand
         using (video)
         {
             using var frame = new Mat();
-            int index = 0;
+            var index = 0;
             PlanarTracker? tracker = null;
             try
             {
@@ -143,9 +143,9 @@ public static class TrackCommand
                 {
                     var image = video is null ? photo : frame;
                     tracker ??= new PlanarTracker([definition], CameraIntrinsics.FromFieldOfView(image.Width, image.Height, fovDeg));
-                    long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                    var start = System.Diagnostics.Stopwatch.GetTimestamp();
                     var result = tracker.Process(image);
-                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     stdout.WriteLine(Json(index, result, ms));
                     index++;
                 }
@@ -171,13 +171,13 @@ public static class TrackCommand
         if (r.Found)
         {
             sb.Append(",\"corners\":[");
-            for (int i = 0; i < 4; i++)
+            for (var i = 0; i < 4; i++)
             {
                 sb.Append(ci, $"{(i > 0 ? "," : string.Empty)}[{r.Corners[i].X:0.###},{r.Corners[i].Y:0.###}]");
             }
             sb.Append("],\"homography\":[");
             var h = r.Homography.ToArray();
-            for (int i = 0; i < 9; i++)
+            for (var i = 0; i < 9; i++)
             {
                 sb.Append(ci, $"{(i > 0 ? "," : string.Empty)}{h[i]:G9}");
             }

@@ -32,7 +32,7 @@ internal static class AppearanceBench
 
     private static IEnumerable<(string, List<AppearanceVerdict>)> Real()
     {
-        string? manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
+        var manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
         if (manifest is null)
         {
             yield break;
@@ -43,7 +43,7 @@ internal static class AppearanceBench
             var def = TargetDatabase.FromImage(c.TargetPath, 0.297);
             using var tracker = new PlanarTracker([def], CameraIntrinsics.FromFieldOfView(frames[0].Width, frames[0].Height, 60));
             var list = new List<AppearanceVerdict>();
-            for (int i = 0; i < frames.Length; i++)
+            for (var i = 0; i < frames.Length; i++)
             {
                 var truth = c.FrameTruths?[i] ?? c.StillTruth!.Value;
                 list.Add(tracker.InspectAppearance(frames[i], 0, PoseEstimator.HomographyFromCorners(truth, def.ImageWidthPx, def.ImageHeightPx)));
@@ -87,7 +87,7 @@ internal static class AppearanceBench
             var frames = Enumerable.Range(0, n).Select(_ => new Mat()).ToArray();
             var truths = factory.Render(specs, frames);
             var list = new List<AppearanceVerdict>();
-            for (int i = 0; i < n; i++)
+            for (var i = 0; i < n; i++)
             {
                 if (truths[i].VisibleFraction(camera.Width, camera.Height) > 0.5)
                 {
@@ -110,7 +110,7 @@ internal static class AppearanceBench
     /// <summary>A hand or sheet reaching in from one edge (10–40 % of the page).</summary>
     private static Occluder Edge(Random r)
     {
-        double share = 0.1 + (0.3 * r.NextDouble());
+        var share = 0.1 + (0.3 * r.NextDouble());
         return r.Next(4) switch
         {
             0 => new Occluder(0, 0, 297 * share, 210),

@@ -68,7 +68,7 @@ internal sealed class FrameFactory : IDisposable
             return r;
         }
         var t = _db.Targets[target];
-        string path = kind == PageKind.Altered ? Path.Combine(_contentDir, "lookalikes", t.Name + "_altered.png") : t.ImagePath;
+        var path = kind == PageKind.Altered ? Path.Combine(_contentDir, "lookalikes", t.Name + "_altered.png") : t.ImagePath;
         using var page = Cv2.ImRead(path, ImreadModes.Color);
         if (kind == PageKind.Mirrored)
         {

@@ -17,7 +17,7 @@ internal static class RealPagesBench
     /// <param name="onlyCase">One case id to run alone, with the tracker only (null: every case, with the plain matchers too).</param>
     public static void Run(List<string> notes, string? onlyCase = null)
     {
-        string? manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
+        var manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
         if (manifest is null)
         {
             notes.Add("real pages: shared/realpages/manifest.json not found beside the checkout; skipped");
@@ -32,7 +32,7 @@ internal static class RealPagesBench
             var frames = RealPageFrames.ReadAll(c.InputPath);
             try
             {
-                double tol = c.IsVideo ? VideoTolerancePx : StillTolerancePx;
+                var tol = c.IsVideo ? VideoTolerancePx : StillTolerancePx;
                 foreach (var (name, finder) in Finders(c.TargetPath, withPlain: onlyCase is null))
                 {
                     using (finder)
@@ -75,7 +75,7 @@ internal static class RealPagesBench
         foreach (var c in set.Cases)
         {
             var original = RealPageFrames.ReadAll(c.InputPath);
-            double f = 640.0 / original[0].Width;
+            var f = 640.0 / original[0].Width;
             var frames = original.Select(o =>
             {
                 var m = new Mat();
@@ -87,7 +87,7 @@ internal static class RealPagesBench
             {
                 var scaled = c.Scaled(f);
                 // The tolerance is the one of the original frames, magnified with them.
-                double tol = (c.IsVideo ? VideoTolerancePx : StillTolerancePx) * Math.Max(1, f);
+                var tol = (c.IsVideo ? VideoTolerancePx : StillTolerancePx) * Math.Max(1, f);
                 using var detector = new EveryFrameSearch(new TrackerPageFinder(c.TargetPath));
                 detector.Find(frames[0]);
                 var d = RealPageScorer.Score(scaled, frames, detector, tol, ThreadClock.NowMs);

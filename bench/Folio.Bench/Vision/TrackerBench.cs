@@ -27,7 +27,7 @@ internal static class TrackerBench
 
     public static void Run(string[] args)
     {
-        bool quick = args.Contains("--quick");
+        var quick = args.Contains("--quick");
         Cv2.SetNumThreads(1);
         if (args.Contains("--appearance"))
         {
@@ -36,7 +36,7 @@ internal static class TrackerBench
             AppearanceBench.Run(adb, afactory, quick ? 60 : 200);
             return;
         }
-        int caseAt = Array.IndexOf(args, "--case");
+        var caseAt = Array.IndexOf(args, "--case");
         var realNotes = new List<string>();
         RealPagesBench.Run(realNotes, caseAt >= 0 && caseAt + 1 < args.Length ? args[caseAt + 1] : null);
         realNotes.ForEach(Console.WriteLine);
@@ -44,7 +44,7 @@ internal static class TrackerBench
         {
             return;
         }
-        string content = FindContent();
+        var content = FindContent();
         var db = TargetDatabase.Load(Path.Combine(content, "targets.json"));
         using var factory = new FrameFactory(db, content);
         using var tracker = new PlanarTracker(db, Camera);
@@ -86,13 +86,13 @@ internal static class TrackerBench
 
     private static Sample Measure(PlanarTracker tracker, Mat frame, DeskTruth truth, int target, out TrackingResult result)
     {
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
-        double t0 = ThreadClock.NowMs();
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = ThreadClock.NowMs();
         result = tracker.Process(frame);
-        double ms = ThreadClock.NowMs() - t0;
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
-        bool right = result.Found && result.TargetIndex == target;
-        double err = right ? result.Corners.RmsDistance(truth.Corners) : double.NaN;
+        var ms = ThreadClock.NowMs() - t0;
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
+        var right = result.Found && result.TargetIndex == target;
+        var err = right ? result.Corners.RmsDistance(truth.Corners) : double.NaN;
         return new Sample(right && err <= OkPx, result.Found, err, ms, alloc, result.Mode);
     }
 
@@ -131,7 +131,7 @@ internal static class TrackerBench
         var frames = Mats(bank.Count);
         var truths = factory.Render(bank.Select(b => new FrameSpec(b.Target, PageKind.Target, b.Shot)).ToList(), frames);
         var samples = new List<(DeskScenario Scenario, Sample Sample)>();
-        for (int i = 0; i < bank.Count; i++)
+        for (var i = 0; i < bank.Count; i++)
         {
             tracker.Reset();
             samples.Add((bank[i], Measure(tracker, frames[i], truths[i], bank[i].Target, out _)));
@@ -154,14 +154,14 @@ internal static class TrackerBench
         {
             var finders = db.Targets.Select(t => make(t.ImagePath)).ToArray();
             var samples = new List<Sample>();
-            for (int i = 0; i < bank.Count; i++)
+            for (var i = 0; i < bank.Count; i++)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                double t0 = ThreadClock.NowMs();
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = ThreadClock.NowMs();
                 var a = finders[bank[i].Target].Find(frames[i]);
-                double ms = ThreadClock.NowMs() - t0;
-                long alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
-                double err = a.Found ? a.Corners.RmsDistance(truths[i].Corners) : double.NaN;
+                var ms = ThreadClock.NowMs() - t0;
+                var alloc = GC.GetAllocatedBytesForCurrentThread() - a0;
+                var err = a.Found ? a.Corners.RmsDistance(truths[i].Corners) : double.NaN;
                 samples.Add(new Sample(a.Found && err <= OkPx, a.Found, err, ms, alloc, TrackingMode.Detected));
             }
             foreach (var f in finders)
@@ -175,32 +175,32 @@ internal static class TrackerBench
     /// <summary>The page slides and turns at a given speed in pixels per frame, with matching motion blur.</summary>
     private static void Motion(TargetDatabase db, FrameFactory factory, PlanarTracker tracker, List<Row> rows, int length)
     {
-        foreach (double speed in new[] { 0.0, 10, 20, 35, 50 })
+        foreach (var speed in new[] { 0.0, 10, 20, 35, 50 })
         {
             var samples = new List<Sample>();
-            for (int t = 0; t < db.Targets.Count; t++)
+            for (var t = 0; t < db.Targets.Count; t++)
             {
                 var specs = new List<FrameSpec>();
                 double x = 0, dir = 1, angle = 20 + (40 * t);
-                double metresPerPx = DeskScenarios.BaseDistance / Camera.Fx;
-                for (int i = 0; i < length; i++)
+                var metresPerPx = DeskScenarios.BaseDistance / Camera.Fx;
+                for (var i = 0; i < length; i++)
                 {
                     // The page is first seen lying still, then speeds up over ten frames and
                     // bounces across the middle of the view so it stays mostly visible.
-                    double v = speed * Math.Clamp((i - 5) / 10.0, 0, 1);
+                    var v = speed * Math.Clamp((i - 5) / 10.0, 0, 1);
                     x += dir * v * metresPerPx;
                     if (Math.Abs(x) > 0.07)
                     {
                         dir = -dir;
                     }
-                    double a = angle * Math.PI / 180;
+                    var a = angle * Math.PI / 180;
                     var pose = PagePose.Facing(DeskScenarios.BaseDistance, 20, 5 + (0.2 * i), 0, x * Math.Cos(a), x * Math.Sin(a) * 0.6);
                     specs.Add(new FrameSpec(t, PageKind.Target, new DeskShot { Pose = pose, Camera = Camera, Seed = 9000 + (t * 1000) + i, MotionBlurPx = v * 0.5, MotionBlurAngleDeg = angle }));
                 }
                 var frames = Mats(specs.Count);
                 var truths = factory.Render(specs, frames);
                 tracker.Reset();
-                for (int i = 0; i < specs.Count; i++)
+                for (var i = 0; i < specs.Count; i++)
                 {
                     samples.Add(Measure(tracker, frames[i], truths[i], t, out _));
                 }
@@ -214,21 +214,21 @@ internal static class TrackerBench
     private static void Mixed(TargetDatabase db, FrameFactory factory, PlanarTracker tracker, List<Row> rows, int length)
     {
         var samples = new List<Sample>();
-        for (int t = 0; t < db.Targets.Count; t++)
+        for (var t = 0; t < db.Targets.Count; t++)
         {
             var rng = new Random(77 + t);
-            double[] ph = Enumerable.Range(0, 8).Select(_ => rng.NextDouble() * 6.28).ToArray();
+            var ph = Enumerable.Range(0, 8).Select(_ => rng.NextDouble() * 6.28).ToArray();
             var specs = new List<FrameSpec>();
-            for (int i = 0; i < length; i++)
+            for (var i = 0; i < length; i++)
             {
-                double s = i / 30.0;
-                double d = 0.42 + (0.12 * Math.Sin((0.31 * s) + ph[0]));
-                double tilt = 25 + (20 * Math.Sin((0.23 * s) + ph[1]));
-                double roll = 30 * Math.Sin((0.17 * s) + ph[2]);
-                double yaw = 12 * Math.Sin((0.29 * s) + ph[3]);
+                var s = i / 30.0;
+                var d = 0.42 + (0.12 * Math.Sin((0.31 * s) + ph[0]));
+                var tilt = 25 + (20 * Math.Sin((0.23 * s) + ph[1]));
+                var roll = 30 * Math.Sin((0.17 * s) + ph[2]);
+                var yaw = 12 * Math.Sin((0.29 * s) + ph[3]);
                 double ox = 0.05 * Math.Sin((0.5 * s) + ph[4]), oy = 0.03 * Math.Sin((0.43 * s) + ph[5]);
-                double speedPx = 25 * Math.Abs(Math.Cos((0.5 * s) + ph[4]));
-                bool covered = i % 120 is > 80 and < 100;
+                var speedPx = 25 * Math.Abs(Math.Cos((0.5 * s) + ph[4]));
+                var covered = i % 120 is > 80 and < 100;
                 specs.Add(new FrameSpec(t, PageKind.Target, new DeskShot
                 {
                     Pose = PagePose.Facing(d, tilt, roll, yaw, ox, oy),
@@ -246,7 +246,7 @@ internal static class TrackerBench
             var frames = Mats(specs.Count);
             var truths = factory.Render(specs, frames);
             tracker.Reset();
-            for (int i = 0; i < specs.Count; i++)
+            for (var i = 0; i < specs.Count; i++)
             {
                 samples.Add(Measure(tracker, frames[i], truths[i], t, out _));
             }
@@ -287,7 +287,7 @@ internal static class TrackerBench
             return double.NaN;
         }
         double s = 0;
-        for (int c = 0; c < 4; c++)
+        for (var c = 0; c < 4; c++)
         {
             double mx = q.Average(x => x[c].X), my = q.Average(x => x[c].Y);
             s += q.Average(x => ((x[c].X - mx) * (x[c].X - mx)) + ((x[c].Y - my) * (x[c].Y - my)));
@@ -302,9 +302,9 @@ internal static class TrackerBench
         var toLose = new List<int>();
         int flicker = 0, never = 0;
         var rng = new Random(5);
-        for (int e = 0; e < episodes; e++)
+        for (var e = 0; e < episodes; e++)
         {
-            int t = e % db.Targets.Count;
+            var t = e % db.Targets.Count;
             double d = 0.35 + (rng.NextDouble() * 0.3), tilt = rng.NextDouble() * 40, roll = (rng.NextDouble() - 0.5) * 60;
             var specs = Enumerable.Range(0, 50).Select(i => new FrameSpec(t, i is >= 10 and < 40 ? PageKind.Target : PageKind.None,
                 new DeskShot { Pose = PagePose.Facing(d + (0.001 * i), tilt, roll + (0.3 * i)), Camera = Camera, Seed = 50000 + (e * 100) + i })).ToList();
@@ -313,7 +313,7 @@ internal static class TrackerBench
             tracker.Reset();
             var state = new TrackingStateFilter();
             int foundAt = -1, lostAt = -1, transitions = 0;
-            for (int i = 0; i < frames.Length; i++)
+            for (var i = 0; i < frames.Length; i++)
             {
                 var r = tracker.Process(frames[i]);
                 var tr = state.Update(r.Found ? r.TargetIndex : -1);
@@ -349,7 +349,7 @@ internal static class TrackerBench
     private static void FalseFounds(TargetDatabase db, FrameFactory factory, List<string> notes, int frames)
     {
         const int run = 30;
-        int runs = frames / run;
+        var runs = frames / run;
         var rawFound = new ConcurrentDictionary<PageKind, int>();
         var filteredFound = new ConcurrentDictionary<PageKind, int>();
         using var trackers = new ThreadLocal<PlanarTracker>(() => new PlanarTracker(db, Camera), trackAllValues: true);
@@ -357,13 +357,13 @@ internal static class TrackerBench
         {
             var rng = new Random(60000 + k);
             var kind = (k % 3) switch { 0 => PageKind.None, 1 => PageKind.Altered, _ => PageKind.Mirrored };
-            int t = (k / 3) % db.Targets.Count;
+            var t = (k / 3) % db.Targets.Count;
             double d = 0.3 + (rng.NextDouble() * 0.5), tilt = rng.NextDouble() * 50, roll = (rng.NextDouble() * 360) - 180;
             var tracker = trackers.Value!;
             tracker.Reset();
             var state = new TrackingStateFilter();
             using var frame = new Mat();
-            for (int i = 0; i < run; i++)
+            for (var i = 0; i < run; i++)
             {
                 factory.RenderOne(new FrameSpec(t, kind, new DeskShot { Pose = PagePose.Facing(d, tilt + (0.2 * i), roll + (0.5 * i), 0, 0.001 * i), Camera = Camera, Seed = (k * run) + i }), frame);
                 var r = tracker.Process(frame);
@@ -390,9 +390,9 @@ internal static class TrackerBench
     {
         var pressLatency = new List<int>();
         var releaseLatency = new List<int>();
-        int missed = 0;
+        var missed = 0;
         var scratch = new VirtualButtonEvent[4];
-        for (int t = 0; t < db.Targets.Count; t++)
+        for (var t = 0; t < db.Targets.Count; t++)
         {
             var def = db.Targets[t];
             var b = def.Buttons[0].PageRectMm(def.WidthMm, def.HeightMm);
@@ -400,12 +400,12 @@ internal static class TrackerBench
             var rng = new Random(70 + t);
             var specs = new List<FrameSpec>();
             var fingerOn = new List<bool>();
-            for (int p = 0; p < pressesPerTarget; p++)
+            for (var p = 0; p < pressesPerTarget; p++)
             {
                 double fx = b.X + (b.W * (0.35 + (0.3 * rng.NextDouble()))), fy = b.Y + (b.H * (0.35 + (0.3 * rng.NextDouble())));
-                for (int i = 0; i < 24; i++)
+                for (var i = 0; i < 24; i++)
                 {
-                    bool on = i >= 12;
+                    var on = i >= 12;
                     fingerOn.Add(on);
                     specs.Add(new FrameSpec(t, PageKind.Target, new DeskShot
                     {
@@ -420,8 +420,8 @@ internal static class TrackerBench
             factory.Render(specs, frames);
             tracker.Reset();
             int onsetFrame = -1, offsetFrame = -1;
-            bool pressedThisCycle = false;
-            for (int i = 0; i < frames.Length; i++)
+            var pressedThisCycle = false;
+            for (var i = 0; i < frames.Length; i++)
             {
                 if (i > 0 && fingerOn[i] && !fingerOn[i - 1])
                 {
@@ -437,8 +437,8 @@ internal static class TrackerBench
                     }
                 }
                 var r = tracker.Process(frames[i]);
-                int n = detector.Update(frames[i], r.Found && r.TargetIndex == t ? r.Homography : null, scratch);
-                for (int k = 0; k < n; k++)
+                var n = detector.Update(frames[i], r.Found && r.TargetIndex == t ? r.Homography : null, scratch);
+                for (var k = 0; k < n; k++)
                 {
                     if (scratch[k].Pressed && onsetFrame >= 0 && !pressedThisCycle)
                     {
@@ -459,24 +459,24 @@ internal static class TrackerBench
         }
 
         const int run = 50;
-        int runs = idleFrames / run;
-        int falsePresses = 0;
+        var runs = idleFrames / run;
+        var falsePresses = 0;
         using var trackers = new ThreadLocal<(PlanarTracker Tracker, VirtualButtonDetector[] Detectors)>(
             () => (new PlanarTracker(db, Camera), db.Targets.Select(d => new VirtualButtonDetector(d)).ToArray()), trackAllValues: true);
         Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, k =>
         {
             var (tr, detectors) = trackers.Value;
-            int t = k % db.Targets.Count;
+            var t = k % db.Targets.Count;
             var def = db.Targets[t];
             var b = def.Buttons[0].PageRectMm(def.WidthMm, def.HeightMm);
             var rng = new Random(90000 + k);
             double d = 0.35 + (rng.NextDouble() * 0.25), tilt = rng.NextDouble() * 40, roll = (rng.NextDouble() - 0.5) * 60;
-            bool shadow = k % 2 == 0;
+            var shadow = k % 2 == 0;
             tr.Reset();
             var events = new VirtualButtonEvent[4];
             using var frame = new Mat();
-            int local = 0;
-            for (int i = 0; i < run; i++)
+            var local = 0;
+            for (var i = 0; i < run; i++)
             {
                 factory.RenderOne(new FrameSpec(t, PageKind.Target, new DeskShot
                 {
@@ -487,7 +487,7 @@ internal static class TrackerBench
                     NoiseSigma = 2 + (2 * rng.NextDouble()),
                 }), frame);
                 var r = tr.Process(frame);
-                int n = detectors[t].Update(frame, r.Found && r.TargetIndex == t ? r.Homography : null, events);
+                var n = detectors[t].Update(frame, r.Found && r.TargetIndex == t ? r.Homography : null, events);
                 local += events.Take(n).Count(e => e.Pressed);
             }
             Interlocked.Add(ref falsePresses, local);
@@ -508,7 +508,7 @@ internal static class TrackerBench
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string c = Path.Combine(dir.FullName, "content", "targets");
+            var c = Path.Combine(dir.FullName, "content", "targets");
             if (File.Exists(Path.Combine(c, "targets.json")))
             {
                 return c;
@@ -516,7 +516,7 @@ internal static class TrackerBench
         }
         for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
         {
-            string c = Path.Combine(dir.FullName, "content", "targets");
+            var c = Path.Combine(dir.FullName, "content", "targets");
             if (File.Exists(Path.Combine(c, "targets.json")))
             {
                 return c;

@@ -19,7 +19,7 @@ public class TrackerStepBenchmarks : IDisposable
     public void Setup()
     {
         Cv2.SetNumThreads(1);
-        string dir = AppContext.BaseDirectory;
+        var dir = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(dir, "content", "targets", "targets.json")))
         {
             dir = Path.GetDirectoryName(dir) ?? throw new DirectoryNotFoundException("content/targets not found");

@@ -66,7 +66,7 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         {
             throw new TargetDatabaseException(target.ImagePath, "image could not be read");
         }
-        double pxPerMm = reference.Width / target.WidthMm;
+        var pxPerMm = reference.Width / target.WidthMm;
         _buttons = target.Buttons.Select(b =>
         {
             var (x, y, w, h) = b.PageRectMm(target.WidthMm, target.HeightMm);
@@ -80,9 +80,9 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
             var patch = new Mat();
             Cv2.CvtColor(colour, patch, ColorConversionCodes.BGR2GRAY);
             var chroma = new (float R, float G)[Cells * Cells];
-            for (int cy = 0; cy < Cells; cy++)
+            for (var cy = 0; cy < Cells; cy++)
             {
-                for (int cx = 0; cx < Cells; cx++)
+                for (var cx = 0; cx < Cells; cx++)
                 {
                     chroma[(cy * Cells) + cx] = Chroma(colour, cx * CellPx, cy * CellPx);
                 }
@@ -116,14 +116,14 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         _frame++;
         _colour = frameBgr;
         _built = 0;
-        int written = 0;
-        for (int i = 0; i < _buttons.Length; i++)
+        var written = 0;
+        for (var i = 0; i < _buttons.Length; i++)
         {
             var b = _buttons[i];
             bool? covered = null;
             if (imageToFrame is { } h)
             {
-                double coverage = Judge(b, h, frameBgr.Width, frameBgr.Height);
+                var coverage = Judge(b, h, frameBgr.Width, frameBgr.Height);
                 if (coverage >= 0)
                 {
                     b.Coverage = coverage;
@@ -172,20 +172,20 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
     {
         var r = b.RectPx;
         var q = new Quad(imageToFrame.Apply(r.X, r.Y), imageToFrame.Apply(r.X + r.Width, r.Y), imageToFrame.Apply(r.X + r.Width, r.Y + r.Height), imageToFrame.Apply(r.X, r.Y + r.Height));
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             if (q[i].X < 1 || q[i].Y < 1 || q[i].X > width - 2 || q[i].Y > height - 2)
             {
                 return -1;
             }
         }
-        double size = Math.Sqrt(Math.Abs(q.Area));
+        var size = Math.Sqrt(Math.Abs(q.Area));
         if (size < _options.MinButtonPixels)
         {
             return -1;
         }
         // Rectify from the pyramid level where the button is at most about twice the patch size, so sampling does not alias.
-        int level = 0;
+        var level = 0;
         while (level < _pyramid.Length && size / (1 << level) > 2 * PatchPx)
         {
             level++;
@@ -197,15 +197,15 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         Cv2.WarpPerspective(src, _patchColour, _h, new Size(PatchPx, PatchPx), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
         Cv2.GaussianBlur(_patchColour, _patchColour, new Size(0, 0), 1.2);
         Cv2.CvtColor(_patchColour, _patch, ColorConversionCodes.BGR2GRAY);
-        int covered = 0;
-        for (int cy = 0; cy < Cells; cy++)
+        var covered = 0;
+        for (var cy = 0; cy < Cells; cy++)
         {
-            for (int cx = 0; cx < Cells; cx++)
+            for (var cx = 0; cx < Cells; cx++)
             {
                 var (ncc, stdFrame, stdRef) = Ncc(_patch, b.Reference, cx * CellPx, cy * CellPx);
                 var (fr, fg) = Chroma(_patchColour, cx * CellPx, cy * CellPx);
                 var (rr, rg) = b.Chroma[(cy * Cells) + cx];
-                double shift = Math.Sqrt(((fr - rr) * (fr - rr)) + ((fg - rg) * (fg - rg)));
+                var shift = Math.Sqrt(((fr - rr) * (fr - rr)) + ((fg - rg) * (fg - rg)));
                 // Covered when the printed detail no longer correlates or has all but vanished (a
                 // shadow darkens detail but keeps a good part of its contrast), or its colour changed.
                 if (ncc < _options.CoveredCorrelation || stdFrame < 0.3 * stdRef || shift > _options.CoveredChroma)
@@ -236,11 +236,11 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         double sa = 0, sb = 0, saa = 0, sbb = 0, sab = 0;
         byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
         long sta = a.Step(), stb = b.Step();
-        for (int y = y0; y < y0 + CellPx; y++)
+        for (var y = y0; y < y0 + CellPx; y++)
         {
-            byte* ra = pa + (y * sta) + x0;
-            byte* rb = pb + (y * stb) + x0;
-            for (int x = 0; x < CellPx; x++)
+            var ra = pa + (y * sta) + x0;
+            var rb = pb + (y * stb) + x0;
+            for (var x = 0; x < CellPx; x++)
             {
                 double va = ra[x], vb = rb[x];
                 sa += va;
@@ -251,11 +251,11 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
             }
         }
         const double n = CellPx * CellPx;
-        double cov = (sab / n) - (sa * sb / (n * n));
-        double va2 = (saa / n) - (sa * sa / (n * n));
-        double vb2 = (sbb / n) - (sb * sb / (n * n));
+        var cov = (sab / n) - (sa * sb / (n * n));
+        var va2 = (saa / n) - (sa * sa / (n * n));
+        var vb2 = (sbb / n) - (sb * sb / (n * n));
         // A flat cell (a fingertip) has next to no variance: it cannot correlate.
-        double ncc = va2 < 4 || vb2 < 4 ? 0 : cov / Math.Sqrt(va2 * vb2);
+        var ncc = va2 < 4 || vb2 < 4 ? 0 : cov / Math.Sqrt(va2 * vb2);
         return (ncc, Math.Sqrt(Math.Max(0, va2)), Math.Sqrt(Math.Max(0, vb2)));
     }
 
@@ -263,19 +263,19 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
     private static (float R, float G) Chroma(Mat bgr, int x0, int y0)
     {
         double sb = 0, sg = 0, sr = 0;
-        byte* p = (byte*)bgr.Data;
-        long step = bgr.Step();
-        for (int y = y0; y < y0 + CellPx; y++)
+        var p = (byte*)bgr.Data;
+        var step = bgr.Step();
+        for (var y = y0; y < y0 + CellPx; y++)
         {
-            byte* row = p + (y * step) + (x0 * 3);
-            for (int x = 0; x < CellPx; x++)
+            var row = p + (y * step) + (x0 * 3);
+            for (var x = 0; x < CellPx; x++)
             {
                 sb += row[x * 3];
                 sg += row[(x * 3) + 1];
                 sr += row[(x * 3) + 2];
             }
         }
-        double sum = Math.Max(1, sb + sg + sr);
+        var sum = Math.Max(1, sb + sg + sr);
         return ((float)(sr / sum), (float)(sg / sum));
     }
 

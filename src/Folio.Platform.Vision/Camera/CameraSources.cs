@@ -169,7 +169,7 @@ public sealed class DeskCameraSource : ICameraSource
             pose = _pose;
             finger = _finger;
         }
-        int page = Page;
+        var page = Page;
         var renderer = _renderers[page] ??= DeskRenderer.ForTarget(_pages[page], _deskSeed);
         var truth = renderer.Render(new DeskShot { Pose = pose, Camera = Intrinsics, Seed = _frame++, Finger = finger, NoiseSigma = NoiseSigma }, frame);
         lock (_gate)
@@ -207,8 +207,8 @@ public sealed class WebcamSource : ICameraSource
         _capture.Set(VideoCaptureProperties.FrameWidth, width);
         _capture.Set(VideoCaptureProperties.FrameHeight, height);
         // Continuous autofocus where the driver offers it; otherwise say what focus the camera has.
-        bool accepted = _capture.Set(VideoCaptureProperties.AutoFocus, 1);
-        double reported = _capture.Get(VideoCaptureProperties.AutoFocus);
+        var accepted = _capture.Set(VideoCaptureProperties.AutoFocus, 1);
+        var reported = _capture.Get(VideoCaptureProperties.AutoFocus);
         OffersAutofocus = accepted && reported >= 1;
         FocusMode = accepted && reported >= 1 ? "continuous autofocus"
             : reported == 0 ? "fixed focus (driver refused autofocus)"
@@ -254,7 +254,7 @@ public sealed class VideoFileSource : ICameraSource
     /// <exception cref="CameraOpenException">The file is missing or cannot be decoded.</exception>
     public VideoFileSource(string path, double horizontalFovDeg = 60)
     {
-        string full = Path.GetFullPath(path);
+        var full = Path.GetFullPath(path);
         Name = $"video '{full}'";
         if (!File.Exists(full))
         {
@@ -273,7 +273,7 @@ public sealed class VideoFileSource : ICameraSource
             throw new CameraOpenException(Name, "has no video frames");
         }
         Intrinsics = CameraIntrinsics.FromFieldOfView(w, h, horizontalFovDeg);
-        double fps = _capture.Get(VideoCaptureProperties.Fps);
+        var fps = _capture.Get(VideoCaptureProperties.Fps);
         FramesPerSecond = fps is > 0 and < 1000 ? fps : DefaultFramesPerSecond;
     }
 

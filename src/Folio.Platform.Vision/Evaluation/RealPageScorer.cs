@@ -48,19 +48,19 @@ public static class RealPageScorer
         var errors = new List<double>();
         var detectMs = new List<double>();
         var followMs = new List<double>();
-        for (int i = 0; i < frames.Length; i++)
+        for (var i = 0; i < frames.Length; i++)
         {
-            double t0 = clockMs();
+            var t0 = clockMs();
             var a = finder.Find(frames[i]);
-            double ms = clockMs() - t0;
+            var ms = clockMs() - t0;
             (a.Followed ? followMs : detectMs).Add(ms);
-            Quad? truth = c.FrameTruths?[i] ?? c.StillTruth;
+            var truth = c.FrameTruths?[i] ?? c.StillTruth;
             if (truth is not { } t)
             {
                 falseFounds += a.Found ? 1 : 0;
                 continue;
             }
-            bool visible = VisibleShare(t, frames[i].Width, frames[i].Height) >= RealPageScore.InViewShare;
+            var visible = VisibleShare(t, frames[i].Width, frames[i].Height) >= RealPageScore.InViewShare;
             inView += visible ? 1 : 0;
             if (!a.Found)
             {
@@ -72,7 +72,7 @@ public static class RealPageScorer
                 continue;
             }
             foundInView++;
-            double err = MaxCornerDistance(a.Corners, t);
+            var err = MaxCornerDistance(a.Corners, t);
             errors.Add(err);
             within += err <= tolerancePx ? 1 : 0;
         }
@@ -84,7 +84,7 @@ public static class RealPageScorer
     public static double MaxCornerDistance(Quad a, Quad b)
     {
         double worst = 0;
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             double dx = a[i].X - b[i].X, dy = a[i].Y - b[i].Y;
             worst = Math.Max(worst, Math.Sqrt((dx * dx) + (dy * dy)));
@@ -97,10 +97,10 @@ public static class RealPageScorer
     {
         var h = Tracking.PoseEstimator.HomographyFromCorners(q, 1, 1);
         const int n = 24;
-        int inside = 0;
-        for (int y = 0; y < n; y++)
+        var inside = 0;
+        for (var y = 0; y < n; y++)
         {
-            for (int x = 0; x < n; x++)
+            for (var x = 0; x < n; x++)
             {
                 var p = h.Apply((x + 0.5) / n, (y + 0.5) / n);
                 inside += p.X >= 0 && p.Y >= 0 && p.X < width && p.Y < height ? 1 : 0;

@@ -26,7 +26,7 @@ public sealed class RealPageSet
     {
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
-            string manifest = Path.Combine(dir.FullName, "shared", "realpages", "manifest.json");
+            var manifest = Path.Combine(dir.FullName, "shared", "realpages", "manifest.json");
             if (File.Exists(manifest))
             {
                 return manifest;
@@ -38,8 +38,8 @@ public sealed class RealPageSet
     /// <summary>Reads a manifest; a malformed one gives an <see cref="InvalidDataException"/> naming the file and the case.</summary>
     public static RealPageSet Load(string manifestPath)
     {
-        string full = Path.GetFullPath(manifestPath);
-        string dir = Path.GetDirectoryName(full)!;
+        var full = Path.GetFullPath(manifestPath);
+        var dir = Path.GetDirectoryName(full)!;
         using var doc = JsonDocument.Parse(File.ReadAllText(full));
         if (!doc.RootElement.TryGetProperty("cases", out var cases) || cases.ValueKind != JsonValueKind.Array)
         {
@@ -48,7 +48,7 @@ public sealed class RealPageSet
         var list = new List<RealPageCase>();
         foreach (var c in cases.EnumerateArray())
         {
-            string id = c.TryGetProperty("id", out var idEl) ? idEl.GetString() ?? "?" : "?";
+            var id = c.TryGetProperty("id", out var idEl) ? idEl.GetString() ?? "?" : "?";
             try
             {
                 list.Add(ParseCase(dir, id, c));
@@ -63,9 +63,9 @@ public sealed class RealPageSet
 
     private static RealPageCase ParseCase(string dir, string id, JsonElement c)
     {
-        string target = Path.Combine(dir, c.GetProperty("target").GetString()!);
-        string input = Path.Combine(dir, c.GetProperty("input").GetString()!);
-        bool found = c.GetProperty("expect").GetString() == "found";
+        var target = Path.Combine(dir, c.GetProperty("target").GetString()!);
+        var input = Path.Combine(dir, c.GetProperty("input").GetString()!);
+        var found = c.GetProperty("expect").GetString() == "found";
         Quad? still = null;
         Quad[]? frames = null;
         if (found && c.TryGetProperty("truth_homography", out var h) && h.ValueKind == JsonValueKind.Array)
@@ -90,7 +90,7 @@ public sealed class RealPageSet
         {
             throw new FormatException("a case expected to be found needs truth_homography or truth_frames");
         }
-        string conditions = c.TryGetProperty("conditions", out var cond) ? cond.GetString() ?? string.Empty : string.Empty;
+        var conditions = c.TryGetProperty("conditions", out var cond) ? cond.GetString() ?? string.Empty : string.Empty;
         return new RealPageCase(id, target, input, found, still, frames, conditions);
     }
 

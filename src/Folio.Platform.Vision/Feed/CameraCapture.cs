@@ -140,7 +140,7 @@ internal sealed class CameraCapture : IDisposable
         }
         var clock = Stopwatch.StartNew();
         double next = 0;
-        bool failing = false;
+        var failing = false;
         while (true)
         {
             _changed.Reset();
@@ -185,15 +185,15 @@ internal sealed class CameraCapture : IDisposable
                 continue;
             }
             failing = false;
-            double now = clock.Elapsed.TotalSeconds;
+            var now = clock.Elapsed.TotalSeconds;
             _pipeline!.Worker.Submit(frame, now);
             Interlocked.Increment(ref _framesRead);
-            double interval = Interval(_source!);
+            var interval = Interval(_source!);
             if (interval > 0)
             {
                 // Due times advance by whole frames so the pace holds on average; a stall does not bunch frames up.
                 next = Math.Max(next + interval, now);
-                int wait = (int)((next - clock.Elapsed.TotalSeconds) * 1000);
+                var wait = (int)((next - clock.Elapsed.TotalSeconds) * 1000);
                 if (wait > 0)
                 {
                     _changed.Wait(wait);
@@ -253,7 +253,7 @@ internal sealed class CameraCapture : IDisposable
 
     private void ApplyFocusRequest()
     {
-        int request = Interlocked.Exchange(ref _focusRequest, NoFocusRequest);
+        var request = Interlocked.Exchange(ref _focusRequest, NoFocusRequest);
         if (request != NoFocusRequest && _source is WebcamSource webcam && !webcam.SetAutofocus(request == 1))
         {
             _messages.Enqueue($"{_name}: the driver refused to turn autofocus {(request == 1 ? "on" : "off")}");

@@ -84,24 +84,24 @@ public sealed class DeskCameraControls
     /// <summary>Moves the camera by one frame of input; true when it moved.</summary>
     public bool Update(InputState input, float deltaTime)
     {
-        bool moved = false;
+        var moved = false;
         double forward = Axis(input, Key.W, Key.S), sideways = Axis(input, Key.D, Key.A);
         if (forward != 0 || sideways != 0)
         {
             double heading = HeadingDeg * D2R, step = SlideSpeed * Distance * deltaTime;
-            double dx = (sideways * Math.Cos(heading)) - (forward * Math.Sin(heading));
-            double dy = (sideways * Math.Sin(heading)) + (forward * Math.Cos(heading));
+            var dx = (sideways * Math.Cos(heading)) - (forward * Math.Sin(heading));
+            var dy = (sideways * Math.Sin(heading)) + (forward * Math.Cos(heading));
             Aim = Vector2.Clamp(Aim + new Vector2((float)(dx * step), (float)(dy * step)), -MaxAim, MaxAim);
             moved = true;
         }
-        double zoom = (Axis(input, Key.E, Key.Q) * ZoomSpeed * deltaTime) - (input.ScrollDelta * WheelStep);
+        var zoom = (Axis(input, Key.E, Key.Q) * ZoomSpeed * deltaTime) - (input.ScrollDelta * WheelStep);
         if (zoom != 0)
         {
             Distance = Math.Clamp(Distance * Math.Exp(zoom), MinDistance, MaxDistance);
             moved = true;
         }
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        bool dragging = input.GetMouseButton(2) || (shift && input.GetMouseButton(0));
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var dragging = input.GetMouseButton(2) || (shift && input.GetMouseButton(0));
         if (dragging && input.MouseDelta != Vector2.Zero)
         {
             HeadingDeg = ((HeadingDeg - (input.MouseDelta.X * DegreesPerPixel)) % 360 + 360) % 360;
@@ -125,7 +125,7 @@ public sealed class DeskCameraControls
             return null;
         }
         // The finger leaves the tip straight down the image, where the hand comes from (page millimetres run y down).
-        double direction = Math.Atan2(-(below.Y - tip.Y), below.X - tip.X) * 180 / Math.PI;
+        var direction = Math.Atan2(-(below.Y - tip.Y), below.X - tip.X) * 180 / Math.PI;
         return new Fingertip((page.WidthMm / 2) + (tip.X * 1000), (page.HeightMm / 2) - (tip.Y * 1000), DirectionDeg: direction);
     }
 
@@ -136,14 +136,14 @@ public sealed class DeskCameraControls
         double u = (px - camera.Cx) / camera.Fx, v = (py - camera.Cy) / camera.Fy;
         // The ray and the camera centre in page coordinates (the rotation's transpose takes camera to page).
         double rx = (r.M00 * u) + (r.M10 * v) + r.M20, ry = (r.M01 * u) + (r.M11 * v) + r.M21, rz = (r.M02 * u) + (r.M12 * v) + r.M22;
-        double cx = -((r.M00 * pose.Tx) + (r.M10 * pose.Ty) + (r.M20 * pose.Tz));
-        double cy = -((r.M01 * pose.Tx) + (r.M11 * pose.Ty) + (r.M21 * pose.Tz));
-        double cz = -((r.M02 * pose.Tx) + (r.M12 * pose.Ty) + (r.M22 * pose.Tz));
+        var cx = -((r.M00 * pose.Tx) + (r.M10 * pose.Ty) + (r.M20 * pose.Tz));
+        var cy = -((r.M01 * pose.Tx) + (r.M11 * pose.Ty) + (r.M21 * pose.Tz));
+        var cz = -((r.M02 * pose.Tx) + (r.M12 * pose.Ty) + (r.M22 * pose.Tz));
         if (rz > -1e-6)
         {
             return null;
         }
-        double along = -cz / rz;
+        var along = -cz / rz;
         return (cx + (along * rx), cy + (along * ry));
     }
 

@@ -120,7 +120,7 @@ public sealed class VisionTrackingFeed : ITrackingFeed
             }
             return;
         }
-        bool fresh = worker.TryTakeResults(out var snapshot);
+        var fresh = worker.TryTakeResults(out var snapshot);
         if (fresh)
         {
             _shownFrame = snapshot.FrameNumber;
@@ -197,7 +197,7 @@ public sealed class VisionTrackingFeed : ITrackingFeed
         {
             desk.Page -= 1;
         }
-        bool held = input.GetKey(Key.F) || input.GetMouseButton(1);
+        var held = input.GetKey(Key.F) || input.GetMouseButton(1);
         if (held)
         {
             desk.Finger = controls.FingerAt(input.MousePosition, input.ScreenWidth, input.ScreenHeight, Intrinsics, desk.Target);

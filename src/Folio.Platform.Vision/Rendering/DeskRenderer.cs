@@ -47,7 +47,7 @@ public sealed class DeskRenderer : IDisposable
         ReferenceWidthPx = pageBgr.Width;
         ReferenceHeightPx = pageBgr.Height;
         var levels = new List<Mat> { pageBgr.Clone() };
-        for (int w = pageBgr.Width; w > 160; w /= 2)
+        for (var w = pageBgr.Width; w > 160; w /= 2)
         {
             var next = new Mat();
             Cv2.PyrDown(levels[^1], next);
@@ -55,7 +55,7 @@ public sealed class DeskRenderer : IDisposable
         }
         _pagePyramid = [.. levels];
         var desk = new List<Mat> { DeskTexture.Make(surface, (int)(DeskWidthM * DeskPxPerM), (int)(DeskHeightM * DeskPxPerM), deskSeed) };
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             var next = new Mat();
             Cv2.PyrDown(desk[^1], next);
@@ -94,12 +94,12 @@ public sealed class DeskRenderer : IDisposable
 
         var deskToMetric = new Matrix3d(1 / DeskPxPerM, 0, -DeskWidthM / 2, 0, -1 / DeskPxPerM, DeskHeightM / 2, 0, 0, 1);
         var deskH = metric * deskToMetric;
-        int deskLevel = PyramidLevel(deskH.LocalScale(_deskPyramid[0].Width / 2.0, _deskPyramid[0].Height / 2.0), _deskPyramid.Length);
+        var deskLevel = PyramidLevel(deskH.LocalScale(_deskPyramid[0].Width / 2.0, _deskPyramid[0].Height / 2.0), _deskPyramid.Length);
         Warp(_deskPyramid[deskLevel], _big, LevelHomography(deskH, deskLevel), new Size(bw, bh), BorderTypes.Reflect);
 
         var pageH = (metric * PageGeometry.ReferenceToMetric(PageWidthM, PageHeightM, ReferenceWidthPx, ReferenceHeightPx)).Normalized();
-        bool inFront = InFront(pageH, 0, 0) && InFront(pageH, ReferenceWidthPx, 0) && InFront(pageH, ReferenceWidthPx, ReferenceHeightPx) && InFront(pageH, 0, ReferenceHeightPx);
-        double mmToRef = ReferenceWidthPx / (PageWidthM * 1000);
+        var inFront = InFront(pageH, 0, 0) && InFront(pageH, ReferenceWidthPx, 0) && InFront(pageH, ReferenceWidthPx, ReferenceHeightPx) && InFront(pageH, 0, ReferenceHeightPx);
+        var mmToRef = ReferenceWidthPx / (PageWidthM * 1000);
         if (shot.ShowPage && inFront)
         {
             DrawPage(pageH, bw, bh);
@@ -120,7 +120,7 @@ public sealed class DeskRenderer : IDisposable
         Degrade(shot, output);
 
         var truth = (toBig.Inverse() * pageH).Normalized();
-        bool visible = shot.ShowPage && inFront;
+        var visible = shot.ShowPage && inFront;
         return new DeskTruth(truth, Quad.FromHomography(truth, ReferenceWidthPx, ReferenceHeightPx), visible);
     }
 
@@ -153,7 +153,7 @@ public sealed class DeskRenderer : IDisposable
     private void DrawPage(Matrix3d pageH, int bw, int bh)
     {
         // Sample from the pyramid level nearest to the on-screen scale so that far pages do not alias.
-        int level = PyramidLevel(pageH.LocalScale(ReferenceWidthPx / 2.0, ReferenceHeightPx / 2.0), _pagePyramid.Length);
+        var level = PyramidLevel(pageH.LocalScale(ReferenceWidthPx / 2.0, ReferenceHeightPx / 2.0), _pagePyramid.Length);
         Warp(_pagePyramid[level], _pageWarp, LevelHomography(pageH, level), new Size(bw, bh), BorderTypes.Constant);
         _mask.Create(bh, bw, MatType.CV_8UC1);
         _mask.SetTo(Scalar.All(0));
@@ -164,7 +164,7 @@ public sealed class DeskRenderer : IDisposable
 
     private static int PyramidLevel(double scale, int levels)
     {
-        int level = 0;
+        var level = 0;
         while (level + 1 < levels && scale * (1 << level) < 0.5)
         {
             level++;
@@ -193,12 +193,12 @@ public sealed class DeskRenderer : IDisposable
         {
             return;
         }
-        int dots = (int)(o.WidthMm * o.HeightMm / 12);
-        for (int i = 0; i < dots; i++)
+        var dots = (int)(o.WidthMm * o.HeightMm / 12);
+        for (var i = 0; i < dots; i++)
         {
             double x = o.XMm + (rng.NextDouble() * o.WidthMm), y = o.YMm + (rng.NextDouble() * o.HeightMm);
             var dot = CirclePoly(pageH, mmToRef, x, y, 0.8 + (1.7 * rng.NextDouble()));
-            int g = rng.Next(2) == 0 ? rng.Next(0, 50) : rng.Next(200, 255);
+            var g = rng.Next(2) == 0 ? rng.Next(0, 50) : rng.Next(200, 255);
             Cv2.FillConvexPoly(_big, dot, new Scalar(g, g, g), LineTypes.AntiAlias);
         }
     }
@@ -209,15 +209,15 @@ public sealed class DeskRenderer : IDisposable
         double dx = Math.Cos(a), dy = Math.Sin(a), nx = -dy, ny = dx;
         const double stem = 140;
         var outline = new List<(double X, double Y)>();
-        for (int i = 0; i <= 24; i++)
+        for (var i = 0; i <= 24; i++)
         {
-            double t = (Math.PI / 2) + (i * Math.PI / 24);
+            var t = (Math.PI / 2) + (i * Math.PI / 24);
             double cx = (Math.Cos(t) * dx) - (Math.Sin(t) * dy), cy = (Math.Cos(t) * dy) + (Math.Sin(t) * dx);
             outline.Add((f.XMm - (r * cx), f.YMm - (r * cy)));
         }
         outline.Add((f.XMm + (dx * stem) + (nx * r * 1.1), f.YMm + (dy * stem) + (ny * r * 1.1)));
         outline.Add((f.XMm + (dx * stem) - (nx * r * 1.1), f.YMm + (dy * stem) - (ny * r * 1.1)));
-        double localScale = pageH.LocalScale(f.XMm * mmToRef, f.YMm * mmToRef) * mmToRef;
+        var localScale = pageH.LocalScale(f.XMm * mmToRef, f.YMm * mmToRef) * mmToRef;
         // The finger hovers a little above the page, so its shadow falls offset and soft.
         var shadow = MmPoly(pageH, mmToRef, outline.Select(p => (p.X + (0.25 * r), p.Y + (0.3 * r))));
         Darken(shadow, 0.3 * r * localScale, 0.5);
@@ -230,7 +230,7 @@ public sealed class DeskRenderer : IDisposable
     /// <summary>Multiplies the image by a soft-edged shadow of a polygon.</summary>
     private void Darken(Point[] poly, double softnessPx, double darkness)
     {
-        int pad = (int)Math.Ceiling(3 * Math.Max(1, softnessPx)) + 2;
+        var pad = (int)Math.Ceiling(3 * Math.Max(1, softnessPx)) + 2;
         var roi = Cv2.BoundingRect(poly);
         roi = new Rect(roi.X - pad, roi.Y - pad, roi.Width + (2 * pad), roi.Height + (2 * pad)).Intersect(new Rect(0, 0, _big.Width, _big.Height));
         if (roi.Width <= 0 || roi.Height <= 0)
@@ -241,7 +241,7 @@ public sealed class DeskRenderer : IDisposable
         _shade.SetTo(Scalar.All(0));
         var shifted = poly.Select(p => new Point(p.X - roi.X, p.Y - roi.Y)).ToArray();
         Cv2.FillPoly(_shade, [shifted], Scalar.All(darkness), LineTypes.Link8);
-        double sigma = Math.Max(0.8, softnessPx);
+        var sigma = Math.Max(0.8, softnessPx);
         Cv2.GaussianBlur(_shade, _shadeBlur, new Size(0, 0), sigma);
         Cv2.Subtract(Scalar.All(1.0), _shadeBlur, _shadeBlur);
         using var region = _big[roi];
@@ -261,10 +261,10 @@ public sealed class DeskRenderer : IDisposable
         }
         if (shot.MotionBlurPx >= 1)
         {
-            int len = (int)Math.Ceiling(shot.MotionBlurPx) | 1;
+            var len = (int)Math.Ceiling(shot.MotionBlurPx) | 1;
             using var kernel = new Mat(len, len, MatType.CV_32FC1, Scalar.All(0));
             double a = shot.MotionBlurAngleDeg * Math.PI / 180, h = shot.MotionBlurPx / 2, c = (len - 1) / 2.0;
-            int shift = 4;
+            var shift = 4;
             var p0 = new Point((int)Math.Round((c - (h * Math.Cos(a))) * 16), (int)Math.Round((c - (h * Math.Sin(a))) * 16));
             var p1 = new Point((int)Math.Round((c + (h * Math.Cos(a))) * 16), (int)Math.Round((c + (h * Math.Sin(a))) * 16));
             Cv2.Line(kernel, p0, p1, Scalar.All(1), 1, LineTypes.AntiAlias, shift);
@@ -273,19 +273,19 @@ public sealed class DeskRenderer : IDisposable
             Cv2.Filter2D(img, img, -1, kernel, borderType: BorderTypes.Reflect);
         }
         var rng = new FastGaussian((ulong)(uint)shot.Seed * 0x9E3779B97F4A7C15UL + 12345);
-        double la = shot.LightAngleDeg * Math.PI / 180;
+        var la = shot.LightAngleDeg * Math.PI / 180;
         double gx = Math.Cos(la) * shot.LightGradient / img.Width, gy = Math.Sin(la) * shot.LightGradient / img.Height;
         double cx = img.Width / 2.0, cy = img.Height / 2.0, diag2 = (cx * cx) + (cy * cy);
         double contrast = shot.Contrast, bright = shot.Brightness, sigma = shot.NoiseSigma;
         int w = img.Width, hgt = img.Height;
-        for (int y = 0; y < hgt; y++)
+        for (var y = 0; y < hgt; y++)
         {
-            byte* row = (byte*)img.Ptr(y);
-            for (int x = 0; x < w; x++)
+            var row = (byte*)img.Ptr(y);
+            for (var x = 0; x < w; x++)
             {
                 double dx = x - cx, dy = y - cy;
-                double gain = bright * (1 + (gx * dx) + (gy * dy)) * (1 - (0.18 * ((dx * dx) + (dy * dy)) / diag2));
-                for (int ch = 0; ch < 3; ch++)
+                var gain = bright * (1 + (gx * dx) + (gy * dy)) * (1 - (0.18 * ((dx * dx) + (dy * dy)) / diag2));
+                for (var ch = 0; ch < 3; ch++)
                 {
                     double v = row[(x * 3) + ch];
                     v = 128 + ((v - 128) * contrast);
@@ -320,9 +320,9 @@ internal struct FastGaussian
     {
         // Inverse normal CDF sampled at 4096 evenly spaced probabilities.
         var t = new float[4096];
-        for (int i = 0; i < t.Length; i++)
+        for (var i = 0; i < t.Length; i++)
         {
-            double p = (i + 0.5) / t.Length;
+            var p = (i + 0.5) / t.Length;
             t[i] = (float)InverseNormal(p);
         }
         return t;
@@ -338,12 +338,12 @@ internal struct FastGaussian
         const double lo = 0.02425;
         if (p < lo)
         {
-            double q = Math.Sqrt(-2 * Math.Log(p));
+            var q = Math.Sqrt(-2 * Math.Log(p));
             return (((((((((c[0] * q) + c[1]) * q) + c[2]) * q) + c[3]) * q) + c[4]) * q + c[5]) / ((((((((d[0] * q) + d[1]) * q) + d[2]) * q) + d[3]) * q) + 1);
         }
         if (p > 1 - lo)
         {
-            double q = Math.Sqrt(-2 * Math.Log(1 - p));
+            var q = Math.Sqrt(-2 * Math.Log(1 - p));
             return -(((((((((c[0] * q) + c[1]) * q) + c[2]) * q) + c[3]) * q) + c[4]) * q + c[5]) / ((((((((d[0] * q) + d[1]) * q) + d[2]) * q) + d[3]) * q) + 1);
         }
         double u = p - 0.5, r = u * u;

@@ -33,16 +33,16 @@ public static class DeskScenarios
     public static IEnumerable<DeskScenario> SingleDegradations(int targets, int perStep, int seed = 1234)
     {
         var rng = new Random(seed);
-        int n = 0;
+        var n = 0;
         foreach (var (group, steps) in Groups)
         {
-            foreach (double step in steps)
+            foreach (var step in steps)
             {
-                for (int i = 0; i < perStep; i++, n++)
+                for (var i = 0; i < perStep; i++, n++)
                 {
                     double ox = (rng.NextDouble() - 0.5) * 0.04, oy = (rng.NextDouble() - 0.5) * 0.03;
                     double yaw = (rng.NextDouble() - 0.5) * 16, roll = (rng.NextDouble() - 0.5) * 20, tilt = 10 + (rng.NextDouble() * 15);
-                    double distance = BaseDistance * (0.95 + (rng.NextDouble() * 0.1));
+                    var distance = BaseDistance * (0.95 + (rng.NextDouble() * 0.1));
                     var shot = new DeskShot { Pose = PagePose.Facing(distance, tilt, roll, yaw, ox, oy), Camera = Camera, Seed = seed + n };
                     shot = group switch
                     {

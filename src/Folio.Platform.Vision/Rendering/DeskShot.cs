@@ -78,7 +78,7 @@ public readonly record struct DeskTruth(Matrix3d Homography, Quad Corners, bool 
         var quad = new[] { Corners.TopLeft, Corners.TopRight, Corners.BottomRight, Corners.BottomLeft }.Select(p => new Point2f((float)p.X, (float)p.Y)).ToArray();
         var frame = new[] { new Point2f(0, 0), new Point2f(width, 0), new Point2f(width, height), new Point2f(0, height) };
         double inter = Cv2.IntersectConvexConvex(quad, frame, out _);
-        double area = Math.Abs(Corners.Area);
+        var area = Math.Abs(Corners.Area);
         return area <= 0 ? 0 : inter / area;
     }
 }

@@ -12,19 +12,19 @@ internal static class DeskTexture
         using var fine = SmoothNoise(rng, width, height, 160);
         var img = new Mat(height, width, MatType.CV_8UC3);
         double period = rng.Next(18, 30);
-        for (int y = 0; y < height; y++)
+        for (var y = 0; y < height; y++)
         {
             var c = coarse.RowSpan<float>(y);
             var f = fine.RowSpan<float>(y);
             var row = img.RowSpan<Vec3b>(y);
-            for (int x = 0; x < width; x++)
+            for (var x = 0; x < width; x++)
             {
                 double v;
                 Vec3b px;
                 if (surface == DeskSurface.Wood)
                 {
                     // Rings bent by coarse noise, streaked by fine noise.
-                    double g = Math.Sin(((y + (c[x] * 90)) / period * 2 * Math.PI) + (x * 0.002));
+                    var g = Math.Sin(((y + (c[x] * 90)) / period * 2 * Math.PI) + (x * 0.002));
                     v = (0.5 + (0.25 * g)) + (0.12 * f[x]);
                     px = new Vec3b(Clamp(40 + (40 * v)), Clamp(80 + (55 * v)), Clamp(120 + (70 * v)));
                 }
@@ -36,7 +36,7 @@ internal static class DeskTexture
                 row[x] = px;
             }
         }
-        for (int i = 0; i < width * height / 4000; i++)
+        for (var i = 0; i < width * height / 4000; i++)
         {
             var p = new Point(rng.Next(width), rng.Next(height));
             var col = surface == DeskSurface.Wood ? new Scalar(30, 55, 85) : new Scalar(150, 160, 170);
@@ -51,10 +51,10 @@ internal static class DeskTexture
     {
         int cw = cells, ch = Math.Max(2, cells * height / width);
         using var small = new Mat(ch, cw, MatType.CV_32FC1);
-        for (int y = 0; y < ch; y++)
+        for (var y = 0; y < ch; y++)
         {
             var row = small.RowSpan<float>(y);
-            for (int x = 0; x < cw; x++)
+            for (var x = 0; x < cw; x++)
             {
                 row[x] = (float)((rng.NextDouble() * 2) - 1);
             }

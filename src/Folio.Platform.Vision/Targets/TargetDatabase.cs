@@ -24,7 +24,7 @@ public sealed class TargetDatabase
     /// <exception cref="TargetDatabaseException">The file, an image or an entry is unusable.</exception>
     public static TargetDatabase Load(string jsonPath)
     {
-        string full = Path.GetFullPath(jsonPath);
+        var full = Path.GetFullPath(jsonPath);
         if (!System.IO.File.Exists(full))
         {
             throw new TargetDatabaseException(full, "file not found");
@@ -40,13 +40,13 @@ public sealed class TargetDatabase
         }
         using (doc)
         {
-            string dir = Path.GetDirectoryName(full) ?? ".";
+            var dir = Path.GetDirectoryName(full) ?? ".";
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("targets", out var arr) || arr.ValueKind != JsonValueKind.Array)
             {
                 throw new TargetDatabaseException(full, "expected an object with a \"targets\" array");
             }
             var list = new List<TargetDefinition>();
-            int i = 0;
+            var i = 0;
             foreach (var t in arr.EnumerateArray())
             {
                 var def = ParseTarget(full, dir, i, t);
@@ -69,7 +69,7 @@ public sealed class TargetDatabase
     /// <exception cref="TargetDatabaseException">The image cannot be read or the width is not sensible.</exception>
     public static TargetDefinition FromImage(string imagePath, double widthMetres, string? name = null)
     {
-        string full = Path.GetFullPath(imagePath);
+        var full = Path.GetFullPath(imagePath);
         if (!(widthMetres > 0 && widthMetres <= MaxWidthMetres))
         {
             throw new TargetDatabaseException(full, $"width {widthMetres} m is not between 0 and {MaxWidthMetres} m");
@@ -88,19 +88,19 @@ public sealed class TargetDatabase
 
     private static TargetDefinition ParseTarget(string file, string dir, int index, JsonElement t)
     {
-        string where = $"target #{index + 1}";
+        var where = $"target #{index + 1}";
         if (t.ValueKind != JsonValueKind.Object)
         {
             throw new TargetDatabaseException(file, $"{where} is not an object");
         }
-        string name = RequireString(file, where, t, "name");
+        var name = RequireString(file, where, t, "name");
         where = $"target '{name}'";
         if (!System.Text.RegularExpressions.Regex.IsMatch(name, "^[A-Za-z0-9_\\-]+$"))
         {
             throw new TargetDatabaseException(file, $"{where}: name may hold only letters, digits, '_' and '-'");
         }
-        string image = RequireString(file, where, t, "image");
-        double width = RequireNumber(file, where, t, "widthMetres");
+        var image = RequireString(file, where, t, "image");
+        var width = RequireNumber(file, where, t, "widthMetres");
         if (!(width > 0 && width <= MaxWidthMetres))
         {
             throw new TargetDatabaseException(file, $"{where}: widthMetres {width} is not between 0 and {MaxWidthMetres}");
@@ -110,7 +110,7 @@ public sealed class TargetDatabase
             // Like every content path, a page image stays inside the content it ships with.
             throw new TargetDatabaseException(file, $"{where}: image '{image}' must lie inside {dir}: a relative path with forward slashes and no '.' or '..' parts");
         }
-        string imagePath = Path.GetFullPath(Path.Combine(dir, image));
+        var imagePath = Path.GetFullPath(Path.Combine(dir, image));
         var (w, h) = ReadSize(file, imagePath, where);
         double widthMm = width * 1000, heightMm = width * 1000 * h / w;
         var buttons = new List<VirtualButtonDefinition>();
@@ -153,8 +153,8 @@ public sealed class TargetDatabase
         {
             throw new TargetDatabaseException(file, $"{where}: a button entry is not an object");
         }
-        string name = RequireString(file, where, b, "name");
-        string bw = $"{where}, button '{name}'";
+        var name = RequireString(file, where, b, "name");
+        var bw = $"{where}, button '{name}'";
         var (cx, cy) = RequirePair(file, bw, b, "centerMm");
         var (sw, sh) = RequirePair(file, bw, b, "sizeMm");
         if (!(sw > 0 && sh > 0))
@@ -166,7 +166,7 @@ public sealed class TargetDatabase
 
     private static (int W, int H) ReadSize(string file, string imagePath, string? where = null)
     {
-        string prefix = where is null ? string.Empty : where + ": ";
+        var prefix = where is null ? string.Empty : where + ": ";
         if (!System.IO.File.Exists(imagePath))
         {
             throw new TargetDatabaseException(file, $"{prefix}image '{imagePath}' not found");

@@ -28,7 +28,7 @@ public static class TargetRating
         {
             image.CopyTo(grey);
         }
-        double scale = Math.Min(1.0, 1200.0 / Math.Max(grey.Width, grey.Height));
+        var scale = Math.Min(1.0, 1200.0 / Math.Max(grey.Width, grey.Height));
         if (scale < 1)
         {
             Cv2.Resize(grey, grey, new Size(), scale, scale, InterpolationFlags.Area);
@@ -39,21 +39,21 @@ public static class TargetRating
         var counts = new int[GridX * GridY];
         foreach (var k in kps)
         {
-            int gx = Math.Clamp((int)(k.Pt.X * GridX / w), 0, GridX - 1);
-            int gy = Math.Clamp((int)(k.Pt.Y * GridY / h), 0, GridY - 1);
+            var gx = Math.Clamp((int)(k.Pt.X * GridX / w), 0, GridX - 1);
+            var gy = Math.Clamp((int)(k.Pt.Y * GridY / h), 0, GridY - 1);
             counts[(gy * GridX) + gx]++;
         }
         var empty = new List<Point>();
-        for (int i = 0; i < counts.Length; i++)
+        for (var i = 0; i < counts.Length; i++)
         {
             if (counts[i] < FeaturesPerCell)
             {
                 empty.Add(new Point(i % GridX, i / GridX));
             }
         }
-        double coverage = 1 - (empty.Count / (double)counts.Length);
-        int flow = Cv2.GoodFeaturesToTrack(grey, 400, 0.01, Math.Max(w, h) / 40.0, null!, 5, false, 0.04).Length;
-        string verdict = kps.Length >= 600 && coverage >= 0.85 && flow >= 150 ? "good"
+        var coverage = 1 - (empty.Count / (double)counts.Length);
+        var flow = Cv2.GoodFeaturesToTrack(grey, 400, 0.01, Math.Max(w, h) / 40.0, null!, 5, false, 0.04).Length;
+        var verdict = kps.Length >= 600 && coverage >= 0.85 && flow >= 150 ? "good"
             : kps.Length >= 200 && coverage >= 0.5 && flow >= 50 ? "fair"
             : "poor";
         return new TargetRatingResult(kps.Length, coverage, flow, verdict, empty);

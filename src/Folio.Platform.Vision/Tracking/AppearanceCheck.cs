@@ -77,9 +77,9 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         _cellsY = check.CellsY;
         int cw = check.Width / _cellsX, ch = check.Height / _cellsY;
         var full = h * checkToModel;
-        for (int cy = 0; cy < _cellsY; cy++)
+        for (var cy = 0; cy < _cellsY; cy++)
         {
-            for (int cx = 0; cx < _cellsX; cx++)
+            for (var cx = 0; cx < _cellsX; cx++)
             {
                 int x0 = cx * cw, y0 = cy * ch;
                 if (!CellInFrame(full, x0, y0, cw, ch, frameWidth, frameHeight))
@@ -106,20 +106,20 @@ internal sealed unsafe class AppearanceCheck : IDisposable
     /// </summary>
     public AppearanceVerdict Decide(AppearanceLimits limits)
     {
-        int cells = _cellsX * _cellsY;
-        for (int i = 0; i < cells; i++)
+        var cells = _cellsX * _cellsY;
+        for (var i = 0; i < cells; i++)
         {
             _stats[i] = _stats[i] with { State = Classify(_stats[i]) };
         }
         Span<int> conflict = stackalloc int[cells];
         Span<int> matchedCells = stackalloc int[cells];
         int matched = 0, conflicts = 0, covered = 0;
-        for (int cy = 0; cy < _cellsY; cy++)
+        for (var cy = 0; cy < _cellsY; cy++)
         {
-            for (int cx = 0; cx < _cellsX; cx++)
+            for (var cx = 0; cx < _cellsX; cx++)
             {
-                int i = (cy * _cellsX) + cx;
-                byte st = _stats[i].State;
+                var i = (cy * _cellsX) + cx;
+                var st = _stats[i].State;
                 if (st == CellMatched)
                 {
                     matched++;
@@ -137,28 +137,28 @@ internal sealed unsafe class AppearanceCheck : IDisposable
                 }
             }
         }
-        int unexplained = conflicts;
-        for (int pass = 0; pass < Coverings && unexplained > 0; pass++)
+        var unexplained = conflicts;
+        for (var pass = 0; pass < Coverings && unexplained > 0; pass++)
         {
             var (x0, y0, x1, y1, gain) = BestRectangle(conflict, matchedCells, _cellsX, _cellsY);
             if (gain <= 0)
             {
                 break;
             }
-            for (int y = y0; y < y1; y++)
+            for (var y = y0; y < y1; y++)
             {
-                for (int x = x0; x < x1; x++)
+                for (var x = x0; x < x1; x++)
                 {
-                    int i = (y * _cellsX) + x;
+                    var i = (y * _cellsX) + x;
                     unexplained += matchedCells[i] - conflict[i];
                     conflict[i] = 0;
                     matchedCells[i] = 0;
                 }
             }
         }
-        int judged = matched + conflicts;
-        bool fine = _cellsX > 12;
-        bool accepted = matched >= limits.MinMatchedShare * cells
+        var judged = matched + conflicts;
+        var fine = _cellsX > 12;
+        var accepted = matched >= limits.MinMatchedShare * cells
             && unexplained <= (fine ? limits.MaxUnexplainedFine : limits.MaxUnexplainedCoarse) * judged
             && conflicts <= (fine ? limits.MaxConflictFine : limits.MaxConflictCoarse) * judged;
         return new AppearanceVerdict(cells, matched, conflicts, unexplained, covered, judged, accepted);
@@ -170,15 +170,15 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         {
             return 0;
         }
-        bool fineDetail = c.FineRef >= MinFineDetail;
+        var fineDetail = c.FineRef >= MinFineDetail;
         if (!fineDetail && c.CoarseRef < MinCoarseDetail)
         {
             return 0;
         }
         // A sharp view must agree in fine detail; where the reference has none, or the lens or
         // motion took it from the frame, the cell is judged on the coarse band.
-        bool sharp = fineDetail && c.FineFrame > 0.5 * c.FineRef;
-        double ncc = sharp ? c.FineNcc : c.CoarseNcc;
+        var sharp = fineDetail && c.FineFrame > 0.5 * c.FineRef;
+        var ncc = sharp ? c.FineNcc : c.CoarseNcc;
         if (ncc >= 0.5)
         {
             return CellMatched;
@@ -193,24 +193,24 @@ internal sealed unsafe class AppearanceCheck : IDisposable
     private static (int X0, int Y0, int X1, int Y1, int Gain) BestRectangle(ReadOnlySpan<int> conflict, ReadOnlySpan<int> matched, int w, int h)
     {
         Span<int> sum = stackalloc int[(w + 1) * (h + 1)];
-        for (int y = 0; y < h; y++)
+        for (var y = 0; y < h; y++)
         {
-            for (int x = 0; x < w; x++)
+            for (var x = 0; x < w; x++)
             {
-                int v = conflict[(y * w) + x] - (MatchInsideCost * matched[(y * w) + x]);
+                var v = conflict[(y * w) + x] - (MatchInsideCost * matched[(y * w) + x]);
                 sum[((y + 1) * (w + 1)) + x + 1] = v + sum[(y * (w + 1)) + x + 1] + sum[((y + 1) * (w + 1)) + x] - sum[(y * (w + 1)) + x];
             }
         }
         var best = (0, 0, 0, 0, 0);
-        for (int y0 = 0; y0 < h; y0++)
+        for (var y0 = 0; y0 < h; y0++)
         {
-            for (int y1 = y0 + 1; y1 <= h; y1++)
+            for (var y1 = y0 + 1; y1 <= h; y1++)
             {
-                for (int x0 = 0; x0 < w; x0++)
+                for (var x0 = 0; x0 < w; x0++)
                 {
-                    for (int x1 = x0 + 1; x1 <= w; x1++)
+                    for (var x1 = x0 + 1; x1 <= w; x1++)
                     {
-                        int g = sum[(y1 * (w + 1)) + x1] - sum[(y0 * (w + 1)) + x1] - sum[(y1 * (w + 1)) + x0] + sum[(y0 * (w + 1)) + x0];
+                        var g = sum[(y1 * (w + 1)) + x1] - sum[(y0 * (w + 1)) + x1] - sum[(y1 * (w + 1)) + x0] + sum[(y0 * (w + 1)) + x0];
                         if (g > best.Item5)
                         {
                             best = (x0, y0, x1, y1, g);
@@ -224,9 +224,9 @@ internal sealed unsafe class AppearanceCheck : IDisposable
 
     private bool NextToCovered(int cx, int cy)
     {
-        for (int dy = -1; dy <= 1; dy++)
+        for (var dy = -1; dy <= 1; dy++)
         {
-            for (int dx = -1; dx <= 1; dx++)
+            for (var dx = -1; dx <= 1; dx++)
             {
                 int x = cx + dx, y = cy + dy;
                 if (x >= 0 && y >= 0 && x < _cellsX && y < _cellsY && _stats[(y * _cellsX) + x].State == CellCovered)
@@ -240,7 +240,7 @@ internal sealed unsafe class AppearanceCheck : IDisposable
 
     private static bool CellInFrame(Matrix3d full, int x0, int y0, int w, int hh, int width, int height)
     {
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             double x = x0 + ((i & 1) * w), y = y0 + ((i >> 1) * hh);
             var p = full.Apply(x, y);
@@ -258,11 +258,11 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
         long sa = a.Step(), sb = b.Step();
         double ma = 0, mb = 0, maa = 0, mbb = 0, mab = 0;
-        for (int y = y0; y < y0 + h; y++)
+        for (var y = y0; y < y0 + h; y++)
         {
-            float* ra = (float*)(pa + (y * sa)) + x0;
-            float* rb = (float*)(pb + (y * sb)) + x0;
-            for (int x = 0; x < w; x++)
+            var ra = (float*)(pa + (y * sa)) + x0;
+            var rb = (float*)(pb + (y * sb)) + x0;
+            for (var x = 0; x < w; x++)
             {
                 double va = ra[x], vb = rb[x];
                 ma += va;
@@ -273,10 +273,10 @@ internal sealed unsafe class AppearanceCheck : IDisposable
             }
         }
         double n = w * h;
-        double cov = (mab / n) - (ma * mb / (n * n));
-        double va2 = Math.Max(0, (maa / n) - (ma * ma / (n * n)));
-        double vb2 = Math.Max(0, (mbb / n) - (mb * mb / (n * n)));
-        double ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
+        var cov = (mab / n) - (ma * mb / (n * n));
+        var va2 = Math.Max(0, (maa / n) - (ma * ma / (n * n)));
+        var vb2 = Math.Max(0, (mbb / n) - (mb * mb / (n * n)));
+        var ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
         return (ncc, Math.Sqrt(va2), Math.Sqrt(vb2));
     }
 }

@@ -58,20 +58,20 @@ internal sealed unsafe class HammingMatcher
         fixed (byte* qb = queryDescriptors)
         fixed (ulong* train = _train)
         {
-            ulong* q = (ulong*)qb;
-            int groups = _groupOwner.Length;
+            var q = (ulong*)qb;
+            var groups = _groupOwner.Length;
             Span<int> groupBest = stackalloc int[groups];
-            for (int i = 0; i < queryCount; i++)
+            for (var i = 0; i < queryCount; i++)
             {
                 ulong a0 = q[i * Words], a1 = q[(i * Words) + 1], a2 = q[(i * Words) + 2], a3 = q[(i * Words) + 3];
                 int best = int.MaxValue, second = int.MaxValue, bestIdx = -1, bestGroup = -1;
-                for (int g = 0; g < groups; g++)
+                for (var g = 0; g < groups; g++)
                 {
                     int gb = int.MaxValue, gs = int.MaxValue, gi = -1;
-                    ulong* t = train + (_groupStart[g] * Words);
-                    for (int k = _groupStart[g]; k < _groupStart[g + 1]; k++, t += Words)
+                    var t = train + (_groupStart[g] * Words);
+                    for (var k = _groupStart[g]; k < _groupStart[g + 1]; k++, t += Words)
                     {
-                        int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
+                        var d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
                             + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
                         if (d < gs)
                         {
@@ -96,7 +96,7 @@ internal sealed unsafe class HammingMatcher
                         bestGroup = g;
                     }
                 }
-                for (int g = 0; g < groups; g++)
+                for (var g = 0; g < groups; g++)
                 {
                     if (bestGroup >= 0 && _groupOwner[g] != _groupOwner[bestGroup] && groupBest[g] < second)
                     {
@@ -116,15 +116,15 @@ internal sealed unsafe class HammingMatcher
         fixed (byte* qb = queryDescriptors)
         fixed (ulong* tp = &_train[train * Words])
         {
-            ulong* q = (ulong*)qb;
+            var q = (ulong*)qb;
             ulong t0 = tp[0], t1 = tp[1], t2 = tp[2], t3 = tp[3];
-            for (int i = 0; i < queryCount; i++, q += Words)
+            for (var i = 0; i < queryCount; i++, q += Words)
             {
                 if (i == query)
                 {
                     continue;
                 }
-                int d = BitOperations.PopCount(q[0] ^ t0) + BitOperations.PopCount(q[1] ^ t1)
+                var d = BitOperations.PopCount(q[0] ^ t0) + BitOperations.PopCount(q[1] ^ t1)
                     + BitOperations.PopCount(q[2] ^ t2) + BitOperations.PopCount(q[3] ^ t3);
                 if (d < distance)
                 {

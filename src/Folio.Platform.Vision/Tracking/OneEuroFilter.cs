@@ -36,9 +36,9 @@ public sealed class OneEuroFilter
             _derivative = 0;
             return x;
         }
-        double dx = (x - _value) / dt;
+        var dx = (x - _value) / dt;
         _derivative += Alpha(_derivativeCutoff, dt) * (dx - _derivative);
-        double cutoff = _minCutoff + (_beta * Math.Abs(_derivative));
+        var cutoff = _minCutoff + (_beta * Math.Abs(_derivative));
         _value += Alpha(cutoff, dt) * (x - _value);
         return _value;
     }
@@ -47,7 +47,7 @@ public sealed class OneEuroFilter
 
     private static double Alpha(double cutoff, double dt)
     {
-        double tau = 1 / (2 * Math.PI * cutoff);
+        var tau = 1 / (2 * Math.PI * cutoff);
         return 1 / (1 + (tau / dt));
     }
 }

@@ -88,13 +88,13 @@ public sealed unsafe class PlanarTracker : IDisposable
         Targets = _models.Select(m => m.Definition).ToArray();
         using var allDescriptors = new Mat();
         Cv2.VConcat(_models.Select(m => m.Descriptors).ToArray(), allDescriptors);
-        int trainRows = allDescriptors.Rows;
+        var trainRows = allDescriptors.Rows;
         var groupStart = new List<int>();
         var groupOwner = new List<int>();
-        int offset = 0;
-        for (int t = 0; t < _models.Length; t++)
+        var offset = 0;
+        for (var t = 0; t < _models.Length; t++)
         {
-            foreach (int v in _models[t].ViewStarts)
+            foreach (var v in _models[t].ViewStarts)
             {
                 groupStart.Add(offset + v);
                 groupOwner.Add(t);
@@ -104,11 +104,11 @@ public sealed unsafe class PlanarTracker : IDisposable
         _matcher = new HammingMatcher(allDescriptors.AsSpan<byte>(), trainRows, [.. groupStart], [.. groupOwner]);
         _trainTarget = new int[trainRows];
         _trainIndex = new int[trainRows];
-        int row = 0;
-        for (int t = 0; t < _models.Length; t++)
+        var row = 0;
+        for (var t = 0; t < _models.Length; t++)
         {
-            int rows = _models[t].Descriptors.Rows;
-            for (int i = 0; i < rows; i++, row++)
+            var rows = _models[t].Descriptors.Rows;
+            for (var i = 0; i < rows; i++, row++)
             {
                 _trainTarget[row] = t;
                 _trainIndex[row] = i;
@@ -159,7 +159,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         var m = _models[_active];
         var predicted = _hasVelocity ? (_last * _beforeLast.Inverse() * _last).Normalized() : _last;
         _sinceCorrection++;
-        bool flowed = TryFlowFromPrevious(m, predicted, out var h, out int inliers) && inliers >= 0.35 * _alignedInliers;
+        var flowed = TryFlowFromPrevious(m, predicted, out var h, out var inliers) && inliers >= 0.35 * _alignedInliers;
         if (flowed && _sinceCorrection < CorrectionInterval)
         {
             return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
@@ -175,9 +175,9 @@ public sealed unsafe class PlanarTracker : IDisposable
         var smear = new Point2d(velocity.X * ExposureFraction, velocity.Y * ExposureFraction);
         // Streaks wash out the detail the appearance check looks at; while the page moves fast,
         // agreement of the flow with the reference has to do, and the check waits until it slows.
-        bool fast = Math.Sqrt((velocity.X * velocity.X) + (velocity.Y * velocity.Y)) > FastMotionPx;
-        double appearance = double.NaN;
-        if (TryAlign(m, start, flowed ? 2 : 3, out var corrected, out int alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance, followed: true)))
+        var fast = Math.Sqrt((velocity.X * velocity.X) + (velocity.Y * velocity.Y)) > FastMotionPx;
+        var appearance = double.NaN;
+        if (TryAlign(m, start, flowed ? 2 : 3, out var corrected, out var alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance, followed: true)))
         {
             _sinceCorrection = 0;
             _alignedInliers = alignedInliers;
@@ -258,7 +258,7 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     private TrackingResult Detect()
     {
-        _frameOrb.DetectAndCompute(_grey, null, out KeyPoint[] keypoints, _frameDescriptors);
+        _frameOrb.DetectAndCompute(_grey, null, out var keypoints, _frameDescriptors);
         if (keypoints.Length < _options.MinInliers)
         {
             return TrackingResult.NotFound;
@@ -272,28 +272,28 @@ public sealed unsafe class PlanarTracker : IDisposable
         var bestD = _matcher.BestDistance;
         var secondD = _matcher.SecondDistance;
         var descriptors = _frameDescriptors.AsSpan<byte>();
-        for (int q = 0; q < keypoints.Length; q++)
+        for (var q = 0; q < keypoints.Length; q++)
         {
-            int train = best[q];
+            var train = best[q];
             if (train < 0 || bestD[q] >= _options.RatioTest * secondD[q] || !_matcher.IsMutual(descriptors, keypoints.Length, q, train, bestD[q]))
             {
                 continue;
             }
-            int t = _trainTarget[train];
+            var t = _trainTarget[train];
             _candidates[t].Add(new Candidate(_models[t].KeypointPositions[_trainIndex[train]], keypoints[q].Pt, bestD[q]));
         }
 
         int bestTarget = -1, bestInliers = 0;
         double bestAppearance = 0;
         Matrix3d bestH = default;
-        for (int t = 0; t < _models.Length; t++)
+        for (var t = 0; t < _models.Length; t++)
         {
             var c = _candidates[t];
             if (c.Count < _options.MinInliers)
             {
                 continue;
             }
-            if (!TryRansac(c, out var rough, out int inliers) || inliers < _options.MinInliers || inliers < _options.MinInlierRatio * c.Count)
+            if (!TryRansac(c, out var rough, out var inliers) || inliers < _options.MinInliers || inliers < _options.MinInlierRatio * c.Count)
             {
                 continue;
             }
@@ -302,19 +302,19 @@ public sealed unsafe class PlanarTracker : IDisposable
                 continue;
             }
             // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
-            int coarse = Quad.FromHomography(rough, _models[t].Width, _models[t].Height).Area > 40000 ? 1 : 0;
-            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse, dense: true) || !TryAlign(_models[t], refined, 1, out refined, out int flowInliers, dense: true))
+            var coarse = Quad.FromHomography(rough, _models[t].Width, _models[t].Height).Area > 40000 ? 1 : 0;
+            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse, dense: true) || !TryAlign(_models[t], refined, 1, out refined, out var flowInliers, dense: true))
             {
                 continue;
             }
             // A partly covered page is fitted from a part of it, so residual error grows towards
             // the far corners; one more pass from the better start pulls them in.
-            if (flowInliers < 0.6 * _models[t].DensePoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out int againInliers, dense: true))
+            if (flowInliers < 0.6 * _models[t].DensePoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out var againInliers, dense: true))
             {
                 refined = again;
                 flowInliers = againInliers;
             }
-            if (Accept(_models[t], refined, out double appearance) && appearance > bestAppearance)
+            if (Accept(_models[t], refined, out var appearance) && appearance > bestAppearance)
             {
                 bestTarget = t;
                 bestH = refined;
@@ -340,7 +340,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         _matchFrame.Create(c.Count, 1, MatType.CV_32FC2);
         var rs = _matchRef.AsSpan<Point2f>();
         var fs = _matchFrame.AsSpan<Point2f>();
-        for (int i = 0; i < c.Count; i++)
+        for (var i = 0; i < c.Count; i++)
         {
             rs[i] = c[i].Ref;
             fs[i] = c[i].Frame;
@@ -359,8 +359,8 @@ public sealed unsafe class PlanarTracker : IDisposable
         // RHO leaves its model unpolished; a least-squares fit over its inliers does what RANSAC's
         // own refinement would.
         var mask = _fitMask.AsSpan<byte>();
-        int k = 0;
-        for (int i = 0; i < c.Count; i++)
+        var k = 0;
+        for (var i = 0; i < c.Count; i++)
         {
             if (mask[i] != 0)
             {
@@ -396,7 +396,7 @@ public sealed unsafe class PlanarTracker : IDisposable
             return false;
         }
         frameArea = frameArea > 0 ? frameArea : (double)_camera.Width * _camera.Height;
-        double area = q.Area;
+        var area = q.Area;
         if (area < 0.002 * frameArea || area > 12 * frameArea)
         {
             return false;
@@ -407,8 +407,8 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             return false;
         }
-        double aspect = (top + bottom) / Math.Max(1e-6, left + right);
-        double expected = w / hh;
+        var aspect = (top + bottom) / Math.Max(1e-6, left + right);
+        var expected = w / hh;
         return aspect / expected is > 0.12 and < 8;
     }
 
@@ -433,9 +433,9 @@ public sealed unsafe class PlanarTracker : IDisposable
         var toLevel = Matrix3d.Scale(1 / f, 1 / f);
         var levelGuess = toLevel * guess;
         var src = GreyLevel(frameLevel);
-        int level = FlowLevel(m, levelGuess);
+        var level = FlowLevel(m, levelGuess);
         var quad = Quad.FromHomography(levelGuess, m.Width, m.Height);
-        int pad = 24 >> frameLevel;
+        var pad = 24 >> frameLevel;
         var b = quad.Bounds();
         var roi = new Rect(b.X - pad, b.Y - pad, b.Width + (2 * pad), b.Height + (2 * pad)).Intersect(new Rect(0, 0, src.Width, src.Height));
         if (roi.Width < 32 || roi.Height < 32)
@@ -462,17 +462,17 @@ public sealed unsafe class PlanarTracker : IDisposable
     /// </summary>
     private void Smear(Mat img, double dx, double dy)
     {
-        double len = Math.Sqrt((dx * dx) + (dy * dy));
+        var len = Math.Sqrt((dx * dx) + (dy * dy));
         if (len < 2)
         {
             return;
         }
-        int size = Math.Min(63, (int)Math.Ceiling(len) | 1);
+        var size = Math.Min(63, (int)Math.Ceiling(len) | 1);
         _smearKernel.Create(size, size, MatType.CV_32FC1);
         _smearKernel.SetTo(Scalar.All(0));
         double c = (size - 1) / 2.0, hx = dx / 2, hy = dy / 2;
         Cv2.Line(_smearKernel, new Point((int)Math.Round((c - hx) * 16), (int)Math.Round((c - hy) * 16)), new Point((int)Math.Round((c + hx) * 16), (int)Math.Round((c + hy) * 16)), Scalar.All(1), 1, LineTypes.AntiAlias, 4);
-        double sum = Cv2.Sum(_smearKernel).Val0;
+        var sum = Cv2.Sum(_smearKernel).Val0;
         if (sum <= 0)
         {
             return;
@@ -490,7 +490,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             return false;
         }
-        int level = FlowLevel(m, _last);
+        var level = FlowLevel(m, _last);
         const int pad = 24;
         var a = Quad.FromHomography(_last, m.Width, m.Height).Bounds();
         var b = Quad.FromHomography(predicted, m.Width, m.Height).Bounds();
@@ -507,8 +507,8 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     private static int FlowLevel(TargetModel m, Matrix3d h)
     {
-        double scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
-        int level = 0;
+        var scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
+        var level = 0;
         while (level + 1 < m.Pyramid.Length && scale * (1 << (level + 1)) <= 1.4)
         {
             level++;
@@ -527,9 +527,9 @@ public sealed unsafe class PlanarTracker : IDisposable
         inliers = 0;
         var prev = _prevPts.AsSpan<Point2f>();
         var start = _nextPts.AsSpan<Point2f>();
-        int n = 0;
+        var n = 0;
         const float edge = 4;
-        for (int i = 0; i < points.Length && n < MaxFlowPoints; i += stride)
+        for (var i = 0; i < points.Length && n < MaxFlowPoints; i += stride)
         {
             var p = hPrev.Apply(points[i].X, points[i].Y);
             var s0 = hStart.Apply(points[i].X, points[i].Y);
@@ -574,8 +574,8 @@ public sealed unsafe class PlanarTracker : IDisposable
         // Points whose window straddles a covering hand or object match worse than the rest and
         // pull the fit; drop those well above the typical matching error.
         Span<float> sorted = stackalloc float[n];
-        int good = 0;
-        for (int i = 0; i < n; i++)
+        var good = 0;
+        for (var i = 0; i < n; i++)
         {
             if (status[i] != 0)
             {
@@ -587,9 +587,9 @@ public sealed unsafe class PlanarTracker : IDisposable
             return false;
         }
         sorted[..good].Sort();
-        float maxErr = Math.Min(60, Math.Max(4, 2.5f * sorted[good / 2]));
-        int k = 0;
-        for (int i = 0; i < n; i++)
+        var maxErr = Math.Min(60, Math.Max(4, 2.5f * sorted[good / 2]));
+        var k = 0;
+        for (var i = 0; i < n; i++)
         {
             if (status[i] == 0 || err[i] > maxErr)
             {
@@ -633,14 +633,14 @@ public sealed unsafe class PlanarTracker : IDisposable
         Span<float> ratio = stackalloc float[pts.Length];
         Span<float> meanW = stackalloc float[pts.Length];
         Span<float> meanF = stackalloc float[pts.Length];
-        int n = 0;
-        for (int i = 0; i < pts.Length; i++)
+        var n = 0;
+        for (var i = 0; i < pts.Length; i++)
         {
             int x = (int)pts[i].X, y = (int)pts[i].Y;
             double sw = 0, sw2 = 0, sf = 0, sf2 = 0;
-            for (int dy = -3; dy <= 3; dy += 3)
+            for (var dy = -3; dy <= 3; dy += 3)
             {
-                for (int dx = -3; dx <= 3; dx += 3)
+                for (var dx = -3; dx <= 3; dx += 3)
                 {
                     int xx = Math.Clamp(x + dx, 0, w - 1), yy = Math.Clamp(y + dy, 0, h - 1);
                     double a = pw[(yy * stw) + xx], b = pf[(yy * stf) + xx];
@@ -668,11 +668,11 @@ public sealed unsafe class PlanarTracker : IDisposable
         Span<float> sorted = stackalloc float[n];
         ratio[..n].CopyTo(sorted);
         sorted.Sort();
-        double alpha = Math.Clamp(sorted[(3 * n) / 4], 0.2, 3);
-        float median = sorted[n / 2];
+        var alpha = Math.Clamp(sorted[(3 * n) / 4], 0.2, 3);
+        var median = sorted[n / 2];
         Span<float> offsets = stackalloc float[n];
-        int m = 0;
-        for (int i = 0; i < n; i++)
+        var m = 0;
+        for (var i = 0; i < n; i++)
         {
             if (ratio[i] >= median)
             {
@@ -712,9 +712,9 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     private AppearanceVerdict CheckAppearance(TargetModel m, Matrix3d h, bool followed)
     {
-        double pageWidthPx = h.LocalScale(m.Width / 2.0, m.Height / 2.0) * m.Width;
+        var pageWidthPx = h.LocalScale(m.Width / 2.0, m.Height / 2.0) * m.Width;
         var check = m.CheckLevelFor(pageWidthPx);
-        int level = 0;
+        var level = 0;
         while (level < _greyPyramid.Length && pageWidthPx / (1 << level) > 2.2 * check.Width)
         {
             level++;

@@ -15,9 +15,9 @@ public static class PoseEstimator
     {
         var imageFromMetric = PageGeometry.ReferenceToMetric(target.WidthMetres, target.HeightMetres, target.ImageWidthPx, target.ImageHeightPx).Inverse();
         var g = camera.Matrix.Inverse() * imageToFrame * imageFromMetric;
-        double n1 = Math.Sqrt((g.M00 * g.M00) + (g.M10 * g.M10) + (g.M20 * g.M20));
-        double n2 = Math.Sqrt((g.M01 * g.M01) + (g.M11 * g.M11) + (g.M21 * g.M21));
-        double lambda = 2 / (n1 + n2);
+        var n1 = Math.Sqrt((g.M00 * g.M00) + (g.M10 * g.M10) + (g.M20 * g.M20));
+        var n2 = Math.Sqrt((g.M01 * g.M01) + (g.M11 * g.M11) + (g.M21 * g.M21));
+        var lambda = 2 / (n1 + n2);
         if (g.M22 < 0)
         {
             lambda = -lambda;
@@ -27,7 +27,7 @@ public static class PoseEstimator
         double r02 = (r10 * r21) - (r20 * r11), r12 = (r20 * r01) - (r00 * r21), r22 = (r00 * r11) - (r10 * r01);
         var r = new Matrix3d(r00, r01, r02, r10, r11, r12, r20, r21, r22);
         // A few polar-decomposition steps, R ← (R + R⁻ᵀ)/2, turn the noisy estimate into a rotation.
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             var inv = r.Inverse();
             r = new Matrix3d(

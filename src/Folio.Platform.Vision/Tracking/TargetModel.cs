@@ -34,7 +34,7 @@ internal sealed class TargetModel : IDisposable
         {
             throw new TargetDatabaseException(definition.ImagePath, "image could not be read");
         }
-        double scale = Math.Min(1.0, options.MaxReferenceSide / (double)Math.Max(source.Width, source.Height));
+        var scale = Math.Min(1.0, options.MaxReferenceSide / (double)Math.Max(source.Width, source.Height));
         var grey = new Mat();
         if (scale < 1)
         {
@@ -49,7 +49,7 @@ internal sealed class TargetModel : IDisposable
         Height = grey.Height;
 
         var levels = new List<Mat> { grey };
-        for (int w = grey.Width; w > 100; w /= 2)
+        for (var w = grey.Width; w > 100; w /= 2)
         {
             var next = new Mat();
             Cv2.PyrDown(levels[^1], next);
@@ -70,13 +70,13 @@ internal sealed class TargetModel : IDisposable
             Cv2.Resize(grey, view, new Size(), sx, sy, InterpolationFlags.Area);
             var d = new Mat();
             orb.DetectAndCompute(view, null, out var vk, d);
-            int keep = Math.Min(vk.Length, options.TiltViewFeatures);
+            var keep = Math.Min(vk.Length, options.TiltViewFeatures);
             var order = Enumerable.Range(0, vk.Length).OrderByDescending(i => vk[i].Response).Take(keep).ToArray();
-            int cols = d.Cols;
+            var cols = d.Cols;
             var kept = new Mat(keep, cols, d.Type());
             var src = d.AsSpan<byte>();
             var dst = kept.AsSpan<byte>();
-            for (int i = 0; i < keep; i++)
+            for (var i = 0; i < keep; i++)
             {
                 src.Slice(order[i] * cols, cols).CopyTo(dst.Slice(i * cols, cols));
                 positions.Add(new Point2f((float)(((vk[order[i]].Pt.X + 0.5) / sx) - 0.5), (float)(((vk[order[i]].Pt.Y + 0.5) / sy) - 0.5)));
@@ -85,7 +85,7 @@ internal sealed class TargetModel : IDisposable
             parts.Add(kept);
         }
         ViewStarts = new int[parts.Count];
-        for (int i = 1; i < parts.Count; i++)
+        for (var i = 1; i < parts.Count; i++)
         {
             ViewStarts[i] = ViewStarts[i - 1] + parts[i - 1].Rows;
         }
@@ -103,7 +103,7 @@ internal sealed class TargetModel : IDisposable
 
         FlowPoints = new Point2f[Pyramid.Length][];
         DensePoints = new Point2f[Pyramid.Length][];
-        for (int l = 0; l < Pyramid.Length; l++)
+        for (var l = 0; l < Pyramid.Length; l++)
         {
             FlowPoints[l] = SpreadCorners(Pyramid[l], l, FlowGridX, FlowGridY);
             DensePoints[l] = SpreadCorners(Pyramid[l], l, DenseGridX, DenseGridY);
@@ -111,8 +111,8 @@ internal sealed class TargetModel : IDisposable
 
         CheckLevels = CheckGrids.Select(g =>
         {
-            int w = g.Width;
-            int h = (int)Math.Round(w * Height / (double)Width);
+            var w = g.Width;
+            var h = (int)Math.Round(w * Height / (double)Width);
             using var small = new Mat();
             Cv2.Resize(grey, small, new Size(w, h), 0, 0, InterpolationFlags.Area);
             var fine = new Mat();
@@ -200,7 +200,7 @@ internal sealed class TargetModel : IDisposable
     /// <summary>The strongest corner in each cell of a grid, so the flow fit is constrained over the whole page.</summary>
     private static Point2f[] SpreadCorners(Mat img, int level, int gridX, int gridY)
     {
-        int margin = 10;
+        var margin = 10;
         var corners = Cv2.GoodFeaturesToTrack(img, 4000, 0.005, 2, null!, 5, false, 0.04);
         double cw = (img.Width - (2.0 * margin)) / gridX, ch = (img.Height - (2.0 * margin)) / gridY;
         var best = new Point2f?[gridX * gridY];
@@ -212,8 +212,8 @@ internal sealed class TargetModel : IDisposable
             {
                 continue;
             }
-            int gx = Math.Min(gridX - 1, (int)((p.X - margin) / cw));
-            int gy = Math.Min(gridY - 1, (int)((p.Y - margin) / ch));
+            var gx = Math.Min(gridX - 1, (int)((p.X - margin) / cw));
+            var gy = Math.Min(gridY - 1, (int)((p.Y - margin) / ch));
             best[(gy * gridX) + gx] ??= p;
         }
         var toBase = LevelToBase(level);

@@ -112,11 +112,11 @@ public sealed class TrackingWorker : IDisposable
     /// <summary>Hands over a frame (copied; the caller keeps its Mat). Call from one producer thread.</summary>
     public void Submit(Mat frame, double timestampSeconds)
     {
-        int slot = _frameWrite & IndexMask;
+        var slot = _frameWrite & IndexMask;
         frame.CopyTo(_frames[slot]);
         _frameTimes[slot] = timestampSeconds;
         _frameNumbers[slot] = Interlocked.Increment(ref _submitted);
-        int previous = Interlocked.Exchange(ref _framePending, slot | Fresh);
+        var previous = Interlocked.Exchange(ref _framePending, slot | Fresh);
         if ((previous & Fresh) != 0)
         {
             Interlocked.Increment(ref _dropped);
@@ -187,12 +187,12 @@ public sealed class TrackingWorker : IDisposable
 
     private void Process(Mat frame, double time, long number)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var raw = _tracker.Process(frame);
-        double dt = double.IsNaN(_lastTime) ? 0 : time - _lastTime;
+        var dt = double.IsNaN(_lastTime) ? 0 : time - _lastTime;
         _lastTime = time;
 
-        int before = _state.Target;
+        var before = _state.Target;
         var transition = _state.Update(raw.Found ? raw.TargetIndex : -1);
         var targets = _tracker.Targets;
         if (transition == TrackingTransition.Found)
@@ -211,15 +211,15 @@ public sealed class TrackingWorker : IDisposable
 
         if (_hasButtons)
         {
-            for (int t = 0; t < _buttons.Length; t++)
+            for (var t = 0; t < _buttons.Length; t++)
             {
                 if (_buttons[t] is not { } detector)
                 {
                     continue;
                 }
                 Matrix3d? h = raw.Found && raw.TargetIndex == t ? raw.Homography : null;
-                int n = detector.Update(frame, h, _eventScratch);
-                for (int i = 0; i < n; i++)
+                var n = detector.Update(frame, h, _eventScratch);
+                for (var i = 0; i < n; i++)
                 {
                     _buttonEvents.Enqueue(_eventScratch[i]);
                 }

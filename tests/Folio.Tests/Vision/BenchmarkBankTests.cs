@@ -42,14 +42,14 @@ public class BenchmarkBankTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Moving_sequence_from_the_bank_stays_tracked()
     {
-        int t = fx.Index("water_cycle_page");
+        var t = fx.Index("water_cycle_page");
         fx.Tracker.Reset();
         using var frame = new Mat();
-        int ok = 0;
+        var ok = 0;
         const int frames = 24;
-        for (int i = 0; i < frames; i++)
+        for (var i = 0; i < frames; i++)
         {
-            double v = 15 * Math.Clamp((i - 3) / 6.0, 0, 1);
+            var v = 15 * Math.Clamp((i - 3) / 6.0, 0, 1);
             var pose = Folio.Platform.Vision.PagePose.Facing(DeskScenarios.BaseDistance, 20, 5 + i, 0, 0.0025 * v * (i - 3) / 10, 0);
             var truth = fx.Renderers[t].Render(new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 300 + i, MotionBlurPx = v * 0.5 }, frame);
             var r = fx.Tracker.Process(frame);

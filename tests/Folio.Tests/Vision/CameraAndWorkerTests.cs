@@ -61,7 +61,7 @@ public class CameraAndWorkerTests
         var stateEvents = new List<TrackingStateEvent>();
         var buttonEvents = new List<VirtualButtonEvent>();
         TrackingSnapshot? last = null;
-        for (int i = 0; i < 30; i++)
+        for (var i = 0; i < 30; i++)
         {
             source.Finger = i is >= 12 and < 22 ? new Fingertip(b.X + (b.W / 2), b.Y + (b.H / 2) - 8) : null;
             source.TryRead(frame);
@@ -108,7 +108,7 @@ public class CameraAndWorkerTests
         using var source = new DeskCameraSource(db.Targets[2]);
         using var frame = new Mat();
         source.TryRead(frame);
-        for (int i = 0; i < 40; i++)
+        for (var i = 0; i < 40; i++)
         {
             worker.Submit(frame, i / 30.0);
         }

@@ -24,16 +24,16 @@ public class OneEuroFilterTests
         // 10 px per frame, as a page slid across the view.
         var f = new OneEuroFilter(minCutoff: 1.0, beta: 0.05);
         double lag = 0;
-        for (int i = 0; i < 60; i++)
+        for (var i = 0; i < 60; i++)
         {
-            double x = 10.0 * i;
+            var x = 10.0 * i;
             lag = x - f.Filter(x, Dt);
         }
         Assert.InRange(lag, 0, 4);
 
         var slow = new OneEuroFilter(minCutoff: 1.0, beta: 0);
         double slowLag = 0;
-        for (int i = 0; i < 60; i++)
+        for (var i = 0; i < 60; i++)
         {
             slowLag = (10.0 * i) - slow.Filter(10.0 * i, Dt);
         }
@@ -68,7 +68,7 @@ public class OneEuroFilterTests
 
     private static double Std(double[] v)
     {
-        double m = v.Average();
+        var m = v.Average();
         return Math.Sqrt(v.Select(x => (x - m) * (x - m)).Average());
     }
 }

@@ -25,14 +25,14 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [MemberData(nameof(Poses))]
     public void Page_is_found_with_sub_pixel_corners_and_the_right_pose(string target, double distance, double tilt, double roll, double yaw, double ox)
     {
-        int t = fx.Index(target);
+        var t = fx.Index(target);
         var pose = PagePose.Facing(distance, tilt, roll, yaw, ox);
         var (result, truth) = fx.DetectFresh(t, new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 7 });
 
         Assert.True(result.Found);
         Assert.Equal(target, result.TargetName);
         Assert.Equal(TrackingMode.Detected, result.Mode);
-        double error = result.Corners.RmsDistance(truth.Corners);
+        var error = result.Corners.RmsDistance(truth.Corners);
         Assert.True(error < MaxCornerErrorPx, $"corner error {error:F2} px");
 
         Assert.Equal(pose.Tx, result.Pose.Tx, 0.01 * distance);
@@ -44,12 +44,12 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Moving_page_is_tracked_frame_to_frame_with_small_error()
     {
-        int t = fx.Index("volcano");
+        var t = fx.Index("volcano");
         fx.Tracker.Reset();
         using var frame = new Mat();
         var errors = new List<double>();
         var modes = new List<TrackingMode>();
-        for (int i = 0; i < 30; i++)
+        for (var i = 0; i < 30; i++)
         {
             var pose = PagePose.Facing(0.45 + (0.004 * i), 20 + (0.5 * i), 5 + (1.5 * i), 0, -0.03 + (0.003 * i));
             var truth = fx.Renderers[t].Render(new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 100 + i, MotionBlurPx = 2, MotionBlurAngleDeg = 10 }, frame);
@@ -66,7 +66,7 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Each_page_is_told_apart_from_the_others()
     {
-        for (int t = 0; t < fx.Database.Targets.Count; t++)
+        for (var t = 0; t < fx.Database.Targets.Count; t++)
         {
             var (result, _) = fx.DetectFresh(t, new DeskShot { Pose = PagePose.Facing(0.5, 30, 40 * t), Camera = fx.Camera, Seed = t });
             Assert.Equal(t, result.TargetIndex);
@@ -110,7 +110,7 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Bare_desk_finds_nothing()
     {
-        for (int seed = 0; seed < 4; seed++)
+        for (var seed = 0; seed < 4; seed++)
         {
             var (r, _) = fx.DetectFresh(seed % 3, new DeskShot { Pose = PagePose.Facing(0.5, 20 * seed, 30), Camera = fx.Camera, Seed = seed, ShowPage = false });
             Assert.False(r.Found);
@@ -120,14 +120,14 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Page_leaving_the_view_is_lost_and_found_again_when_it_returns()
     {
-        int t = fx.Index("breathing_lungs");
+        var t = fx.Index("breathing_lungs");
         fx.Tracker.Reset();
         using var frame = new Mat();
         var frames = new List<(double Visible, bool Found)>();
         // Slides right by 1.5 cm a frame until the page is out of view, then jumps back.
-        for (int i = 0; i < 40; i++)
+        for (var i = 0; i < 40; i++)
         {
-            double x = i < 32 ? 0.015 * i : 0;
+            var x = i < 32 ? 0.015 * i : 0;
             var truth = fx.Renderers[t].Render(new DeskShot { Pose = PagePose.Facing(0.45, 15, 0, 0, x), Camera = fx.Camera, Seed = i }, frame);
             frames.Add((truth.VisibleFraction(frame.Width, frame.Height), fx.Tracker.Process(frame).Found));
         }
@@ -144,11 +144,11 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     {
         using var frame = new Mat();
         var pose = PagePose.Facing(0.42, 15, 5);
-        int t = StartFollowing("water_cycle_page", pose, frame);
+        var t = StartFollowing("water_cycle_page", pose, frame);
 
         var cover = new[] { new Occluder(0, 0, 297 * coveredFraction, 210) };
-        bool last = false;
-        for (int i = 0; i < 8; i++)
+        var last = false;
+        for (var i = 0; i < 8; i++)
         {
             fx.Renderers[t].Render(new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 2 + i, Occluders = cover }, frame);
             last = fx.Tracker.Process(frame).Found;
@@ -162,12 +162,12 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     public void Followed_page_is_kept_while_a_patterned_object_lies_on_it()
     {
         using var frame = new Mat();
-        int t = StartFollowing("volcano", PagePose.Facing(0.42, 20, 10), frame);
+        var t = StartFollowing("volcano", PagePose.Facing(0.42, 20, 10), frame);
 
         // A dotted box over a third of the page: detail that differs, where a plain patch would only hide.
         var box = new[] { new Occluder(90, 50, 120, 90, Textured: true) };
         var lost = new List<int>();
-        for (int i = 0; i < 12; i++)
+        for (var i = 0; i < 12; i++)
         {
             var shot = new DeskShot { Pose = PagePose.Facing(0.42 + (0.002 * i), 20, 10 + (0.3 * i)), Camera = fx.Camera, Seed = 2 + i, Occluders = box };
             var truth = fx.Renderers[t].Render(shot, frame);
@@ -183,7 +183,7 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     /// <summary>Shows the page uncovered once, so the tracker follows it from the next frame.</summary>
     private int StartFollowing(string name, PagePose pose, Mat frame)
     {
-        int t = fx.Index(name);
+        var t = fx.Index(name);
         fx.Tracker.Reset();
         fx.Renderers[t].Render(new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 1 }, frame);
         Assert.True(fx.Tracker.Process(frame).Found);
@@ -193,7 +193,7 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
     private static double AngleBetween(Matrix3d a, Matrix3d b)
     {
         var r = new Matrix3d(a.M00, a.M10, a.M20, a.M01, a.M11, a.M21, a.M02, a.M12, a.M22) * b;
-        double c = Math.Clamp((r.M00 + r.M11 + r.M22 - 1) / 2, -1, 1);
+        var c = Math.Clamp((r.M00 + r.M11 + r.M22 - 1) / 2, -1, 1);
         return Math.Acos(c) * 180 / Math.PI;
     }
 }

@@ -38,15 +38,15 @@ public class RealPageScoringTests
     public void A_still_truth_is_the_homography_applied_to_the_target_corners_and_the_set_is_found_above_the_checkout()
     {
         using var dir = new TempDir();
-        string set = Directory.CreateDirectory(Path.Combine(dir.Path, "shared", "realpages")).FullName;
+        var set = Directory.CreateDirectory(Path.Combine(dir.Path, "shared", "realpages")).FullName;
         using (var page = new Mat(40, 60, MatType.CV_8UC3, Scalar.All(128)))
         {
             Cv2.ImWrite(Path.Combine(set, "t.png"), page);
         }
         File.WriteAllText(Path.Combine(set, "manifest.json"), """{"cases":[{"id":"s","target":"t.png","input":"i.jpg","expect":"found","truth_homography":[2,0,10,0,2,5,0,0,1]}]}""");
-        string checkout = Directory.CreateDirectory(Path.Combine(dir.Path, "repo", "tests", "bin")).FullName;
+        var checkout = Directory.CreateDirectory(Path.Combine(dir.Path, "repo", "tests", "bin")).FullName;
 
-        string? manifest = RealPageSet.FindBeside(checkout);
+        var manifest = RealPageSet.FindBeside(checkout);
 
         Assert.Equal(Path.Combine(set, "manifest.json"), manifest);
         var c = Assert.Single(RealPageSet.Load(manifest!).Cases);

@@ -45,7 +45,7 @@ public class RealPagesTests
         {
             using var finder = new TrackerPageFinder(c.TargetPath);
             var s = RealPageScorer.Score(c, frames, finder, c.IsVideo ? VideoTolerancePx : StillTolerancePx);
-            string summary = $"{id}: {s.Frames} frames, {s.InView} in view, {s.FoundInView} found in view, {s.WithinTolerance} within tolerance, {s.FalseFounds} false founds, worst corner {s.MaxErrorPx:F2} px";
+            var summary = $"{id}: {s.Frames} frames, {s.InView} in view, {s.FoundInView} found in view, {s.WithinTolerance} within tolerance, {s.FalseFounds} false founds, worst corner {s.MaxErrorPx:F2} px";
             if (!c.ExpectFound)
             {
                 Assert.True(s.FalseFounds == 0, summary);

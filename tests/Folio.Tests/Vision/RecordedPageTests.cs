@@ -24,14 +24,14 @@ public class RecordedPageTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Our_page_composited_into_real_footage_is_followed_through_the_video_camera()
     {
-        string? manifest = RealPageSet.FindBeside(AppContext.BaseDirectory);
+        var manifest = RealPageSet.FindBeside(AppContext.BaseDirectory);
         if (manifest is null)
         {
             Assert.Skip($"the real camera set (shared/realpages beside the checkout, above {AppContext.BaseDirectory}) is not there");
         }
         var c = RealPageSet.Load(manifest).Cases.Single(x => x.Id == Sequence);
         using var dir = new TempDir();
-        string video = dir.File("recording.avi");
+        var video = dir.File("recording.avi");
         var truths = Composite(c, fx.Database.Targets[fx.Index(Page)], video);
 
         Assert.True(CameraChoice.TryParse(video, out var choice, out _));
@@ -46,11 +46,11 @@ public class RecordedPageTests(VisionFixture fx) : IClassFixture<VisionFixture>
         {
             var r = tracker.Process(frame);
             state.Update(r.Found ? r.TargetIndex : -1);
-            bool visible = RealPageScorer.VisibleShare(truths[i], frame.Width, frame.Height) >= RealPageScore.InViewShare;
+            var visible = RealPageScorer.VisibleShare(truths[i], frame.Width, frame.Height) >= RealPageScore.InViewShare;
             if (visible)
             {
                 inView++;
-                bool onPage = state.IsFound && r.Found && r.TargetName == Page && RealPageScorer.MaxCornerDistance(r.Corners, truths[i]) <= 5;
+                var onPage = state.IsFound && r.Found && r.TargetName == Page && RealPageScorer.MaxCornerDistance(r.Corners, truths[i]) <= 5;
                 standing += onPage ? 1 : 0;
                 if (!onPage)
                 {
@@ -72,7 +72,7 @@ public class RecordedPageTests(VisionFixture fx) : IClassFixture<VisionFixture>
         using var printed = Cv2.ImRead(c.TargetPath, ImreadModes.Grayscale);
         using var ours = Cv2.ImRead(page.ImagePath, ImreadModes.Grayscale);
         // Our page, fitted inside the printed page's rectangle (same centre, its width or height).
-        double s = Math.Min(printed.Width / (double)ours.Width, printed.Height / (double)ours.Height);
+        var s = Math.Min(printed.Width / (double)ours.Width, printed.Height / (double)ours.Height);
         double ox = (printed.Width - (ours.Width * s)) / 2, oy = (printed.Height - (ours.Height * s)) / 2;
         var oursToPrinted = Matrix3d.Translation(ox, oy) * Matrix3d.Scale(s, s);
         var truths = new Quad[frames.Length];
@@ -90,7 +90,7 @@ public class RecordedPageTests(VisionFixture fx) : IClassFixture<VisionFixture>
         using var ones = new Mat(printed.Size(), MatType.CV_8UC1, Scalar.All(255));
         using var result = new Mat();
         using var bgr = new Mat();
-        for (int i = 0; i < frames.Length; i++)
+        for (var i = 0; i < frames.Length; i++)
         {
             var h = PoseEstimator.HomographyFromCorners(c.FrameTruths![i], printed.Width, printed.Height);
             truths[i] = Quad.FromHomography(h * oursToPrinted, ours.Width, ours.Height);

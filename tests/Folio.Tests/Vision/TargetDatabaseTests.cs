@@ -47,7 +47,7 @@ public class TargetDatabaseTests
         using var dir = new TempDir();
         File.Copy(Path.Combine(VisionFixture.ContentDir, "volcano.png"), dir.File("page.png"));
         File.WriteAllText(dir.File("junk.png"), "not a png");
-        string path = dir.File("targets.json");
+        var path = dir.File("targets.json");
         File.WriteAllText(path, json);
 
         var e = Assert.Throws<TargetDatabaseException>(() => TargetDatabase.Load(path));

@@ -33,10 +33,10 @@ public class TrackCommandTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        int code = TrackCommand.Run(args.Select(Fill).ToArray(), stdout, stderr);
+        var code = TrackCommand.Run(args.Select(Fill).ToArray(), stdout, stderr);
 
         Assert.True(code == exitCode, $"{what}: exit {code}, stderr: {stderr}");
-        string err = stderr.ToString().Trim();
+        var err = stderr.ToString().Trim();
         Assert.Contains(Fill(message), err, StringComparison.Ordinal);
         if (exitCode == 2)
         {
@@ -56,7 +56,7 @@ public class TrackCommandTests
         Cv2.ImWrite(dir.File("desk.png"), frame);
         var stdout = new StringWriter();
 
-        int code = TrackCommand.Run(["find", "--target", Page, dir.File("desk.png")], stdout, new StringWriter());
+        var code = TrackCommand.Run(["find", "--target", Page, dir.File("desk.png")], stdout, new StringWriter());
 
         Assert.Equal(0, code);
         var line = Assert.Single(stdout.ToString().Trim().Split('\n'));
@@ -77,11 +77,11 @@ public class TrackCommandTests
         using var page = Cv2.ImRead(Page, ImreadModes.Color);
         using var renderer = new DeskRenderer(page, 0.297, 0.21);
         using var frame = new Mat();
-        string video = dir.File("clip.avi");
+        var video = dir.File("clip.avi");
         using (var writer = new VideoWriter(video, FourCC.MJPG, 10, new Size(640, 480)))
         {
             Assert.True(writer.IsOpened(), "this OpenCV build cannot write MJPG video");
-            for (int i = 0; i < 5; i++)
+            for (var i = 0; i < 5; i++)
             {
                 renderer.Render(new DeskShot { Pose = PagePose.Facing(0.45, 15, 2 * i), Camera = DeskScenarios.Camera, Seed = i }, frame);
                 writer.Write(frame);

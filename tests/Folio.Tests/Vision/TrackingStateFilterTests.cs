@@ -35,7 +35,7 @@ public class TrackingStateFilterTests
     public void Lost_page_can_be_found_again_and_reports_which()
     {
         var filter = new TrackingStateFilter(2, 2);
-        foreach (int t in new[] { 2, 2, -1, -1, 1 })
+        foreach (var t in new[] { 2, 2, -1, -1, 1 })
         {
             filter.Update(t);
         }

@@ -42,13 +42,13 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Small_pose_errors_do_not_press_the_button()
     {
-        int t = fx.Index("breathing_lungs");
+        var t = fx.Index("breathing_lungs");
         using var detector = new VirtualButtonDetector(fx.Database.Targets[t]);
         using var frame = new Mat();
         var events = new VirtualButtonEvent[4];
         var rng = new Random(4);
-        int count = 0;
-        for (int i = 0; i < 20; i++)
+        var count = 0;
+        for (var i = 0; i < 20; i++)
         {
             var truth = fx.Renderers[t].Render(new DeskShot { Pose = PagePose.Facing(0.45, 20, 3), Camera = fx.Camera, Seed = i }, frame);
             // Corners off by up to 1.5 px in random directions, more than the tracker's error.
@@ -64,12 +64,12 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
     [Fact]
     public void Losing_the_page_releases_a_pressed_button()
     {
-        int t = fx.Index("volcano");
+        var t = fx.Index("volcano");
         using var detector = new VirtualButtonDetector(fx.Database.Targets[t]);
         using var frame = new Mat();
         var events = new VirtualButtonEvent[4];
         var b = fx.Database.Targets[t].Buttons[0].PageRectMm(297, 210);
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             var truth = fx.Renderers[t].Render(new DeskShot { Pose = PagePose.Facing(0.45, 10, 0), Camera = fx.Camera, Seed = i, Finger = new Fingertip(b.X + (b.W / 2), b.Y + (b.H / 2)) }, frame);
             detector.Update(frame, truth.Homography, events);
@@ -81,7 +81,7 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
 
     private (List<VirtualButtonEvent> Events, List<bool> Pressed) RunSequence(string target, Func<int, Cover> cover, int frames, bool poseJitter)
     {
-        int t = fx.Index(target);
+        var t = fx.Index(target);
         var def = fx.Database.Targets[t];
         using var detector = new VirtualButtonDetector(def);
         using var frame = new Mat();
@@ -91,7 +91,7 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
         var b = def.Buttons[0].PageRectMm(def.WidthMm, def.HeightMm);
         double cx = b.X + (b.W / 2), cy = b.Y + (b.H / 2);
         fx.Tracker.Reset();
-        for (int i = 0; i < frames; i++)
+        for (var i = 0; i < frames; i++)
         {
             var c = cover(i);
             var shot = new DeskShot
@@ -105,7 +105,7 @@ public class VirtualButtonTests(VisionFixture fx) : IClassFixture<VisionFixture>
             fx.Renderers[t].Render(shot, frame);
             var r = fx.Tracker.Process(frame);
             Assert.True(r.Found, $"page lost at frame {i}");
-            int n = detector.Update(frame, r.Homography, scratch);
+            var n = detector.Update(frame, r.Homography, scratch);
             events.AddRange(scratch.Take(n));
             pressed.Add(detector.IsPressed(0));
         }

@@ -51,7 +51,7 @@ public sealed class VisionFixture : IDisposable
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "content", "targets");
+            var candidate = Path.Combine(dir.FullName, "content", "targets");
             if (File.Exists(Path.Combine(candidate, "targets.json")))
             {
                 return candidate;

@@ -12,8 +12,8 @@ namespace Folio.Bench.Vision;
 [MemoryDiagnoser]
 public class CameraImageBenchmarks : IDisposable
 {
-    private readonly CameraImageBuffer _buffer = new();
-    private Mat? _frame;
+    private readonly CameraImageBuffer buffer = new();
+    private Mat? frame;
 
     [Params(640, 1280)]
     public int Width { get; set; }
@@ -22,13 +22,13 @@ public class CameraImageBenchmarks : IDisposable
     public void Setup()
     {
         Cv2.SetNumThreads(1);
-        _frame = new Mat(Width * 3 / 4, Width, MatType.CV_8UC3);
-        Cv2.Randu(_frame, Scalar.All(0), Scalar.All(255));
-        _buffer.Upload(_frame);
+        this.frame = new Mat(Width * 3 / 4, Width, MatType.CV_8UC3);
+        Cv2.Randu(this.frame, Scalar.All(0), Scalar.All(255));
+        this.buffer.Upload(this.frame);
     }
 
     [Benchmark]
-    public bool Upload() => _buffer.Upload(_frame!);
+    public bool Upload() => this.buffer.Upload(this.frame!);
 
     [Benchmark]
     public System.Numerics.Matrix4x4 Pose() => EnginePose.PageToCamera(PagePose.Facing(0.45, 25, 5, 3));
@@ -36,8 +36,8 @@ public class CameraImageBenchmarks : IDisposable
     [GlobalCleanup]
     public void Dispose()
     {
-        _buffer.Dispose();
-        _frame?.Dispose();
+        this.buffer.Dispose();
+        this.frame?.Dispose();
         GC.SuppressFinalize(this);
     }
 }

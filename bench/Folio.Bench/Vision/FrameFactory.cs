@@ -19,15 +19,15 @@ internal readonly record struct FrameSpec(int Target, PageKind Kind, DeskShot Sh
 /// <summary>Renders frames on all cores (one renderer set per thread); tracking is then timed on one thread.</summary>
 internal sealed class FrameFactory : IDisposable
 {
-    private readonly TargetDatabase _db;
-    private readonly string _contentDir;
-    private readonly ThreadLocal<Dictionary<(int, PageKind), DeskRenderer>> _renderers;
+    private readonly TargetDatabase db;
+    private readonly string contentDir;
+    private readonly ThreadLocal<Dictionary<(int, PageKind), DeskRenderer>> renderers;
 
     public FrameFactory(TargetDatabase db, string contentDir)
     {
-        _db = db;
-        _contentDir = contentDir;
-        _renderers = new ThreadLocal<Dictionary<(int, PageKind), DeskRenderer>>(() => [], trackAllValues: true);
+        this.db = db;
+        this.contentDir = contentDir;
+        renderers = new ThreadLocal<Dictionary<(int, PageKind), DeskRenderer>>(() => [], trackAllValues: true);
     }
 
     public DeskTruth[] Render(IReadOnlyList<FrameSpec> specs, Mat[] into)
@@ -50,25 +50,25 @@ internal sealed class FrameFactory : IDisposable
 
     public void Dispose()
     {
-        foreach (var d in _renderers.Values)
+        foreach (var d in renderers.Values)
         {
             foreach (var r in d.Values)
             {
                 r.Dispose();
             }
         }
-        _renderers.Dispose();
+        renderers.Dispose();
     }
 
     private DeskRenderer Renderer(int target, PageKind kind)
     {
-        var map = _renderers.Value!;
+        var map = renderers.Value!;
         if (map.TryGetValue((target, kind), out var r))
         {
             return r;
         }
-        var t = _db.Targets[target];
-        var path = kind == PageKind.Altered ? Path.Combine(_contentDir, "lookalikes", t.Name + "_altered.png") : t.ImagePath;
+        var t = this.db.Targets[target];
+        var path = kind == PageKind.Altered ? Path.Combine(this.contentDir, "lookalikes", t.Name + "_altered.png") : t.ImagePath;
         using var page = Cv2.ImRead(path, ImreadModes.Color);
         if (kind == PageKind.Mirrored)
         {

@@ -13,22 +13,22 @@ internal sealed class PlainFeatureFinder : IPageFinder
 {
     private const int MinInliers = 15;
 
-    private readonly Feature2D _features;
-    private readonly BFMatcher _matcher;
-    private readonly KeyPoint[] _pageKeys;
-    private readonly Mat _pageDescriptors = new();
-    private readonly Mat _grey = new();
-    private readonly int _width;
-    private readonly int _height;
+    private readonly Feature2D features;
+    private readonly BFMatcher matcher;
+    private readonly KeyPoint[] pageKeys;
+    private readonly Mat pageDescriptors = new();
+    private readonly Mat grey = new();
+    private readonly int width;
+    private readonly int height;
 
     private PlainFeatureFinder(Feature2D features, NormTypes norm, string pagePath)
     {
-        _features = features;
-        _matcher = new BFMatcher(norm);
+        this.features = features;
+        matcher = new BFMatcher(norm);
         using var page = Cv2.ImRead(pagePath, ImreadModes.Grayscale);
-        _width = page.Width;
-        _height = page.Height;
-        _features.DetectAndCompute(page, null, out _pageKeys, _pageDescriptors);
+        width = page.Width;
+        height = page.Height;
+        this.features.DetectAndCompute(page, null, out pageKeys, pageDescriptors);
     }
 
     public static PlainFeatureFinder Orb(string pagePath) => new(ORB.Create(1000), NormTypes.Hamming, pagePath);
@@ -43,26 +43,26 @@ internal sealed class PlainFeatureFinder : IPageFinder
     {
         if (frame.Channels() == 3)
         {
-            Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
+            Cv2.CvtColor(frame, grey, ColorConversionCodes.BGR2GRAY);
         }
         else
         {
-            frame.CopyTo(_grey);
+            frame.CopyTo(grey);
         }
         using var descriptors = new Mat();
-        _features.DetectAndCompute(_grey, null, out var keys, descriptors);
-        if (keys.Length < MinInliers || _pageKeys.Length < MinInliers)
+        this.features.DetectAndCompute(grey, null, out var keys, descriptors);
+        if (keys.Length < MinInliers || pageKeys.Length < MinInliers)
         {
             return PageAnswer.None;
         }
-        var pairs = _matcher.KnnMatch(_pageDescriptors, descriptors, 2);
+        var pairs = matcher.KnnMatch(pageDescriptors, descriptors, 2);
         var from = new List<Point2f>();
         var to = new List<Point2f>();
         foreach (var p in pairs)
         {
             if (p.Length == 2 && p[0].Distance < 0.8f * p[1].Distance)
             {
-                from.Add(_pageKeys[p[0].QueryIdx].Pt);
+                from.Add(pageKeys[p[0].QueryIdx].Pt);
                 to.Add(keys[p[0].TrainIdx].Pt);
             }
         }
@@ -78,14 +78,14 @@ internal sealed class PlainFeatureFinder : IPageFinder
         {
             return PageAnswer.None;
         }
-        return new PageAnswer(true, Quad.FromHomography(Matrix3d.FromMat(hm).Normalized(), _width, _height), false);
+        return new PageAnswer(true, Quad.FromHomography(Matrix3d.FromMat(hm).Normalized(), width, height), false);
     }
 
     public void Dispose()
     {
-        _features.Dispose();
-        _matcher.Dispose();
-        _pageDescriptors.Dispose();
-        _grey.Dispose();
+        this.features.Dispose();
+        matcher.Dispose();
+        pageDescriptors.Dispose();
+        grey.Dispose();
     }
 }

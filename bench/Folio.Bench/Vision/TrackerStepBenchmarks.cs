@@ -11,9 +11,9 @@ namespace Folio.Bench.Vision;
 [MemoryDiagnoser]
 public class TrackerStepBenchmarks : IDisposable
 {
-    private readonly Mat[] _frames = [new(), new()];
-    private PlanarTracker? _tracker;
-    private int _next;
+    private readonly Mat[] frames = [new(), new()];
+    private PlanarTracker? tracker;
+    private int next;
 
     [GlobalSetup]
     public void Setup()
@@ -25,28 +25,28 @@ public class TrackerStepBenchmarks : IDisposable
             dir = Path.GetDirectoryName(dir) ?? throw new DirectoryNotFoundException("content/targets not found");
         }
         var db = TargetDatabase.Load(Path.Combine(dir, "content", "targets", "targets.json"));
-        _tracker = new PlanarTracker(db, DeskScenarios.Camera);
+        tracker = new PlanarTracker(db, DeskScenarios.Camera);
         using var renderer = DeskRenderer.ForTarget(db.Targets[0]);
-        renderer.Render(new DeskShot { Pose = PagePose.Facing(0.42, 20, 5), Camera = DeskScenarios.Camera, Seed = 1 }, _frames[0]);
-        renderer.Render(new DeskShot { Pose = PagePose.Facing(0.42, 20, 5.5, 0, 0.003), Camera = DeskScenarios.Camera, Seed = 2 }, _frames[1]);
-        _tracker.Process(_frames[0]);
+        renderer.Render(new DeskShot { Pose = PagePose.Facing(0.42, 20, 5), Camera = DeskScenarios.Camera, Seed = 1 }, frames[0]);
+        renderer.Render(new DeskShot { Pose = PagePose.Facing(0.42, 20, 5.5, 0, 0.003), Camera = DeskScenarios.Camera, Seed = 2 }, frames[1]);
+        tracker.Process(frames[0]);
     }
 
     [Benchmark]
     public bool Detect()
     {
-        _tracker!.Reset();
-        return _tracker.Process(_frames[0]).Found;
+        tracker!.Reset();
+        return tracker.Process(frames[0]).Found;
     }
 
     [Benchmark]
-    public bool TrackStep() => _tracker!.Process(_frames[_next++ & 1]).Found;
+    public bool TrackStep() => tracker!.Process(frames[next++ & 1]).Found;
 
     [GlobalCleanup]
     public void Dispose()
     {
-        _tracker?.Dispose();
-        foreach (var f in _frames)
+        tracker?.Dispose();
+        foreach (var f in frames)
         {
             f.Dispose();
         }

@@ -46,28 +46,28 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
     private const int CellPx = 8;
     private const int PatchPx = Cells * CellPx;
 
-    private readonly TargetDefinition _target;
-    private readonly VirtualButtonOptions _options;
-    private readonly ButtonState[] _buttons;
-    private readonly Mat[] _pyramid = [new(), new(), new()];
-    private readonly Mat _patch = new();
-    private readonly Mat _patchColour = new();
-    private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
-    private Mat? _colour;
-    private int _built;
-    private long _frame;
+    private readonly TargetDefinition target;
+    private readonly VirtualButtonOptions options;
+    private readonly ButtonState[] buttons;
+    private readonly Mat[] pyramid = [new(), new(), new()];
+    private readonly Mat patch = new();
+    private readonly Mat patchColour = new();
+    private readonly Mat h = new(3, 3, MatType.CV_64FC1);
+    private Mat? colour;
+    private int built;
+    private long frame;
 
     public VirtualButtonDetector(TargetDefinition target, VirtualButtonOptions? options = null)
     {
-        _target = target;
-        _options = options ?? new VirtualButtonOptions();
+        this.target = target;
+        this.options = options ?? new VirtualButtonOptions();
         using var reference = Cv2.ImRead(target.ImagePath, ImreadModes.Color);
         if (reference.Empty())
         {
             throw new TargetDatabaseException(target.ImagePath, "image could not be read");
         }
         var pxPerMm = reference.Width / target.WidthMm;
-        _buttons = target.Buttons.Select(b =>
+        this.buttons = target.Buttons.Select(b =>
         {
             var (x, y, w, h) = b.PageRectMm(target.WidthMm, target.HeightMm);
             var rect = new Rect2d(x * pxPerMm, y * pxPerMm, w * pxPerMm, h * pxPerMm);
@@ -91,16 +91,16 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         }).ToArray();
     }
 
-    public string TargetName => _target.Name;
+    public string TargetName => target.Name;
 
-    public int Count => _buttons.Length;
+    public int Count => buttons.Length;
 
-    public string Name(int button) => _buttons[button].Name;
+    public string Name(int button) => this.buttons[button].Name;
 
-    public bool IsPressed(int button) => _buttons[button].Pressed;
+    public bool IsPressed(int button) => this.buttons[button].Pressed;
 
     /// <summary>Covered fraction seen in the last frame where the button was judged.</summary>
-    public double Coverage(int button) => _buttons[button].Coverage;
+    public double Coverage(int button) => this.buttons[button].Coverage;
 
     /// <summary>
     /// Judges one frame (8-bit BGR). <paramref name="imageToFrame"/> maps the target image's pixels
@@ -113,13 +113,13 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
         {
             throw new ArgumentException("Buttons are judged on 8-bit BGR frames.", nameof(frameBgr));
         }
-        _frame++;
-        _colour = frameBgr;
-        _built = 0;
+        this.frame++;
+        this.colour = frameBgr;
+        built = 0;
         var written = 0;
-        for (var i = 0; i < _buttons.Length; i++)
+        for (var i = 0; i < this.buttons.Length; i++)
         {
-            var b = _buttons[i];
+            var b = this.buttons[i];
             bool? covered = null;
             if (imageToFrame is { } h)
             {
@@ -127,24 +127,24 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
                 if (coverage >= 0)
                 {
                     b.Coverage = coverage;
-                    covered = b.Pressed ? coverage > _options.ReleaseCoverage : coverage >= _options.PressCoverage;
+                    covered = b.Pressed ? coverage > this.options.ReleaseCoverage : coverage >= this.options.PressCoverage;
                 }
             }
             else if (b.Pressed)
             {
                 covered = false;
-                b.Streak = _options.FramesToChange;
+                b.Streak = this.options.FramesToChange;
             }
             if (covered is { } c)
             {
                 b.Streak = c != b.Pressed ? b.Streak + 1 : 0;
-                if (b.Streak >= _options.FramesToChange)
+                if (b.Streak >= this.options.FramesToChange)
                 {
                     b.Pressed = c;
                     b.Streak = 0;
                     if (written < events.Length)
                     {
-                        events[written++] = new VirtualButtonEvent(_target.Name, b.Name, c, _frame);
+                        events[written++] = new VirtualButtonEvent(this.target.Name, b.Name, c, this.frame);
                     }
                 }
             }
@@ -154,17 +154,17 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _buttons)
+        foreach (var b in this.buttons)
         {
             b.Reference.Dispose();
         }
-        foreach (var m in _pyramid)
+        foreach (var m in this.pyramid)
         {
             m.Dispose();
         }
-        _patch.Dispose();
-        _patchColour.Dispose();
-        _h.Dispose();
+        this.patch.Dispose();
+        patchColour.Dispose();
+        this.h.Dispose();
     }
 
     /// <summary>Covered fraction of the button's cells, or -1 when the button is not fully and clearly in view.</summary>
@@ -180,35 +180,35 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
             }
         }
         var size = Math.Sqrt(Math.Abs(q.Area));
-        if (size < _options.MinButtonPixels)
+        if (size < this.options.MinButtonPixels)
         {
             return -1;
         }
         // Rectify from the pyramid level where the button is at most about twice the patch size, so sampling does not alias.
         var level = 0;
-        while (level < _pyramid.Length && size / (1 << level) > 2 * PatchPx)
+        while (level < this.pyramid.Length && size / (1 << level) > 2 * PatchPx)
         {
             level++;
         }
         var src = Level(level);
         double f = 1 << level, kx = r.Width / PatchPx, ky = r.Height / PatchPx;
         var patchToImage = new Matrix3d(kx, 0, r.X + ((kx - 1) / 2), 0, ky, r.Y + ((ky - 1) / 2), 0, 0, 1);
-        (Matrix3d.Scale(1 / f, 1 / f) * imageToFrame * patchToImage).CopyTo(_h);
-        Cv2.WarpPerspective(src, _patchColour, _h, new Size(PatchPx, PatchPx), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
-        Cv2.GaussianBlur(_patchColour, _patchColour, new Size(0, 0), 1.2);
-        Cv2.CvtColor(_patchColour, _patch, ColorConversionCodes.BGR2GRAY);
+        (Matrix3d.Scale(1 / f, 1 / f) * imageToFrame * patchToImage).CopyTo(this.h);
+        Cv2.WarpPerspective(src, patchColour, this.h, new Size(PatchPx, PatchPx), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        Cv2.GaussianBlur(patchColour, patchColour, new Size(0, 0), 1.2);
+        Cv2.CvtColor(patchColour, this.patch, ColorConversionCodes.BGR2GRAY);
         var covered = 0;
         for (var cy = 0; cy < Cells; cy++)
         {
             for (var cx = 0; cx < Cells; cx++)
             {
-                var (ncc, stdFrame, stdRef) = Ncc(_patch, b.Reference, cx * CellPx, cy * CellPx);
-                var (fr, fg) = Chroma(_patchColour, cx * CellPx, cy * CellPx);
+                var (ncc, stdFrame, stdRef) = Ncc(this.patch, b.Reference, cx * CellPx, cy * CellPx);
+                var (fr, fg) = Chroma(patchColour, cx * CellPx, cy * CellPx);
                 var (rr, rg) = b.Chroma[(cy * Cells) + cx];
                 var shift = Math.Sqrt(((fr - rr) * (fr - rr)) + ((fg - rg) * (fg - rg)));
                 // Covered when the printed detail no longer correlates or has all but vanished (a
                 // shadow darkens detail but keeps a good part of its contrast), or its colour changed.
-                if (ncc < _options.CoveredCorrelation || stdFrame < 0.3 * stdRef || shift > _options.CoveredChroma)
+                if (ncc < this.options.CoveredCorrelation || stdFrame < 0.3 * stdRef || shift > this.options.CoveredChroma)
                 {
                     covered++;
                 }
@@ -221,14 +221,14 @@ public sealed unsafe class VirtualButtonDetector : IDisposable
     {
         if (level == 0)
         {
-            return _colour!;
+            return this.colour!;
         }
-        while (_built < level)
+        while (built < level)
         {
-            Cv2.PyrDown(_built == 0 ? _colour! : _pyramid[_built - 1], _pyramid[_built]);
-            _built++;
+            Cv2.PyrDown(built == 0 ? this.colour! : this.pyramid[built - 1], this.pyramid[built]);
+            built++;
         }
-        return _pyramid[level - 1];
+        return this.pyramid[level - 1];
     }
 
     private static (double Ncc, double StdA, double StdB) Ncc(Mat a, Mat b, int x0, int y0)

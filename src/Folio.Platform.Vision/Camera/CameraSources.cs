@@ -53,15 +53,15 @@ public sealed class CameraOpenException : Exception
 /// </summary>
 public sealed class DeskCameraSource : ICameraSource
 {
-    private readonly object _gate = new();
-    private readonly TargetDefinition[] _pages;
-    private readonly DeskRenderer?[] _renderers;
-    private readonly int _deskSeed;
-    private PagePose _pose;
-    private Fingertip? _finger;
-    private int _page;
-    private DeskTruth _lastTruth;
-    private int _frame;
+    private readonly object gate = new();
+    private readonly TargetDefinition[] pages;
+    private readonly DeskRenderer?[] renderers;
+    private readonly int deskSeed;
+    private PagePose pose;
+    private Fingertip? finger;
+    private int page;
+    private DeskTruth lastTruth;
+    private int frame;
 
     public DeskCameraSource(TargetDefinition target, CameraIntrinsics? intrinsics = null, int deskSeed = 1)
         : this([target], intrinsics, deskSeed)
@@ -77,11 +77,11 @@ public sealed class DeskCameraSource : ICameraSource
         {
             throw new ArgumentException("The desk needs at least one page.", nameof(pages));
         }
-        _pages = [.. pages];
-        _renderers = new DeskRenderer?[_pages.Length];
-        _deskSeed = deskSeed;
+        this.pages = [.. pages];
+        renderers = new DeskRenderer?[this.pages.Length];
+        this.deskSeed = deskSeed;
         Intrinsics = intrinsics ?? DefaultIntrinsics;
-        _pose = StartPose;
+        this.pose = StartPose;
     }
 
     /// <summary>The desk camera's own lens: 640 × 480 pixels, 60° across.</summary>
@@ -93,15 +93,15 @@ public sealed class DeskCameraSource : ICameraSource
     public string Name => $"desk ({Target.Name})";
 
     /// <summary>The page on the desk now.</summary>
-    public TargetDefinition Target => _pages[Page];
+    public TargetDefinition Target => pages[Page];
 
-    public IReadOnlyList<TargetDefinition> Pages => _pages;
+    public IReadOnlyList<TargetDefinition> Pages => pages;
 
     /// <summary>Index in <see cref="Pages"/> of the page on the desk; values outside wrap around.</summary>
     public int Page
     {
-        get => Volatile.Read(ref _page);
-        set => Volatile.Write(ref _page, ((value % _pages.Length) + _pages.Length) % _pages.Length);
+        get => Volatile.Read(ref this.page);
+        set => Volatile.Write(ref this.page, ((value % this.pages.Length) + this.pages.Length) % this.pages.Length);
     }
 
     public CameraIntrinsics Intrinsics { get; }
@@ -111,16 +111,16 @@ public sealed class DeskCameraSource : ICameraSource
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                return _pose;
+                return this.pose;
             }
         }
         set
         {
-            lock (_gate)
+            lock (gate)
             {
-                _pose = value;
+                this.pose = value;
             }
         }
     }
@@ -130,16 +130,16 @@ public sealed class DeskCameraSource : ICameraSource
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                return _finger;
+                return this.finger;
             }
         }
         set
         {
-            lock (_gate)
+            lock (gate)
             {
-                _finger = value;
+                this.finger = value;
             }
         }
     }
@@ -152,9 +152,9 @@ public sealed class DeskCameraSource : ICameraSource
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                return _lastTruth;
+                return lastTruth;
             }
         }
     }
@@ -164,24 +164,24 @@ public sealed class DeskCameraSource : ICameraSource
     {
         PagePose pose;
         Fingertip? finger;
-        lock (_gate)
+        lock (gate)
         {
-            pose = _pose;
-            finger = _finger;
+            pose = this.pose;
+            finger = this.finger;
         }
         var page = Page;
-        var renderer = _renderers[page] ??= DeskRenderer.ForTarget(_pages[page], _deskSeed);
-        var truth = renderer.Render(new DeskShot { Pose = pose, Camera = Intrinsics, Seed = _frame++, Finger = finger, NoiseSigma = NoiseSigma }, frame);
-        lock (_gate)
+        var renderer = renderers[page] ??= DeskRenderer.ForTarget(this.pages[page], this.deskSeed);
+        var truth = renderer.Render(new DeskShot { Pose = pose, Camera = Intrinsics, Seed = this.frame++, Finger = finger, NoiseSigma = NoiseSigma }, frame);
+        lock (gate)
         {
-            _lastTruth = truth;
+            lastTruth = truth;
         }
         return true;
     }
 
     public void Dispose()
     {
-        foreach (var r in _renderers)
+        foreach (var r in renderers)
         {
             r?.Dispose();
         }
@@ -191,32 +191,32 @@ public sealed class DeskCameraSource : ICameraSource
 /// <summary>A webcam by index, through OpenCV.</summary>
 public sealed class WebcamSource : ICameraSource
 {
-    private readonly VideoCapture _capture;
+    private readonly VideoCapture capture;
 
     /// <exception cref="CameraOpenException">The camera does not open or gives no frames.</exception>
     public WebcamSource(int index, int width = 640, int height = 480, double horizontalFovDeg = 60)
     {
         Index = index;
         Name = $"webcam {index}";
-        _capture = new VideoCapture();
-        if (!_capture.Open(index) || !_capture.IsOpened())
+        capture = new VideoCapture();
+        if (!capture.Open(index) || !capture.IsOpened())
         {
-            _capture.Dispose();
+            capture.Dispose();
             throw new CameraOpenException(Name, "did not open (no such camera, or it is in use)");
         }
-        _capture.Set(VideoCaptureProperties.FrameWidth, width);
-        _capture.Set(VideoCaptureProperties.FrameHeight, height);
+        capture.Set(VideoCaptureProperties.FrameWidth, width);
+        capture.Set(VideoCaptureProperties.FrameHeight, height);
         // Continuous autofocus where the driver offers it; otherwise say what focus the camera has.
-        var accepted = _capture.Set(VideoCaptureProperties.AutoFocus, 1);
-        var reported = _capture.Get(VideoCaptureProperties.AutoFocus);
+        var accepted = capture.Set(VideoCaptureProperties.AutoFocus, 1);
+        var reported = capture.Get(VideoCaptureProperties.AutoFocus);
         OffersAutofocus = accepted && reported >= 1;
         FocusMode = accepted && reported >= 1 ? "continuous autofocus"
             : reported == 0 ? "fixed focus (driver refused autofocus)"
             : "unknown (driver has no autofocus control)";
-        int w = (int)_capture.Get(VideoCaptureProperties.FrameWidth), h = (int)_capture.Get(VideoCaptureProperties.FrameHeight);
+        int w = (int)capture.Get(VideoCaptureProperties.FrameWidth), h = (int)capture.Get(VideoCaptureProperties.FrameHeight);
         if (w <= 0 || h <= 0)
         {
-            _capture.Dispose();
+            capture.Dispose();
             throw new CameraOpenException(Name, "opened but reports no frame size");
         }
         Intrinsics = CameraIntrinsics.FromFieldOfView(w, h, horizontalFovDeg);
@@ -235,12 +235,12 @@ public sealed class WebcamSource : ICameraSource
 
     public CameraIntrinsics Intrinsics { get; }
 
-    public bool TryRead(Mat frame) => _capture.Read(frame) && !frame.Empty();
+    public bool TryRead(Mat frame) => capture.Read(frame) && !frame.Empty();
 
     /// <summary>Turns continuous autofocus on or off; false when the driver refuses. Call from the thread that reads frames.</summary>
-    public bool SetAutofocus(bool on) => _capture.Set(VideoCaptureProperties.AutoFocus, on ? 1 : 0);
+    public bool SetAutofocus(bool on) => capture.Set(VideoCaptureProperties.AutoFocus, on ? 1 : 0);
 
-    public void Dispose() => _capture.Dispose();
+    public void Dispose() => capture.Dispose();
 }
 
 /// <summary>A video file played frame by frame.</summary>
@@ -249,7 +249,7 @@ public sealed class VideoFileSource : ICameraSource
     /// <summary>The rate assumed for a file that does not say its own.</summary>
     public const double DefaultFramesPerSecond = 30;
 
-    private readonly VideoCapture _capture;
+    private readonly VideoCapture capture;
 
     /// <exception cref="CameraOpenException">The file is missing or cannot be decoded.</exception>
     public VideoFileSource(string path, double horizontalFovDeg = 60)
@@ -260,20 +260,20 @@ public sealed class VideoFileSource : ICameraSource
         {
             throw new CameraOpenException(Name, "file not found");
         }
-        _capture = new VideoCapture(full);
-        if (!_capture.IsOpened())
+        capture = new VideoCapture(full);
+        if (!capture.IsOpened())
         {
-            _capture.Dispose();
+            capture.Dispose();
             throw new CameraOpenException(Name, "could not be opened as a video");
         }
-        int w = (int)_capture.Get(VideoCaptureProperties.FrameWidth), h = (int)_capture.Get(VideoCaptureProperties.FrameHeight);
+        int w = (int)capture.Get(VideoCaptureProperties.FrameWidth), h = (int)capture.Get(VideoCaptureProperties.FrameHeight);
         if (w <= 0 || h <= 0)
         {
-            _capture.Dispose();
+            capture.Dispose();
             throw new CameraOpenException(Name, "has no video frames");
         }
         Intrinsics = CameraIntrinsics.FromFieldOfView(w, h, horizontalFovDeg);
-        var fps = _capture.Get(VideoCaptureProperties.Fps);
+        var fps = capture.Get(VideoCaptureProperties.Fps);
         FramesPerSecond = fps is > 0 and < 1000 ? fps : DefaultFramesPerSecond;
     }
 
@@ -284,10 +284,10 @@ public sealed class VideoFileSource : ICameraSource
     /// <summary>The file's frame rate, at which a live camera would have delivered its frames.</summary>
     public double FramesPerSecond { get; }
 
-    public bool TryRead(Mat frame) => _capture.Read(frame) && !frame.Empty();
+    public bool TryRead(Mat frame) => capture.Read(frame) && !frame.Empty();
 
     /// <summary>Goes back to the first frame; false when the file cannot seek.</summary>
-    public bool Rewind() => _capture.Set(VideoCaptureProperties.PosFrames, 0);
+    public bool Rewind() => capture.Set(VideoCaptureProperties.PosFrames, 0);
 
-    public void Dispose() => _capture.Dispose();
+    public void Dispose() => capture.Dispose();
 }

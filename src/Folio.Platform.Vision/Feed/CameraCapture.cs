@@ -22,23 +22,23 @@ internal sealed class CameraCapture : IDisposable
     private const int StopWaitMilliseconds = 200;
     private const int NoFocusRequest = -1;
 
-    private readonly Func<ICameraSource, TrackingPipeline> _makePipeline;
-    private readonly Func<ICameraSource>? _reopen;
-    private readonly ConcurrentQueue<string> _messages;
-    private bool _failed;
-    private readonly ManualResetEventSlim _changed = new(false);
-    private readonly Thread _thread;
-    private readonly string _name;
-    private ICameraSource? _source;
-    private TrackingPipeline? _pipeline;
-    private volatile bool _stop;
-    private volatile bool _paused;
-    private volatile bool _parked;
-    private bool _reopenFailed;
-    private int _focusRequest = NoFocusRequest;
-    private long _framesRead;
-    private readonly Lock _releaseGate = new();
-    private bool _released;
+    private readonly Func<ICameraSource, TrackingPipeline> makePipeline;
+    private readonly Func<ICameraSource>? reopen;
+    private readonly ConcurrentQueue<string> messages;
+    private bool failed;
+    private readonly ManualResetEventSlim changed = new(false);
+    private readonly Thread thread;
+    private readonly string name;
+    private ICameraSource? source;
+    private TrackingPipeline? pipeline;
+    private volatile bool stop;
+    private volatile bool paused;
+    private volatile bool parked;
+    private bool reopenFailed;
+    private int focusRequest = NoFocusRequest;
+    private long framesRead;
+    private readonly Lock releaseGate = new();
+    private bool released;
 
     /// <param name="source">The opened camera; this object owns it from now on.</param>
     /// <param name="makePipeline">Builds the tracker and its worker for the source's intrinsics; run on the capture thread.</param>
@@ -46,34 +46,34 @@ internal sealed class CameraCapture : IDisposable
     /// <param name="messages">Lines for the log.</param>
     public CameraCapture(ICameraSource source, Func<ICameraSource, TrackingPipeline> makePipeline, Func<ICameraSource>? reopen, ConcurrentQueue<string> messages)
     {
-        _source = source;
-        _name = source.Name;
-        _makePipeline = makePipeline;
-        _reopen = reopen;
-        _messages = messages;
-        _thread = new Thread(Run) { IsBackground = true, Name = "Folio camera" };
-        _thread.Start();
+        this.source = source;
+        this.name = source.Name;
+        this.makePipeline = makePipeline;
+        this.reopen = reopen;
+        this.messages = messages;
+        this.thread = new Thread(Run) { IsBackground = true, Name = "Folio camera" };
+        this.thread.Start();
     }
 
     /// <summary>The tracking worker, once the capture thread has built it.</summary>
-    public TrackingWorker? Worker => Volatile.Read(ref _pipeline)?.Worker;
+    public TrackingWorker? Worker => Volatile.Read(ref pipeline)?.Worker;
 
-    public long FramesRead => Interlocked.Read(ref _framesRead);
+    public long FramesRead => Interlocked.Read(ref framesRead);
 
     /// <summary>True once the thread has stopped reading for a pause (and, for a webcam, closed it).</summary>
-    public bool IsParked => _parked;
+    public bool IsParked => parked;
 
     /// <summary>The camera thread has stopped on an error: no frame will come any more.</summary>
-    public bool HasFailed => Volatile.Read(ref _failed);
+    public bool HasFailed => Volatile.Read(ref failed);
 
     public void SetPaused(bool paused)
     {
-        _paused = paused;
-        _changed.Set();
+        this.paused = paused;
+        changed.Set();
     }
 
     /// <summary>Asks for autofocus on or off; applied on the capture thread before the next frame.</summary>
-    public void RequestAutofocus(bool on) => Volatile.Write(ref _focusRequest, on ? 1 : 0);
+    public void RequestAutofocus(bool on) => Volatile.Write(ref focusRequest, on ? 1 : 0);
 
     /// <summary>
     /// Stops the thread. While it is still building the page models (about a second) closing does not wait
@@ -81,15 +81,15 @@ internal sealed class CameraCapture : IDisposable
     /// </summary>
     public void Dispose()
     {
-        lock (_releaseGate)
+        lock (releaseGate)
         {
-            _stop = true;
-            if (!_released)
+            stop = true;
+            if (!released)
             {
-                _changed.Set();
+                changed.Set();
             }
         }
-        if (_thread.Join(StopWaitMilliseconds))
+        if (this.thread.Join(StopWaitMilliseconds))
         {
             Release();
         }
@@ -98,16 +98,16 @@ internal sealed class CameraCapture : IDisposable
     /// <summary>Lets the camera, the tracker and the wake-up event go, once, from whichever side gets there last.</summary>
     private void Release()
     {
-        lock (_releaseGate)
+        lock (releaseGate)
         {
-            if (_released)
+            if (released)
             {
                 return;
             }
-            _released = true;
-            _source?.Dispose();
-            _pipeline?.Dispose();
-            _changed.Dispose();
+            released = true;
+            this.source?.Dispose();
+            pipeline?.Dispose();
+            changed.Dispose();
         }
     }
 
@@ -119,7 +119,7 @@ internal sealed class CameraCapture : IDisposable
         }
         finally
         {
-            if (_stop)
+            if (stop)
             {
                 Release();
             }
@@ -131,11 +131,11 @@ internal sealed class CameraCapture : IDisposable
         using var frame = new Mat();
         try
         {
-            Volatile.Write(ref _pipeline, _makePipeline(_source!));
+            Volatile.Write(ref pipeline, this.makePipeline(this.source!));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _messages.Enqueue($"tracking couldn't start for the {_name} camera: {e.Message}");
+            this.messages.Enqueue($"tracking couldn't start for the {this.name} camera: {e.Message}");
             return;
         }
         var clock = Stopwatch.StartNew();
@@ -143,23 +143,23 @@ internal sealed class CameraCapture : IDisposable
         var failing = false;
         while (true)
         {
-            _changed.Reset();
-            if (_stop)
+            changed.Reset();
+            if (stop)
             {
                 return;
             }
-            if (_paused)
+            if (this.paused)
             {
                 ReleaseForPause();
-                _parked = true;
-                _changed.Wait();
-                _parked = false;
+                parked = true;
+                changed.Wait();
+                parked = false;
                 next = clock.Elapsed.TotalSeconds;
                 continue;
             }
-            if (_source is null && !TryReopen())
+            if (this.source is null && !TryReopen())
             {
-                _changed.Wait(RetryMilliseconds);
+                changed.Wait(RetryMilliseconds);
                 continue;
             }
             ApplyFocusRequest();
@@ -170,25 +170,25 @@ internal sealed class CameraCapture : IDisposable
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _messages.Enqueue($"{_name} camera stopped: {e.Message}");
-                Volatile.Write(ref _failed, true);
+                this.messages.Enqueue($"{this.name} camera stopped: {e.Message}");
+                Volatile.Write(ref failed, true);
                 return;
             }
             if (!read)
             {
                 if (!failing)
                 {
-                    _messages.Enqueue($"{_name} gives no frames; trying again");
+                    this.messages.Enqueue($"{this.name} gives no frames; trying again");
                 }
                 failing = true;
-                _changed.Wait(RetryMilliseconds);
+                changed.Wait(RetryMilliseconds);
                 continue;
             }
             failing = false;
             var now = clock.Elapsed.TotalSeconds;
-            _pipeline!.Worker.Submit(frame, now);
-            Interlocked.Increment(ref _framesRead);
-            var interval = Interval(_source!);
+            pipeline!.Worker.Submit(frame, now);
+            Interlocked.Increment(ref framesRead);
+            var interval = Interval(this.source!);
             if (interval > 0)
             {
                 // Due times advance by whole frames so the pace holds on average; a stall does not bunch frames up.
@@ -196,7 +196,7 @@ internal sealed class CameraCapture : IDisposable
                 var wait = (int)((next - clock.Elapsed.TotalSeconds) * 1000);
                 if (wait > 0)
                 {
-                    _changed.Wait(wait);
+                    changed.Wait(wait);
                 }
             }
         }
@@ -204,12 +204,12 @@ internal sealed class CameraCapture : IDisposable
 
     private bool ReadFrame(Mat frame)
     {
-        if (_source!.TryRead(frame))
+        if (this.source!.TryRead(frame))
         {
             return true;
         }
         // A video starts over at its end, as if the camera went on filming.
-        return _source is VideoFileSource video && video.Rewind() && video.TryRead(frame);
+        return this.source is VideoFileSource video && video.Rewind() && video.TryRead(frame);
     }
 
     private static double Interval(ICameraSource source) => source switch
@@ -221,42 +221,42 @@ internal sealed class CameraCapture : IDisposable
 
     private void ReleaseForPause()
     {
-        if (_reopen is not null && _source is not null)
+        if (this.reopen is not null && this.source is not null)
         {
-            _source.Dispose();
-            _source = null;
+            this.source.Dispose();
+            this.source = null;
         }
     }
 
     private bool TryReopen()
     {
-        if (_reopen is null)
+        if (this.reopen is null)
         {
             return false;
         }
         try
         {
-            _source = _reopen();
-            _reopenFailed = false;
+            this.source = this.reopen();
+            reopenFailed = false;
             return true;
         }
         catch (CameraOpenException e)
         {
-            if (!_reopenFailed)
+            if (!reopenFailed)
             {
-                _messages.Enqueue($"{e.Message}; trying again");
+                this.messages.Enqueue($"{e.Message}; trying again");
             }
-            _reopenFailed = true;
+            reopenFailed = true;
             return false;
         }
     }
 
     private void ApplyFocusRequest()
     {
-        var request = Interlocked.Exchange(ref _focusRequest, NoFocusRequest);
-        if (request != NoFocusRequest && _source is WebcamSource webcam && !webcam.SetAutofocus(request == 1))
+        var request = Interlocked.Exchange(ref focusRequest, NoFocusRequest);
+        if (request != NoFocusRequest && this.source is WebcamSource webcam && !webcam.SetAutofocus(request == 1))
         {
-            _messages.Enqueue($"{_name}: the driver refused to turn autofocus {(request == 1 ? "on" : "off")}");
+            this.messages.Enqueue($"{this.name}: the driver refused to turn autofocus {(request == 1 ? "on" : "off")}");
         }
     }
 }

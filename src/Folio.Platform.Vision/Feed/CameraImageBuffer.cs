@@ -12,20 +12,20 @@ namespace Folio.Platform.Vision.Feed;
 /// </summary>
 internal sealed class CameraImageBuffer : IDisposable
 {
-    private readonly Mat _frame = new();
-    private readonly Mat _flipped = new();
-    private readonly ReusedArray _frameInput;
-    private readonly ReusedArray _flippedOutput;
-    private readonly ReusedArray _flippedInput;
-    private Mat? _textureView;
-    private ReusedArray? _textureOutput;
-    private IntPtr _address;
+    private readonly Mat frame = new();
+    private readonly Mat flipped = new();
+    private readonly ReusedArray frameInput;
+    private readonly ReusedArray flippedOutput;
+    private readonly ReusedArray flippedInput;
+    private Mat? textureView;
+    private ReusedArray? textureOutput;
+    private IntPtr address;
 
     public CameraImageBuffer()
     {
-        _frameInput = ReusedArray.Input(_frame);
-        _flippedOutput = ReusedArray.Output(_flipped);
-        _flippedInput = ReusedArray.Input(_flipped);
+        frameInput = ReusedArray.Input(this.frame);
+        flippedOutput = ReusedArray.Output(flipped);
+        flippedInput = ReusedArray.Input(flipped);
     }
 
     /// <summary>The texture holding the last uploaded frame; null before the first.</summary>
@@ -39,15 +39,15 @@ internal sealed class CameraImageBuffer : IDisposable
             return false;
         }
         // A copy of our own: the snapshot's picture belongs to the tracking worker's buffers.
-        bgr.CopyTo(_frame);
-        if (Texture is null || Texture.Width != _frame.Width || Texture.Height != _frame.Height)
+        bgr.CopyTo(this.frame);
+        if (Texture is null || Texture.Width != this.frame.Width || Texture.Height != this.frame.Height)
         {
-            Allocate(_frame.Width, _frame.Height);
+            Allocate(this.frame.Width, this.frame.Height);
         }
         // Flipping the three-byte picture first moves less memory than flipping the four-byte one.
-        ReusedArray.FlipRows(_frameInput, _flippedOutput);
-        ReusedArray.Convert(_flippedInput, _textureOutput!, ColorConversionCodes.BGR2RGBA);
-        if (_textureView!.Data != _address)
+        ReusedArray.FlipRows(frameInput, flippedOutput);
+        ReusedArray.Convert(flippedInput, textureOutput!, ColorConversionCodes.BGR2RGBA);
+        if (textureView!.Data != address)
         {
             throw new InvalidOperationException("the converted camera image left the texture's buffer");
         }
@@ -57,23 +57,23 @@ internal sealed class CameraImageBuffer : IDisposable
 
     public void Dispose()
     {
-        _textureOutput?.Dispose();
-        _textureView?.Dispose();
-        _flippedInput.Dispose();
-        _flippedOutput.Dispose();
-        _frameInput.Dispose();
-        _flipped.Dispose();
-        _frame.Dispose();
+        textureOutput?.Dispose();
+        textureView?.Dispose();
+        flippedInput.Dispose();
+        flippedOutput.Dispose();
+        frameInput.Dispose();
+        flipped.Dispose();
+        this.frame.Dispose();
     }
 
     private void Allocate(int width, int height)
     {
-        _textureOutput?.Dispose();
-        _textureView?.Dispose();
+        textureOutput?.Dispose();
+        textureView?.Dispose();
         var pixels = GC.AllocateArray<byte>(width * height * 4, pinned: true);
-        _address = Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0);
-        _textureView = Mat.FromPixelData(height, width, MatType.CV_8UC4, _address);
-        _textureOutput = ReusedArray.Output(_textureView);
+        address = Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0);
+        textureView = Mat.FromPixelData(height, width, MatType.CV_8UC4, address);
+        textureOutput = ReusedArray.Output(textureView);
         Texture = new Texture2D(width, height, pixels, "camera image");
     }
 }

@@ -16,32 +16,32 @@ namespace Folio.Platform.Vision.Feed;
 /// </summary>
 public sealed class VisionTrackingFeed : ITrackingFeed
 {
-    private readonly Engine _engine;
-    private readonly CameraCapture _capture;
-    private readonly CameraImageBuffer _image = new();
-    private readonly ConcurrentQueue<string> _messages = new();
-    private readonly string[] _targetNames;
-    private readonly WebcamSource? _webcam;
-    private long _shownFrame;
-    private bool _fingerHeld;
-    private bool _disposed;
+    private readonly Engine engine;
+    private readonly CameraCapture capture;
+    private readonly CameraImageBuffer image = new();
+    private readonly ConcurrentQueue<string> messages = new();
+    private readonly string[] targetNames;
+    private readonly WebcamSource? webcam;
+    private long shownFrame;
+    private bool fingerHeld;
+    private bool disposed;
 
     /// <summary>Watches <paramref name="source"/> for the pages of <paramref name="database"/>; the feed owns the source from now on.</summary>
     public VisionTrackingFeed(ICameraSource source, TargetDatabase database, Engine engine)
     {
-        _engine = engine;
+        this.engine = engine;
         CameraName = source is DeskCameraSource ? "desk" : source.Name;
         Intrinsics = source.Intrinsics;
         Desk = source as DeskCameraSource;
         DeskControls = Desk is null ? null : new DeskCameraControls();
-        _webcam = source as WebcamSource;
-        _targetNames = [.. database.Targets.Select(t => t.Name)];
-        Func<ICameraSource>? reopen = _webcam is { } webcam ? () => new WebcamSource(webcam.Index) : null;
-        if (_webcam is not null)
+        this.webcam = source as WebcamSource;
+        targetNames = [.. database.Targets.Select(t => t.Name)];
+        Func<ICameraSource>? reopen = this.webcam is { } webcam ? () => new WebcamSource(webcam.Index) : null;
+        if (this.webcam is not null)
         {
-            engine.Log.Info($"{_webcam.Name}: focus {_webcam.FocusMode}");
+            engine.Log.Info($"{this.webcam.Name}: focus {this.webcam.FocusMode}");
         }
-        _capture = new CameraCapture(source, s => new TrackingPipeline(database, s.Intrinsics), reopen, _messages);
+        capture = new CameraCapture(source, s => new TrackingPipeline(database, s.Intrinsics), reopen, messages);
     }
 
     /// <summary>
@@ -69,9 +69,9 @@ public sealed class VisionTrackingFeed : ITrackingFeed
 
     public string CameraName { get; }
 
-    public bool IsRealCamera => _webcam is not null;
+    public bool IsRealCamera => webcam is not null;
 
-    public Texture2D? Image => _image.Texture;
+    public Texture2D? Image => image.Texture;
 
     public CameraIntrinsics Intrinsics { get; }
 
@@ -86,35 +86,35 @@ public sealed class VisionTrackingFeed : ITrackingFeed
     public DeskCameraControls? DeskControls { get; }
 
     /// <summary>The tracker is built and frames are going through it.</summary>
-    public bool IsTracking => _capture.Worker is not null;
+    public bool IsTracking => capture.Worker is not null;
 
     /// <summary>Frames read from the camera so far.</summary>
-    public long FramesRead => _capture.FramesRead;
+    public long FramesRead => capture.FramesRead;
 
     /// <summary>Paused, and the camera thread has stopped reading.</summary>
-    public bool IsPausedAndIdle => _capture.IsParked;
+    public bool IsPausedAndIdle => capture.IsParked;
 
     /// <summary>Number of the newest frame whose results were reported (and which <see cref="Image"/> shows).</summary>
-    public long ShownFrame => _shownFrame;
+    public long ShownFrame => shownFrame;
 
     public void Poll(TrackingService service)
     {
-        while (_messages.TryDequeue(out var line))
+        while (messages.TryDequeue(out var line))
         {
-            _engine.Log.Warning(line);
+            this.engine.Log.Warning(line);
         }
         if (Desk is not null)
         {
-            DriveDesk(_engine.Input, _engine.Clock.DeltaTime);
+            DriveDesk(this.engine.Input, this.engine.Clock.DeltaTime);
         }
-        if (_capture.Worker is not { } worker)
+        if (capture.Worker is not { } worker)
         {
             return;
         }
-        if (_capture.HasFailed)
+        if (capture.HasFailed)
         {
             // No frame will follow: a page must not stay found on the last picture.
-            foreach (var name in _targetNames)
+            foreach (var name in targetNames)
             {
                 service.ReportLost(name);
             }
@@ -123,11 +123,11 @@ public sealed class VisionTrackingFeed : ITrackingFeed
         var fresh = worker.TryTakeResults(out var snapshot);
         if (fresh)
         {
-            _shownFrame = snapshot.FrameNumber;
-            _image.Upload(snapshot.Frame);
+            shownFrame = snapshot.FrameNumber;
+            image.Upload(snapshot.Frame);
         }
         // Events wait for the results of their frame, so a page is never found before it has a pose.
-        while (worker.TryPeekStateEvent(out var state) && state.Frame <= _shownFrame)
+        while (worker.TryPeekStateEvent(out var state) && state.Frame <= shownFrame)
         {
             worker.TryDequeueStateEvent(out _);
             if (state.Found)
@@ -139,43 +139,43 @@ public sealed class VisionTrackingFeed : ITrackingFeed
                 service.ReportLost(state.Target);
             }
         }
-        while (worker.TryPeekButtonEvent(out var button) && button.Frame <= _shownFrame)
+        while (worker.TryPeekButtonEvent(out var button) && button.Frame <= shownFrame)
         {
             worker.TryDequeueButtonEvent(out _);
             service.ReportButton(button.Target, button.Button, button.Pressed);
         }
         if (fresh && snapshot.Found && snapshot.TargetIndex >= 0)
         {
-            service.ReportPose(_targetNames[snapshot.TargetIndex], EnginePose.PageToCamera(snapshot.Pose));
+            service.ReportPose(targetNames[snapshot.TargetIndex], EnginePose.PageToCamera(snapshot.Pose));
         }
     }
 
     public bool TrySetFocusMode(CameraFocusMode mode)
     {
-        if (_webcam is null || mode == CameraFocusMode.Default)
+        if (this.webcam is null || mode == CameraFocusMode.Default)
         {
             return false;
         }
-        if (!_webcam.OffersAutofocus)
+        if (!this.webcam.OffersAutofocus)
         {
-            _engine.Log.Info($"{_webcam.Name}: the driver has no autofocus control; focus mode {mode} recorded");
+            this.engine.Log.Info($"{this.webcam.Name}: the driver has no autofocus control; focus mode {mode} recorded");
             return false;
         }
-        _capture.RequestAutofocus(mode == CameraFocusMode.ContinuousAuto);
+        capture.RequestAutofocus(mode == CameraFocusMode.ContinuousAuto);
         return true;
     }
 
-    public void SetPaused(bool paused) => _capture.SetPaused(paused);
+    public void SetPaused(bool paused) => capture.SetPaused(paused);
 
     public void Dispose()
     {
-        if (_disposed)
+        if (disposed)
         {
             return;
         }
-        _disposed = true;
-        _capture.Dispose();
-        _image.Dispose();
+        disposed = true;
+        capture.Dispose();
+        image.Dispose();
     }
 
     /// <summary>The frame's keys and mouse move the desk camera, lay a fingertip on the page and change the page.</summary>
@@ -202,10 +202,10 @@ public sealed class VisionTrackingFeed : ITrackingFeed
         {
             desk.Finger = controls.FingerAt(input.MousePosition, input.ScreenWidth, input.ScreenHeight, Intrinsics, desk.Target);
         }
-        else if (_fingerHeld)
+        else if (fingerHeld)
         {
             desk.Finger = null;
         }
-        _fingerHeld = held;
+        fingerHeld = held;
     }
 }

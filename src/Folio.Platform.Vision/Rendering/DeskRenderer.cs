@@ -23,13 +23,13 @@ public sealed class DeskRenderer : IDisposable
     private const double DeskHeightM = 1.2;
     private const double DeskPxPerM = 1000;
 
-    private readonly Mat[] _pagePyramid;
-    private readonly Mat[] _deskPyramid;
-    private readonly Mat _big = new();
-    private readonly Mat _pageWarp = new();
-    private readonly Mat _mask = new();
-    private readonly Mat _shade = new();
-    private readonly Mat _shadeBlur = new();
+    private readonly Mat[] pagePyramid;
+    private readonly Mat[] deskPyramid;
+    private readonly Mat big = new();
+    private readonly Mat pageWarp = new();
+    private readonly Mat mask = new();
+    private readonly Mat shade = new();
+    private readonly Mat shadeBlur = new();
 
     /// <param name="pageBgr">The page as printed (8-bit BGR); the renderer keeps its own copy.</param>
     /// <param name="pageWidthM">Printed width.</param>
@@ -53,7 +53,7 @@ public sealed class DeskRenderer : IDisposable
             Cv2.PyrDown(levels[^1], next);
             levels.Add(next);
         }
-        _pagePyramid = [.. levels];
+        pagePyramid = [.. levels];
         var desk = new List<Mat> { DeskTexture.Make(surface, (int)(DeskWidthM * DeskPxPerM), (int)(DeskHeightM * DeskPxPerM), deskSeed) };
         for (var i = 0; i < 4; i++)
         {
@@ -61,7 +61,7 @@ public sealed class DeskRenderer : IDisposable
             Cv2.PyrDown(desk[^1], next);
             desk.Add(next);
         }
-        _deskPyramid = [.. desk];
+        deskPyramid = [.. desk];
     }
 
     public double PageWidthM { get; }
@@ -94,8 +94,8 @@ public sealed class DeskRenderer : IDisposable
 
         var deskToMetric = new Matrix3d(1 / DeskPxPerM, 0, -DeskWidthM / 2, 0, -1 / DeskPxPerM, DeskHeightM / 2, 0, 0, 1);
         var deskH = metric * deskToMetric;
-        var deskLevel = PyramidLevel(deskH.LocalScale(_deskPyramid[0].Width / 2.0, _deskPyramid[0].Height / 2.0), _deskPyramid.Length);
-        Warp(_deskPyramid[deskLevel], _big, LevelHomography(deskH, deskLevel), new Size(bw, bh), BorderTypes.Reflect);
+        var deskLevel = PyramidLevel(deskH.LocalScale(deskPyramid[0].Width / 2.0, deskPyramid[0].Height / 2.0), deskPyramid.Length);
+        Warp(deskPyramid[deskLevel], big, LevelHomography(deskH, deskLevel), new Size(bw, bh), BorderTypes.Reflect);
 
         var pageH = (metric * PageGeometry.ReferenceToMetric(PageWidthM, PageHeightM, ReferenceWidthPx, ReferenceHeightPx)).Normalized();
         var inFront = InFront(pageH, 0, 0) && InFront(pageH, ReferenceWidthPx, 0) && InFront(pageH, ReferenceWidthPx, ReferenceHeightPx) && InFront(pageH, 0, ReferenceHeightPx);
@@ -116,7 +116,7 @@ public sealed class DeskRenderer : IDisposable
                 DrawFinger(pageH, mmToRef, f);
             }
         }
-        Cv2.Resize(_big, output, new Size(k.Width, k.Height), 0, 0, InterpolationFlags.Area);
+        Cv2.Resize(big, output, new Size(k.Width, k.Height), 0, 0, InterpolationFlags.Area);
         Degrade(shot, output);
 
         var truth = (toBig.Inverse() * pageH).Normalized();
@@ -126,19 +126,19 @@ public sealed class DeskRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _pagePyramid)
+        foreach (var m in pagePyramid)
         {
             m.Dispose();
         }
-        foreach (var m in _deskPyramid)
+        foreach (var m in deskPyramid)
         {
             m.Dispose();
         }
-        _big.Dispose();
-        _pageWarp.Dispose();
-        _mask.Dispose();
-        _shade.Dispose();
-        _shadeBlur.Dispose();
+        big.Dispose();
+        pageWarp.Dispose();
+        mask.Dispose();
+        shade.Dispose();
+        shadeBlur.Dispose();
     }
 
     private static bool InFront(Matrix3d h, double x, double y) => h.W(x, y) > 1e-6;
@@ -153,13 +153,13 @@ public sealed class DeskRenderer : IDisposable
     private void DrawPage(Matrix3d pageH, int bw, int bh)
     {
         // Sample from the pyramid level nearest to the on-screen scale so that far pages do not alias.
-        var level = PyramidLevel(pageH.LocalScale(ReferenceWidthPx / 2.0, ReferenceHeightPx / 2.0), _pagePyramid.Length);
-        Warp(_pagePyramid[level], _pageWarp, LevelHomography(pageH, level), new Size(bw, bh), BorderTypes.Constant);
-        _mask.Create(bh, bw, MatType.CV_8UC1);
-        _mask.SetTo(Scalar.All(0));
+        var level = PyramidLevel(pageH.LocalScale(ReferenceWidthPx / 2.0, ReferenceHeightPx / 2.0), pagePyramid.Length);
+        Warp(pagePyramid[level], pageWarp, LevelHomography(pageH, level), new Size(bw, bh), BorderTypes.Constant);
+        mask.Create(bh, bw, MatType.CV_8UC1);
+        mask.SetTo(Scalar.All(0));
         var q = Quad.FromHomography(pageH, ReferenceWidthPx, ReferenceHeightPx);
-        Cv2.FillConvexPoly(_mask, [ToPoint(q.TopLeft), ToPoint(q.TopRight), ToPoint(q.BottomRight), ToPoint(q.BottomLeft)], Scalar.All(255), LineTypes.Link8);
-        _pageWarp.CopyTo(_big, _mask);
+        Cv2.FillConvexPoly(mask, [ToPoint(q.TopLeft), ToPoint(q.TopRight), ToPoint(q.BottomRight), ToPoint(q.BottomLeft)], Scalar.All(255), LineTypes.Link8);
+        pageWarp.CopyTo(big, mask);
     }
 
     private static int PyramidLevel(double scale, int levels)
@@ -188,7 +188,7 @@ public sealed class DeskRenderer : IDisposable
         var poly = MmPoly(pageH, mmToRef, [(o.XMm, o.YMm), (o.XMm + o.WidthMm, o.YMm), (o.XMm + o.WidthMm, o.YMm + o.HeightMm), (o.XMm, o.YMm + o.HeightMm)]);
         var rng = new Random(seed ^ (int)(o.XMm * 131) ^ (int)(o.YMm * 977));
         var colour = new Scalar(rng.Next(60, 140), rng.Next(60, 140), rng.Next(60, 140));
-        Cv2.FillConvexPoly(_big, poly, colour, LineTypes.Link8);
+        Cv2.FillConvexPoly(big, poly, colour, LineTypes.Link8);
         if (!o.Textured)
         {
             return;
@@ -199,7 +199,7 @@ public sealed class DeskRenderer : IDisposable
             double x = o.XMm + (rng.NextDouble() * o.WidthMm), y = o.YMm + (rng.NextDouble() * o.HeightMm);
             var dot = CirclePoly(pageH, mmToRef, x, y, 0.8 + (1.7 * rng.NextDouble()));
             var g = rng.Next(2) == 0 ? rng.Next(0, 50) : rng.Next(200, 255);
-            Cv2.FillConvexPoly(_big, dot, new Scalar(g, g, g), LineTypes.AntiAlias);
+            Cv2.FillConvexPoly(big, dot, new Scalar(g, g, g), LineTypes.AntiAlias);
         }
     }
 
@@ -222,9 +222,9 @@ public sealed class DeskRenderer : IDisposable
         var shadow = MmPoly(pageH, mmToRef, outline.Select(p => (p.X + (0.25 * r), p.Y + (0.3 * r))));
         Darken(shadow, 0.3 * r * localScale, 0.5);
         var poly = MmPoly(pageH, mmToRef, outline);
-        Cv2.FillPoly(_big, [poly], new Scalar(125, 160, 215), LineTypes.AntiAlias);
+        Cv2.FillPoly(big, [poly], new Scalar(125, 160, 215), LineTypes.AntiAlias);
         var tip = MmPoly(pageH, mmToRef, Enumerable.Range(0, 32).Select(i => (f.XMm - (dx * r * 0.15) + (0.55 * r * Math.Cos(i * Math.PI / 16)), f.YMm - (dy * r * 0.15) + (0.45 * r * Math.Sin(i * Math.PI / 16)))));
-        Cv2.FillPoly(_big, [tip], new Scalar(150, 185, 235), LineTypes.AntiAlias);
+        Cv2.FillPoly(big, [tip], new Scalar(150, 185, 235), LineTypes.AntiAlias);
     }
 
     /// <summary>Multiplies the image by a soft-edged shadow of a polygon.</summary>
@@ -232,23 +232,23 @@ public sealed class DeskRenderer : IDisposable
     {
         var pad = (int)Math.Ceiling(3 * Math.Max(1, softnessPx)) + 2;
         var roi = Cv2.BoundingRect(poly);
-        roi = new Rect(roi.X - pad, roi.Y - pad, roi.Width + (2 * pad), roi.Height + (2 * pad)).Intersect(new Rect(0, 0, _big.Width, _big.Height));
+        roi = new Rect(roi.X - pad, roi.Y - pad, roi.Width + (2 * pad), roi.Height + (2 * pad)).Intersect(new Rect(0, 0, big.Width, big.Height));
         if (roi.Width <= 0 || roi.Height <= 0)
         {
             return;
         }
-        _shade.Create(roi.Height, roi.Width, MatType.CV_32FC1);
-        _shade.SetTo(Scalar.All(0));
+        shade.Create(roi.Height, roi.Width, MatType.CV_32FC1);
+        shade.SetTo(Scalar.All(0));
         var shifted = poly.Select(p => new Point(p.X - roi.X, p.Y - roi.Y)).ToArray();
-        Cv2.FillPoly(_shade, [shifted], Scalar.All(darkness), LineTypes.Link8);
+        Cv2.FillPoly(shade, [shifted], Scalar.All(darkness), LineTypes.Link8);
         var sigma = Math.Max(0.8, softnessPx);
-        Cv2.GaussianBlur(_shade, _shadeBlur, new Size(0, 0), sigma);
-        Cv2.Subtract(Scalar.All(1.0), _shadeBlur, _shadeBlur);
-        using var region = _big[roi];
+        Cv2.GaussianBlur(shade, shadeBlur, new Size(0, 0), sigma);
+        Cv2.Subtract(Scalar.All(1.0), shadeBlur, shadeBlur);
+        using var region = big[roi];
         using var f = new Mat();
         region.ConvertTo(f, MatType.CV_32FC3);
         using var gain3 = new Mat();
-        Cv2.Merge([_shadeBlur, _shadeBlur, _shadeBlur], gain3);
+        Cv2.Merge([shadeBlur, shadeBlur, shadeBlur], gain3);
         Cv2.Multiply(f, gain3, f);
         f.ConvertTo(region, MatType.CV_8UC3);
     }
@@ -301,19 +301,19 @@ public sealed class DeskRenderer : IDisposable
 internal struct FastGaussian
 {
     private static readonly float[] Table = BuildTable();
-    private ulong _state;
+    private ulong state;
 
     public FastGaussian(ulong seed)
     {
-        _state = seed == 0 ? 0x1234567UL : seed;
+        state = seed == 0 ? 0x1234567UL : seed;
     }
 
     public float Next()
     {
-        _state ^= _state << 13;
-        _state ^= _state >> 7;
-        _state ^= _state << 17;
-        return Table[(int)(_state >> 52)];
+        state ^= state << 13;
+        state ^= state >> 7;
+        state ^= state << 17;
+        return Table[(int)(state >> 52)];
     }
 
     private static float[] BuildTable()

@@ -46,22 +46,22 @@ internal sealed unsafe class AppearanceCheck : IDisposable
     /// </summary>
     private const int MatchInsideCost = 2;
 
-    private readonly Mat _check = new();
-    private readonly Mat _fine = new();
-    private readonly Mat _coarse = new();
-    private readonly Mat _scratch = new();
-    private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
-    private readonly CellStats[] _stats = new CellStats[TargetModel.MaxCells];
-    private int _cellsX;
-    private int _cellsY;
+    private readonly Mat check = new();
+    private readonly Mat fine = new();
+    private readonly Mat coarse = new();
+    private readonly Mat scratch = new();
+    private readonly Mat h = new(3, 3, MatType.CV_64FC1);
+    private readonly CellStats[] stats = new CellStats[TargetModel.MaxCells];
+    private int cellsX;
+    private int cellsY;
 
     public void Dispose()
     {
-        _check.Dispose();
-        _fine.Dispose();
-        _coarse.Dispose();
-        _scratch.Dispose();
-        _h.Dispose();
+        this.check.Dispose();
+        this.fine.Dispose();
+        this.coarse.Dispose();
+        scratch.Dispose();
+        this.h.Dispose();
     }
 
     /// <summary>Rectifies the page from <paramref name="src"/> (a frame pyramid level, <paramref name="levelScale"/> frame pixels per pixel) and fills the cell statistics.</summary>
@@ -69,27 +69,27 @@ internal sealed unsafe class AppearanceCheck : IDisposable
     {
         double k = m.Width / (double)check.Width, f = levelScale;
         var checkToModel = Matrix3d.Translation((k - 1) / 2, (k - 1) / 2) * Matrix3d.Scale(k, k);
-        (Matrix3d.Scale(1 / f, 1 / f) * h * checkToModel).CopyTo(_h);
-        Cv2.WarpPerspective(src, _check, _h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
-        TargetModel.BandPass(_check, _fine, _coarse, _scratch);
+        (Matrix3d.Scale(1 / f, 1 / f) * h * checkToModel).CopyTo(this.h);
+        Cv2.WarpPerspective(src, this.check, this.h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        TargetModel.BandPass(this.check, this.fine, this.coarse, scratch);
 
-        _cellsX = check.CellsX;
-        _cellsY = check.CellsY;
-        int cw = check.Width / _cellsX, ch = check.Height / _cellsY;
+        cellsX = check.CellsX;
+        cellsY = check.CellsY;
+        int cw = check.Width / cellsX, ch = check.Height / cellsY;
         var full = h * checkToModel;
-        for (var cy = 0; cy < _cellsY; cy++)
+        for (var cy = 0; cy < cellsY; cy++)
         {
-            for (var cx = 0; cx < _cellsX; cx++)
+            for (var cx = 0; cx < cellsX; cx++)
             {
                 int x0 = cx * cw, y0 = cy * ch;
                 if (!CellInFrame(full, x0, y0, cw, ch, frameWidth, frameHeight))
                 {
-                    _stats[(cy * _cellsX) + cx] = default;
+                    stats[(cy * cellsX) + cx] = default;
                     continue;
                 }
-                var (fine, fineFrame, fineRef) = CellNcc(_fine, check.Fine, x0, y0, cw, ch);
-                var (coarse, coarseFrame, coarseRef) = CellNcc(_coarse, check.Coarse, x0, y0, cw, ch);
-                _stats[(cy * _cellsX) + cx] = new CellStats(true, fineRef, fineFrame, fine, coarseRef, coarseFrame, coarse, 0);
+                var (fine, fineFrame, fineRef) = CellNcc(this.fine, check.Fine, x0, y0, cw, ch);
+                var (coarse, coarseFrame, coarseRef) = CellNcc(this.coarse, check.Coarse, x0, y0, cw, ch);
+                stats[(cy * cellsX) + cx] = new CellStats(true, fineRef, fineFrame, fine, coarseRef, coarseFrame, coarse, 0);
             }
         }
     }
@@ -106,20 +106,20 @@ internal sealed unsafe class AppearanceCheck : IDisposable
     /// </summary>
     public AppearanceVerdict Decide(AppearanceLimits limits)
     {
-        var cells = _cellsX * _cellsY;
+        var cells = cellsX * cellsY;
         for (var i = 0; i < cells; i++)
         {
-            _stats[i] = _stats[i] with { State = Classify(_stats[i]) };
+            stats[i] = stats[i] with { State = Classify(stats[i]) };
         }
         Span<int> conflict = stackalloc int[cells];
         Span<int> matchedCells = stackalloc int[cells];
         int matched = 0, conflicts = 0, covered = 0;
-        for (var cy = 0; cy < _cellsY; cy++)
+        for (var cy = 0; cy < cellsY; cy++)
         {
-            for (var cx = 0; cx < _cellsX; cx++)
+            for (var cx = 0; cx < cellsX; cx++)
             {
-                var i = (cy * _cellsX) + cx;
-                var st = _stats[i].State;
+                var i = (cy * cellsX) + cx;
+                var st = stats[i].State;
                 if (st == CellMatched)
                 {
                     matched++;
@@ -140,7 +140,7 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         var unexplained = conflicts;
         for (var pass = 0; pass < Coverings && unexplained > 0; pass++)
         {
-            var (x0, y0, x1, y1, gain) = BestRectangle(conflict, matchedCells, _cellsX, _cellsY);
+            var (x0, y0, x1, y1, gain) = BestRectangle(conflict, matchedCells, cellsX, cellsY);
             if (gain <= 0)
             {
                 break;
@@ -149,7 +149,7 @@ internal sealed unsafe class AppearanceCheck : IDisposable
             {
                 for (var x = x0; x < x1; x++)
                 {
-                    var i = (y * _cellsX) + x;
+                    var i = (y * cellsX) + x;
                     unexplained += matchedCells[i] - conflict[i];
                     conflict[i] = 0;
                     matchedCells[i] = 0;
@@ -157,7 +157,7 @@ internal sealed unsafe class AppearanceCheck : IDisposable
             }
         }
         var judged = matched + conflicts;
-        var fine = _cellsX > 12;
+        var fine = cellsX > 12;
         var accepted = matched >= limits.MinMatchedShare * cells
             && unexplained <= (fine ? limits.MaxUnexplainedFine : limits.MaxUnexplainedCoarse) * judged
             && conflicts <= (fine ? limits.MaxConflictFine : limits.MaxConflictCoarse) * judged;
@@ -229,7 +229,7 @@ internal sealed unsafe class AppearanceCheck : IDisposable
             for (var dx = -1; dx <= 1; dx++)
             {
                 int x = cx + dx, y = cy + dy;
-                if (x >= 0 && y >= 0 && x < _cellsX && y < _cellsY && _stats[(y * _cellsX) + x].State == CellCovered)
+                if (x >= 0 && y >= 0 && x < cellsX && y < cellsY && stats[(y * cellsX) + x].State == CellCovered)
                 {
                     return true;
                 }

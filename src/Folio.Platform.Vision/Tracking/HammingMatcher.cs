@@ -13,13 +13,13 @@ internal sealed unsafe class HammingMatcher
 {
     private const int Words = 4;
 
-    private readonly ulong[] _train;
-    private int[] _best = [];
-    private int[] _bestDistance = [];
-    private int[] _secondDistance = [];
+    private readonly ulong[] train;
+    private int[] best = [];
+    private int[] bestDistance = [];
+    private int[] secondDistance = [];
 
-    private readonly int[] _groupStart;
-    private readonly int[] _groupOwner;
+    private readonly int[] groupStart;
+    private readonly int[] groupOwner;
 
     /// <param name="trainDescriptors">All train descriptors, 32 bytes each, group after group.</param>
     /// <param name="trainCount">Number of train descriptors.</param>
@@ -27,39 +27,39 @@ internal sealed unsafe class HammingMatcher
     /// <param name="groupOwner">Page each group belongs to.</param>
     public HammingMatcher(ReadOnlySpan<byte> trainDescriptors, int trainCount, int[] groupStart, int[] groupOwner)
     {
-        _groupStart = [.. groupStart, trainCount];
-        _groupOwner = groupOwner;
+        this.groupStart = [.. groupStart, trainCount];
+        this.groupOwner = groupOwner;
         if (trainDescriptors.Length != trainCount * Words * 8)
         {
             throw new ArgumentException("Descriptors must be 32 bytes each.", nameof(trainDescriptors));
         }
-        _train = new ulong[trainCount * Words];
-        trainDescriptors.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_train.AsSpan()));
+        this.train = new ulong[trainCount * Words];
+        trainDescriptors.CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(this.train.AsSpan()));
         TrainCount = trainCount;
     }
 
     public int TrainCount { get; }
 
-    public ReadOnlySpan<int> Best => _best;
+    public ReadOnlySpan<int> Best => best;
 
-    public ReadOnlySpan<int> BestDistance => _bestDistance;
+    public ReadOnlySpan<int> BestDistance => bestDistance;
 
     /// <summary>Distance that the best match must beat by the ratio: the second best in its group, or the best of another page if closer.</summary>
-    public ReadOnlySpan<int> SecondDistance => _secondDistance;
+    public ReadOnlySpan<int> SecondDistance => secondDistance;
 
     public void Match(ReadOnlySpan<byte> queryDescriptors, int queryCount)
     {
-        if (_best.Length < queryCount)
+        if (this.best.Length < queryCount)
         {
-            _best = new int[queryCount];
-            _bestDistance = new int[queryCount];
-            _secondDistance = new int[queryCount];
+            this.best = new int[queryCount];
+            bestDistance = new int[queryCount];
+            secondDistance = new int[queryCount];
         }
         fixed (byte* qb = queryDescriptors)
-        fixed (ulong* train = _train)
+        fixed (ulong* train = this.train)
         {
             var q = (ulong*)qb;
-            var groups = _groupOwner.Length;
+            var groups = this.groupOwner.Length;
             Span<int> groupBest = stackalloc int[groups];
             for (var i = 0; i < queryCount; i++)
             {
@@ -68,8 +68,8 @@ internal sealed unsafe class HammingMatcher
                 for (var g = 0; g < groups; g++)
                 {
                     int gb = int.MaxValue, gs = int.MaxValue, gi = -1;
-                    var t = train + (_groupStart[g] * Words);
-                    for (var k = _groupStart[g]; k < _groupStart[g + 1]; k++, t += Words)
+                    var t = train + (this.groupStart[g] * Words);
+                    for (var k = this.groupStart[g]; k < this.groupStart[g + 1]; k++, t += Words)
                     {
                         var d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
                             + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
@@ -98,14 +98,14 @@ internal sealed unsafe class HammingMatcher
                 }
                 for (var g = 0; g < groups; g++)
                 {
-                    if (bestGroup >= 0 && _groupOwner[g] != _groupOwner[bestGroup] && groupBest[g] < second)
+                    if (bestGroup >= 0 && this.groupOwner[g] != this.groupOwner[bestGroup] && groupBest[g] < second)
                     {
                         second = groupBest[g];
                     }
                 }
-                _best[i] = bestIdx;
-                _bestDistance[i] = best;
-                _secondDistance[i] = second;
+                this.best[i] = bestIdx;
+                bestDistance[i] = best;
+                secondDistance[i] = second;
             }
         }
     }
@@ -114,7 +114,7 @@ internal sealed unsafe class HammingMatcher
     public bool IsMutual(ReadOnlySpan<byte> queryDescriptors, int queryCount, int query, int train, int distance)
     {
         fixed (byte* qb = queryDescriptors)
-        fixed (ulong* tp = &_train[train * Words])
+        fixed (ulong* tp = &this.train[train * Words])
         {
             var q = (ulong*)qb;
             ulong t0 = tp[0], t1 = tp[1], t2 = tp[2], t3 = tp[3];

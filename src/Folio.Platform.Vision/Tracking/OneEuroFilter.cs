@@ -6,12 +6,12 @@ namespace Folio.Platform.Vision.Tracking;
 /// </summary>
 public sealed class OneEuroFilter
 {
-    private readonly double _minCutoff;
-    private readonly double _beta;
-    private readonly double _derivativeCutoff;
-    private bool _started;
-    private double _value;
-    private double _derivative;
+    private readonly double minCutoff;
+    private readonly double beta;
+    private readonly double derivativeCutoff;
+    private bool started;
+    private double value;
+    private double derivative;
 
     /// <param name="minCutoff">Cutoff frequency (Hz) when still; lower means smoother.</param>
     /// <param name="beta">How fast the cutoff rises with speed; higher means less lag.</param>
@@ -21,29 +21,29 @@ public sealed class OneEuroFilter
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(minCutoff);
         ArgumentOutOfRangeException.ThrowIfNegative(beta);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(derivativeCutoff);
-        _minCutoff = minCutoff;
-        _beta = beta;
-        _derivativeCutoff = derivativeCutoff;
+        this.minCutoff = minCutoff;
+        this.beta = beta;
+        this.derivativeCutoff = derivativeCutoff;
     }
 
     /// <summary>Filters a sample taken <paramref name="dt"/> seconds after the previous one.</summary>
     public double Filter(double x, double dt)
     {
-        if (!_started || dt <= 0)
+        if (!started || dt <= 0)
         {
-            _started = true;
-            _value = x;
-            _derivative = 0;
+            started = true;
+            this.value = x;
+            derivative = 0;
             return x;
         }
-        var dx = (x - _value) / dt;
-        _derivative += Alpha(_derivativeCutoff, dt) * (dx - _derivative);
-        var cutoff = _minCutoff + (_beta * Math.Abs(_derivative));
-        _value += Alpha(cutoff, dt) * (x - _value);
-        return _value;
+        var dx = (x - this.value) / dt;
+        derivative += Alpha(this.derivativeCutoff, dt) * (dx - derivative);
+        var cutoff = this.minCutoff + (this.beta * Math.Abs(derivative));
+        this.value += Alpha(cutoff, dt) * (x - this.value);
+        return this.value;
     }
 
-    public void Reset() => _started = false;
+    public void Reset() => started = false;
 
     private static double Alpha(double cutoff, double dt)
     {
@@ -55,11 +55,11 @@ public sealed class OneEuroFilter
 /// <summary>One-Euro filtering of the four page corners (eight values).</summary>
 public sealed class CornerFilter
 {
-    private readonly OneEuroFilter[] _filters;
+    private readonly OneEuroFilter[] filters;
 
     public CornerFilter(double minCutoff = 1.0, double beta = 0.05, double derivativeCutoff = 1.0)
     {
-        _filters = Enumerable.Range(0, 8).Select(_ => new OneEuroFilter(minCutoff, beta, derivativeCutoff)).ToArray();
+        filters = Enumerable.Range(0, 8).Select(_ => new OneEuroFilter(minCutoff, beta, derivativeCutoff)).ToArray();
     }
 
     public Quad Filter(Quad corners, double dt)
@@ -67,14 +67,14 @@ public sealed class CornerFilter
         OpenCvSharp.Point2d F(int i)
         {
             var p = corners[i];
-            return new OpenCvSharp.Point2d(_filters[2 * i].Filter(p.X, dt), _filters[(2 * i) + 1].Filter(p.Y, dt));
+            return new OpenCvSharp.Point2d(filters[2 * i].Filter(p.X, dt), filters[(2 * i) + 1].Filter(p.Y, dt));
         }
         return new Quad(F(0), F(1), F(2), F(3));
     }
 
     public void Reset()
     {
-        foreach (var f in _filters)
+        foreach (var f in filters)
         {
             f.Reset();
         }

@@ -29,41 +29,41 @@ public sealed unsafe class PlanarTracker : IDisposable
     private const double DetectConflictFine = 0.5;
     private const double FollowedUnexplained = 0.15;
 
-    private readonly TrackerOptions _options;
-    private readonly CameraIntrinsics _camera;
-    private readonly TargetModel[] _models;
-    private readonly ORB _frameOrb;
-    private readonly HammingMatcher _matcher;
-    private readonly int[] _trainTarget;
-    private readonly int[] _trainIndex;
-    private readonly List<Candidate>[] _candidates;
+    private readonly TrackerOptions options;
+    private readonly CameraIntrinsics camera;
+    private readonly TargetModel[] models;
+    private readonly ORB frameOrb;
+    private readonly HammingMatcher matcher;
+    private readonly int[] trainTarget;
+    private readonly int[] trainIndex;
+    private readonly List<Candidate>[] candidates;
 
-    private Mat _grey = new();
-    private Mat _prevGrey = new();
-    private readonly Mat[] _greyPyramid = [new(), new(), new()];
-    private readonly Mat _frameDescriptors = new();
-    private readonly Mat _warped = new();
-    private readonly Mat _smearKernel = new();
-    private readonly Mat _h = new(3, 3, MatType.CV_64FC1);
-    private readonly Mat _prevPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
-    private readonly Mat _nextPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
-    private readonly Mat _status = new(MaxFlowPoints, 1, MatType.CV_8UC1);
-    private readonly Mat _err = new(MaxFlowPoints, 1, MatType.CV_32FC1);
-    private readonly Mat _fitRef = new(MaxFlowPoints, 1, MatType.CV_32FC2);
-    private readonly Mat _fitFrame = new(MaxFlowPoints, 1, MatType.CV_32FC2);
-    private readonly Mat _fitMask = new();
-    private readonly Mat _matchRef = new();
-    private readonly Mat _matchFrame = new();
-    private readonly AppearanceCheck _appearance = new();
-    private readonly Point2f[] _flowRef = new Point2f[MaxFlowPoints];
+    private Mat grey = new();
+    private Mat prevGrey = new();
+    private readonly Mat[] greyPyramid = [new(), new(), new()];
+    private readonly Mat frameDescriptors = new();
+    private readonly Mat warped = new();
+    private readonly Mat smearKernel = new();
+    private readonly Mat h = new(3, 3, MatType.CV_64FC1);
+    private readonly Mat prevPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat nextPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat status = new(MaxFlowPoints, 1, MatType.CV_8UC1);
+    private readonly Mat err = new(MaxFlowPoints, 1, MatType.CV_32FC1);
+    private readonly Mat fitRef = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat fitFrame = new(MaxFlowPoints, 1, MatType.CV_32FC2);
+    private readonly Mat fitMask = new();
+    private readonly Mat matchRef = new();
+    private readonly Mat matchFrame = new();
+    private readonly AppearanceCheck appearance = new();
+    private readonly Point2f[] flowRef = new Point2f[MaxFlowPoints];
 
-    private int _active = -1;
-    private Matrix3d _last;
-    private Matrix3d _beforeLast;
-    private bool _hasVelocity;
-    private int _sinceCorrection;
-    private int _alignedInliers;
-    private int _pyramidBuilt;
+    private int active = -1;
+    private Matrix3d last;
+    private Matrix3d beforeLast;
+    private bool hasVelocity;
+    private int sinceCorrection;
+    private int alignedInliers;
+    private int pyramidBuilt;
 
     private static readonly Comparison<Candidate> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -78,75 +78,75 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             throw new ArgumentException("At least one target is needed.", nameof(targets));
         }
-        _options = options ?? new TrackerOptions();
-        _camera = camera;
-        _frameOrb = ORB.Create(_options.FrameFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
-        using (var refOrb = ORB.Create(_options.ReferenceFeatures, 1.25f, 11, 19, 0, 2, ORBScoreType.Harris, 31, 12))
+        this.options = options ?? new TrackerOptions();
+        this.camera = camera;
+        frameOrb = ORB.Create(this.options.FrameFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
+        using (var refOrb = ORB.Create(this.options.ReferenceFeatures, 1.25f, 11, 19, 0, 2, ORBScoreType.Harris, 31, 12))
         {
-            _models = targets.Select(t => new TargetModel(t, _options, refOrb)).ToArray();
+            models = targets.Select(t => new TargetModel(t, this.options, refOrb)).ToArray();
         }
-        Targets = _models.Select(m => m.Definition).ToArray();
+        Targets = models.Select(m => m.Definition).ToArray();
         using var allDescriptors = new Mat();
-        Cv2.VConcat(_models.Select(m => m.Descriptors).ToArray(), allDescriptors);
+        Cv2.VConcat(models.Select(m => m.Descriptors).ToArray(), allDescriptors);
         var trainRows = allDescriptors.Rows;
         var groupStart = new List<int>();
         var groupOwner = new List<int>();
         var offset = 0;
-        for (var t = 0; t < _models.Length; t++)
+        for (var t = 0; t < models.Length; t++)
         {
-            foreach (var v in _models[t].ViewStarts)
+            foreach (var v in models[t].ViewStarts)
             {
                 groupStart.Add(offset + v);
                 groupOwner.Add(t);
             }
-            offset += _models[t].Descriptors.Rows;
+            offset += models[t].Descriptors.Rows;
         }
-        _matcher = new HammingMatcher(allDescriptors.AsSpan<byte>(), trainRows, [.. groupStart], [.. groupOwner]);
-        _trainTarget = new int[trainRows];
-        _trainIndex = new int[trainRows];
+        matcher = new HammingMatcher(allDescriptors.AsSpan<byte>(), trainRows, [.. groupStart], [.. groupOwner]);
+        trainTarget = new int[trainRows];
+        trainIndex = new int[trainRows];
         var row = 0;
-        for (var t = 0; t < _models.Length; t++)
+        for (var t = 0; t < models.Length; t++)
         {
-            var rows = _models[t].Descriptors.Rows;
+            var rows = models[t].Descriptors.Rows;
             for (var i = 0; i < rows; i++, row++)
             {
-                _trainTarget[row] = t;
-                _trainIndex[row] = i;
+                trainTarget[row] = t;
+                trainIndex[row] = i;
             }
         }
-        _candidates = _models.Select(_ => new List<Candidate>(256)).ToArray();
+        candidates = models.Select(_ => new List<Candidate>(256)).ToArray();
     }
 
     public IReadOnlyList<TargetDefinition> Targets { get; }
 
-    public CameraIntrinsics Camera => _camera;
+    public CameraIntrinsics Camera => camera;
 
     /// <summary>Forgets the tracked page, so the next frame is detected from scratch.</summary>
     public void Reset()
     {
-        _active = -1;
-        _hasVelocity = false;
+        active = -1;
+        hasVelocity = false;
     }
 
     /// <summary>Processes one frame (8-bit BGR or grey).</summary>
     public TrackingResult Process(Mat frame)
     {
-        (_grey, _prevGrey) = (_prevGrey, _grey);
+        (this.grey, prevGrey) = (prevGrey, this.grey);
         ToGrey(frame);
-        return _active >= 0 ? Track() : Detect();
+        return active >= 0 ? Track() : Detect();
     }
 
     private void ToGrey(Mat frame)
     {
         if (frame.Channels() == 3)
         {
-            Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
+            Cv2.CvtColor(frame, this.grey, ColorConversionCodes.BGR2GRAY);
         }
         else
         {
-            frame.CopyTo(_grey);
+            frame.CopyTo(this.grey);
         }
-        _pyramidBuilt = 0;
+        pyramidBuilt = 0;
     }
 
     /// <summary>
@@ -156,18 +156,18 @@ public sealed unsafe class PlanarTracker : IDisposable
     /// </summary>
     private TrackingResult Track()
     {
-        var m = _models[_active];
-        var predicted = _hasVelocity ? (_last * _beforeLast.Inverse() * _last).Normalized() : _last;
-        _sinceCorrection++;
-        var flowed = TryFlowFromPrevious(m, predicted, out var h, out var inliers) && inliers >= 0.35 * _alignedInliers;
-        if (flowed && _sinceCorrection < CorrectionInterval)
+        var m = models[active];
+        var predicted = hasVelocity ? (this.last * beforeLast.Inverse() * this.last).Normalized() : this.last;
+        sinceCorrection++;
+        var flowed = TryFlowFromPrevious(m, predicted, out var h, out var inliers) && inliers >= 0.35 * this.alignedInliers;
+        if (flowed && sinceCorrection < CorrectionInterval)
         {
-            return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
+            return Publish(active, h, inliers, double.NaN, TrackingMode.Tracked);
         }
         // Correct from where the flow put the page (the prediction is far off when the motion turns).
         var start = flowed ? h : predicted;
         var a = Quad.FromHomography(start, m.Width, m.Height);
-        var b = Quad.FromHomography(_last, m.Width, m.Height);
+        var b = Quad.FromHomography(this.last, m.Width, m.Height);
         var velocity = new Point2d(
             ((a.TopLeft.X + a.TopRight.X + a.BottomRight.X + a.BottomLeft.X) - (b.TopLeft.X + b.TopRight.X + b.BottomRight.X + b.BottomLeft.X)) / 4,
             ((a.TopLeft.Y + a.TopRight.Y + a.BottomRight.Y + a.BottomLeft.Y) - (b.TopLeft.Y + b.TopRight.Y + b.BottomRight.Y + b.BottomLeft.Y)) / 4);
@@ -179,19 +179,19 @@ public sealed unsafe class PlanarTracker : IDisposable
         var appearance = double.NaN;
         if (TryAlign(m, start, flowed ? 2 : 3, out var corrected, out var alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance, followed: true)))
         {
-            _sinceCorrection = 0;
-            _alignedInliers = alignedInliers;
-            return Publish(_active, corrected, alignedInliers, appearance, TrackingMode.Tracked);
+            sinceCorrection = 0;
+            this.alignedInliers = alignedInliers;
+            return Publish(active, corrected, alignedInliers, appearance, TrackingMode.Tracked);
         }
         if (flowed && fast)
         {
-            return Publish(_active, h, inliers, double.NaN, TrackingMode.Tracked);
+            return Publish(active, h, inliers, double.NaN, TrackingMode.Tracked);
         }
-        if (_hasVelocity && TryAlign(m, _last, 3, out h, out inliers) && Accept(m, h, out appearance, followed: true))
+        if (hasVelocity && TryAlign(m, this.last, 3, out h, out inliers) && Accept(m, h, out appearance, followed: true))
         {
-            _sinceCorrection = 0;
-            _alignedInliers = inliers;
-            return Publish(_active, h, inliers, appearance, TrackingMode.Tracked);
+            sinceCorrection = 0;
+            this.alignedInliers = inliers;
+            return Publish(active, h, inliers, appearance, TrackingMode.Tracked);
         }
         Reset();
         return Detect();
@@ -199,47 +199,47 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _models)
+        foreach (var m in models)
         {
             m.Dispose();
         }
-        _frameOrb.Dispose();
-        _grey.Dispose();
-        _prevGrey.Dispose();
-        foreach (var m in _greyPyramid)
+        frameOrb.Dispose();
+        this.grey.Dispose();
+        prevGrey.Dispose();
+        foreach (var m in greyPyramid)
         {
             m.Dispose();
         }
-        _frameDescriptors.Dispose();
-        _warped.Dispose();
-        _smearKernel.Dispose();
-        _h.Dispose();
-        _appearance.Dispose();
-        _prevPts.Dispose();
-        _nextPts.Dispose();
-        _status.Dispose();
-        _err.Dispose();
-        _fitRef.Dispose();
-        _fitFrame.Dispose();
-        _fitMask.Dispose();
-        _matchRef.Dispose();
-        _matchFrame.Dispose();
+        frameDescriptors.Dispose();
+        this.warped.Dispose();
+        smearKernel.Dispose();
+        this.h.Dispose();
+        this.appearance.Dispose();
+        prevPts.Dispose();
+        nextPts.Dispose();
+        this.status.Dispose();
+        this.err.Dispose();
+        fitRef.Dispose();
+        fitFrame.Dispose();
+        fitMask.Dispose();
+        matchRef.Dispose();
+        matchFrame.Dispose();
     }
 
     private TrackingResult Publish(int target, Matrix3d h, int inliers, double appearance, TrackingMode mode)
     {
-        if (_active == target)
+        if (active == target)
         {
-            _beforeLast = _last;
-            _hasVelocity = true;
+            beforeLast = this.last;
+            hasVelocity = true;
         }
         else
         {
-            _hasVelocity = false;
+            hasVelocity = false;
         }
-        _active = target;
-        _last = h;
-        var m = _models[target];
+        active = target;
+        this.last = h;
+        var m = models[target];
         var toModel = Matrix3d.Scale(1 / m.ImageScale, 1 / m.ImageScale);
         var imageH = (h * toModel).Normalized();
         return new TrackingResult
@@ -250,7 +250,7 @@ public sealed unsafe class PlanarTracker : IDisposable
             Mode = mode,
             Corners = Quad.FromHomography(h, m.Width, m.Height),
             Homography = imageH,
-            Pose = PoseEstimator.FromHomography(imageH, m.Definition, _camera),
+            Pose = PoseEstimator.FromHomography(imageH, m.Definition, this.camera),
             Inliers = inliers,
             Appearance = appearance,
         };
@@ -258,63 +258,63 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     private TrackingResult Detect()
     {
-        _frameOrb.DetectAndCompute(_grey, null, out var keypoints, _frameDescriptors);
-        if (keypoints.Length < _options.MinInliers)
+        frameOrb.DetectAndCompute(this.grey, null, out var keypoints, frameDescriptors);
+        if (keypoints.Length < this.options.MinInliers)
         {
             return TrackingResult.NotFound;
         }
-        _matcher.Match(_frameDescriptors.AsSpan<byte>(), keypoints.Length);
-        foreach (var list in _candidates)
+        matcher.Match(frameDescriptors.AsSpan<byte>(), keypoints.Length);
+        foreach (var list in candidates)
         {
             list.Clear();
         }
-        var best = _matcher.Best;
-        var bestD = _matcher.BestDistance;
-        var secondD = _matcher.SecondDistance;
-        var descriptors = _frameDescriptors.AsSpan<byte>();
+        var best = matcher.Best;
+        var bestD = matcher.BestDistance;
+        var secondD = matcher.SecondDistance;
+        var descriptors = frameDescriptors.AsSpan<byte>();
         for (var q = 0; q < keypoints.Length; q++)
         {
             var train = best[q];
-            if (train < 0 || bestD[q] >= _options.RatioTest * secondD[q] || !_matcher.IsMutual(descriptors, keypoints.Length, q, train, bestD[q]))
+            if (train < 0 || bestD[q] >= this.options.RatioTest * secondD[q] || !matcher.IsMutual(descriptors, keypoints.Length, q, train, bestD[q]))
             {
                 continue;
             }
-            var t = _trainTarget[train];
-            _candidates[t].Add(new Candidate(_models[t].KeypointPositions[_trainIndex[train]], keypoints[q].Pt, bestD[q]));
+            var t = trainTarget[train];
+            candidates[t].Add(new Candidate(models[t].KeypointPositions[trainIndex[train]], keypoints[q].Pt, bestD[q]));
         }
 
         int bestTarget = -1, bestInliers = 0;
         double bestAppearance = 0;
         Matrix3d bestH = default;
-        for (var t = 0; t < _models.Length; t++)
+        for (var t = 0; t < models.Length; t++)
         {
-            var c = _candidates[t];
-            if (c.Count < _options.MinInliers)
+            var c = candidates[t];
+            if (c.Count < this.options.MinInliers)
             {
                 continue;
             }
-            if (!TryRansac(c, out var rough, out var inliers) || inliers < _options.MinInliers || inliers < _options.MinInlierRatio * c.Count)
+            if (!TryRansac(c, out var rough, out var inliers) || inliers < this.options.MinInliers || inliers < this.options.MinInlierRatio * c.Count)
             {
                 continue;
             }
-            if (!Plausible(_models[t], rough))
+            if (!Plausible(models[t], rough))
             {
                 continue;
             }
             // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
-            var coarse = Quad.FromHomography(rough, _models[t].Width, _models[t].Height).Area > 40000 ? 1 : 0;
-            if (!TryAlign(_models[t], rough, 2, out var refined, out _, coarse, dense: true) || !TryAlign(_models[t], refined, 1, out refined, out var flowInliers, dense: true))
+            var coarse = Quad.FromHomography(rough, models[t].Width, models[t].Height).Area > 40000 ? 1 : 0;
+            if (!TryAlign(models[t], rough, 2, out var refined, out _, coarse, dense: true) || !TryAlign(models[t], refined, 1, out refined, out var flowInliers, dense: true))
             {
                 continue;
             }
             // A partly covered page is fitted from a part of it, so residual error grows towards
             // the far corners; one more pass from the better start pulls them in.
-            if (flowInliers < 0.6 * _models[t].DensePoints[0].Length && TryAlign(_models[t], refined, 1, out var again, out var againInliers, dense: true))
+            if (flowInliers < 0.6 * models[t].DensePoints[0].Length && TryAlign(models[t], refined, 1, out var again, out var againInliers, dense: true))
             {
                 refined = again;
                 flowInliers = againInliers;
             }
-            if (Accept(_models[t], refined, out var appearance) && appearance > bestAppearance)
+            if (Accept(models[t], refined, out var appearance) && appearance > bestAppearance)
             {
                 bestTarget = t;
                 bestH = refined;
@@ -326,9 +326,9 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             return TrackingResult.NotFound;
         }
-        _active = -1;
-        _sinceCorrection = 0;
-        _alignedInliers = bestInliers;
+        active = -1;
+        sinceCorrection = 0;
+        this.alignedInliers = bestInliers;
         return Publish(bestTarget, bestH, bestInliers, bestAppearance, TrackingMode.Detected);
     }
 
@@ -336,10 +336,10 @@ public sealed unsafe class PlanarTracker : IDisposable
     {
         // RHO samples the best matches first, so they go first.
         CollectionsMarshal.AsSpan(c).Sort(ByDistance);
-        _matchRef.Create(c.Count, 1, MatType.CV_32FC2);
-        _matchFrame.Create(c.Count, 1, MatType.CV_32FC2);
-        var rs = _matchRef.AsSpan<Point2f>();
-        var fs = _matchFrame.AsSpan<Point2f>();
+        matchRef.Create(c.Count, 1, MatType.CV_32FC2);
+        matchFrame.Create(c.Count, 1, MatType.CV_32FC2);
+        var rs = matchRef.AsSpan<Point2f>();
+        var fs = matchFrame.AsSpan<Point2f>();
         for (var i = 0; i < c.Count; i++)
         {
             rs[i] = c[i].Ref;
@@ -347,7 +347,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         }
         // RHO (progressive sampling) rather than plain RANSAC: on a frame without the page, RANSAC
         // runs all its iterations over hundreds of chance matches, which took most of a detection.
-        using var hm = Cv2.FindHomography(_matchRef, _matchFrame, HomographyMethods.Rho, 4.0, _fitMask, 2000, 0.995);
+        using var hm = Cv2.FindHomography(matchRef, matchFrame, HomographyMethods.Rho, 4.0, fitMask, 2000, 0.995);
         if (hm.Empty())
         {
             h = default;
@@ -355,10 +355,10 @@ public sealed unsafe class PlanarTracker : IDisposable
             return false;
         }
         h = Matrix3d.FromMat(hm).Normalized();
-        inliers = Cv2.CountNonZero(_fitMask);
+        inliers = Cv2.CountNonZero(fitMask);
         // RHO leaves its model unpolished; a least-squares fit over its inliers does what RANSAC's
         // own refinement would.
-        var mask = _fitMask.AsSpan<byte>();
+        var mask = fitMask.AsSpan<byte>();
         var k = 0;
         for (var i = 0; i < c.Count; i++)
         {
@@ -371,8 +371,8 @@ public sealed unsafe class PlanarTracker : IDisposable
         }
         if (k >= 8)
         {
-            using var refRows = _matchRef.RowRange(0, k);
-            using var frameRows = _matchFrame.RowRange(0, k);
+            using var refRows = matchRef.RowRange(0, k);
+            using var frameRows = matchFrame.RowRange(0, k);
             using var polished = Cv2.FindHomography(refRows, frameRows, HomographyMethods.None);
             if (!polished.Empty())
             {
@@ -395,7 +395,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             return false;
         }
-        frameArea = frameArea > 0 ? frameArea : (double)_camera.Width * _camera.Height;
+        frameArea = frameArea > 0 ? frameArea : (double)this.camera.Width * this.camera.Height;
         var area = q.Area;
         if (area < 0.002 * frameArea || area > 12 * frameArea)
         {
@@ -444,11 +444,11 @@ public sealed unsafe class PlanarTracker : IDisposable
         }
 
         var warp = Matrix3d.Translation(-roi.X, -roi.Y) * levelGuess * TargetModel.LevelToBase(level);
-        warp.CopyTo(_h);
-        Cv2.WarpPerspective(m.Pyramid[level], _warped, _h, new Size(roi.Width, roi.Height), InterpolationFlags.Linear, BorderTypes.Replicate);
-        Smear(_warped, smear.X / f, smear.Y / f);
+        warp.CopyTo(this.h);
+        Cv2.WarpPerspective(m.Pyramid[level], this.warped, this.h, new Size(roi.Width, roi.Height), InterpolationFlags.Linear, BorderTypes.Replicate);
+        Smear(this.warped, smear.X / f, smear.Y / f);
         using var frameRoi = src[roi];
-        if (!FlowAndFit(m, (dense ? m.DensePoints : m.FlowPoints)[level], _warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
+        if (!FlowAndFit(m, (dense ? m.DensePoints : m.FlowPoints)[level], this.warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
         {
             return false;
         }
@@ -468,17 +468,17 @@ public sealed unsafe class PlanarTracker : IDisposable
             return;
         }
         var size = Math.Min(63, (int)Math.Ceiling(len) | 1);
-        _smearKernel.Create(size, size, MatType.CV_32FC1);
-        _smearKernel.SetTo(Scalar.All(0));
+        smearKernel.Create(size, size, MatType.CV_32FC1);
+        smearKernel.SetTo(Scalar.All(0));
         double c = (size - 1) / 2.0, hx = dx / 2, hy = dy / 2;
-        Cv2.Line(_smearKernel, new Point((int)Math.Round((c - hx) * 16), (int)Math.Round((c - hy) * 16)), new Point((int)Math.Round((c + hx) * 16), (int)Math.Round((c + hy) * 16)), Scalar.All(1), 1, LineTypes.AntiAlias, 4);
-        var sum = Cv2.Sum(_smearKernel).Val0;
+        Cv2.Line(smearKernel, new Point((int)Math.Round((c - hx) * 16), (int)Math.Round((c - hy) * 16)), new Point((int)Math.Round((c + hx) * 16), (int)Math.Round((c + hy) * 16)), Scalar.All(1), 1, LineTypes.AntiAlias, 4);
+        var sum = Cv2.Sum(smearKernel).Val0;
         if (sum <= 0)
         {
             return;
         }
-        Cv2.Divide(_smearKernel, Scalar.All(sum), _smearKernel);
-        Cv2.Filter2D(img, img, -1, _smearKernel, borderType: BorderTypes.Replicate);
+        Cv2.Divide(smearKernel, Scalar.All(sum), smearKernel);
+        Cv2.Filter2D(img, img, -1, smearKernel, borderType: BorderTypes.Replicate);
     }
 
     /// <summary>Flow between consecutive frames, seeded at the last homography and started at the prediction.</summary>
@@ -490,19 +490,19 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             return false;
         }
-        var level = FlowLevel(m, _last);
+        var level = FlowLevel(m, this.last);
         const int pad = 24;
-        var a = Quad.FromHomography(_last, m.Width, m.Height).Bounds();
+        var a = Quad.FromHomography(this.last, m.Width, m.Height).Bounds();
         var b = Quad.FromHomography(predicted, m.Width, m.Height).Bounds();
         var u = a.Union(b);
-        var roi = new Rect(u.X - pad, u.Y - pad, u.Width + (2 * pad), u.Height + (2 * pad)).Intersect(new Rect(0, 0, _grey.Width, _grey.Height));
+        var roi = new Rect(u.X - pad, u.Y - pad, u.Width + (2 * pad), u.Height + (2 * pad)).Intersect(new Rect(0, 0, this.grey.Width, this.grey.Height));
         if (roi.Width < 32 || roi.Height < 32)
         {
             return false;
         }
-        using var prevRoi = _prevGrey[roi];
-        using var nextRoi = _grey[roi];
-        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, _last, predicted, 3, matchGain: false, out result, out inliers, _grey.Width, _grey.Height, stride: 2);
+        using var prevRoi = prevGrey[roi];
+        using var nextRoi = this.grey[roi];
+        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, this.last, predicted, 3, matchGain: false, out result, out inliers, this.grey.Width, this.grey.Height, stride: 2);
     }
 
     private static int FlowLevel(TargetModel m, Matrix3d h)
@@ -525,8 +525,8 @@ public sealed unsafe class PlanarTracker : IDisposable
     {
         result = hStart;
         inliers = 0;
-        var prev = _prevPts.AsSpan<Point2f>();
-        var start = _nextPts.AsSpan<Point2f>();
+        var prev = prevPts.AsSpan<Point2f>();
+        var start = nextPts.AsSpan<Point2f>();
         var n = 0;
         const float edge = 4;
         for (var i = 0; i < points.Length && n < MaxFlowPoints; i += stride)
@@ -541,12 +541,12 @@ public sealed unsafe class PlanarTracker : IDisposable
             {
                 continue;
             }
-            _flowRef[n] = points[i];
+            flowRef[n] = points[i];
             prev[n] = new Point2f(x, y);
             start[n] = new Point2f(sx, sy);
             n++;
         }
-        if (n < _options.MinFlowInliers)
+        if (n < this.options.MinFlowInliers)
         {
             return false;
         }
@@ -560,17 +560,17 @@ public sealed unsafe class PlanarTracker : IDisposable
             maxLevel--;
         }
 
-        using var prevN = _prevPts.RowRange(0, n);
-        using var nextN = _nextPts.RowRange(0, n);
-        using var statusN = _status.RowRange(0, n);
-        using var errN = _err.RowRange(0, n);
+        using var prevN = prevPts.RowRange(0, n);
+        using var nextN = nextPts.RowRange(0, n);
+        using var statusN = this.status.RowRange(0, n);
+        using var errN = this.err.RowRange(0, n);
         Cv2.CalcOpticalFlowPyrLK(prevImg, nextImg, prevN, nextN, statusN, errN, new Size(17, 17), maxLevel, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow, 1e-4);
 
-        var next = _nextPts.AsSpan<Point2f>();
-        var status = _status.AsSpan<byte>();
-        var err = _err.AsSpan<float>();
-        var fr = _fitRef.AsSpan<Point2f>();
-        var ff = _fitFrame.AsSpan<Point2f>();
+        var next = nextPts.AsSpan<Point2f>();
+        var status = this.status.AsSpan<byte>();
+        var err = this.err.AsSpan<float>();
+        var fr = fitRef.AsSpan<Point2f>();
+        var ff = fitFrame.AsSpan<Point2f>();
         // Points whose window straddles a covering hand or object match worse than the rest and
         // pull the fit; drop those well above the typical matching error.
         Span<float> sorted = stackalloc float[n];
@@ -582,7 +582,7 @@ public sealed unsafe class PlanarTracker : IDisposable
                 sorted[good++] = err[i];
             }
         }
-        if (good < _options.MinFlowInliers)
+        if (good < this.options.MinFlowInliers)
         {
             return false;
         }
@@ -595,23 +595,23 @@ public sealed unsafe class PlanarTracker : IDisposable
             {
                 continue;
             }
-            fr[k] = _flowRef[i];
+            fr[k] = flowRef[i];
             ff[k] = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
             k++;
         }
-        if (k < _options.MinFlowInliers)
+        if (k < this.options.MinFlowInliers)
         {
             return false;
         }
-        using var fitRefK = _fitRef.RowRange(0, k);
-        using var fitFrameK = _fitFrame.RowRange(0, k);
-        using var hm = Cv2.FindHomography(fitRefK, fitFrameK, HomographyMethods.Ransac, 1.5, _fitMask, 500, 0.995);
+        using var fitRefK = fitRef.RowRange(0, k);
+        using var fitFrameK = fitFrame.RowRange(0, k);
+        using var hm = Cv2.FindHomography(fitRefK, fitFrameK, HomographyMethods.Ransac, 1.5, fitMask, 500, 0.995);
         if (hm.Empty())
         {
             return false;
         }
-        inliers = Cv2.CountNonZero(_fitMask);
-        if (inliers < _options.MinFlowInliers || inliers < minInlierRatio * n)
+        inliers = Cv2.CountNonZero(fitMask);
+        if (inliers < this.options.MinFlowInliers || inliers < minInlierRatio * n)
         {
             return false;
         }
@@ -687,15 +687,15 @@ public sealed unsafe class PlanarTracker : IDisposable
     {
         if (level == 0)
         {
-            return _grey;
+            return this.grey;
         }
-        while (_pyramidBuilt < level)
+        while (pyramidBuilt < level)
         {
-            var src = _pyramidBuilt == 0 ? _grey : _greyPyramid[_pyramidBuilt - 1];
-            Cv2.PyrDown(src, _greyPyramid[_pyramidBuilt]);
-            _pyramidBuilt++;
+            var src = pyramidBuilt == 0 ? this.grey : greyPyramid[pyramidBuilt - 1];
+            Cv2.PyrDown(src, greyPyramid[pyramidBuilt]);
+            pyramidBuilt++;
         }
-        return _greyPyramid[level - 1];
+        return greyPyramid[level - 1];
     }
 
     /// <summary>
@@ -715,19 +715,19 @@ public sealed unsafe class PlanarTracker : IDisposable
         var pageWidthPx = h.LocalScale(m.Width / 2.0, m.Height / 2.0) * m.Width;
         var check = m.CheckLevelFor(pageWidthPx);
         var level = 0;
-        while (level < _greyPyramid.Length && pageWidthPx / (1 << level) > 2.2 * check.Width)
+        while (level < greyPyramid.Length && pageWidthPx / (1 << level) > 2.2 * check.Width)
         {
             level++;
         }
-        _appearance.Measure(m, check, h, GreyLevel(level), 1 << level, _grey.Width, _grey.Height);
+        this.appearance.Measure(m, check, h, GreyLevel(level), 1 << level, this.grey.Width, this.grey.Height);
         // A page found from scratch must show little that a covering cannot explain, and not much
         // covered by texture either (a look-alike differs in a sixth to a third of its cells). A page
         // already followed has proved what it is; it only has to keep showing enough of itself, so an
         // object lying on it does not drop it.
         var limits = followed
-            ? new AppearanceLimits(_options.MinMatchedCells, FollowedUnexplained, 1, FollowedUnexplained, 1)
-            : new AppearanceLimits(_options.MinMatchedCells, DetectUnexplainedCoarse, DetectConflictCoarse, DetectUnexplainedFine, DetectConflictFine);
-        return _appearance.Decide(limits);
+            ? new AppearanceLimits(this.options.MinMatchedCells, FollowedUnexplained, 1, FollowedUnexplained, 1)
+            : new AppearanceLimits(this.options.MinMatchedCells, DetectUnexplainedCoarse, DetectConflictCoarse, DetectUnexplainedFine, DetectConflictFine);
+        return this.appearance.Decide(limits);
     }
 
     /// <summary>
@@ -738,7 +738,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     {
         Reset();
         ToGrey(frame);
-        var m = _models[target];
+        var m = models[target];
         return CheckAppearance(m, (imageHomography * Matrix3d.Scale(m.ImageScale, m.ImageScale)).Normalized(), followed: false);
     }
 }

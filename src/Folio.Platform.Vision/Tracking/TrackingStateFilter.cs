@@ -15,9 +15,9 @@ public enum TrackingTransition
 /// </summary>
 public sealed class TrackingStateFilter
 {
-    private int _good;
-    private int _bad;
-    private int _candidate = -1;
+    private int good;
+    private int bad;
+    private int candidate = -1;
 
     /// <param name="framesToFind">Consecutive good frames before a page counts as found (1–3).</param>
     /// <param name="framesToLose">Consecutive bad frames before a found page counts as lost (1–5).</param>
@@ -47,41 +47,41 @@ public sealed class TrackingStateFilter
         {
             if (target == Target)
             {
-                _bad = 0;
+                this.bad = 0;
                 return TrackingTransition.None;
             }
-            if (++_bad < FramesToLose)
+            if (++this.bad < FramesToLose)
             {
                 return TrackingTransition.None;
             }
             Target = -1;
-            _bad = 0;
-            _good = 0;
-            _candidate = -1;
+            this.bad = 0;
+            this.good = 0;
+            candidate = -1;
             return TrackingTransition.Lost;
         }
         if (target < 0)
         {
-            _good = 0;
-            _candidate = -1;
+            this.good = 0;
+            candidate = -1;
             return TrackingTransition.None;
         }
-        _good = target == _candidate ? _good + 1 : 1;
-        _candidate = target;
-        if (_good < FramesToFind)
+        this.good = target == candidate ? this.good + 1 : 1;
+        candidate = target;
+        if (this.good < FramesToFind)
         {
             return TrackingTransition.None;
         }
         Target = target;
-        _good = 0;
+        this.good = 0;
         return TrackingTransition.Found;
     }
 
     public void Reset()
     {
         Target = -1;
-        _good = 0;
-        _bad = 0;
-        _candidate = -1;
+        this.good = 0;
+        this.bad = 0;
+        candidate = -1;
     }
 }

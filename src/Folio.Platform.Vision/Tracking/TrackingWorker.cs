@@ -55,33 +55,33 @@ public sealed class TrackingWorker : IDisposable
     private const int Fresh = 1 << 8;
     private const int IndexMask = 0xFF;
 
-    private readonly PlanarTracker _tracker;
-    private readonly VirtualButtonDetector?[] _buttons;
-    private readonly TrackingStateFilter _state;
-    private readonly bool _hasButtons;
-    private readonly CornerFilter _filter;
-    private readonly Mat[] _frames = [new(), new(), new()];
-    private readonly double[] _frameTimes = new double[3];
-    private readonly long[] _frameNumbers = new long[3];
-    private readonly TrackingSnapshot[] _results = [new(), new(), new()];
-    private readonly ConcurrentQueue<VirtualButtonEvent> _buttonEvents = new();
-    private readonly ConcurrentQueue<TrackingStateEvent> _stateEvents = new();
-    private readonly VirtualButtonEvent[] _eventScratch = new VirtualButtonEvent[16];
-    private readonly SemaphoreSlim _signal = new(0, int.MaxValue);
-    private readonly Thread _thread;
-    private volatile bool _stop;
+    private readonly PlanarTracker tracker;
+    private readonly VirtualButtonDetector?[] buttons;
+    private readonly TrackingStateFilter state;
+    private readonly bool hasButtons;
+    private readonly CornerFilter filter;
+    private readonly Mat[] frames = [new(), new(), new()];
+    private readonly double[] frameTimes = new double[3];
+    private readonly long[] frameNumbers = new long[3];
+    private readonly TrackingSnapshot[] results = [new(), new(), new()];
+    private readonly ConcurrentQueue<VirtualButtonEvent> buttonEvents = new();
+    private readonly ConcurrentQueue<TrackingStateEvent> stateEvents = new();
+    private readonly VirtualButtonEvent[] eventScratch = new VirtualButtonEvent[16];
+    private readonly SemaphoreSlim signal = new(0, int.MaxValue);
+    private readonly Thread thread;
+    private volatile bool stop;
 
-    private int _frameWrite = 0;
-    private int _framePending = 1;
-    private int _frameRead = 2;
-    private int _resultWrite = 0;
-    private int _resultPending = 1;
-    private int _resultRead = 2;
-    private long _submitted;
-    private long _dropped;
-    private long _processed;
-    private double _lastTime = double.NaN;
-    private Quad _heldCorners;
+    private int frameWrite = 0;
+    private int framePending = 1;
+    private int frameRead = 2;
+    private int resultWrite = 0;
+    private int resultPending = 1;
+    private int resultRead = 2;
+    private long submitted;
+    private long dropped;
+    private long processed;
+    private double lastTime = double.NaN;
+    private Quad heldCorners;
 
     /// <param name="tracker">The tracker; the worker owns its use from now on (do not call it elsewhere).</param>
     /// <param name="buttons">One detector per target in the tracker's order (null for pages without buttons), or null for none.</param>
@@ -89,40 +89,40 @@ public sealed class TrackingWorker : IDisposable
     /// <param name="filter">Corner smoothing; a default one when null.</param>
     public TrackingWorker(PlanarTracker tracker, IReadOnlyList<VirtualButtonDetector?>? buttons = null, TrackingStateFilter? state = null, CornerFilter? filter = null)
     {
-        _tracker = tracker;
-        _buttons = buttons?.ToArray() ?? new VirtualButtonDetector?[tracker.Targets.Count];
-        if (_buttons.Length != tracker.Targets.Count)
+        this.tracker = tracker;
+        this.buttons = buttons?.ToArray() ?? new VirtualButtonDetector?[tracker.Targets.Count];
+        if (this.buttons.Length != tracker.Targets.Count)
         {
             throw new ArgumentException("Give one button detector (or null) per target.", nameof(buttons));
         }
-        _hasButtons = _buttons.Any(b => b is not null);
-        _state = state ?? new TrackingStateFilter();
-        _filter = filter ?? new CornerFilter();
-        _thread = new Thread(Run) { IsBackground = true, Name = "Folio tracking" };
-        _thread.Start();
+        hasButtons = this.buttons.Any(b => b is not null);
+        this.state = state ?? new TrackingStateFilter();
+        this.filter = filter ?? new CornerFilter();
+        this.thread = new Thread(Run) { IsBackground = true, Name = "Folio tracking" };
+        this.thread.Start();
     }
 
-    public long FramesSubmitted => Interlocked.Read(ref _submitted);
+    public long FramesSubmitted => Interlocked.Read(ref this.submitted);
 
     /// <summary>Frames replaced by a newer one before the worker got to them.</summary>
-    public long FramesDropped => Interlocked.Read(ref _dropped);
+    public long FramesDropped => Interlocked.Read(ref this.dropped);
 
-    public long FramesProcessed => Interlocked.Read(ref _processed);
+    public long FramesProcessed => Interlocked.Read(ref processed);
 
     /// <summary>Hands over a frame (copied; the caller keeps its Mat). Call from one producer thread.</summary>
     public void Submit(Mat frame, double timestampSeconds)
     {
-        var slot = _frameWrite & IndexMask;
-        frame.CopyTo(_frames[slot]);
-        _frameTimes[slot] = timestampSeconds;
-        _frameNumbers[slot] = Interlocked.Increment(ref _submitted);
-        var previous = Interlocked.Exchange(ref _framePending, slot | Fresh);
+        var slot = frameWrite & IndexMask;
+        frame.CopyTo(this.frames[slot]);
+        frameTimes[slot] = timestampSeconds;
+        frameNumbers[slot] = Interlocked.Increment(ref this.submitted);
+        var previous = Interlocked.Exchange(ref framePending, slot | Fresh);
         if ((previous & Fresh) != 0)
         {
-            Interlocked.Increment(ref _dropped);
+            Interlocked.Increment(ref this.dropped);
         }
-        _frameWrite = previous & IndexMask;
-        _signal.Release();
+        frameWrite = previous & IndexMask;
+        signal.Release();
     }
 
     /// <summary>
@@ -131,37 +131,37 @@ public sealed class TrackingWorker : IDisposable
     /// </summary>
     public bool TryTakeResults(out TrackingSnapshot snapshot)
     {
-        if ((Volatile.Read(ref _resultPending) & Fresh) == 0)
+        if ((Volatile.Read(ref resultPending) & Fresh) == 0)
         {
-            snapshot = _results[_resultRead & IndexMask];
+            snapshot = this.results[resultRead & IndexMask];
             return false;
         }
-        _resultRead = Interlocked.Exchange(ref _resultPending, _resultRead & IndexMask) & IndexMask;
-        snapshot = _results[_resultRead];
+        resultRead = Interlocked.Exchange(ref resultPending, resultRead & IndexMask) & IndexMask;
+        snapshot = this.results[resultRead];
         return true;
     }
 
-    public bool TryDequeueButtonEvent(out VirtualButtonEvent e) => _buttonEvents.TryDequeue(out e);
+    public bool TryDequeueButtonEvent(out VirtualButtonEvent e) => buttonEvents.TryDequeue(out e);
 
-    public bool TryDequeueStateEvent(out TrackingStateEvent e) => _stateEvents.TryDequeue(out e);
+    public bool TryDequeueStateEvent(out TrackingStateEvent e) => stateEvents.TryDequeue(out e);
 
     /// <summary>The oldest button event without taking it, so a consumer can hold events back until it has their frame's results.</summary>
-    public bool TryPeekButtonEvent(out VirtualButtonEvent e) => _buttonEvents.TryPeek(out e);
+    public bool TryPeekButtonEvent(out VirtualButtonEvent e) => buttonEvents.TryPeek(out e);
 
     /// <summary>The oldest found/lost event without taking it.</summary>
-    public bool TryPeekStateEvent(out TrackingStateEvent e) => _stateEvents.TryPeek(out e);
+    public bool TryPeekStateEvent(out TrackingStateEvent e) => stateEvents.TryPeek(out e);
 
     public void Dispose()
     {
-        _stop = true;
-        _signal.Release();
-        _thread.Join();
-        _signal.Dispose();
-        foreach (var f in _frames)
+        stop = true;
+        signal.Release();
+        this.thread.Join();
+        signal.Dispose();
+        foreach (var f in this.frames)
         {
             f.Dispose();
         }
-        foreach (var r in _results)
+        foreach (var r in this.results)
         {
             r.Dispose();
         }
@@ -171,72 +171,72 @@ public sealed class TrackingWorker : IDisposable
     {
         while (true)
         {
-            _signal.Wait();
-            if (_stop)
+            signal.Wait();
+            if (stop)
             {
                 return;
             }
-            if ((Volatile.Read(ref _framePending) & Fresh) == 0)
+            if ((Volatile.Read(ref framePending) & Fresh) == 0)
             {
                 continue;
             }
-            _frameRead = Interlocked.Exchange(ref _framePending, _frameRead & IndexMask) & IndexMask;
-            Process(_frames[_frameRead], _frameTimes[_frameRead], _frameNumbers[_frameRead]);
+            frameRead = Interlocked.Exchange(ref framePending, frameRead & IndexMask) & IndexMask;
+            Process(this.frames[frameRead], frameTimes[frameRead], frameNumbers[frameRead]);
         }
     }
 
     private void Process(Mat frame, double time, long number)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var raw = _tracker.Process(frame);
-        var dt = double.IsNaN(_lastTime) ? 0 : time - _lastTime;
-        _lastTime = time;
+        var raw = this.tracker.Process(frame);
+        var dt = double.IsNaN(lastTime) ? 0 : time - lastTime;
+        lastTime = time;
 
-        var before = _state.Target;
-        var transition = _state.Update(raw.Found ? raw.TargetIndex : -1);
-        var targets = _tracker.Targets;
+        var before = this.state.Target;
+        var transition = this.state.Update(raw.Found ? raw.TargetIndex : -1);
+        var targets = this.tracker.Targets;
         if (transition == TrackingTransition.Found)
         {
-            _filter.Reset();
-            _stateEvents.Enqueue(new TrackingStateEvent(targets[_state.Target].Name, true, number));
+            this.filter.Reset();
+            stateEvents.Enqueue(new TrackingStateEvent(targets[this.state.Target].Name, true, number));
         }
         else if (transition == TrackingTransition.Lost)
         {
-            _stateEvents.Enqueue(new TrackingStateEvent(targets[before].Name, false, number));
+            stateEvents.Enqueue(new TrackingStateEvent(targets[before].Name, false, number));
         }
-        if (_state.IsFound && raw.Found && raw.TargetIndex == _state.Target)
+        if (this.state.IsFound && raw.Found && raw.TargetIndex == this.state.Target)
         {
-            _heldCorners = _filter.Filter(raw.Corners, dt);
+            heldCorners = this.filter.Filter(raw.Corners, dt);
         }
 
-        if (_hasButtons)
+        if (hasButtons)
         {
-            for (var t = 0; t < _buttons.Length; t++)
+            for (var t = 0; t < this.buttons.Length; t++)
             {
-                if (_buttons[t] is not { } detector)
+                if (this.buttons[t] is not { } detector)
                 {
                     continue;
                 }
                 Matrix3d? h = raw.Found && raw.TargetIndex == t ? raw.Homography : null;
-                var n = detector.Update(frame, h, _eventScratch);
+                var n = detector.Update(frame, h, eventScratch);
                 for (var i = 0; i < n; i++)
                 {
-                    _buttonEvents.Enqueue(_eventScratch[i]);
+                    buttonEvents.Enqueue(eventScratch[i]);
                 }
             }
         }
 
-        var slot = _results[_resultWrite & IndexMask];
+        var slot = this.results[resultWrite & IndexMask];
         slot.FrameNumber = number;
         slot.Timestamp = time;
         slot.Raw = raw;
-        slot.Found = _state.IsFound;
-        slot.TargetIndex = _state.Target;
-        slot.Corners = _heldCorners;
-        slot.Pose = _state.IsFound ? PoseEstimator.FromCorners(_heldCorners, targets[_state.Target], _tracker.Camera) : default;
+        slot.Found = this.state.IsFound;
+        slot.TargetIndex = this.state.Target;
+        slot.Corners = heldCorners;
+        slot.Pose = this.state.IsFound ? PoseEstimator.FromCorners(heldCorners, targets[this.state.Target], this.tracker.Camera) : default;
         frame.CopyTo(slot.Frame);
         slot.ProcessingMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        _resultWrite = Interlocked.Exchange(ref _resultPending, (_resultWrite & IndexMask) | Fresh) & IndexMask;
-        Interlocked.Increment(ref _processed);
+        resultWrite = Interlocked.Exchange(ref resultPending, (resultWrite & IndexMask) | Fresh) & IndexMask;
+        Interlocked.Increment(ref processed);
     }
 }

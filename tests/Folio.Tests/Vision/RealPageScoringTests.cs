@@ -100,11 +100,11 @@ public class RealPageScoringTests
 
     private sealed class ScriptedFinder(PageAnswer[] answers) : IPageFinder
     {
-        private int _next;
+        private int next;
 
-        public void Reset() => _next = 0;
+        public void Reset() => next = 0;
 
-        public PageAnswer Find(Mat frame) => answers[_next++];
+        public PageAnswer Find(Mat frame) => answers[next++];
 
         public void Dispose()
         {

@@ -16,6 +16,12 @@ public static class AppSettings
 
     public const string MenuKey = "menu";
 
+    /// <summary>The school's telephone number for "contact the school" (read by <see cref="SettingValues"/>).</summary>
+    public const string ContactNumberKey = "contactNumber";
+
+    /// <summary>Where "you are here" comes from: "device", "none" or "LAT,LON" (read by <see cref="SettingValues"/>).</summary>
+    public const string LocationKey = "location";
+
     /// <summary><c>$XDG_CONFIG_HOME/folio/settings.json</c>, else <c>~/.config/folio/settings.json</c>.</summary>
     public static string DefaultPath() => Path.Combine(Path.GetDirectoryName(PreferenceStore.DefaultPath())!, FileName);
 
@@ -46,6 +52,10 @@ public static class AppSettings
             var menu = HomeMenu.Carousel;
             foreach (var setting in document.RootElement.EnumerateObject())
             {
+                if (setting.Name is ContactNumberKey or LocationKey)
+                {
+                    continue;
+                }
                 if (setting.Name != MenuKey)
                 {
                     log.Warning($"Settings: {path}: ignoring unknown setting '{setting.Name}'");

@@ -5,6 +5,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.Vision.Video;
 using Folio.Platform.Desktop.Host;
 using Folio.lessons;
+using Folio.location;
 using Folio.platform;
 
 namespace Folio.Hosting;
@@ -53,6 +54,10 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
+        if (outcome.Location is { } place)
+        {
+            LocationChoice.CommandLine = new LocationChoice(LocationSource.Fixed, place);
+        }
         // The command line wins over the settings file, which is only read when it did not choose.
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the

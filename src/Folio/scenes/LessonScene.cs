@@ -6,6 +6,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.audio;
 using Folio.lessons;
+using Folio.widgets.activities;
 
 namespace Folio.scenes;
 
@@ -49,7 +50,9 @@ public static class LessonScene
         var (sound, sounds) = SoundFor(scene, null, content, lesson, ui);
         if (lesson is not null && model is not null)
         {
-            lesson.Teach?.Invoke(new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds));
+            var kit = new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds);
+            lesson.Teach?.Invoke(kit);
+            LessonActivities.Add(kit);
         }
     }
 

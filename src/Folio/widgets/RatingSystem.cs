@@ -1,5 +1,4 @@
 using Folio.Platform.Animation;
-using Folio.Platform.Events;
 using Folio.Platform.Scenes;
 
 namespace Folio.widgets;
@@ -14,9 +13,6 @@ public sealed class RatingSystem : Component
 
     /// <summary>The stars shown (1 to 5): the start value, then the current rating.</summary>
     public int startupRating = 1;
-
-    /// <summary>Raised with the new rating after a press changed it.</summary>
-    public SceneEvent<int> changed = new();
 
     protected override void OnStart()
     {
@@ -45,7 +41,6 @@ public sealed class RatingSystem : Component
         var rating = (int)btnRating;
         ratingAnimator?.Play(StateName(rating, startupRating));
         startupRating = rating;
-        changed.Invoke(rating);
     }
 
     /// <summary>The state that shows the change from <paramref name="from"/> stars to <paramref name="to"/>.</summary>

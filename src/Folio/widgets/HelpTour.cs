@@ -152,6 +152,8 @@ public sealed class HelpTour : Component
 
         var again = Ui.IconButton(menuArea, "Help", new Vector2(1, 1), new Vector2(-60, -58), Picture("circle"), Picture("icon_info"), Ui.Blue, 72);
         again.OnClick.Persistent.Add(new PersistentListener(canvas, nameof(HelpTour), nameof(Open)));
+        // Tab reaches the books first: they are what the screen is for.
+        again.NavigationOrder = 1;
         return help;
     }
 }

@@ -33,11 +33,11 @@ public sealed class NamePlate : ClickableImage
     /// <summary>Where the plate sits in its tray (its anchored position); kept as a value when the plate has no rectangle (a preset's copy).</summary>
     public Vector2 Place
     {
-        get => Transform is RectTransform rect ? rect.AnchoredPosition : place;
+        get => SceneObject is { Transform: RectTransform rect } ? rect.AnchoredPosition : place;
         set
         {
             place = value;
-            if (Transform is RectTransform rect)
+            if (SceneObject is { Transform: RectTransform rect })
             {
                 rect.AnchoredPosition = value;
             }

@@ -109,6 +109,9 @@ public sealed class RatingPanel : Component
     /// <summary>The preference that keeps a lesson's rating (1 to 5 stars).</summary>
     public static string PreferenceKey(string sceneName) => "RATING_" + sceneName;
 
+    /// <summary>The twenty changes, made once: a controller holds no playback state.</summary>
+    private static readonly Lazy<AnimatorController> Stars = new(StarsController);
+
     private static readonly Vector4 Gold = Ui.Hex(0xE69F00);
     private static readonly Vector4 Unlit = Ui.Hex(0xC8C8C8);
 
@@ -153,7 +156,7 @@ public sealed class RatingPanel : Component
             button.OnClick.Persistent.Add(new PersistentListener(panel, nameof(RatingPanel), nameof(Keep), i));
             Ui.Text(Ui.Rect(star.Transform, "Number", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(40, 24), new Vector2(0, -10)), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 16, Ui.DarkGrey);
         }
-        var animator = stars.AddComponent(new Animator { Controller = StarsController() });
+        var animator = stars.AddComponent(new Animator { Controller = Stars.Value });
         stars.AddComponent(new RatingSystem { ratingAnimator = animator, startupRating = kept is >= 1 and <= 5 ? kept : 1 });
 
         var close = Ui.IconButton(panel.Transform, "Close", new Vector2(1, 1), new Vector2(-34, -34), ui.Sprite("circle"), ui.Sprite("icon_close"), Ui.MidGrey, 48);
@@ -191,9 +194,18 @@ public sealed class RatingPanel : Component
             // Rising ratings light up left to right, falling ones go out right to left.
             var at = (to > from ? i - Math.Min(from, to) : Math.Max(from, to) - i) * Step;
             at = Math.Max(at, 0);
-            clip.Vector4($"Star{i}:Color", Key.At(0f, was), Key.At(at, was), Key.At(at + Pop, now));
             var size = was == now ? Vector3.One : new Vector3(1.25f);
-            clip.Scale($"Star{i}", Key.At(0f, Vector3.One), Key.At(at, Vector3.One), Key.At(at + (Pop / 2), size), Key.At(at + Pop, Vector3.One));
+            // A star that changes first holds from the start; the others wait their turn with a key at 0.
+            if (at > 0)
+            {
+                clip.Vector4($"Star{i}:Color", Key.At(0f, was), Key.At(at, was), Key.At(at + Pop, now));
+                clip.Scale($"Star{i}", Key.At(0f, Vector3.One), Key.At(at, Vector3.One), Key.At(at + (Pop / 2), size), Key.At(at + Pop, Vector3.One));
+            }
+            else
+            {
+                clip.Vector4($"Star{i}:Color", Key.At(0f, was), Key.At(Pop, now));
+                clip.Scale($"Star{i}", Key.At(0f, Vector3.One), Key.At(Pop / 2, size), Key.At(Pop, Vector3.One));
+            }
         }
         return clip.Build();
     }

@@ -77,7 +77,7 @@ public sealed class LessonEnd : Component
         {
             return;
         }
-        var bar = Bar(title, "LessonProgress", new Vector2(0.06f, 0), new Vector2(0.94f, 0), new Vector2(0, -14));
+        var bar = Bar(title, kit.Sprite("bar_fill"), "LessonProgress", new Vector2(0.06f, 0), new Vector2(0.94f, 0), new Vector2(0, -14));
         var end = kit.Sound.SceneObject.AddComponent(new LessonEnd { voice = kit.Voice, bar = bar });
         // Only where an answer can be kept: the preferences are where a teacher finds the ratings.
         if (kit.Scene.Engine?.Preferences is not null)
@@ -87,13 +87,12 @@ public sealed class LessonEnd : Component
     }
 
     /// <summary>A slim self-drawing bar with its percent beside it, under <paramref name="parent"/>.</summary>
-    public static ProgressBar Bar(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position)
+    public static ProgressBar Bar(Transform parent, Sprite fillSprite, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position)
     {
         var track = Ui.Rect(parent, name, anchorMin, anchorMax, new Vector2(0, 10), position);
         Ui.Image(track, null, Ui.Hex(0xFFFFFF, 0.7f)).RaycastTarget = false;
         var fill = Ui.Fill(track.Transform, "Fill");
-        var image = Ui.Image(fill, null, Ui.Blue);
-        image.Type = ImageType.Filled;
+        var image = Ui.Image(fill, fillSprite, Ui.Blue, ImageType.Filled);
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0;
         image.RaycastTarget = false;
@@ -139,11 +138,11 @@ public sealed class RatingPanel : Component
     public static SceneObject Build(Scene scene, LessonInterface ui, string sceneName)
     {
         var canvas = Ui.Canvas(scene, "LessonEndCanvas", 3);
-        var panel = Ui.At(canvas.Transform, "RatingPanel", new Vector2(0.5f, 0.5f), new Vector2(560, 250), new Vector2(0, 40));
+        var panel = Ui.At(canvas.Transform, "RatingPanel", new Vector2(0.5f, 0.5f), new Vector2(580, 290), new Vector2(0, 40));
         Ui.Image(panel, ui.Sprite("panel"), Ui.White);
-        Ui.Text(Ui.Rect(panel.Transform, "Question", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-80, 60), new Vector2(0, -50)), "How did you like this lesson?", 30, Ui.DarkGrey, bold: true);
+        Ui.Text(Ui.Rect(panel.Transform, "Question", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-80, 60), new Vector2(0, -62)), "How did you like this lesson?", 30, Ui.DarkGrey, bold: true);
         var kept = scene.Engine?.Preferences?.GetInt(PreferenceKey(sceneName)) ?? 0;
-        var thanks = Ui.Text(Ui.Rect(panel.Transform, "Thanks", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(0, 36)), kept > 0 ? "Thank you!" : "Tap a star", 22, Ui.DarkGrey);
+        var thanks = Ui.Text(Ui.Rect(panel.Transform, "Thanks", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-40, 36), new Vector2(0, 56)), kept > 0 ? "Thank you!" : "Tap a star", 22, Ui.DarkGrey);
         panel.AddComponent(new RatingPanel { lesson = sceneName, thanks = thanks });
 
         var stars = Ui.At(panel.Transform, "Stars", new Vector2(0.5f, 0.5f), new Vector2(460, 90), new Vector2(0, -5));
@@ -159,7 +158,7 @@ public sealed class RatingPanel : Component
         var animator = stars.AddComponent(new Animator { Controller = Stars.Value });
         stars.AddComponent(new RatingSystem { ratingAnimator = animator, startupRating = kept is >= 1 and <= 5 ? kept : 1 });
 
-        var close = Ui.IconButton(panel.Transform, "Close", new Vector2(1, 1), new Vector2(-34, -34), ui.Sprite("circle"), ui.Sprite("icon_close"), Ui.MidGrey, 48);
+        var close = Ui.IconButton(panel.Transform, "Close", new Vector2(1, 1), new Vector2(-52, -52), ui.Sprite("circle"), ui.Sprite("icon_close"), Ui.MidGrey, 44);
         close.OnClick.Persistent.Add(new PersistentListener(panel, nameof(RatingPanel), nameof(Close)));
         panel.SetActive(false);
         return panel;

@@ -21,13 +21,13 @@ public sealed class LabellingTests
 
     private static Vector2 Centre(NamePlate plate) => ((RectTransform)plate.Transform).GetWorldCorners().Center;
 
-    /// <summary>Drags <paramref name="plate"/> by its middle so that its middle ends <paramref name="lift"/> pixels above <paramref name="goal"/>.</summary>
-    private static void Drag(LessonFixture lesson, NamePlate plate, Vector2 goal, float lift)
+    /// <summary>Drags <paramref name="plate"/> by its middle so that its middle is let go on <paramref name="goal"/>.</summary>
+    private static void Drag(LessonFixture lesson, NamePlate plate, Vector2 goal)
     {
         var from = Centre(plate);
         // The travel up to the drag threshold only starts the drag: the plate moves by what comes after it.
         var start = from + new Vector2(8, 0);
-        var to = goal + new Vector2(0, lift) + (start - from);
+        var to = goal + (start - from);
         lesson.Host.PointerDown(from);
         lesson.Host.Step();
         for (var i = 0; i <= 6; i++)
@@ -45,8 +45,6 @@ public sealed class LabellingTests
         return new Vector2(spot.Position.X, spot.Position.Y);
     }
 
-    private static float Lift(LabellingActivity activity) => 46 * activity.canvas!.ScaleFactor;
-
     [Theory]
     [InlineData("heart", 5)]
     [InlineData("eye", 4)]
@@ -60,7 +58,7 @@ public sealed class LabellingTests
 
         foreach (var plate in activity.plates.ToList())
         {
-            Drag(lesson, plate, Ring(activity, plate.label), Lift(activity));
+            Drag(lesson, plate, Ring(activity, plate.label));
             Assert.Equal(PlateMark.Right, plate.mark);
         }
 
@@ -78,7 +76,7 @@ public sealed class LabellingTests
         var activity = Open(lesson);
         var aorta = activity.plates.Single(p => p.label == "Aorta");
 
-        Drag(lesson, aorta, Ring(activity, "Vena cava"), Lift(activity));
+        Drag(lesson, aorta, Ring(activity, "Vena cava"));
 
         Assert.Equal(PlateMark.Wrong, aorta.mark);
         var mark = aorta.Transform.Find("Mark")!.SceneObject;
@@ -89,7 +87,7 @@ public sealed class LabellingTests
         Assert.False(activity.right!.IsPlaying);
         Assert.Equal("0 of 5 right", activity.score!.Value);
 
-        Drag(lesson, aorta, Ring(activity, "Aorta"), Lift(activity));
+        Drag(lesson, aorta, Ring(activity, "Aorta"));
 
         Assert.Equal(PlateMark.Right, aorta.mark);
         Assert.Same(MarkSprites.Tick, mark.GetComponent<Image>()!.Sprite);
@@ -106,8 +104,8 @@ public sealed class LabellingTests
         var pupil = activity.plates.Single(p => p.label == "Pupil");
         var iris = activity.plates.Single(p => p.label == "Iris");
 
-        Drag(lesson, pupil, new Vector2(1000, 150), 0);
-        Drag(lesson, iris, Ring(activity, "Iris"), Lift(activity));
+        Drag(lesson, pupil, new Vector2(1000, 150));
+        Drag(lesson, iris, Ring(activity, "Iris"));
         Assert.Equal((PlateMark.None, -1), (pupil.mark, pupil.placedOn));
         Assert.Equal(PlateMark.Right, iris.mark);
 
@@ -124,7 +122,7 @@ public sealed class LabellingTests
         using var lesson = new LessonFixture("eye");
         var activity = Open(lesson);
         var white = activity.plates.Single(p => p.label == "White of the eye");
-        Drag(lesson, white, Ring(activity, "White of the eye"), Lift(activity));
+        Drag(lesson, white, Ring(activity, "White of the eye"));
         var before = Centre(white);
 
         lesson.Tap(lesson.Play);
@@ -132,7 +130,7 @@ public sealed class LabellingTests
 
         Assert.Equal(PlateMark.Right, white.mark);
         Assert.True(Vector2.Distance(before, Centre(white)) > 20, "the plate stayed put while the eye turned and opened");
-        Assert.Equal(Ring(activity, "White of the eye") + new Vector2(0, Lift(activity)), Centre(white));
+        Assert.Equal(activity.Beside(activity.spotLabels.IndexOf("White of the eye")), Centre(white));
     }
 
     private static Vector4 Ui(int rgb) => Folio.scenes.Ui.Hex(rgb);

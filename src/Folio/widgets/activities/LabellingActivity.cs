@@ -23,13 +23,22 @@ public sealed record LabelTarget(string Label, string PartPath, Vector3 Point);
 /// </summary>
 public sealed class LabellingActivity : Component
 {
-    /// <summary>How far (canvas units) a plate stands above its ring.</summary>
-    private const float PlateRise = 46;
+    /// <summary>The name plates' size, in canvas units.</summary>
+    private static readonly Vector2 PlateSize = new(220, 46);
+
+    /// <summary>From one plate in the tray to the next, in canvas units.</summary>
+    private const float PlateStep = 54;
+
+    /// <summary>The room (canvas units) between a ring and the near end of the plate placed on it.</summary>
+    private const float Gap = 14;
 
     /// <summary>How near (canvas units) a plate's centre must come to a ring to land on it.</summary>
-    private const float Reach = 60;
+    private const float Reach = 80;
 
     public Camera? camera;
+
+    /// <summary>The model's root: which side of it a ring lies on decides where its plate stands.</summary>
+    public Transform? model;
 
     public Canvas? canvas;
 
@@ -130,8 +139,7 @@ public sealed class LabellingActivity : Component
             {
                 continue;
             }
-            var at = new Vector2(spots[i].Position.X, spots[i].Position.Y + (PlateRise * Scale));
-            var distance = Vector2.Distance(centre, at);
+            var distance = Vector2.Distance(centre, new Vector2(spots[i].Position.X, spots[i].Position.Y));
             if (distance <= reach && distance < bestDistance)
             {
                 best = i;
@@ -169,8 +177,20 @@ public sealed class LabellingActivity : Component
 
     private void Follow(NamePlate plate)
     {
-        var spot = spots[plate.placedOn].Position;
-        plate.Transform.Position = new Vector3(spot.X, spot.Y + (PlateRise * Scale), 0);
+        var beside = Beside(plate.placedOn);
+        plate.Transform.Position = new Vector3(beside.X, beside.Y, 0);
+    }
+
+    /// <summary>
+    /// Where a plate placed on ring <paramref name="spot"/> stands (its centre, in screen pixels): beside the
+    /// ring on the side away from the model's middle, so the plates stand clear of the model like callouts.
+    /// </summary>
+    public Vector2 Beside(int spot)
+    {
+        var ring = spots[spot].Position;
+        var middle = camera is not null && model is not null ? camera.WorldToScreenPoint(model.Position).X : ring.X;
+        var side = ring.X < middle - 1 ? -1 : 1;
+        return new Vector2(ring.X + (side * ((PlateSize.X / 2) + Gap) * Scale), ring.Y);
     }
 
     /// <summary>Shows the plate's judgement (colour and mark) and the tally.</summary>
@@ -212,22 +232,23 @@ public sealed class LabellingActivity : Component
         }
         var ui = kit.Ui;
         var root = Ui.Canvas(kit.Scene, "LabelCanvas", 2);
-        var activity = root.AddComponent(new LabellingActivity { camera = kit.Camera, canvas = root.GetComponent<Canvas>() });
+        var activity = root.AddComponent(new LabellingActivity { camera = kit.Camera, model = kit.Model.Transform, canvas = root.GetComponent<Canvas>() });
         var board = Ui.Fill(root.Transform, "Board");
         activity.board = board;
         var rings = Ui.Fill(board.Transform, "Spots");
 
-        var tray = Ui.Rect(board.Transform, "Tray", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 90 + (targets.Count * 64) + 70), new Vector2(150, 10));
+        // Under the title's row and above the home button: the plates, then the praise and Start again.
+        var height = 86 + (targets.Count * PlateStep) + 130;
+        var tray = Ui.Rect(board.Transform, "Tray", new Vector2(0, 1), new Vector2(0, 1), new Vector2(240, height), new Vector2(140, -110 - (height / 2)));
         Ui.Image(tray, ui.Sprite("panel_glass"), Ui.Hex(0xFFFFFF, 0.86f));
-        var height = ((RectTransform)tray.Transform).SizeDelta.Y;
-        Ui.Text(Ui.Rect(tray.Transform, "Heading", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-20, 36), new Vector2(0, -26)), "Drag each name to its ring", 19, Ui.DarkGrey, bold: true);
-        activity.score = Ui.Text(Ui.Rect(tray.Transform, "Score", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-20, 28), new Vector2(0, -56)), "", 18, Ui.DarkGrey);
+        Ui.Text(Ui.Rect(tray.Transform, "Heading", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-20, 30), new Vector2(0, -28)), "Drag each name to its ring", 16, Ui.DarkGrey, bold: true);
+        activity.score = Ui.Text(Ui.Rect(tray.Transform, "Score", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-20, 26), new Vector2(0, -58)), "", 17, Ui.DarkGrey);
 
         // The plates are shuffled by a fixed turn, so no plate starts beside its own ring's order.
         for (var i = 0; i < targets.Count; i++)
         {
             var target = targets[(i + 1) % targets.Count];
-            var plate = Plate(tray.Transform, ui.Sprite("button_pill"), target.Label, new Vector2(0, (height / 2) - 100 - (i * 64)));
+            var plate = Plate(tray.Transform, ui.Sprite("button_pill"), target.Label, new Vector2(0, (height / 2) - 100 - (i * PlateStep)));
             plate.activity = activity;
             activity.plates.Add(plate);
         }
@@ -244,16 +265,18 @@ public sealed class LabellingActivity : Component
             activity.spotLabels.Add(target.Label);
         }
 
-        var again = Ui.At(tray.Transform, "StartAgain", new Vector2(0.5f, 0), new Vector2(180, 48), new Vector2(0, 40));
+        var again = Ui.At(tray.Transform, "StartAgain", new Vector2(0.5f, 0), new Vector2(180, 46), new Vector2(0, 40));
         Ui.Image(again, ui.Sprite("button_pill"), Ui.DarkGrey);
         again.AddComponent(new Button()).OnClick.Persistent.Add(new PersistentListener(root, nameof(LabellingActivity), nameof(StartAgain)));
         Ui.Text(Ui.Fill(again.Transform, "Label", 6), "Start again", 20, Ui.White, bold: true);
 
-        var done = Ui.Rect(board.Transform, "WellDone", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(560, 64), new Vector2(0, -150));
-        Ui.Image(done, ui.Sprite("panel"), Ui.Green);
-        var tick = Ui.At(done.Transform, "Tick", new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(40, 0));
+        // In the tray, where the plates were: the pupil's eyes are there when the last one goes.
+        var done = Ui.Rect(tray.Transform, "WellDone", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-24, 64), new Vector2(0, 104));
+        Ui.Image(done, ui.Sprite("button_pill"), Ui.Green);
+        var tick = Ui.At(done.Transform, "Tick", new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(30, 0));
         Ui.Image(tick, MarkSprites.Tick, Ui.White).RaycastTarget = false;
-        Ui.Text(Ui.Rect(done.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(-80, 0), new Vector2(30, 0)), "Well done! Every part has its name.", 24, Ui.White, bold: true);
+        var praise = Ui.Text(Ui.Rect(done.Transform, "Text", Vector2.Zero, Vector2.One, new Vector2(-66, 0), new Vector2(22, 0)), "Well done! Every part has its name.", 15, Ui.White, bold: true);
+        praise.Wrap = true;
         activity.wellDone = done;
         done.SetActive(false);
 
@@ -271,12 +294,12 @@ public sealed class LabellingActivity : Component
 
     private static NamePlate Plate(Transform tray, Sprite pill, string label, Vector2 position)
     {
-        var obj = Ui.At(tray, "Plate " + label, new Vector2(0.5f, 0.5f), new Vector2(210, 52), position);
+        var obj = Ui.At(tray, "Plate " + label, new Vector2(0.5f, 0.5f), PlateSize, position);
         Ui.Image(obj, pill, Ui.Blue);
         var mark = Ui.At(obj.Transform, "Mark", new Vector2(0, 0.5f), new Vector2(34, 34), new Vector2(24, 0));
         Ui.Image(mark, MarkSprites.Tick, Ui.White).RaycastTarget = false;
         mark.SetActive(false);
-        Ui.Text(Ui.Rect(obj.Transform, "Label", Vector2.Zero, Vector2.One, new Vector2(-52, 0), new Vector2(18, 0)), label, 21, Ui.White, bold: true);
+        Ui.Text(Ui.Rect(obj.Transform, "Label", Vector2.Zero, Vector2.One, new Vector2(-54, 0), new Vector2(20, 0)), label, 18, Ui.White, bold: true);
         return obj.AddComponent(new NamePlate { label = label });
     }
 }

@@ -103,13 +103,13 @@ public sealed class YouAreHere : Component
     {
         var ui = kit.Ui;
         var canvas = Ui.Canvas(kit.Scene, "LocationCanvas", 4);
-        var panel = Ui.Rect(canvas.Transform, "LocationQuestion", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(660, 236), new Vector2(0, -230));
+        var panel = Ui.Rect(canvas.Transform, "LocationQuestion", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(660, 250), new Vector2(0, -236));
         Ui.Image(panel, ui.Sprite("panel"), Ui.White);
         Ui.Text(Ui.Rect(panel.Transform, "Question", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-60, 44), new Vector2(0, -52)), "Show where you are on the globe?", 28, Ui.DarkGrey, bold: true);
         var why = Ui.Text(Ui.Rect(panel.Transform, "Why", new Vector2(0, 1), new Vector2(1, 1), new Vector2(-90, 54), new Vector2(0, -102)), "Folio asks this computer roughly where it is, only to put the pin there. It asks once.", 19, Ui.DarkGrey);
         why.Wrap = true;
-        Answer(panel, ui, "Yes", "Yes, show me", new Vector2(-120, 58), Ui.Green, holder, nameof(Allow));
-        Answer(panel, ui, "No", "No, thanks", new Vector2(120, 58), Ui.MidGrey, holder, nameof(Refuse));
+        Answer(panel, ui, "Yes", "Yes, show me", new Vector2(-120, 76), Ui.Green, holder, nameof(Allow));
+        Answer(panel, ui, "No", "No, thanks", new Vector2(120, 76), Ui.MidGrey, holder, nameof(Refuse));
         panel.SetActive(false);
         return panel;
     }

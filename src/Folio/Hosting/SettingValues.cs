@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Folio.Platform;
+using Folio.Platform.Content;
 
 namespace Folio.Hosting;
 
@@ -25,7 +26,7 @@ public static class SettingValues
         }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, AppSettings.MaxFileBytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty(key, out var value))
             {
                 return null;
@@ -37,7 +38,7 @@ public static class SettingValues
             }
             return value.GetString();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             return null;
         }

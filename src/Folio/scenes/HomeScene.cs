@@ -27,6 +27,9 @@ public static class HomeScene
 
     public const float PageSize = 300;
 
+    /// <summary>What both menus say while a lesson loads.</summary>
+    public const string LoadingLine = "Opening your lesson…";
+
     /// <summary>The sprites the scene shows besides the covers and thumbnails.</summary>
     private static readonly string[] Sprites =
         ["bg_home", "bg_home_portrait", "logo_folio", "circle", "icon_back", "button_pill", "panel", "panel_glass", "bar_frame", "bar_fill", "card"];
@@ -64,7 +67,7 @@ public static class HomeScene
         shell.ShowTopicsOnBooks();
         Sprite S(string name) => shell.Sprite(name);
         // The music sits on the menu, so it starts when the intro hands over to the menu.
-        var music = shell.Menu.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(MenuMusic), Loop = true, Volume = 0.6f });
+        var music = shell.Menu.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(MenuMusic), Loop = true, Volume = 0.6f, Channel = AudioChannel.Music });
 
         // The topic list: header with back button and title, the carousel, a hint line.
         var topics = shell.Topics;
@@ -132,7 +135,7 @@ public static class HomeScene
         Ui.Image(loading, null, Ui.Hex(0x404040, 0.55f));
         var card = Ui.At(loading.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(560, 200));
         Ui.Image(card, sprite("panel"));
-        Ui.Text(Ui.Rect(card.Transform, "Label", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(-40, -10), new Vector2(0, -10)), "Opening your lesson…", 32, Ui.DarkGrey, bold: true);
+        Ui.Text(Ui.Rect(card.Transform, "Label", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(-40, -10), new Vector2(0, -10)), LoadingLine, 32, Ui.DarkGrey, bold: true);
         Ui.Image(Ui.At(card.Transform, "Frame", new Vector2(0.5f, 0.3f), new Vector2(460, 44)), sprite("bar_frame"), Ui.Hex(0xD9D9D9));
         var fill = Ui.At(loading.Transform, "Fill", new Vector2(0.5f, 0.5f), new Vector2(444, 30), new Vector2(0, -40));
         var image = Ui.Image(fill, sprite("bar_fill"), Ui.Green, ImageType.Filled);

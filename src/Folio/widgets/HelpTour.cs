@@ -150,7 +150,7 @@ public sealed class HelpTour : Component
         help.pages = demo;
         tour.SetActive(false);
 
-        var again = Ui.IconButton(menuArea, "Help", new Vector2(1, 1), new Vector2(-60, -58), Picture("circle"), Picture("icon_info"), Ui.Blue, 72);
+        var again = Ui.IconButton(menuArea, "Help", new Vector2(1, 1), new Vector2(-236, -50), Picture("circle"), Picture("icon_info"), Ui.Blue, 64);
         again.OnClick.Persistent.Add(new PersistentListener(canvas, nameof(HelpTour), nameof(Open)));
         // Tab reaches the books first: they are what the screen is for.
         again.NavigationOrder = 1;

@@ -34,6 +34,13 @@ internal sealed class LessonWindow : IDisposable
         var host = DesktopHost.Open(options, AppScenes.Create(Repository.Content), Repository.Content, new Log(), Console.Error, out var code)
             ?? throw new InvalidOperationException($"the host did not open (exit code {code})");
         var window = new LessonWindow(host, new ScreenshotFolder($"folio-{sceneName}"));
+        // The lesson loads behind the first frames: wait until it is the scene on screen.
+        for (var i = 0; i < 600 && host.Engine.Scenes.ActiveScene?.Name != sceneName; i++)
+        {
+            host.RunFrame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(sceneName, host.Engine.Scenes.ActiveScene?.Name);
         window.Frames(5);
         return window;
     }
@@ -68,20 +75,24 @@ internal sealed class LessonWindow : IDisposable
     }
 
     /// <summary>The share of pixels in the box (fractions of the picture) whose colour differs clearly between the two pictures.</summary>
-    public static double Changed(ImageResult a, ImageResult b, float left, float top, float right, float bottom)
+    public static double Changed(ImageResult a, ImageResult b, float left, float top, float right, float bottom, int threshold = 40) =>
+        ChangedPixels(a, b, (int)(a.Width * left), (int)(a.Height * top), (int)(a.Width * right), (int)(a.Height * bottom), threshold);
+
+    /// <summary>The same in pixels (rows from the top), the box kept inside the picture.</summary>
+    public static double ChangedPixels(ImageResult a, ImageResult b, int left, int top, int right, int bottom, int threshold = 40)
     {
         int changed = 0, all = 0;
-        for (var y = (int)(a.Height * top); y < (int)(a.Height * bottom); y++)
+        for (var y = Math.Max(0, top); y < Math.Min(a.Height, bottom); y++)
         {
-            for (var x = (int)(a.Width * left); x < (int)(a.Width * right); x++)
+            for (var x = Math.Max(0, left); x < Math.Min(a.Width, right); x++)
             {
                 var i = ((y * a.Width) + x) * 4;
                 var d = Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]);
-                changed += d > 40 ? 1 : 0;
+                changed += d > threshold ? 1 : 0;
                 all++;
             }
         }
-        return changed / (double)all;
+        return changed / (double)Math.Max(1, all);
     }
 
     public void Dispose()

@@ -17,27 +17,8 @@ namespace Folio.Tests.Lessons;
 /// </summary>
 [Trait("Category", "window")]
 [Collection("app window")]
-public sealed class WaterAndCircuitWindowTests : IDisposable
+public sealed class WaterAndCircuitWindowTests
 {
-    private readonly ScreenshotFolder folder = new("folio-water-circuits");
-
-    public void Dispose() => folder.Dispose();
-
-    private static DesktopHost Open(string scene)
-    {
-        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: DISPLAY is not set (run under xvfb-run)");
-        var options = new HostOptions { Width = 1280, Height = 720, Mute = true, Scene = scene };
-        var host = DesktopHost.Open(options, AppScenes.Create(Repository.Content), Repository.Content, new Log(), Console.Error, out var code)
-            ?? throw new InvalidOperationException($"the host did not open (exit code {code})");
-        for (var i = 0; i < 600 && host.Engine.Scenes.ActiveScene?.Name != scene; i++)
-        {
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        Assert.Equal(scene, host.Engine.Scenes.ActiveScene?.Name);
-        return host;
-    }
-
     private static void RunFor(DesktopHost host, double seconds)
     {
         var until = host.Engine.Clock.Time + seconds;
@@ -45,13 +26,6 @@ public sealed class WaterAndCircuitWindowTests : IDisposable
         {
             host.RunFrame();
         }
-    }
-
-    private ImageResult Shot(DesktopHost host, string name)
-    {
-        var path = folder.File(name);
-        host.RunFrame(() => FrameCapture.WritePng(path));
-        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
     }
 
     private static SceneObject Find(DesktopHost host, string path) =>
@@ -69,22 +43,9 @@ public sealed class WaterAndCircuitWindowTests : IDisposable
         return ((int)p.X, 719 - (int)p.Y);
     }
 
-    /// <summary>The share of pixels in the box that changed by more than a little between two pictures.</summary>
-    private static double Changed(ImageResult a, ImageResult b, (int X, int Y) centre, int half)
-    {
-        int changed = 0, all = 0;
-        for (var y = Math.Max(0, centre.Y - half); y < Math.Min(a.Height, centre.Y + half); y++)
-        {
-            for (var x = Math.Max(0, centre.X - half); x < Math.Min(a.Width, centre.X + half); x++)
-            {
-                var i = ((y * a.Width) + x) * 4;
-                var d = Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]);
-                changed += d > 40 ? 1 : 0;
-                all++;
-            }
-        }
-        return changed / (double)all;
-    }
+    /// <summary>The share of pixels in the square of half-side <paramref name="half"/> about <paramref name="centre"/> that changed clearly.</summary>
+    private static double Changed(ImageResult a, ImageResult b, (int X, int Y) centre, int half) =>
+        LessonWindow.ChangedPixels(a, b, centre.X - half, centre.Y - half, centre.X + half, centre.Y + half);
 
     [Theory]
     [InlineData("water_dam", "WaterDam", "Opening", 9.5, "WaterDam/Powerhouse/Turbine/Runner", 0.1)]
@@ -93,15 +54,16 @@ public sealed class WaterAndCircuitWindowTests : IDisposable
     [InlineData("water_cycle", "WaterCycle", "Cycle", 25, "WaterCycle/Cloud", 0.3)]
     public void A_clip_seen_mid_way_looks_different_from_the_rest_where_it_moves(string scene, string animated, string state, double clipSeconds, string part, double least)
     {
-        using var host = Open(scene);
+        using var window = LessonWindow.Open(scene);
+        var host = window.Host;
         RunFor(host, 0.5);
-        var rest = Shot(host, $"{scene}-rest");
+        var rest = window.Shot($"{scene}-rest");
         Press(host, "Play");
         host.RunFrame();
         var animator = Find(host, animated).GetComponent<Animator>()!;
         animator.Play(state, (float)(clipSeconds / animator.CurrentState.Length));
         RunFor(host, 1.5);
-        var moving = Shot(host, $"{scene}-{state}-{part.Replace('/', '-')}");
+        var moving = window.Shot($"{scene}-{state}-{part.Replace('/', '-')}");
         var at = OnScreen(host, part);
         Assert.True(Changed(rest, moving, at, 30) > least, $"{part} at {at} should look different");
     }
@@ -113,12 +75,13 @@ public sealed class WaterAndCircuitWindowTests : IDisposable
     [InlineData("circuit_two_lamps", 1.4, "CircuitTwoLamps/Lamp2", 0.3)]
     public void A_circuit_switched_on_looks_different_where_it_flows_or_glows(string scene, double seconds, string part, double least)
     {
-        using var host = Open(scene);
+        using var window = LessonWindow.Open(scene);
+        var host = window.Host;
         RunFor(host, 0.5);
-        var rest = Shot(host, $"{scene}-rest");
+        var rest = window.Shot($"{scene}-rest");
         Press(host, "LessonButtons/Switch");
         RunFor(host, seconds);
-        var on = Shot(host, $"{scene}-on-{seconds}s");
+        var on = window.Shot($"{scene}-on-{seconds}s");
         var at = OnScreen(host, part);
         Assert.True(Changed(rest, on, at, 30) > least, $"{part} at {at} should look different");
     }

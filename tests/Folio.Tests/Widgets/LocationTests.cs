@@ -146,11 +146,10 @@ public sealed class LocationTests : IDisposable
         var missing = Path.Combine(Path.GetTempPath(), $"folio-no-bus-{Guid.NewGuid():N}");
         var service = new GeoClueLocationService($"unix:path={missing}");
         Navigate(service);
-        // Frames of a millisecond with real pauses, so the bus's answer comes before the 20 s wait is over.
-        host.FrameTime = 0.001;
-
-        Assert.True(host.WaitUntil(() => Lines().Count > 0));
-        host.Step(20);
+        host.Step();
+        // The engine waits while the bus is asked, so the 20 s wait cannot run out first on a busy machine.
+        Assert.True(SpinWait.SpinUntil(() => service.status != LocationServiceStatus.Initializing, TimeSpan.FromSeconds(60)));
+        host.Run(3);
 
         var line = Assert.Single(Lines());
         Assert.Equal(LocationServiceStatus.Failed, service.status);

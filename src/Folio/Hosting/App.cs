@@ -7,6 +7,7 @@ using Folio.Platform.Desktop.Host;
 using Folio.lessons;
 using Folio.location;
 using Folio.platform;
+using Folio.widgets;
 
 namespace Folio.Hosting;
 
@@ -47,6 +48,7 @@ public static class App
         if (outcome.ListLessons)
         {
             StartScenes.ListLessons(output, scenes.Library);
+            RatingPanel.Report(output, new PreferenceStore(PreferenceStore.DefaultPath(), new Log()));
             return 0;
         }
         if (outcome.PrintsInformation)

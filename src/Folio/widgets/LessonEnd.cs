@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Folio.Platform.Animation;
 using Folio.Platform.Audio;
 using Folio.Platform.Events;
+using Folio.Platform.Preferences;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.lessons;
@@ -135,6 +137,25 @@ public sealed class RatingPanel : Component
 
     public void Close() => SceneObject.SetActive(false);
 
+    /// <summary>For a teacher: the rating each lesson was last given on this computer, one line each.</summary>
+    public static void Report(TextWriter output, PreferenceStore preferences)
+    {
+        var rated = LessonRegistry.Records
+            .Select(l => (l.SceneName, Stars: preferences.GetInt(PreferenceKey(l.SceneName))))
+            .Where(r => r.Stars is >= 1 and <= 5)
+            .ToList();
+        if (rated.Count == 0)
+        {
+            output.WriteLine("No lesson has been rated on this computer yet.");
+            return;
+        }
+        output.WriteLine("How the lessons were liked on this computer (the last rating, out of 5 stars):");
+        foreach (var (scene, stars) in rated)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scene,-22} {new string('*', stars)}{new string('.', 5 - stars)} {stars}"));
+        }
+    }
+
     public static SceneObject Build(Scene scene, LessonInterface ui, string sceneName)
     {
         var canvas = Ui.Canvas(scene, "LessonEndCanvas", 3);
@@ -153,7 +174,7 @@ public sealed class RatingPanel : Component
             var button = star.AddComponent(new Button());
             button.OnClick.Persistent.Add(new PersistentListener(stars, nameof(RatingSystem), nameof(RatingSystem.setRating), (float)i));
             button.OnClick.Persistent.Add(new PersistentListener(panel, nameof(RatingPanel), nameof(Keep), i));
-            Ui.Text(Ui.Rect(star.Transform, "Number", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(40, 24), new Vector2(0, -10)), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 16, Ui.DarkGrey);
+            Ui.Text(Ui.Rect(star.Transform, "Number", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(40, 24), new Vector2(0, -10)), i.ToString(CultureInfo.InvariantCulture), 16, Ui.DarkGrey);
         }
         var animator = stars.AddComponent(new Animator { Controller = Stars.Value });
         stars.AddComponent(new RatingSystem { ratingAnimator = animator, startupRating = kept is >= 1 and <= 5 ? kept : 1 });

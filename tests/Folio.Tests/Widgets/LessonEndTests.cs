@@ -115,6 +115,27 @@ public sealed class LessonEndTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(new string[0], new int[0], "No lesson has been rated on this computer yet.")]
+    [InlineData(new[] { "heart", "eye" }, new[] { 4, 1 }, "How the lessons were liked on this computer (the last rating, out of 5 stars):|  eye                    *.... 1|  heart                  ****. 4")]
+    [InlineData(new[] { "heart", "globe" }, new[] { 9, 0 }, "No lesson has been rated on this computer yet.")]
+    public void A_teacher_sees_the_kept_ratings_in_a_short_report(string[] lessons, int[] stars, string report)
+    {
+        var preferences = new PreferenceStore(PreferencesPath, new());
+        for (var i = 0; i < lessons.Length; i++)
+        {
+            preferences.SetInt(RatingPanel.PreferenceKey(lessons[i]), stars[i]);
+        }
+        var output = new StringWriter();
+
+        RatingPanel.Report(output, preferences);
+
+        var expected = report.Split('|').ToList();
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries).ToList();
+        Assert.Equal(expected[0], lines[0]);
+        Assert.Equal(expected.Skip(1).Order(StringComparer.Ordinal), lines.Skip(1).Order(StringComparer.Ordinal));
+    }
+
     private static Vector3 PinFor(float latitude, float longitude) => EarthMap.Direction(longitude, latitude) * 0.99f;
 
     [Theory]

@@ -86,22 +86,6 @@ public sealed class SmallWidgetTests : IDisposable
         Assert.Equal("37%", label.Value);
     }
 
-    private static AnimatorController Ratings()
-    {
-        var builder = new AnimatorControllerBuilder("stars").State("Unrated");
-        for (var to = 1; to <= 5; to++)
-        {
-            for (var from = 1; from <= 5; from++)
-            {
-                if (to != from)
-                {
-                    builder.State(RatingSystem.StateName(to, from));
-                }
-            }
-        }
-        return builder.Build();
-    }
-
     [Theory]
     [InlineData(1, "Rating1_f5")]
     [InlineData(2, "Rating2_f1")]
@@ -113,7 +97,7 @@ public sealed class SmallWidgetTests : IDisposable
     public void The_first_frame_shows_the_start_rating(int start, string state)
     {
         var obj = ui.Scene.CreateObject("stars");
-        var animator = obj.AddComponent(new Animator { Controller = Ratings() });
+        var animator = obj.AddComponent(new Animator { Controller = RatingPanel.StarsController() });
         var rating = obj.AddComponent(new RatingSystem { ratingAnimator = animator, startupRating = start });
 
         ui.Frame(2);
@@ -131,7 +115,7 @@ public sealed class SmallWidgetTests : IDisposable
     public void A_star_press_plays_the_change_from_the_current_rating_only_when_it_changes(int start, float[] presses, string[] states, int[] ratings)
     {
         var obj = ui.Scene.CreateObject("stars");
-        var animator = obj.AddComponent(new Animator { Controller = Ratings() });
+        var animator = obj.AddComponent(new Animator { Controller = RatingPanel.StarsController() });
         var rating = obj.AddComponent(new RatingSystem { ratingAnimator = animator, startupRating = start });
         ui.Frame(2);
 

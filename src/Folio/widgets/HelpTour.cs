@@ -138,8 +138,8 @@ public sealed class HelpTour : Component
             page.SetActive(i == 0);
         }
         demo.currentPanel = demo.panels[0];
-        help.counter = Ui.Text(Ui.Rect(panel.Transform, "Counter", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-220, 30), new Vector2(-80, 64)), "", 18, Ui.MidGrey, TextAnchor.MiddleLeft);
-        var skip = Ui.At(panel.Transform, "Skip", new Vector2(1, 0), new Vector2(120, 48), new Vector2(-90, 64));
+        help.counter = Ui.Text(Ui.Rect(panel.Transform, "Counter", new Vector2(0, 0), new Vector2(1, 0), new Vector2(-260, 30), new Vector2(-70, 64)), "", 18, Ui.MidGrey, TextAnchor.MiddleLeft);
+        var skip = Ui.At(panel.Transform, "Skip", new Vector2(1, 0), new Vector2(120, 48), new Vector2(-100, 64));
         Ui.Image(skip, Picture("button_pill"), Ui.DarkGrey);
         skip.AddComponent(new Button()).OnClick.Persistent.Add(new PersistentListener(canvas, nameof(HelpTour), nameof(Close)));
         Ui.Text(Ui.Fill(skip.Transform, "Label", 6), "Skip", 20, Ui.White, bold: true);

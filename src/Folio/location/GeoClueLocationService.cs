@@ -103,16 +103,15 @@ public sealed class GeoClueLocationService(string? busAddress = null) : ILocatio
     public void Stop()
     {
         IGeoClueClient? stopping;
+        IDisposable? watching;
+        Connection? closing;
         lock (gate)
         {
             current = LocationServiceStatus.Stopped;
-            stopping = client;
-            client = null;
+            (stopping, watching, closing) = (client, watch, connection);
+            (client, watch, connection) = (null, null, null);
         }
-        watch?.Dispose();
-        watch = null;
-        var closing = connection;
-        connection = null;
+        watching?.Dispose();
         _ = Task.Run(async () =>
         {
             try
@@ -140,17 +139,26 @@ public sealed class GeoClueLocationService(string? busAddress = null) : ILocatio
                 throw new ConnectException("no system bus address is known");
             }
             var bus = new Connection(address);
-            connection = bus;
+            if (!Keep(bus))
+            {
+                return;
+            }
             await bus.ConnectAsync().ConfigureAwait(false);
             var manager = bus.CreateProxy<IGeoClueManager>(Service, "/org/freedesktop/GeoClue2/Manager");
             var path = await manager.GetClientAsync().ConfigureAwait(false);
             var made = bus.CreateProxy<IGeoClueClient>(Service, path);
             await made.SetAsync("DesktopId", "folio").ConfigureAwait(false);
             await made.SetAsync("RequestedAccuracyLevel", CityAccuracy).ConfigureAwait(false);
-            watch = await made.WatchLocationUpdatedAsync(moved => _ = ReadAsync(bus, moved.newLocation), e => Fail($"GeoClue stopped reporting: {e.Message}")).ConfigureAwait(false);
+            var watching = await made.WatchLocationUpdatedAsync(moved => _ = ReadAsync(bus, moved.newLocation), e => Fail($"GeoClue stopped reporting: {e.Message}")).ConfigureAwait(false);
             lock (gate)
             {
-                client = made;
+                if (current == LocationServiceStatus.Stopped)
+                {
+                    // Stopped while the client was being made: Stop has closed the connection already.
+                    watching.Dispose();
+                    return;
+                }
+                (client, watch) = (made, watching);
             }
             await made.StartAsync().ConfigureAwait(false);
         }
@@ -162,10 +170,25 @@ public sealed class GeoClueLocationService(string? busAddress = null) : ILocatio
         {
             Fail($"GeoClue refused to tell the location ({e.ErrorMessage})");
         }
-        catch (Exception e) when (e is ConnectException or DBusException or DisconnectedException or IOException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is ConnectException or DBusException or DisconnectedException or IOException or InvalidOperationException or ArgumentException or ObjectDisposedException or System.Net.Sockets.SocketException)
         {
             Fail($"no system bus to ask GeoClue on ({address}: {e.Message})");
         }
+    }
+
+    /// <summary>Keeps the connection for <see cref="Stop"/> to close; false (and it is closed) when the service was stopped meanwhile.</summary>
+    private bool Keep(Connection bus)
+    {
+        lock (gate)
+        {
+            if (current != LocationServiceStatus.Stopped)
+            {
+                connection = bus;
+                return true;
+            }
+        }
+        bus.Dispose();
+        return false;
     }
 
     private async Task ReadAsync(Connection bus, ObjectPath path)

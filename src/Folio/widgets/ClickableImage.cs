@@ -29,7 +29,7 @@ public class ClickableImage : Component, IPointerClickHandler, IBeginDragHandler
         var delta = current - lastMousePosition;
         var old = Transform.Position;
         Transform.Position = new Vector3(old.X + delta.X, old.Y + delta.Y, old.Z);
-        if (!IsOnScreen((RectTransform)Transform))
+        if (Transform is not RectTransform rect || !IsOnScreen(rect))
         {
             Transform.Position = old;
         }

@@ -158,6 +158,18 @@ public sealed class LocationTests : IDisposable
     }
 
     [Fact]
+    public void A_GeoClue_service_stopped_while_it_asks_stays_stopped()
+    {
+        var service = new GeoClueLocationService($"unix:path={Path.Combine(Path.GetTempPath(), $"folio-no-bus-{Guid.NewGuid():N}")}");
+        service.Start();
+        service.Stop();
+
+        Thread.Sleep(500);
+
+        Assert.Equal((LocationServiceStatus.Stopped, null), (service.status, service.FailureReason));
+    }
+
+    [Fact]
     public void A_fixed_place_runs_at_once_and_none_is_switched_off()
     {
         var place = new FixedLocationService(new Location(-33.9f, 18.4f, 0));

@@ -23,6 +23,9 @@ internal static class Program
             case ["ar", .. var ar]:
                 Ar.ArLessonRunner.Run(ar);
                 return 0;
+            case ["cameras", .. var cameras]:
+                Cameras.CameraRunner.Run(cameras);
+                return 0;
             case ["fuzz", .. var fuzz]:
                 return Robustness.FuzzRunner.Run(fuzz);
             case ["soak", .. var soak]:

@@ -89,13 +89,13 @@ internal sealed class Canvas : IDisposable
     public void Text(string s, double x, double y, double heightMm, Scalar c, double wMm, HersheyFonts font = HersheyFonts.HersheySimplex)
     {
         // Hershey glyphs are about 22 units tall at scale 1.
-        double scale = heightMm * PxPerMm / 22.0;
+        var scale = heightMm * PxPerMm / 22.0;
         Cv2.PutText(Image, s, P(x, y), font, scale, c, T(wMm), LineTypes.AntiAlias);
     }
 
     public double TextWidthMm(string s, double heightMm, double wMm, HersheyFonts font = HersheyFonts.HersheySimplex)
     {
-        double scale = heightMm * PxPerMm / 22.0;
+        var scale = heightMm * PxPerMm / 22.0;
         var size = Cv2.GetTextSize(s, font, scale, T(wMm), out _);
         return size.Width / PxPerMm;
     }
@@ -110,22 +110,22 @@ internal sealed class Canvas : IDisposable
 
     public static IEnumerable<(double X, double Y)> Star(double cx, double cy, double r1, double r2, int n, double rot)
     {
-        for (int i = 0; i < n * 2; i++)
+        for (var i = 0; i < n * 2; i++)
         {
-            double a = rot + (i * Math.PI / n);
-            double r = (i % 2 == 0) ? r1 : r2;
+            var a = rot + (i * Math.PI / n);
+            var r = (i % 2 == 0) ? r1 : r2;
             yield return (cx + (r * Math.Cos(a)), cy + (r * Math.Sin(a)));
         }
     }
 
     public static IEnumerable<(double X, double Y)> Blob(Random rng, double cx, double cy, double rx, double ry, double wobble, int n = 24)
     {
-        double phase1 = rng.NextDouble() * 6.28;
-        double phase2 = rng.NextDouble() * 6.28;
-        for (int i = 0; i < n; i++)
+        var phase1 = rng.NextDouble() * 6.28;
+        var phase2 = rng.NextDouble() * 6.28;
+        for (var i = 0; i < n; i++)
         {
-            double a = i * 2 * Math.PI / n;
-            double k = 1 + (wobble * ((0.6 * Math.Sin((3 * a) + phase1)) + (0.4 * Math.Sin((5 * a) + phase2))));
+            var a = i * 2 * Math.PI / n;
+            var k = 1 + (wobble * ((0.6 * Math.Sin((3 * a) + phase1)) + (0.4 * Math.Sin((5 * a) + phase2))));
             yield return (cx + (rx * k * Math.Cos(a)), cy + (ry * k * Math.Sin(a)));
         }
     }

@@ -27,10 +27,10 @@ internal static class Motifs
 
     public static void DrawIcon(Canvas c, Icon kind, double x, double y, double s, Scalar col, double rotDeg)
     {
-        double a = rotDeg * Math.PI / 180;
+        var a = rotDeg * Math.PI / 180;
         (double X, double Y) Rot(double dx, double dy) =>
             (x + (dx * Math.Cos(a)) - (dy * Math.Sin(a)), y + (dx * Math.Sin(a)) + (dy * Math.Cos(a)));
-        double w = Math.Max(0.25, s * 0.12);
+        var w = Math.Max(0.25, s * 0.12);
         switch (kind)
         {
             case Icon.Leaf:
@@ -74,8 +74,8 @@ internal static class Motifs
     public static void Scatter(Canvas c, double x, double y, double w, double h, double perCm2, double sMin, double sMax, IReadOnlyList<Scalar> colours, IReadOnlyList<Icon>? kinds = null)
     {
         var all = kinds ?? Enum.GetValues<Icon>();
-        int n = (int)(w * h / 100 * perCm2);
-        for (int i = 0; i < n; i++)
+        var n = (int)(w * h / 100 * perCm2);
+        for (var i = 0; i < n; i++)
         {
             DrawIcon(c, c.Pick(all), c.R(x, x + w), c.R(y, y + h), c.R(sMin, sMax), c.Pick(colours), c.R(0, 360));
         }
@@ -84,8 +84,8 @@ internal static class Motifs
     /// <summary>Random dots (stipple) over a rectangle.</summary>
     public static void Stipple(Canvas c, double x, double y, double w, double h, double perCm2, double rMin, double rMax, IReadOnlyList<Scalar> colours)
     {
-        int n = (int)(w * h / 100 * perCm2);
-        for (int i = 0; i < n; i++)
+        var n = (int)(w * h / 100 * perCm2);
+        for (var i = 0; i < n; i++)
         {
             c.Circle(c.R(x, x + w), c.R(y, y + h), c.R(rMin, rMax), c.Pick(colours), -1);
         }
@@ -126,11 +126,11 @@ internal static class Motifs
     {
         double minX = polygon.Min(p => p.X), maxX = polygon.Max(p => p.X), minY = polygon.Min(p => p.Y), maxY = polygon.Max(p => p.Y);
         double cx = (minX + maxX) / 2, cy = (minY + maxY) / 2, r = Math.Sqrt(((maxX - minX) * (maxX - minX)) + ((maxY - minY) * (maxY - minY))) / 2;
-        double a = angleDeg * Math.PI / 180;
+        var a = angleDeg * Math.PI / 180;
         double dx = Math.Cos(a), dy = Math.Sin(a);
         Clipped(c, polygon, () =>
         {
-            for (double t = -r; t <= r; t += spacing)
+            for (var t = -r; t <= r; t += spacing)
             {
                 double ox = cx - (dy * t), oy = cy + (dx * t);
                 c.Line(ox - (dx * r), oy - (dy * r), ox + (dx * r), oy + (dy * r), col, wMm);
@@ -142,8 +142,8 @@ internal static class Motifs
     public static void ZigzagBand(Canvas c, double x, double y, double w, double h, double tooth, Scalar fill)
     {
         var pts = new List<(double X, double Y)> { (x, y), (x + w, y) };
-        bool down = true;
-        for (double px = x + w; px >= x; px -= tooth / 2)
+        var down = true;
+        for (var px = x + w; px >= x; px -= tooth / 2)
         {
             pts.Add((px, y + h + (down ? tooth * 0.45 : -tooth * 0.1)));
             down = !down;
@@ -155,7 +155,7 @@ internal static class Motifs
     public static void WavyBand(Canvas c, double x, double y, double w, double h, double wave, Scalar fill)
     {
         var pts = new List<(double X, double Y)> { (x, y), (x + w, y) };
-        for (double px = x + w; px >= x; px -= 0.5)
+        for (var px = x + w; px >= x; px -= 0.5)
         {
             pts.Add((px, y + h + (wave * Math.Sin(px * 0.6))));
         }
@@ -170,10 +170,10 @@ internal static class Motifs
         var cols = Palette.Strong;
         foreach (var (bx, by, bw, bh) in new[] { (x, y, w, band), (x, y + h - band, w, band), (x, y + band, band, h - (2 * band)), (x + w - band, y + band, band, h - (2 * band)) })
         {
-            int n = (int)(bw * bh / 8);
-            for (int i = 0; i < n; i++)
+            var n = (int)(bw * bh / 8);
+            for (var i = 0; i < n; i++)
             {
-                double s = c.R(2.2, band * 0.75);
+                var s = c.R(2.2, band * 0.75);
                 DrawIcon(c, c.Pick(Enum.GetValues<Icon>()), c.R(bx + (s / 2), bx + bw - (s / 2)), c.R(by + (s / 2), by + bh - (s / 2)), s, c.Pick(cols), c.R(0, 360));
             }
         }
@@ -182,11 +182,11 @@ internal static class Motifs
     /// <summary>A label with a leader line to the thing it names.</summary>
     public static void Label(Canvas c, string text, double tx, double ty, double ax, double ay, double size = 4)
     {
-        double tw = c.TextWidthMm(text, size, 0.45);
+        var tw = c.TextWidthMm(text, size, 0.45);
         c.Rect(tx - 1, ty - size - 1.2, tw + 2, size + 2.4, Palette.White, -1);
         c.Rect(tx - 1, ty - size - 1.2, tw + 2, size + 2.4, Palette.Black, 0.3);
         c.Text(text, tx, ty, size, Palette.Black, 0.45);
-        double lx = ax < tx ? tx - 1 : tx + tw + 1;
+        var lx = ax < tx ? tx - 1 : tx + tw + 1;
         c.Line(lx, ty - (size / 2), ax, ay, Palette.Black, 0.35);
         c.Circle(ax, ay, 0.8, Palette.Black, -1);
     }

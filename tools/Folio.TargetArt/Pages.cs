@@ -56,7 +56,7 @@ internal static class Pages
             Clipped(c, lung, () => Stipple(c, 60, 60, 90, 80, 40, 0.25, 0.6, [P.Black]));
             c.Poly(lung, P.Black, 1.0);
         }
-        for (int i = 0; i < 7; i++)
+        for (var i = 0; i < 7; i++)
         {
             double y = 72 + (i * 10);
             c.Arc(104, y, 52 - (i * 1.5), 9, 0, 195, 345, P.Black, 1.1);
@@ -91,12 +91,12 @@ internal static class Pages
 
         // Magnified air sacs and capillaries.
         c.Rect(202, 12, 85, 84, P.Tint(P.SkyBlue, 0.8), -1);
-        for (int i = 0; i < 40; i++)
+        for (var i = 0; i < 40; i++)
         {
             double x = c.R(210, 280), y = c.R(20, 88);
             c.Poly([(x, y), (x + c.R(-12, 12), y + c.R(-10, 10)), (x + c.R(-14, 14), y + c.R(-12, 12)), (x + c.R(-10, 10), y + c.R(-8, 8))], c.Rng.Next(2) == 0 ? P.Vermillion : P.Blue, 0.5, closed: false);
         }
-        for (int i = 0; i < 26; i++)
+        for (var i = 0; i < 26; i++)
         {
             double x = c.R(212, 278), y = c.R(22, 86), r = c.R(3, 7);
             c.Circle(x, y, r, P.Tint(P.Purple, 0.35), -1);
@@ -111,20 +111,20 @@ internal static class Pages
 
         // Four comic panels along the bottom.
         string[] captions = ["breathe in", "air in", "breathe out", "air out"];
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
-            double x = 12 + (i * 46.5);
+            var x = 12 + (i * 46.5);
             c.Rect(x, 167, 43, 32, P.Tint(P.Strong[(i + 2) % P.Strong.Length], 0.7), -1);
             Stipple(c, x, 167, 43, 32, 20, 0.2, 0.5, [P.Strong[i]]);
             c.Rect(x, 167, 43, 32, P.Black, 0.9);
-            bool inhale = i % 2 == 0;
+            var inhale = i % 2 == 0;
             c.Circle(x + 13, 182, 6, P.Tint(P.Orange, 0.5), -1);
             c.Circle(x + 13, 182, 6, P.Black, 0.6);
             c.Circle(x + 11, 180, 0.8, P.Black, -1);
             c.Arc(x + 13, 184, 2.5, inhale ? 1.2 : 2.2, 0, 0, 180, P.Black, 0.5);
-            for (int k = 0; k < 3; k++)
+            for (var k = 0; k < 3; k++)
             {
-                double ax = x + 22 + (k * 6);
+                var ax = x + 22 + (k * 6);
                 DrawIcon(c, Icon.Arrow, ax, 178 + (k * 3), 5, P.Black, inhale ? 180 : 0);
             }
             c.Text(captions[i], x + 2, 196, 4, P.Black, 0.5);
@@ -143,7 +143,7 @@ internal static class Pages
 
     private static void Hand(Canvas c, double cx, double cy, double size)
     {
-        double u = size / 10;
+        var u = size / 10;
         var palm = new List<(double X, double Y)>
         {
             (cx - (3.2 * u), cy + (3.5 * u)), (cx - (3.5 * u), cy - (0.5 * u)), (cx - (2.2 * u), cy - (1.6 * u)),
@@ -153,7 +153,7 @@ internal static class Pages
         c.Poly(palm, P.Black, u * 0.45);
         double[] fx = [-1.9, -0.6, 0.7, 1.9];
         double[] fl = [3.2, 4.0, 3.8, 3.0];
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             c.Ellipse(cx + (fx[i] * u), cy - (1.6 * u) - (fl[i] * u / 2), 0.55 * u, fl[i] * u / 2, 0, P.White, -1);
             c.Ellipse(cx + (fx[i] * u), cy - (1.6 * u) - (fl[i] * u / 2), 0.55 * u, fl[i] * u / 2, 0, P.Black, u * 0.4);
@@ -162,7 +162,7 @@ internal static class Pages
         c.Ellipse(cx - (4.2 * u), cy + (0.2 * u), 0.6 * u, 1.9 * u, -40, P.Black, u * 0.4);
         c.Poly(palm, P.White, -1);
         c.Poly([palm[0], palm[1], palm[2], palm[3], palm[4], palm[5]], P.Black, u * 0.45);
-        for (int i = 0; i < 5; i++)
+        for (var i = 0; i < 5; i++)
         {
             c.Arc(cx, cy + (1.2 * u), (1.2 + (i * 0.35)) * u, 0.6 * u, 10, 0, 160, P.Black, u * 0.12);
         }
@@ -179,15 +179,15 @@ internal static class Pages
         int gw = (int)(mw * c.PxPerMm), gh = (int)(mh * c.PxPerMm);
         using var height = new Mat(gh, gw, MatType.CV_32FC1, Scalar.All(0));
         var bumps = Enumerable.Range(0, 9).Select(_ => (X: c.R(0.3, 0.7) * mw, Y: c.R(0.3, 0.7) * mh, S: c.R(12, 30), A: c.R(0.3, 1.0))).ToArray();
-        for (int y = 0; y < gh; y++)
+        for (var y = 0; y < gh; y++)
         {
             var row = height.RowSpan<float>(y);
-            for (int x = 0; x < gw; x++)
+            for (var x = 0; x < gw; x++)
             {
                 double px = x / c.PxPerMm, py = y / c.PxPerMm, h = 0;
                 foreach (var bp in bumps)
                 {
-                    double d2 = (((px - bp.X) * (px - bp.X)) + ((py - bp.Y) * (py - bp.Y))) / (bp.S * bp.S);
+                    var d2 = (((px - bp.X) * (px - bp.X)) + ((py - bp.Y) * (py - bp.Y))) / (bp.S * bp.S);
                     h += bp.A * Math.Exp(-d2);
                 }
                 h += 0.04 * Math.Sin(px * 0.7) * Math.Cos(py * 0.9);
@@ -195,9 +195,9 @@ internal static class Pages
             }
         }
         using var map = new Mat(gh, gw, MatType.CV_8UC3, P.Tint(P.SkyBlue, 0.3));
-        Cv2.MinMaxLoc(height, out double _, out double max);
+        Cv2.MinMaxIdx(height, out _, out var max);
         Scalar[] bands = [P.Tint(P.SkyBlue, 0.3), P.Tint(P.Green, 0.35), P.Tint(P.Green, 0.6), P.Tint(P.Yellow, 0.3), P.Tint(P.Orange, 0.4), P.Orange, P.Vermillion];
-        for (int k = 1; k < bands.Length; k++)
+        for (var k = 1; k < bands.Length; k++)
         {
             using var mask = new Mat();
             Cv2.Threshold(height, mask, max * k / bands.Length * 0.95, 255, ThresholdTypes.Binary);
@@ -205,20 +205,20 @@ internal static class Pages
             mask.ConvertTo(mask8, MatType.CV_8UC1);
             map.SetTo(bands[k], mask8);
         }
-        for (int k = 1; k < 28; k++)
+        for (var k = 1; k < 28; k++)
         {
             using var mask = new Mat();
             Cv2.Threshold(height, mask, max * k / 28.0, 255, ThresholdTypes.Binary);
             using var mask8 = new Mat();
             mask.ConvertTo(mask8, MatType.CV_8UC1);
-            Cv2.FindContours(mask8, out Point[][] contours, out _, RetrievalModes.List, ContourApproximationModes.ApproxSimple);
+            Cv2.FindContours(mask8, out var contours, out _, RetrievalModes.List, ContourApproximationModes.ApproxSimple);
             Cv2.DrawContours(map, contours, -1, k % 5 == 0 ? P.Black : P.Tint(P.Black, 0.35), k % 5 == 0 ? c.T(0.35) : c.T(0.18), LineTypes.AntiAlias);
         }
         using (var roi = c.Image[new Rect(c.P(mx, my), map.Size())])
         {
             map.CopyTo(roi);
         }
-        for (int i = 0; i < 160; i++)
+        for (var i = 0; i < 160; i++)
         {
             double x = c.R(mx, mx + mw), y = c.R(my, my + mh);
             c.Line(x, y, x + c.R(1, 3), y, P.Blue, 0.25);
@@ -231,7 +231,7 @@ internal static class Pages
             c.Circle(x - 1.5, y - 1.5, 0.9, P.Black, -1);
             c.Text(n, x, y, 3.2, P.Black, 0.4);
         }
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             c.Rect(mx + 5 + (i * 8), my + mh - 8, 8, 2.5, i % 2 == 0 ? P.Black : P.White, -1);
         }
@@ -249,7 +249,7 @@ internal static class Pages
         Scatter(c, 156, 12, 131, 60, 3, 1.2, 3, [P.Blue, P.Tint(P.Black, 0.4), P.Green], [Icon.Cross, Icon.Triangle, Icon.Zig, Icon.Bubble]);
         var ground = new List<(double X, double Y)> { (156, 94), (156, 74), (185, 66), (212, 34), (220, 30), (226, 34), (254, 64), (287, 72), (287, 94) };
         c.Shape(ground, P.Tint(P.Orange, 0.55), 0.9);
-        for (int layer = 0; layer < 6; layer++)
+        for (var layer = 0; layer < 6; layer++)
         {
             var line = new List<(double X, double Y)>();
             for (double x = 156; x <= 287; x += 3)
@@ -261,7 +261,7 @@ internal static class Pages
         var chamber = Canvas.Blob(c.Rng, 220, 84, 16, 6, 0.2).ToList();
         c.Shape(chamber, P.Vermillion, 0.7);
         c.Poly([(218, 80), (222, 80), (223, 31), (217, 31)], P.Vermillion, -1);
-        for (int i = 0; i < 18; i++)
+        for (var i = 0; i < 18; i++)
         {
             c.Circle(c.R(206, 236), c.R(14, 28), c.R(1.5, 4), P.Tint(P.Black, c.R(0.2, 0.6)), -1);
         }
@@ -275,7 +275,7 @@ internal static class Pages
 
         // Hatched rock samples bottom left.
         string[] rocks = ["BASALT", "PUMICE", "OBSIDIAN", "TUFF"];
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             double x = 12 + (i * 35), y = 164;
             c.Rect(x, y, 33, 35, P.Tint(P.Strong[(i + 1) % P.Strong.Length], 0.75), -1);
@@ -294,7 +294,7 @@ internal static class Pages
         c.Rect(152, 98, 48, 92, P.White, -1);
         Scatter(c, 152, 98, 48, 92, 4, 1.2, 2.6, [P.Tint(P.Vermillion, 0.3), P.Tint(P.Blue, 0.3), P.Tint(P.Black, 0.4)], [Icon.Cross, Icon.Triangle, Icon.Digit, Icon.Square]);
         c.Rect(152, 98, 48, 92, P.Black, 0.6);
-        for (int k = 1; k < bands.Length; k++)
+        for (var k = 1; k < bands.Length; k++)
         {
             c.Rect(155, 100 + (k * 9), 8, 6, bands[k], -1);
             c.Rect(155, 100 + (k * 9), 8, 6, P.Black, 0.3);
@@ -311,7 +311,7 @@ internal static class Pages
         c.Arc(ex, ey, 14 * s, 22 * s, 0, 180, 450, P.Black, 3 * s);
         c.Arc(ex + (1 * s), ey - (2 * s), 7 * s, 12 * s, 0, 180, 400, P.Black, 2 * s);
         c.Line(ex, ey + (22 * s), ex + (6 * s), ey + (14 * s), P.Black, 3 * s);
-        for (int k = 0; k < 3; k++)
+        for (var k = 0; k < 3; k++)
         {
             c.Arc(ex + (18 * s), ey, (8 + (k * 7)) * s, (10 + (k * 8)) * s, 0, -50, 50, P.Black, 2.2 * s);
         }
@@ -331,9 +331,9 @@ internal static class Pages
         Scatter(c, lx, ly, lw, 90, 1.2, 1.5, 3.5, [P.Blue, P.Tint(P.Black, 0.4), P.Vermillion], [Icon.Cross, Icon.Triangle, Icon.Zig, Icon.Star]);
         c.Circle(36, 62, 11, P.Yellow, -1);
         c.Circle(36, 62, 11, P.Black, 0.8);
-        for (int i = 0; i < 14; i++)
+        for (var i = 0; i < 14; i++)
         {
-            double a = i * Math.PI / 7;
+            var a = i * Math.PI / 7;
             double r0 = i % 2 == 0 ? 14 : 13;
             c.Line(36 + (r0 * Math.Cos(a)), 62 + (r0 * Math.Sin(a)), 36 + ((r0 + 5) * Math.Cos(a)), 62 + ((r0 + 5) * Math.Sin(a)), P.Orange, 1.0);
         }
@@ -342,14 +342,14 @@ internal static class Pages
         Hatch(c, peaks, 2.0, -30, P.Tint(P.Black, 0.3), 0.3);
         c.Shape([(134, 70), (140, 79), (136, 77), (131, 80), (128, 78)], P.White, 0.6);
         c.Shape([(108, 88), (112, 95), (108, 93), (104, 95)], P.White, 0.6);
-        for (int i = 0; i < 30; i++)
+        for (var i = 0; i < 30; i++)
         {
             double x = c.R(100, 185), y = c.R(100, 145);
             c.Poly([(x, y), (x + 2, y - 4), (x + 4, y)], P.Green, -1);
         }
         var sea = new List<(double X, double Y)> { (lx, 126), (96, 126), (96, 162), (lx, 162) };
         c.Shape(sea, P.Blue, 0.8);
-        for (int i = 0; i < 90; i++)
+        for (var i = 0; i < 90; i++)
         {
             double x = c.R(lx + 2, 92), y = c.R(129, 160);
             c.Arc(x, y, 2.2, 1.2, 0, 180, 360, c.Rng.Next(3) == 0 ? P.White : P.SkyBlue, 0.35);
@@ -357,21 +357,21 @@ internal static class Pages
         c.Poly([(96, 150), (120, 146), (140, 152), (160, 150), (190, 156)], P.Blue, 1.2, closed: false);
         foreach (var (cx, cy, sc) in new[] { (70.0, 54.0, 1.0), (128.0, 50.0, 1.2), (170.0, 60.0, 0.9) })
         {
-            for (int k = 0; k < 7; k++)
+            for (var k = 0; k < 7; k++)
             {
                 c.Circle(cx + (c.R(-12, 12) * sc), cy + (c.R(-3, 3) * sc), c.R(4, 7) * sc, P.White, -1);
             }
             c.Ellipse(cx, cy + (3 * sc), 16 * sc, 4 * sc, 0, P.Tint(P.Black, 0.7), -1);
-            for (int k = 0; k < 14; k++)
+            for (var k = 0; k < 14; k++)
             {
-                double x = cx + c.R(-14, 14);
-                double y = cy + 9 + c.R(0, 14);
+                var x = cx + c.R(-14, 14);
+                var y = cy + 9 + c.R(0, 14);
                 c.Line(x, y, x - 1.2, y + 3.5, P.Blue, 0.45);
             }
         }
-        for (int i = 0; i < 8; i++)
+        for (var i = 0; i < 8; i++)
         {
-            double x = c.R(30, 90);
+            var x = c.R(30, 90);
             c.Poly([(x, 124), (x + 2, 115), (x - 1, 106), (x + 2, 96)], P.Tint(P.Purple, 0.2), 0.5, closed: false);
         }
         Label(c, "EVAPORATION", 16, 110, 44, 118);
@@ -384,7 +384,7 @@ internal static class Pages
         c.Rect(200, 12, 87, 84, P.Tint(P.Green, 0.8), -1);
         c.Circle(243, 58, 30, P.Tint(P.SkyBlue, 0.3), -1);
         c.Poly([(222, 38), (243, 8 + 8), (264, 38)], P.Tint(P.SkyBlue, 0.3), -1);
-        for (int i = 0; i < 22; i++)
+        for (var i = 0; i < 22; i++)
         {
             double x = c.R(222, 264), y = c.R(38, 80), a = c.R(0, 6.28);
             c.Circle(x, y, 2.2, P.Vermillion, -1);
@@ -400,13 +400,13 @@ internal static class Pages
 
         // Bottom panels.
         string[] captions = ["sun heats", "vapour rises", "clouds form", "rain falls"];
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             double x = 12 + (i * 45);
             c.Rect(x, 166, 42, 33, P.Tint(P.Strong[(i + 4) % P.Strong.Length], 0.7), -1);
             Stipple(c, x, 166, 42, 33, 18, 0.2, 0.5, [P.Strong[(i + 1) % P.Strong.Length]]);
             c.Rect(x, 166, 42, 33, P.Black, 0.9);
-            for (int k = 0; k <= i; k++)
+            for (var k = 0; k <= i; k++)
             {
                 DrawIcon(c, (Icon)((i + k) % 10), x + 8 + (k * 8), 178 + ((k % 2) * 4), 6, P.Black, (i * 50) + (k * 30));
             }
@@ -417,12 +417,12 @@ internal static class Pages
         ButtonTexture(c, b.X, b.Y, b.W, b.H, P.Blue, P.Green);
         double ux = b.X + (b.W / 2), uy = b.Y + (b.H * 0.45), s = b.W / 80;
         var canopy = new List<(double X, double Y)>();
-        for (int k = 0; k <= 36; k++)
+        for (var k = 0; k <= 36; k++)
         {
-            double a = Math.PI + (k * Math.PI / 36);
+            var a = Math.PI + (k * Math.PI / 36);
             canopy.Add((ux + (30 * s * Math.Cos(a)), uy + (22 * s * Math.Sin(a))));
         }
-        for (int k = 4; k >= 0; k--)
+        for (var k = 4; k >= 0; k--)
         {
             canopy.Add((ux - (30 * s) + (k * 15 * s), uy + (k % 2 == 0 ? 0 : 4 * s)));
         }

@@ -13,9 +13,9 @@ internal static class PdfWriter
 
     public static void WriteJpegPage(string path, byte[] jpeg, int pixelWidth, int pixelHeight, double widthMm, double heightMm)
     {
-        string w = (widthMm * PointsPerMm).ToString("0.###", CultureInfo.InvariantCulture);
-        string h = (heightMm * PointsPerMm).ToString("0.###", CultureInfo.InvariantCulture);
-        string content = $"q {w} 0 0 {h} 0 0 cm /Im0 Do Q\n";
+        var w = (widthMm * PointsPerMm).ToString("0.###", CultureInfo.InvariantCulture);
+        var h = (heightMm * PointsPerMm).ToString("0.###", CultureInfo.InvariantCulture);
+        var content = $"q {w} 0 0 {h} 0 0 cm /Im0 Do Q\n";
         using var ms = new MemoryStream();
         var offsets = new List<long>();
         void Ascii(string s)
@@ -37,7 +37,7 @@ internal static class PdfWriter
         ms.Write(jpeg, 0, jpeg.Length);
         Ascii("\nendstream\nendobj\n");
         Obj($"<< /Length {content.Length} >>\nstream\n{content}endstream");
-        long xref = ms.Position;
+        var xref = ms.Position;
         Ascii($"xref\n0 {offsets.Count + 1}\n0000000000 65535 f \n");
         foreach (var o in offsets)
         {

@@ -18,9 +18,9 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        string db = Path.Combine("content", "targets", "targets.json");
+        var db = Path.Combine("content", "targets", "targets.json");
         string? print = null, lookalikes = null;
-        for (int i = 0; i < args.Length; i++)
+        for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             switch (args[i])
@@ -44,18 +44,18 @@ internal static class Program
             Console.Error.WriteLine($"folio-target-art: target database '{Path.GetFullPath(db)}' not found");
             return 2;
         }
-        string dir = Path.GetDirectoryName(Path.GetFullPath(db))!;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(db))!;
         using var doc = JsonDocument.Parse(File.ReadAllText(db));
         foreach (var t in doc.RootElement.GetProperty("targets").EnumerateArray())
         {
-            string name = t.GetProperty("name").GetString()!;
-            string image = t.GetProperty("image").GetString()!;
-            double widthMm = t.GetProperty("widthMetres").GetDouble() * 1000;
-            double heightMm = widthMm * 210 / 297;
+            var name = t.GetProperty("name").GetString()!;
+            var image = t.GetProperty("image").GetString()!;
+            var widthMm = t.GetProperty("widthMetres").GetDouble() * 1000;
+            var heightMm = widthMm * 210 / 297;
             var buttons = t.TryGetProperty("buttons", out var bs)
                 ? bs.EnumerateArray().Select(b => ToArea(b, widthMm, heightMm)).ToList()
                 : [];
-            int seed = Seed + name.Sum(ch => ch);
+            var seed = Seed + name.Sum(ch => ch);
             using (var page = new Canvas(widthMm, heightMm, PrintPxPerMm, seed))
             {
                 Pages.Draw(name, page, buttons);
@@ -103,21 +103,21 @@ internal static class Program
             Cv2.PutText(marked, b.Name, label, HersheyFonts.HersheySimplex, 3.2 * PrintPxPerMm / 22, Palette.Vermillion, page.T(0.5), LineTypes.AntiAlias);
         }
         Cv2.ImWrite(basePath + ".png", marked, new ImageEncodingParam(ImwriteFlags.PngCompression, 9));
-        Cv2.ImEncode(".jpg", marked, out byte[] jpeg, new ImageEncodingParam(ImwriteFlags.JpegQuality, 88));
+        Cv2.ImEncode(".jpg", marked, out var jpeg, new ImageEncodingParam(ImwriteFlags.JpegQuality, 88));
         PdfWriter.WriteJpegPage(basePath + ".pdf", jpeg, marked.Width, marked.Height, page.WidthMm, page.HeightMm);
     }
 
     private static void DashedRect(Mat img, Canvas page, ButtonArea b)
     {
         (double X, double Y)[] corners = [(b.X, b.Y), (b.X + b.W, b.Y), (b.X + b.W, b.Y + b.H), (b.X, b.Y + b.H)];
-        for (int k = 0; k < 4; k++)
+        for (var k = 0; k < 4; k++)
         {
             var (x0, y0) = corners[k];
             var (x1, y1) = corners[(k + 1) % 4];
-            double len = Math.Sqrt(((x1 - x0) * (x1 - x0)) + ((y1 - y0) * (y1 - y0)));
+            var len = Math.Sqrt(((x1 - x0) * (x1 - x0)) + ((y1 - y0) * (y1 - y0)));
             for (double d = 0; d < len; d += 6)
             {
-                double e = Math.Min(len, d + 3.5);
+                var e = Math.Min(len, d + 3.5);
                 Cv2.Line(img, page.P(x0 + ((x1 - x0) * d / len), y0 + ((y1 - y0) * d / len)), page.P(x0 + ((x1 - x0) * e / len), y0 + ((y1 - y0) * e / len)), Palette.Vermillion, page.T(0.6), LineTypes.AntiAlias);
             }
         }

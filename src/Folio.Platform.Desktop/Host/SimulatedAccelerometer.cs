@@ -3,12 +3,16 @@ using System.Numerics;
 namespace Folio.Platform.Desktop.Host;
 
 /// <summary>
-/// An accelerometer worked by keys: the device starts lying flat, screen up (gravity (0, 0, −1)); Alt with
+/// An accelerometer worked by keys: the device starts in the neutral hold of the tilt camera, screen up with
+/// its top edge raised 30° (gravity (0, −0.5, −0.87)), so a tilt lesson opens in its start view; Alt with
 /// the left or right arrow rolls it about its long axis, Alt with the up or down arrow tips its top edge
 /// down or up. The tilt stays where it was left; each angle is held within ±90°.
 /// </summary>
 public sealed class SimulatedAccelerometer
 {
+    /// <summary>The pitch the device starts at: its top edge raised 30°, which reads −0.5 g along y.</summary>
+    public const float NeutralPitch = -30f;
+
     /// <summary>Degrees of tilt per second while a key is held.</summary>
     public const float TurnRate = 60f;
 
@@ -16,7 +20,7 @@ public sealed class SimulatedAccelerometer
     public float Roll { get; private set; }
 
     /// <summary>Rotation about the device's x axis in degrees; positive lowers the top edge.</summary>
-    public float Pitch { get; private set; }
+    public float Pitch { get; private set; } = NeutralPitch;
 
     public Vector3 Update(bool left, bool right, bool up, bool down, float deltaTime)
     {

@@ -23,7 +23,7 @@ public static class Rotations
     {
         var m = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(rotation));
         var sinX = Math.Clamp(-m.M32, -1f, 1f);
-        float x = MathF.Asin(sinX);
+        var x = MathF.Asin(sinX);
         float y;
         float z;
         if (MathF.Abs(sinX) < 0.99999f)

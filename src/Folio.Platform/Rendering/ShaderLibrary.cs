@@ -156,8 +156,8 @@ internal static class ShaderParser
         var keywords = new List<string>();
         var passes = new List<(string Name, PassKind Kind, PassState State, StringBuilder? Vertex, StringBuilder? Fragment, int Line)>();
         StringBuilder? surface = null;
-        StringBuilder shared = new();
-        StringBuilder? current = shared;
+        var shared = new StringBuilder();
+        var current = shared;
         PassState? fileState = null;
         var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         for (var i = 0; i < lines.Length; i++)

@@ -3,6 +3,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.Video;
 using Folio.audio;
 using Folio.lessons;
+using Folio.rendering;
 using Folio.scenes;
 
 namespace Folio.platform;
@@ -32,6 +33,7 @@ public static class FolioContent
         UseHomeMenu(source, menu);
         var models = new PreparedModels();
         source.AddBuilder(MoonExplorerScene.Name, scene => MoonExplorerScene.Build(scene, library), MoonExplorerScene.Preload);
+        source.AddBuilder(MoonWindowScene.Name, scene => MoonWindowScene.Build(scene, library), MoonWindowScene.Preload);
         source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library), ArPagesScene.Preload);
         foreach (var lesson in ArContentScenes.Lessons)
         {

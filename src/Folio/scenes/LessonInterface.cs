@@ -154,6 +154,17 @@ public sealed class LessonInterface
         return button;
     }
 
+    /// <summary>
+    /// The reset-view button beside Home, calling <paramref name="method"/> of <paramref name="component"/>
+    /// on <paramref name="target"/>: for lessons whose view the pupil can move.
+    /// </summary>
+    public Button ResetViewButton(Sprite icon, SceneObject target, string component, string method)
+    {
+        var button = Ui.IconButton(Area.Transform, "ResetView", new Vector2(0, 0), new Vector2(178, 72), Sprite("circle"), icon, Ui.Blue, 76);
+        button.OnClick.Persistent.Add(new PersistentListener(target, component, method));
+        return button;
+    }
+
     /// <summary>Puts a control the lesson made itself into the row, spaced with the others.</summary>
     public void AddToRow(SceneObject control)
     {

@@ -5,7 +5,9 @@ using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.audio;
+using Folio.cameras;
 using Folio.lessons;
+using Folio.rendering;
 using Folio.widgets.activities;
 
 namespace Folio.scenes;
@@ -35,6 +37,7 @@ public static class LessonScene
             content.Load<Sprite>($"sprites/{sprite}.png");
         }
         models.Prepare(lesson.SceneName);
+        CameraRig.Preload(lesson, content);
     }
 
     public static void Build(Scene scene, ContentLibrary content, PreparedModels models, string sceneName)
@@ -48,6 +51,11 @@ public static class LessonScene
 
         var ui = LessonInterface.Build(scene, content, "LessonUI", LessonInterface.CanvasName, lesson?.Title ?? sceneName);
         var (sound, sounds) = SoundFor(scene, null, content, lesson, ui);
+        if (lesson is not null)
+        {
+            CameraRig.Add(lesson, camera, model, ui);
+            LessonWindows.Add(scene, lesson, ui);
+        }
         if (lesson is not null && model is not null)
         {
             var kit = new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds);

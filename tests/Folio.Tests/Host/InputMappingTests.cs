@@ -88,10 +88,12 @@ public class InputMappingTests
     }
 
     [Fact]
-    public void The_simulated_accelerometer_lies_flat_until_tilted_and_holds_its_tilt()
+    public void The_simulated_accelerometer_starts_in_the_neutral_hold_until_tilted_and_holds_its_tilt()
     {
         var tilt = new SimulatedAccelerometer();
-        AssertNear(new Vector3(0, 0, -1), tilt.Update(false, false, false, false, 0.5f));
+        AssertNear(new Vector3(0, -0.5f, -0.8660254f), tilt.Update(false, false, false, false, 0.5f));
+        // Up for 0.5 s at 60°/s: back to lying flat, screen up.
+        AssertNear(new Vector3(0, 0, -1), tilt.Update(false, false, true, false, 0.5f));
         // Right for 1.5 s at 60°/s: the right edge 90° down, gravity along +x.
         for (var i = 0; i < 3; i++)
         {

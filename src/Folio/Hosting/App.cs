@@ -5,7 +5,9 @@ using Folio.Platform.Scenes;
 using Folio.Platform.Vision.Video;
 using Folio.Platform.Desktop.Host;
 using Folio.lessons;
+using Folio.location;
 using Folio.platform;
+using Folio.widgets;
 
 namespace Folio.Hosting;
 
@@ -46,6 +48,7 @@ public static class App
         if (outcome.ListLessons)
         {
             StartScenes.ListLessons(output, scenes.Library);
+            RatingPanel.Report(output, new PreferenceStore(PreferenceStore.DefaultPath(), new Log()));
             return 0;
         }
         if (outcome.PrintsInformation)
@@ -53,6 +56,10 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
+        if (outcome.Location is { } place)
+        {
+            LocationChoice.CommandLine = new LocationChoice(LocationSource.Fixed, place);
+        }
         // The command line wins over the settings file, which is only read when it did not choose.
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
         foreach (var problem in scenes.Problems)

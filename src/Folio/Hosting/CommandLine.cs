@@ -5,6 +5,7 @@ using Folio.Platform.Content;
 using Folio.Platform.Desktop.Host;
 using Folio.Platform.Input;
 using Folio.Platform.Vision.Feed;
+using Folio.location;
 using Folio.scenes;
 
 namespace Folio.Hosting;
@@ -26,6 +27,9 @@ public sealed record CommandLineOutcome(HostOptions? Options, string? Error, Par
 
     /// <summary>The home menu asked for with <c>--menu</c>; null leaves the choice to the settings file.</summary>
     public HomeMenu? Menu { get; init; }
+
+    /// <summary>The fixed "you are here" place of <c>--location LAT,LON</c>; null leaves it to the settings.</summary>
+    public Location? Location { get; init; }
 
     /// <summary>Help or the version was asked for: <see cref="ParseResult.Invoke"/> prints it.</summary>
     public bool PrintsInformation => Options is null && Error is null && !ListLessons;
@@ -59,6 +63,7 @@ public static class CommandLine
         var verbose = new Option<bool>("--verbose") { Description = "Also write the debug lines (components' trace, finished videos) to the log." };
         var listLessons = new Option<bool>("--list-lessons") { Description = "Print the lessons a teacher can open (with their --scene names) and stop." };
         var play = new Option<bool>("--play") { Description = "With --scene: press the lesson's Play once it is shown, so it opens already running." };
+        var location = new Option<Location?>("--location") { Description = "Pin \"you are here\" on the globes at this place (degrees, e.g. 47.37,8.54) instead of asking the device. Overrides \"location\" in settings.json.", HelpName = "LAT,LON", CustomParser = ParseLocation };
         var menu = new Option<HomeMenu?>("--menu") { Description = "The topic menu: carousel (the default), or list, in portrait. Overrides \"menu\" in settings.json.", HelpName = "list|carousel", CustomParser = ParseMenu };
 
         var root = new RootCommand("Folio: science lessons with animated models, narration and printed pages.")
@@ -70,6 +75,7 @@ public static class CommandLine
         root.Options.Add(play);
         root.Options.Add(listLessons);
         root.Options.Add(verbose);
+        root.Options.Add(location);
         var parsed = root.Parse(args);
 
         if (parsed.Errors.Count > 0)
@@ -130,7 +136,7 @@ public static class CommandLine
             ReportStartup = parsed.GetValue(reportStartup),
             ReportFrames = parsed.GetValue(reportFrames),
         };
-        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu), Play = parsed.GetValue(play), Verbose = parsed.GetValue(verbose) };
+        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu), Location = parsed.GetValue(location), Play = parsed.GetValue(play), Verbose = parsed.GetValue(verbose) };
     }
 
     private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);
@@ -208,6 +214,17 @@ public static class CommandLine
             return menu;
         }
         result.AddError($"--menu must be list or carousel, not '{text}'");
+        return null;
+    }
+
+    private static Location? ParseLocation(ArgumentResult result)
+    {
+        var text = Single(result);
+        if (Location.TryParse(text, out var place))
+        {
+            return place;
+        }
+        result.AddError($"--location must be a latitude and a longitude in degrees, like 47.37,8.54 (-90 to 90, -180 to 180), not '{text}'");
         return null;
     }
 

@@ -125,6 +125,11 @@ internal sealed class HomeShell
             button.OnClick.Persistent.Add(new PersistentListener(Audio, nameof(AudioSource), nameof(AudioSource.Play)));
         }
         Topics.SetActive(false);
+        if (Menu.Transform.Find("SafeArea") is { } menuArea)
+        {
+            HelpTour.Build(scene, Content, Menu, menuArea);
+            SchoolContact.Build(menuArea, Content);
+        }
         scene.Add(Audio);
         scene.Add(Controller);
         scene.Add(Templates);

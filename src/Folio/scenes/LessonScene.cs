@@ -8,6 +8,7 @@ using Folio.audio;
 using Folio.cameras;
 using Folio.lessons;
 using Folio.rendering;
+using Folio.widgets.activities;
 
 namespace Folio.scenes;
 
@@ -57,7 +58,9 @@ public static class LessonScene
         }
         if (lesson is not null && model is not null)
         {
-            lesson.Teach?.Invoke(new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds));
+            var kit = new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds);
+            lesson.Teach?.Invoke(kit);
+            LessonActivities.Add(kit);
         }
     }
 

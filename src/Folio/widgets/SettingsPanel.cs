@@ -112,7 +112,8 @@ public sealed class SettingsPanel : Component
         var opener = Ui.At(area, "Settings", new Vector2(1, 1), new Vector2(170, 60), new Vector2(-105, -50));
         Ui.Image(opener, S("button_pill"), Ui.Blue);
         Ui.Text(Ui.Fill(opener.Transform, "Label", 6), "Settings", 24, Ui.White, bold: true);
-        opener.AddComponent(new Button()).OnClick.Persistent.Add(new PersistentListener(canvas, nameof(SettingsPanel), nameof(Open)));
+        // Tab reaches the books first: they are what the screen is for.
+        opener.AddComponent(new Button { NavigationOrder = 1 }).OnClick.Persistent.Add(new PersistentListener(canvas, nameof(SettingsPanel), nameof(Open)));
 
         var shade = Ui.Fill(canvas.Transform, "Panel");
         Ui.Image(shade, null, Ui.Hex(0x000000, 0.45f));

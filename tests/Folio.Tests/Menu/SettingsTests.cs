@@ -23,7 +23,14 @@ public sealed class SettingsTests : IDisposable
     public void Each_change_takes_effect_at_once_is_saved_and_keeps_the_files_other_keys()
     {
         File.WriteAllText(SettingsPath, """{ "menu": "carousel", "schoolPhone": "+44 20 7946 0000", "voiceVolume": 0.5 }""");
-        using var home = new HomeFixture(engine => engine.Preferences = new PreferenceStore(Path.Combine(folder, "prefs.json"), engine.Log), skipIntro: true);
+        // A pupil who has seen the help tour: on a first start it would cover the books.
+        using var home = new HomeFixture(
+            engine =>
+            {
+                engine.Preferences = new PreferenceStore(Path.Combine(folder, "prefs.json"), engine.Log);
+                engine.Preferences.SetInt(Folio.widgets.HelpTour.SeenKey, 1);
+            },
+            skipIntro: true);
         var panel = home.Home.FindComponent<SettingsPanel>(includeInactive: true)!;
         panel.path = SettingsPath;
         home.Host.Step();

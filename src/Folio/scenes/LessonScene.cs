@@ -6,6 +6,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.audio;
 using Folio.lessons;
+using Folio.lessons.labels;
 
 namespace Folio.scenes;
 
@@ -22,7 +23,7 @@ public static class LessonScene
     private static readonly string[] Sprites =
     [
         "circle", "panel", "panel_glass", "button_pill", "icon_home", "icon_play", "icon_pause", "icon_stop",
-        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off", "icon_captions",
+        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off", "icon_captions", "icon_labels",
     ];
 
     /// <summary>Loads the lesson's sounds, cues and pictures and builds its model; runs on the loader thread.</summary>
@@ -49,7 +50,9 @@ public static class LessonScene
         var (sound, sounds) = SoundFor(scene, null, content, lesson, ui);
         if (lesson is not null && model is not null)
         {
-            lesson.Teach?.Invoke(new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds));
+            var kit = new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds);
+            lesson.Teach?.Invoke(kit);
+            LessonLabels.Add(kit);
         }
     }
 

@@ -1,0 +1,40 @@
+using Folio.Platform.Layout;
+using Folio.Platform.Scenes;
+using Folio.audio;
+
+namespace Folio.lessons.labels;
+
+/// <summary>
+/// The tile table's four layouts on the Flat, Cylinder, Fan and Ball buttons, each with a whoosh, and the
+/// Key button showing and hiding the legend of the four kinds with a click.
+/// </summary>
+internal static class ElementTilesLabels
+{
+    public static void Add(LabelKit kit)
+    {
+        var lesson = kit.Lesson;
+        var table = lesson.Part("TableParent");
+        table.AddComponent(new LayoutStyleChanger
+        {
+            objectCollection = lesson.Part("TableParent/Tiles").GetComponent<ObjectCollectionLayout>(),
+            tableParentTransform = table.Transform,
+            legendTransform = lesson.Part("Legend").Transform,
+        });
+        var sounds = table.AddComponent(new ClipSounds());
+        sounds.sources.Add(lesson.Source("whoosh"));
+        sounds.sources.Add(lesson.Source("tile_click"));
+        Layout(kit, table, "Flat", nameof(LayoutStyleChanger.ChangeLayoutStylePlane));
+        Layout(kit, table, "Cylinder", nameof(LayoutStyleChanger.ChangeLayoutStyleCylinder));
+        Layout(kit, table, "Fan", nameof(LayoutStyleChanger.ChangeLayoutStyleRadial));
+        Layout(kit, table, "Ball", nameof(LayoutStyleChanger.ChangeLayoutStyleSphere));
+        table.AddComponent(new legend_text { Legend = lesson.Part("Legend") });
+        var key = lesson.Ui.RowButton("Key", "Key", table, nameof(legend_text), nameof(legend_text.ShowLegend), width: 120);
+        key.OnClick.Persistent.Add(new(table, nameof(ClipSounds), nameof(ClipSounds.PlaySound), "tile_click"));
+    }
+
+    private static void Layout(LabelKit kit, SceneObject table, string label, string method)
+    {
+        var button = kit.Lesson.Ui.RowButton(label, label, table, nameof(LayoutStyleChanger), method, width: 140);
+        button.OnClick.Persistent.Add(new(table, nameof(ClipSounds), nameof(ClipSounds.PlaySound), "whoosh"));
+    }
+}

@@ -10,5 +10,5 @@ internal static class HeatingCoilLabels
             .Pin("wire", "Wires/WireMinus", offset: Toward.Down)
             .Pin("heating coil", "HeaterCoil", offset: Toward.Far(Toward.Up))
             .Pin("glass tube", "GlowTube", new(0.25f, 0.05f, 0), Toward.Right)
-            .Tag("key: • moving charge    → current, from + round to −", new(0.5f, 0.04f));
+            .Tag("key: •  moving charge     »  current, from + round to -", new(0.5f, 0.04f));
 }

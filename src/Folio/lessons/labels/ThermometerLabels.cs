@@ -10,5 +10,5 @@ internal static class ThermometerLabels
             .Pin("liquid", "Column", new(0, 0.2f, 0), Toward.Left)
             .Pin("scale", "ScaleCard", new(0.2f, 1.1f, 0), Toward.Right)
             .Pin("warm water (about 48 °C)", "HotBowl/WavyLines", offset: Toward.Up)
-            .Pin("ice (about −10 °C)", "IceTray/Snowflake", offset: Toward.Up);
+            .Pin("ice (about -10 °C)", "IceTray/Snowflake", offset: Toward.Up);
 }

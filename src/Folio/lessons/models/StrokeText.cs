@@ -103,10 +103,15 @@ public static class StrokeText
 
     /// <summary>
     /// The text as flat bars in the x–y plane facing −z, baseline at y 0, cap height <paramref name="height"/>,
-    /// coloured <paramref name="color"/>; characters without a glyph are left as gaps.
+    /// coloured <paramref name="color"/>.
     /// </summary>
+    /// <exception cref="ArgumentException">The line font has no glyph for a character of the text.</exception>
     public static Mesh Build(string text, float height, Color color, TextAlign align = TextAlign.Left)
     {
+        if (Missing(text) is { Length: > 0 } missing)
+        {
+            throw new ArgumentException($"the line font has no glyph for '{missing}' in \"{text}\"", nameof(text));
+        }
         var unit = height / 6f;
         var width = Width(text, height);
         var x0 = align switch

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Folio.Platform.Layout;
 using Folio.Platform.Scenes;
 using Folio.audio;
@@ -10,9 +11,22 @@ namespace Folio.lessons.labels;
 /// </summary>
 internal static class ElementTilesLabels
 {
+    /// <summary>
+    /// A wide view a little below straight ahead: every layout, the legend above the flat table and beside
+    /// the ball, and the near part of the fan fit in it.
+    /// </summary>
+    public const float FieldOfView = 70;
+
+    public static readonly Vector3 LookAlong = new(0, -0.158f, 1);
+
     public static void Add(LabelKit kit)
     {
         var lesson = kit.Lesson;
+        if (lesson.Camera is { } camera)
+        {
+            camera.FieldOfView = FieldOfView;
+            camera.Transform.LookAt(camera.Transform.Position + LookAlong);
+        }
         var table = lesson.Part("TableParent");
         table.AddComponent(new LayoutStyleChanger
         {

@@ -26,6 +26,11 @@ internal static class ElementTilesLabels
         {
             camera.FieldOfView = FieldOfView;
             camera.Transform.LookAt(camera.Transform.Position + LookAlong);
+            // Framed for every layout, not for the flat table the scene starts with.
+            if (camera.GetComponent<ViewFraming>() is { } framing)
+            {
+                framing.model = null;
+            }
         }
         var table = lesson.Part("TableParent");
         table.AddComponent(new LayoutStyleChanger

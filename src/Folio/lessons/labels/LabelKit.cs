@@ -28,7 +28,11 @@ public sealed class LabelKit
         Lesson = lesson;
         Canvas = canvas;
         Area = area;
+        Layout = canvas.AddComponent(new LabelLayout { area = area, canvas = canvas.GetComponent<Canvas>()! });
     }
+
+    /// <summary>Lays out the plates of every group.</summary>
+    internal LabelLayout Layout { get; }
 
     public LessonKit Lesson { get; }
 
@@ -55,8 +59,7 @@ public sealed class LabelKit
             // On a printed page the AR host's camera looks; it is found once the page shows.
             obj.AddComponent(new ViewCameraFinder { callout = callout });
         }
-        var layout = obj.AddComponent(new LabelLayout { area = Area, canvas = Canvas.GetComponent<Canvas>()!, callout = callout });
-        var group = new LabelGroup(this, obj, callout, layout) { Toggled = toggled };
+        var group = new LabelGroup(this, obj, callout, Layout) { Toggled = toggled };
         groups.Add(group);
         obj.SetActive(shown);
         return group;
@@ -113,6 +116,7 @@ public sealed class LabelGroup
         var plate = plates[^1];
         plate.facingCentre = part;
         plate.feature = features[^1];
+        plate.callout = Callout;
         plate.fade = labels[^1].SceneObject.AddComponent(new CanvasGroup());
         return this;
     }
@@ -173,7 +177,7 @@ public sealed class LabelGroup
             halo = halo,
             offset = offset,
         }));
-        layout.plates = [.. plates];
+        layout.plates = [.. layout.plates, plates[^1]];
         return root;
     }
 

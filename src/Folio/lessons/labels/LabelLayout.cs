@@ -6,10 +6,11 @@ using Folio.Platform.UI;
 namespace Folio.lessons.labels;
 
 /// <summary>
-/// Lays out one group's plates every frame after the callouts have moved their dots: each plate at its
-/// offset from its dot, pushed back inside the <see cref="ViewArea"/> when it would leave it (so no title
-/// covers it and no window edge cuts it), then moved up or down off the plates before it so none covers
-/// another; the leaders stretch to follow. Labels whose point faces away on a round part fade out.
+/// Lays out the plates of every shown label group every frame, after the callouts have moved their dots:
+/// each plate at its offset from its dot, pushed back inside the <see cref="ViewArea"/> when it would leave
+/// it (so no title covers it and no window edge cuts it), then moved up or down off the plates before it
+/// so none covers another; the leaders stretch to follow. Labels whose point faces away on a round part
+/// fade out.
 /// </summary>
 public sealed class LabelLayout : Component
 {
@@ -17,15 +18,14 @@ public sealed class LabelLayout : Component
 
     /// <summary>Room kept between a plate and the free area's edges, in canvas units.</summary>
     private const float Margin = 8;
-    private const int Passes = 4;
+    /// <summary>How many half-heights up or down a plate may move to get clear of the others.</summary>
+    private const int Steps = 12;
 
     public LabelPlate[] plates = [];
 
     public ViewArea area = null!;
 
     public Canvas canvas = null!;
-
-    public CalloutText callout = null!;
 
     private Vector2[] corners = [];
     private Vector2[] sizes = [];
@@ -51,7 +51,7 @@ public sealed class LabelLayout : Component
         for (var i = 0; i < plates.Length; i++)
         {
             var label = plates[i];
-            placed[i] = label.SceneObject.ActiveSelf && Faces(label);
+            placed[i] = label.SceneObject.ActiveInHierarchy && Faces(label);
             if (!placed[i])
             {
                 continue;
@@ -72,31 +72,51 @@ public sealed class LabelLayout : Component
         }
     }
 
-    /// <summary>Moves each plate that overlaps an earlier one above or below it, whichever side its middle is on.</summary>
+    /// <summary>
+    /// Moves each plate that overlaps an earlier one up or down, in steps of half its height, to the
+    /// nearest place inside the free area that overlaps none of them; a plate with no such place stays.
+    /// </summary>
     private void Spread(PixelRect free)
     {
-        for (var pass = 0; pass < Passes; pass++)
+        for (var j = 1; j < plates.Length; j++)
         {
-            var moved = false;
-            for (var j = 1; j < plates.Length; j++)
+            if (!placed[j] || Clear(j, corners[j]))
             {
-                for (var i = 0; i < j; i++)
+                continue;
+            }
+            var step = (sizes[j].Y / 2) + Gap;
+            for (var k = 1; k <= Steps; k++)
+            {
+                if (Try(j, k * step, free) || Try(j, -k * step, free))
                 {
-                    if (!placed[i] || !placed[j] || !Overlap(corners[i], sizes[i], corners[j], sizes[j]))
-                    {
-                        continue;
-                    }
-                    var above = corners[j].Y + (sizes[j].Y / 2) >= corners[i].Y + (sizes[i].Y / 2);
-                    var y = above ? corners[i].Y + sizes[i].Y + Gap : corners[i].Y - Gap - sizes[j].Y;
-                    corners[j] = Inside(new Vector2(corners[j].X, y), sizes[j], free);
-                    moved = true;
+                    break;
                 }
             }
-            if (!moved)
+        }
+    }
+
+    private bool Try(int j, float dy, PixelRect free)
+    {
+        var at = new Vector2(corners[j].X, corners[j].Y + dy);
+        if (at.Y < free.Y || at.Y + sizes[j].Y > free.YMax || !Clear(j, at))
+        {
+            return false;
+        }
+        corners[j] = at;
+        return true;
+    }
+
+    /// <summary>Whether plate <paramref name="j"/> at <paramref name="at"/> overlaps none of the plates placed before it.</summary>
+    private bool Clear(int j, Vector2 at)
+    {
+        for (var i = 0; i < j; i++)
+        {
+            if (placed[i] && Overlap(corners[i], sizes[i], at, sizes[j]))
             {
-                return;
+                return false;
             }
         }
+        return true;
     }
 
     private static bool Overlap(Vector2 a, Vector2 sizeA, Vector2 b, Vector2 sizeB) =>
@@ -105,7 +125,7 @@ public sealed class LabelLayout : Component
     /// <summary>Whether a label's point can be seen: always, unless it lies on the far side of its round part.</summary>
     private bool Faces(LabelPlate label)
     {
-        if (label.facingCentre is null || label.feature is null || label.fade is null || callout.cam is not { } cam)
+        if (label.facingCentre is null || label.feature is null || label.fade is null || label.callout?.cam is not { } cam)
         {
             return true;
         }

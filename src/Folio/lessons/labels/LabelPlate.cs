@@ -26,6 +26,9 @@ public sealed class LabelPlate : Component
 
     public Transform? feature;
 
+    /// <summary>The callouts that place this label, whose camera tells which way the point faces.</summary>
+    public CalloutText? callout;
+
     public CanvasGroup? fade;
 
     private Vector2 shown = new(float.NaN);

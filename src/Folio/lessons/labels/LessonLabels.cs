@@ -49,7 +49,7 @@ public static class LessonLabels
         var area = FreeArea(lesson.Ui);
         if (lesson.Camera is { } camera)
         {
-            camera.SceneObject.AddComponent(new ViewFraming { area = area });
+            camera.SceneObject.AddComponent(new ViewFraming { area = area, model = lesson.Model });
         }
         var kit = new LabelKit(lesson, Canvas(lesson), area);
         if (Lessons.TryGetValue(lesson.Record.SceneName, out var add))

@@ -120,19 +120,21 @@ public class WindowSizeTests
             return;
         }
         var free = lesson.Scene.FindComponent<ViewArea>()!.Rect;
+        var framing = camera.GetComponent<ViewFraming>()!;
 
-        var target = camera.WorldToScreenPoint(record.CameraTarget);
-        Assert.Equal(free.X + (free.Width / 2), target.X, 1f);
-        Assert.Equal(free.Y + (free.Height / 2), target.Y, 1f);
-        // The framed part of the start view (at the target's distance) fits inside the free area.
-        var half = MathF.Tan(camera.FieldOfView * MathF.PI / 360) * ViewFraming.FramedPart * target.Z;
-        var up = camera.Transform.Up * half;
-        var right = camera.Transform.Right * half * ViewFraming.DesignAspect;
-        foreach (var corner in new[] { up + right, up - right, -up + right, -up - right })
+        // The part of the start view the model fills, a tangent rectangle, lands inside the free area.
+        var c = framing.Content;
+        Assert.True(c.Z > c.X && c.W > c.Y, $"{sceneName}: nothing framed");
+        foreach (var (x, y) in new[] { (c.X, c.Y), (c.X, c.W), (c.Z, c.Y), (c.Z, c.W) })
         {
-            var p = camera.WorldToScreenPoint(record.CameraTarget + corner);
+            var along = camera.Transform.Forward + (camera.Transform.Right * x) + (camera.Transform.Up * y);
+            var p = camera.WorldToScreenPoint(camera.Transform.Position + along);
             Assert.True(p.X >= free.X - 1 && p.X <= free.XMax + 1 && p.Y >= free.Y - 1 && p.Y <= free.YMax + 1, $"{sceneName}: the framed view's corner at {p} leaves {free}");
         }
+        // It fills the free area in one direction at least.
+        var low = camera.WorldToScreenPoint(camera.Transform.Position + camera.Transform.Forward + (camera.Transform.Right * c.X) + (camera.Transform.Up * c.Y));
+        var high = camera.WorldToScreenPoint(camera.Transform.Position + camera.Transform.Forward + (camera.Transform.Right * c.Z) + (camera.Transform.Up * c.W));
+        Assert.True(high.X - low.X >= free.Width - 2 || high.Y - low.Y >= free.Height - 2, $"{sceneName}: the framed view {low}–{high} leaves room in {free}");
     }
 
     private static bool Within(PixelRect inner, PixelRect outer) =>

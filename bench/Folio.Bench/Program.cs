@@ -23,6 +23,10 @@ internal static class Program
             case ["ar", .. var ar]:
                 Ar.ArLessonRunner.Run(ar);
                 return 0;
+            case ["fuzz", .. var fuzz]:
+                return Robustness.FuzzRunner.Run(fuzz);
+            case ["soak", .. var soak]:
+                return Robustness.SoakRunner.Run(soak);
             case ["tracker", .. var tracker]:
                 Vision.TrackerBench.Run(tracker);
                 return 0;

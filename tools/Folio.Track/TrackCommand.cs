@@ -18,6 +18,14 @@ public static class TrackCommand
 {
     public const int ExitUnreadable = 2;
 
+    /// <summary>The smallest side of an image the feature detector can rate or find (its patches reach 31 px from a corner).</summary>
+    public const int MinSide = 64;
+
+    /// <summary>The largest side read: far above any printed page's scan, and a bound on what a forged header can cost.</summary>
+    public const int MaxSide = 16384;
+
+    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
     private static readonly HashSet<string> ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tif", ".tiff", ".webp", ".pgm", ".ppm"];
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -62,6 +70,24 @@ public static class TrackCommand
 
     private static int Find(string targetPath, double widthMetres, double fovDeg, string inputPath, TextWriter stdout, TextWriter stderr)
     {
+        if (!(fovDeg > 0 && fovDeg < 180))
+        {
+            stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"folio-track: --fov {fovDeg} degrees is not between 0 and 180"));
+            return ExitUnreadable;
+        }
+        try
+        {
+            return FindIn(targetPath, widthMetres, fovDeg, inputPath, stdout, stderr);
+        }
+        catch (OpenCVException e)
+        {
+            stderr.WriteLine($"folio-track: OpenCV could not process the images: {e.Message.ReplaceLineEndings(" ")}");
+            return ExitUnreadable;
+        }
+    }
+
+    private static int FindIn(string targetPath, double widthMetres, double fovDeg, string inputPath, TextWriter stdout, TextWriter stderr)
+    {
         if (!File.Exists(targetPath))
         {
             stderr.WriteLine($"folio-track: target image '{Path.GetFullPath(targetPath)}' not found");
@@ -80,6 +106,11 @@ public static class TrackCommand
         if (!File.Exists(inputPath))
         {
             stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' not found");
+            return ExitUnreadable;
+        }
+        if (ImageExtensions.Contains(Path.GetExtension(inputPath).ToLowerInvariant()) && SizeProblem(inputPath) is { } tooBig)
+        {
+            stderr.WriteLine($"folio-track: input {tooBig}");
             return ExitUnreadable;
         }
         using var photo = Cv2.ImRead(inputPath, ImreadModes.Color);
@@ -150,7 +181,8 @@ public static class TrackCommand
             {
                 sb.Append(ci, $"{(i > 0 ? "," : string.Empty)}{h[i]:G9}");
             }
-            sb.Append(ci, $"],\"distance_m\":{r.Pose.Distance:0.####}");
+            // JSON has no NaN or infinity: a pose that could not be solved has no distance.
+            sb.Append("],\"distance_m\":").Append(double.IsFinite(r.Pose.Distance) ? r.Pose.Distance.ToString("0.####", ci) : "null");
         }
         sb.Append(ci, $",\"ms\":{ms:0.###}}}");
         return sb.ToString();
@@ -163,13 +195,57 @@ public static class TrackCommand
             stderr.WriteLine($"folio-track: image '{Path.GetFullPath(path)}' not found");
             return null;
         }
-        var m = Cv2.ImRead(path, ImreadModes.Grayscale);
+        if (SizeProblem(path) is { } problem)
+        {
+            stderr.WriteLine($"folio-track: {problem}");
+            return null;
+        }
+        Mat m;
+        try
+        {
+            m = Cv2.ImRead(path, ImreadModes.Grayscale);
+        }
+        catch (OpenCVException e)
+        {
+            stderr.WriteLine($"folio-track: '{Path.GetFullPath(path)}' could not be read as an image: {e.Message.ReplaceLineEndings(" ")}");
+            return null;
+        }
         if (m.Empty())
         {
             m.Dispose();
             stderr.WriteLine($"folio-track: '{Path.GetFullPath(path)}' could not be read as an image");
             return null;
         }
+        if (m.Width < MinSide || m.Height < MinSide)
+        {
+            stderr.WriteLine($"folio-track: '{Path.GetFullPath(path)}' is {m.Width}x{m.Height} px; an image target needs at least {MinSide}x{MinSide}");
+            m.Dispose();
+            return null;
+        }
         return m;
+    }
+
+    /// <summary>What is wrong with the size an image's header gives, read before any pixel is decoded; null when it can be read.</summary>
+    private static string? SizeProblem(string path)
+    {
+        using var stream = File.OpenRead(path);
+        Span<byte> head = stackalloc byte[24];
+        var (width, height) = (0L, 0L);
+        if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head[..8].SequenceEqual(PngSignature))
+        {
+            // Read from the PNG header itself: the general reader gives up on sizes this large without saying them.
+            (width, height) = (System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head[16..]), System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head[20..]));
+        }
+        else
+        {
+            stream.Position = 0;
+            if (StbImageSharp.ImageInfo.FromStream(stream) is { } info)
+            {
+                (width, height) = (info.Width, info.Height);
+            }
+        }
+        return width > MaxSide || height > MaxSide
+            ? $"'{Path.GetFullPath(path)}' says it is {width}x{height} px; at most {MaxSide}x{MaxSide} is read"
+            : null;
     }
 }

@@ -43,19 +43,56 @@ internal static class RenderBench
         }
         using var window = new RenderWindow(Width, Height);
         var content = ContentLocator.FindContent() ?? throw new InvalidOperationException("no content/shaders folder above the benchmark");
-        Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time, best in brackets)");
+        Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time, best in brackets), load average {LoadAverage()}");
         Measure(window, content, "showcase", Platform.Desktop.Showcase.Build, frames, screenshot);
-        Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
+        var empty = Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
+        var clear = MeasurePlainClear(window, frames);
         var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, true, RenderingPath.Deferred), frames, null);
         var oursForward = Measure(window, content, "10,000 cubes instanced (ours, forward)", s => Cubes(s, true, RenderingPath.Forward), frames, null);
         var plainInstanced = MeasurePlain(window, content, instanced: true, frames);
         var oursSingle = Measure(window, content, "10,000 cubes single draws (ours)", s => Cubes(s, false, RenderingPath.Deferred), frames, null);
         var oursSingleForward = Measure(window, content, "10,000 cubes single draws (ours, fwd)", s => Cubes(s, false, RenderingPath.Forward), frames, null);
         var plainSingle = MeasurePlain(window, content, instanced: false, frames);
-        Console.WriteLine($"against plain Raylib, instanced: deferred {Percent(ours, plainInstanced)}, forward {Percent(oursForward, plainInstanced)}; single draws: deferred {Percent(oursSingle, plainSingle)}, forward {Percent(oursSingleForward, plainSingle)}");
+        Console.WriteLine($"against plain Raylib, instanced: deferred {Ratio(ours, plainInstanced)}, forward {Ratio(oursForward, plainInstanced)}; single draws: deferred {Ratio(oursSingle, plainSingle)}, forward {Ratio(oursSingleForward, plainSingle)}; empty camera {empty - clear:+0.00;-0.00} ms over a plain clear");
     }
 
-    private static string Percent(double ours, double plain) => $"{(ours / plain - 1) * 100:+0.0;-0.0} %";
+    private static string Ratio(double ours, double plain) => $"{ours / plain:0.00}×";
+
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+
+    /// <summary>A plain Raylib frame that only clears the window: what an empty camera is measured against.</summary>
+    private static double MeasurePlainClear(RenderWindow window, int frames)
+    {
+        _ = window;
+        static void Frame()
+        {
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(new Rl.Color(200, 220, 240, 255));
+            Rl.Raylib.EndDrawing();
+        }
+        return Time("window cleared (plain Raylib)", Frame, frames);
+    }
+
+    private static double Time(string name, Action frame, int frames)
+    {
+        for (var i = 0; i < 30; i++)
+        {
+            frame();
+        }
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        var median = times[frames / 2];
+        Console.WriteLine($"{name,-36} {median,7:0.00} ms (best {times[0],6:0.00})");
+        return median;
+    }
 
     private static double Measure(RenderWindow window, string content, string name, Action<Scene> build, int frames, string? screenshot)
     {
@@ -157,7 +194,8 @@ internal static class RenderBench
         _ = content;
         var shader = Rl.Raylib.LoadShaderFromMemory(instanced ? PlainInstancedVertex : PlainVertex, PlainFragment);
         var instanceLocation = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        shader.Locs[29] = instanceLocation;
+        // Raylib 5.5 sends the instance matrices to the attribute at the model-matrix location.
+        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = instanceLocation;
         var mesh = Rl.Raylib.GenMeshCube(0.6f, 0.6f, 0.6f);
         var material = Rl.Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -194,21 +232,20 @@ internal static class RenderBench
             Rl.Raylib.EndMode3D();
             Rl.Raylib.EndDrawing();
         }
-        for (var i = 0; i < 30; i++)
+        var median = Time(instanced ? "10,000 cubes instanced (plain Raylib)" : "10,000 cubes single draws (plain Raylib)", Frame, frames);
+        if (instanced && Environment.GetEnvironmentVariable("FOLIO_BENCH_PLAIN_SHOT") is { } shot)
         {
-            Frame();
+            Rl.Raylib.BeginDrawing();
+            Rl.Raylib.ClearBackground(new Rl.Color(200, 220, 240, 255));
+            Rl.Raylib.BeginMode3D(cam);
+            fixed (Matrix4x4* t = transforms)
+            {
+                Rl.Raylib.DrawMeshInstanced(mesh, material, t, CubeCount);
+            }
+            Rl.Raylib.EndMode3D();
+            RenderWindow.SavePng(shot, window.Width, window.Height, window.ReadPixels());
+            Rl.Raylib.EndDrawing();
         }
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            Frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        var median = times[frames / 2];
-        Console.WriteLine($"{(instanced ? "10,000 cubes instanced (plain Raylib)" : "10,000 cubes single draws (plain Raylib)"),-36} {median,7:0.00} ms (best {times[0],6:0.00})");
         Rl.Raylib.UnloadMesh(mesh);
         Rl.Raylib.UnloadShader(shader);
         return median;

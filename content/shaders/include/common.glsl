@@ -10,6 +10,7 @@ uniform vec3 uCameraPosition;
 uniform float uTime;
 uniform vec4 uScreen;            // viewport width, height, 1 / width, 1 / height
 uniform float uReceiveShadows;   // 1 when the object receives shadows
+uniform float uExposure;         // the camera image's exposure, applied by displayColor
 
 // The main directional light, the sky's ambient light and the point and spot lights.
 uniform vec3 uLightDirection;    // the way the main light travels, world space
@@ -35,6 +36,13 @@ vec3 worldFromDepth(vec2 uv, float depth)
 
 vec3 toLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(0.04045, c)); }
 vec3 toGamma(vec3 c) { return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(0.0031308, c)); }
+
+// A linear light value as the screen shows it: exposure, a filmic tone curve, gamma.
+vec3 displayColor(vec3 linear)
+{
+    vec3 x = linear * uExposure;
+    return toGamma(clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0));
+}
 
 float hash21(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
 
@@ -75,16 +83,23 @@ float shadowAt(vec3 worldPos, vec3 normal)
 }
 
 // Lights a surface: main light with shadow and a soft highlight, sky ambient, point and spot lights.
+// The renderer defines SHADOWS and POINT_LIGHTS only when there are any: the software rasteriser
+// runs both sides of a branch, so code for what is absent would cost every pixel.
 vec3 shade(vec3 albedo, vec3 n, vec3 p, float specular, float receiveShadows)
 {
     vec3 v = normalize(uCameraPosition - p);
     vec3 l = -uLightDirection;
+#ifdef SHADOWS
     float shadow = receiveShadows > 0.5 ? shadowAt(p, n) : 1.0;
+#else
+    float shadow = 1.0;
+#endif
     float ndl = max(dot(n, l), 0.0);
     vec3 h = normalize(l + v);
     float highlight = pow(max(dot(n, h), 0.0), 48.0) * specular;
     vec3 c = (albedo * ndl + highlight * ndl) * uLightColor * shadow;
     c += albedo * mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
+#ifdef POINT_LIGHTS
     for (int i = 0; i < uPointLightCount; i++)
     {
         vec3 d = uPointLightPosition[i].xyz - p;
@@ -102,6 +117,7 @@ vec3 shade(vec3 albedo, vec3 n, vec3 p, float specular, float receiveShadows)
         vec3 ph = normalize(pl + v);
         c += (albedo * pndl + pow(max(dot(n, ph), 0.0), 48.0) * specular * pndl) * uPointLightColor[i].rgb * atten;
     }
+#endif
     return c;
 }
 #endif

@@ -1,5 +1,7 @@
 // Wraps a shader's surface function into the renderer's passes:
 // PASS_GBUFFER writes the geometry buffer, PASS_FORWARD lights at once, PASS_SHADOW writes depth only.
+// A forward pass drawn for the deferred path has OPAQUE_OUTPUT; one drawn straight to the screen,
+// DISPLAY_OUTPUT as well.
 #ifdef VERTEX
 layout(location = 0) in vec3 aPosition;
 layout(location = 1) in vec2 aUV;
@@ -72,7 +74,16 @@ void main()
     oPosition = vec4(vWorldPos, 1.0);
     oEmission = vec4(s.emission, 1.0);
 #elif defined(PASS_FORWARD)
-    oColor = vec4(shade(s.albedo, normalize(s.normal), vWorldPos, s.specular, uReceiveShadows) + s.emission, s.alpha);
+    vec3 lit = shade(s.albedo, normalize(s.normal), vWorldPos, s.specular, uReceiveShadows) + s.emission;
+#ifdef OPAQUE_OUTPUT
+    // Drawn in place of the geometry buffer and its lighting, which leave no see-through pixels.
+    s.alpha = 1.0;
+#endif
+#ifdef DISPLAY_OUTPUT
+    oColor = vec4(displayColor(lit), s.alpha);
+#else
+    oColor = vec4(lit, s.alpha);
+#endif
 #else
     oColor = vec4(1.0);
 #endif

@@ -1,29 +1,39 @@
-// Puts a camera's lit image on its target: exposure, filmic tone curve, gamma, and its depth, so
-// lines drawn afterwards are hidden behind the scene. The image is premultiplied by its alpha.
-#pass composite
-#state blend=premultiplied zwrite=on cull=off
-#vertex
-#include "fullscreen.glsl"
-#fragment
+// Puts a camera's lit image on its target: exposure, filmic tone curve, gamma. The image is
+// premultiplied by its alpha. "composite_depth" also writes the camera's depth, so lines drawn
+// afterwards are hidden behind the scene; the renderer uses it only when there are lines.
 #include "common.glsl"
+#ifdef FRAGMENT
 uniform sampler2D uSource;
 uniform sampler2D uDepth;
-uniform float uExposure;
 in vec2 vUV;
 out vec4 oColor;
 
-vec3 filmic(vec3 x)
-{
-    x *= uExposure;
-    return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
-}
+// The camera's buffers are drawn upside down (that keeps clockwise fronts facing GL's way).
+vec2 sourceUV() { return vec2(vUV.x, 1.0 - vUV.y); }
 
+void composite()
+{
+    vec4 c = texture(uSource, sourceUV());
+    vec3 straight = c.a > 0.0 ? c.rgb / c.a : vec3(0.0);
+    oColor = vec4(displayColor(straight) * c.a, c.a);
+}
+#endif
+#pass composite
+#state blend=premultiplied zwrite=off ztest=always cull=off
+#vertex
+#include "fullscreen.glsl"
+#fragment
 void main()
 {
-    // The camera's buffers are drawn upside down (that keeps clockwise fronts facing GL's way).
-    vec2 uv = vec2(vUV.x, 1.0 - vUV.y);
-    vec4 c = texture(uSource, uv);
-    vec3 straight = c.a > 0.0 ? c.rgb / c.a : vec3(0.0);
-    oColor = vec4(toGamma(filmic(straight)) * c.a, c.a);
-    gl_FragDepth = texture(uDepth, uv).r;
+    composite();
+}
+#pass composite_depth
+#state blend=premultiplied zwrite=on ztest=always cull=off
+#vertex
+#include "fullscreen.glsl"
+#fragment
+void main()
+{
+    composite();
+    gl_FragDepth = texture(uDepth, sourceUV()).r;
 }

@@ -10,6 +10,9 @@ namespace Folio.Platform.Desktop.Host;
 /// </summary>
 public sealed class AccelerometerRecording
 {
+    /// <summary>The largest recording read: hours of samples at 100 a second; a device or a stray file is refused, not read to the end.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly double[] times;
     private readonly Vector3[] values;
 
@@ -43,8 +46,9 @@ public sealed class AccelerometerRecording
             var ok = parts.Length == 4;
             for (var p = 0; ok && p < 4; p++)
             {
+                // The readings become floats: a value past a float's range would turn into infinity.
                 ok = double.TryParse(parts[p].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[p])
-                    && double.IsFinite(numbers[p]);
+                    && double.IsFinite(numbers[p]) && (p == 0 || float.IsFinite((float)numbers[p]));
             }
             if (!ok)
             {

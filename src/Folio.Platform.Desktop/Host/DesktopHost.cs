@@ -149,7 +149,15 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the application (back, close a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
-        renderer = new RaylibRenderer(Engine, contentRoot);
+        try
+        {
+            renderer = new RaylibRenderer(Engine, contentRoot);
+        }
+        catch (Exception e) when (e is Folio.Platform.Content.ContentException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"folio: cannot draw: {e.Message}");
+            return false;
+        }
         Engine.Renderer = renderer;
         interfaceRenderer = new InterfaceRenderer(fonts!);
         return true;
@@ -210,11 +218,15 @@ public sealed class DesktopHost : IDisposable
     {
         var exitCode = 0;
         var closing = false;
+        var frames = options.ReportFrames ? new FrameReport() : null;
+        var clock = Stopwatch.StartNew();
         while (!closing)
         {
             // A close asked of the window still gets one last frame, so a screenshot shows the final state.
             closing = Raylib.WindowShouldClose() || Engine.QuitRequested || (options.Frames is { } n && Frames + 1 >= n);
+            clock.Restart();
             RunFrame(closing && options.ScreenshotPath is not null ? () => exitCode = Capture(error) : null);
+            frames?.Record(clock.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread());
             if (Frames == 1)
             {
                 if (options.ReportStartup)
@@ -224,6 +236,10 @@ public sealed class DesktopHost : IDisposable
                 }
                 OpenAudio();
             }
+        }
+        if (frames is not null)
+        {
+            log.Info(frames.Summary());
         }
         Engine.Shutdown();
         return exitCode;
@@ -335,7 +351,8 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
-            recording = AccelerometerRecording.Parse(File.ReadAllText(path), path);
+            var bytes = Folio.Platform.Content.BoundedFile.ReadAllBytes(path, AccelerometerRecording.MaxFileBytes);
+            recording = AccelerometerRecording.Parse(System.Text.Encoding.UTF8.GetString(bytes), path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

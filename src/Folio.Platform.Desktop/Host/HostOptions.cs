@@ -54,4 +54,7 @@ public sealed record HostOptions
 
     /// <summary>Print how long the process took to show its first frame.</summary>
     public bool ReportStartup { get; init; }
+
+    /// <summary>Print at exit the frame-time median and 95th percentile and the bytes allocated per frame on the main thread.</summary>
+    public bool ReportFrames { get; init; }
 }

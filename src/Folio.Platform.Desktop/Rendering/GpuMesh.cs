@@ -264,31 +264,40 @@ internal sealed class GpuTarget : IDisposable
 }
 
 /// <summary>
-/// The per-camera buffers of the deferred path: the geometry buffer (albedo and specular, normal and
-/// receives-shadows, world position, emission, depth) and the lit image, which shares its depth.
-/// The after-lighting buffers draw into the lit image without depth, so they can read the depth.
+/// A camera's own buffers: the lit image (HDR colour and depth), and, made the first time a camera
+/// needs it, the geometry buffer of the deferred path (albedo and specular, normal and receives-shadows,
+/// world position, emission), which shares the lit image's depth. The after-lighting buffers draw into
+/// the lit image without depth, so they can read the depth.
 /// </summary>
 internal sealed class CameraBuffers : IDisposable
 {
+    private GpuTarget? gbuffer;
+    private GpuTarget? litWithoutDepth;
+
     public CameraBuffers(int width, int height)
     {
-        GBuffer = new GpuTarget(width, height,
-            [Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR16G16B16A16, Rl.PixelFormat.UncompressedR16G16B16A16]);
-        Lit = new GpuTarget(width, height, [Rl.PixelFormat.UncompressedR16G16B16A16], GBuffer.Depth);
-        LitWithoutDepth = new GpuTarget(width, height, Lit.Colors[0]);
+        Lit = new GpuTarget(width, height, [Rl.PixelFormat.UncompressedR16G16B16A16]);
     }
-
-    public GpuTarget GBuffer { get; }
 
     public GpuTarget Lit { get; }
 
-    public GpuTarget LitWithoutDepth { get; }
+    public GpuTarget GBuffer => gbuffer ??= new GpuTarget(Width, Height,
+        [Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR8G8B8A8, Rl.PixelFormat.UncompressedR16G16B16A16, Rl.PixelFormat.UncompressedR16G16B16A16],
+        Lit.Depth);
 
-    public int Width => GBuffer.Width;
+    public GpuTarget LitWithoutDepth => litWithoutDepth ??= new GpuTarget(Width, Height, Lit.Colors[0]);
 
-    public int Height => GBuffer.Height;
+    /// <summary>The frame that last drew with these buffers.</summary>
+    public long LastUsedFrame { get; set; }
 
-    public bool Complete => GBuffer.Complete && Lit.Complete && LitWithoutDepth.Complete;
+    /// <summary>Whether the geometry buffer has been made.</summary>
+    public bool HasGBuffer => gbuffer is not null;
+
+    public int Width => Lit.Width;
+
+    public int Height => Lit.Height;
+
+    public bool Complete => Lit.Complete && (gbuffer?.Complete ?? true) && (litWithoutDepth?.Complete ?? true);
 
     public uint Texture(BuiltinRenderTarget t) => t switch
     {
@@ -296,22 +305,22 @@ internal sealed class CameraBuffers : IDisposable
         BuiltinRenderTarget.GBufferNormal => GBuffer.Colors[1],
         BuiltinRenderTarget.GBufferPosition => GBuffer.Colors[2],
         BuiltinRenderTarget.GBufferEmission => GBuffer.Colors[3],
-        BuiltinRenderTarget.CameraDepth => GBuffer.Depth,
+        BuiltinRenderTarget.CameraDepth => Lit.Depth,
         _ => Lit.Colors[0],
     };
 
     public void Dispose()
     {
-        LitWithoutDepth.Dispose();
+        litWithoutDepth?.Dispose();
+        gbuffer?.Dispose();
         Lit.Dispose();
-        GBuffer.Dispose();
     }
 }
 
 /// <summary>GPU copies of textures, uploaded again when their version changes.</summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture2D, (uint Id, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCache<Texture2D, (uint Id, int Version)> textures = new(t => Rl.Rlgl.UnloadTexture(t.Id));
 
     public TextureCache()
     {
@@ -321,9 +330,12 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public uint White { get; }
 
-    public uint Get(Texture2D t)
+    public int Count => textures.Count;
+
+    /// <summary>The texture's GPU copy, stamped as used in <paramref name="frame"/>.</summary>
+    public uint Get(Texture2D t, long frame)
     {
-        if (textures.TryGetValue(t, out var entry))
+        if (textures.TryGet(t, frame, out var entry))
         {
             if (entry.Version == t.Version)
             {
@@ -338,7 +350,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 var mips = 1;
                 Rl.Rlgl.GenTextureMipmaps(entry.Id, t.Width, t.Height, Rl.PixelFormat.UncompressedR8G8B8A8, &mips);
             }
-            textures[t] = (entry.Id, t.Version);
+            textures.Set(t, (entry.Id, t.Version), frame);
             return entry.Id;
         }
         uint id;
@@ -362,16 +374,15 @@ internal sealed unsafe class TextureCache : IDisposable
         var wrap = t.Wrap == TextureWrap.Repeat ? Rl.Rlgl.TEXTURE_WRAP_REPEAT : Rl.Rlgl.TEXTURE_WRAP_CLAMP;
         Rl.Rlgl.TextureParameters(id, Rl.Rlgl.TEXTURE_WRAP_S, wrap);
         Rl.Rlgl.TextureParameters(id, Rl.Rlgl.TEXTURE_WRAP_T, wrap);
-        textures[t] = (id, t.Version);
+        textures.Set(t, (id, t.Version), frame);
         return id;
     }
 
+    /// <summary>Releases the copies no draw used since <paramref name="frame"/>.</summary>
+    public void ReleaseUnusedSince(long frame) => textures.ReleaseUnusedSince(frame);
+
     public void Dispose()
     {
-        foreach (var (id, _) in textures.Values)
-        {
-            Rl.Rlgl.UnloadTexture(id);
-        }
         textures.Clear();
         Rl.Rlgl.UnloadTexture(White);
     }

@@ -152,11 +152,11 @@ public sealed unsafe partial class RaylibRenderer
         {
             return;
         }
-        if (!particleMeshes.TryGetValue(r, out var mesh) || mesh.Particles < system.MaxParticles)
+        if (!particleMeshes.TryGet(r, engine.Clock.FrameCount, out var mesh) || mesh.Particles < system.MaxParticles)
         {
             mesh?.Gpu.Dispose();
             mesh = new ParticleMesh(Math.Max(1, system.MaxParticles));
-            particleMeshes[r] = mesh;
+            particleMeshes.Set(r, mesh, engine.Clock.FrameCount);
         }
         var right = activeCamera!.Transform.Right;
         var up = activeCamera.Transform.Up;

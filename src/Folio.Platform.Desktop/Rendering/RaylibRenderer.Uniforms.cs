@@ -31,6 +31,7 @@ public sealed unsafe partial class RaylibRenderer
         SetFloat(p.Time, (float)engine.Clock.Time);
         SetVec4(p.Screen, new Vector4(targetWidth, targetHeight, 1f / targetWidth, 1f / targetHeight));
         var world = engine.RenderWorld;
+        SetFloat(p.Exposure, world.Exposure);
         var light = world.MainLight;
         if (light is not null)
         {
@@ -182,6 +183,13 @@ public sealed unsafe partial class RaylibRenderer
         }
         if (buffers is not null)
         {
+            if (id == CameraDepthId)
+            {
+                return buffers.Lit.Depth;
+            }
+        }
+        if (buffers is { HasGBuffer: true })
+        {
             if (id == GBufferAlbedoId)
             {
                 return buffers.GBuffer.Colors[0];
@@ -198,17 +206,13 @@ public sealed unsafe partial class RaylibRenderer
             {
                 return buffers.GBuffer.Colors[3];
             }
-            if (id == CameraDepthId)
-            {
-                return buffers.GBuffer.Depth;
-            }
         }
         return textures.White;
     }
 
     private uint TextureId(Texture t) => t switch
     {
-        Texture2D t2 => textures.Get(t2),
+        Texture2D t2 => textures.Get(t2, engine.Clock.FrameCount),
         RenderTexture rt => RenderTextureTarget(rt).Colors[0],
         _ => textures.White,
     };
@@ -257,11 +261,11 @@ public sealed unsafe partial class RaylibRenderer
         else
         {
             Rl.Rlgl.EnableDepthTest();
-            DepthFunction.Set(s.Depth switch
+            NativeGl.SetDepthFunction(s.Depth switch
             {
-                DepthTest.Greater => DepthFunction.Greater,
-                DepthTest.Always => DepthFunction.Always,
-                _ => DepthFunction.LessEqual,
+                DepthTest.Greater => NativeGl.Greater,
+                DepthTest.Always => NativeGl.Always,
+                _ => NativeGl.LessEqual,
             });
         }
         switch (s.Cull)

@@ -17,6 +17,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int ShadowSize = 2048;
     private const int MaxPointLights = 16;
+    private const int StaleFrames = 120;
     private static readonly int GBufferAlbedoId = Shader.PropertyToID("_GBufferAlbedo");
     private static readonly int GBufferNormalId = Shader.PropertyToID("_GBufferNormal");
     private static readonly int GBufferPositionId = Shader.PropertyToID("_GBufferPosition");
@@ -24,14 +25,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private static readonly int CameraDepthId = Shader.PropertyToID("_CameraDepth");
     private static readonly int MainTexId = Shader.PropertyToID("_MainTex");
     private static readonly Matrix4x4 FlipY = Matrix4x4.CreateScale(1, -1, 1);
+    private static readonly CameraEvent[] CameraEvents = Enum.GetValues<CameraEvent>();
+    private static readonly RenderStage[] DirectStages =
+    [
+        RenderStage.Lighting, RenderStage.AfterLighting, RenderStage.ForwardOpaque, RenderStage.AfterForwardOpaque,
+        RenderStage.BeforeForwardAlpha, RenderStage.Transparent, RenderStage.AfterForwardAlpha,
+    ];
 
     private readonly Engine engine;
     private readonly string includeRoot;
     private readonly ShaderVariantCache<GlProgram> variants;
-    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCache<Mesh, GpuMesh> meshes = new(m => m.Dispose());
     private readonly Dictionary<Camera, CameraBuffers> cameraBuffers = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, (GpuTarget Target, int Version)> renderTextures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ParticleSystemRenderer, ParticleMesh> particleMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCache<RenderTexture, (GpuTarget Target, int Version)> renderTextures = new(t => t.Target.Dispose());
+    private readonly GpuCache<ParticleSystemRenderer, ParticleMesh> particleMeshes = new(p => p.Gpu.Dispose());
     private readonly Dictionary<int, Vector4> globalValues = [];
     private readonly Dictionary<int, Matrix4x4> globalMatrices = [];
     private readonly Dictionary<int, Texture> globalTextures = [];
@@ -84,12 +91,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private CameraBuffers? buffers;
     private Camera? activeCamera;
     private uint blitSourceId;
+    private PendingComposite? pending;
+    private bool pointLights;
 
+    /// <exception cref="Folio.Platform.Content.ContentException">An internal shader, or a file it includes, is missing or malformed: nothing can be drawn.</exception>
+    /// <exception cref="IOException">A shader file can't be read.</exception>
     public RaylibRenderer(Engine engine, string contentRoot)
     {
         this.engine = engine;
         var shaderRoot = Path.Combine(contentRoot, "shaders");
         includeRoot = Path.Combine(shaderRoot, "include");
+        // Materials find their shaders in the shared library; one it can't read is drawn with a stand-in, and the log says why.
+        ShaderLibrary.Shared.Log = engine.Log;
         var library = new ShaderLibrary(shaderRoot);
         lightingShader = library.Load("internal/lighting");
         compositeShader = library.Load("internal/composite");
@@ -108,6 +121,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Triangles = [0, 1, 2],
         };
         fullscreen.Upload(triangle);
+        engine.Scenes.SceneUnloaded += OnSceneUnloaded;
         shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
         Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
         Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
@@ -126,6 +140,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         var cam = camera;
         BeginFrameOnce();
+        FinishPendingComposite();
         var rect = cam.PixelRect;
         var width = (int)rect.Width;
         var height = (int)rect.Height;
@@ -137,7 +152,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         samplersProgram = null;
         activeCamera = cam;
         cameraImage = CameraImageFor(cam);
-        buffers = BuffersFor(cam, width, height);
         building.Cameras++;
         if (shadowFrame != engine.Clock.FrameCount)
         {
@@ -145,87 +159,208 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             RenderShadowMap(cam);
             Stage(cam, RenderStage.Shadows);
         }
-        SetView(cam, width, height);
+        SetView(cam, width, height, upsideDown: true);
+        pointLights = HasPointLights();
         CollectVisible(cam);
-
-        if (cam.RenderingPath == RenderingPath.Forward)
+        var path = ChoosePath(cam);
+        if (path == CameraPath.Direct)
         {
-            DrawForwardOpaque(cam, buffers);
+            buffers = null;
+            SetView(cam, width, height, upsideDown: false);
+            DrawDirect(cam, rect);
         }
         else
         {
-            DrawDeferredOpaque(cam, buffers);
+            buffers = BuffersFor(cam, width, height);
+            switch (path)
+            {
+                case CameraPath.Deferred:
+                    DrawDeferredOpaque(cam, buffers);
+                    break;
+                case CameraPath.LitImage:
+                    DrawLitOpaque(cam, buffers, VariantOutput.Opaque);
+                    break;
+                default:
+                    DrawLitOpaque(cam, buffers, VariantOutput.Pass);
+                    break;
+            }
+            DrawForwardAndTransparent(cam, buffers);
         }
-
-        BindTarget(buffers.Lit.Framebuffer, width, height);
-        DrawList(forwardOpaque, PassKind.Forward);
-        Stage(cam, RenderStage.ForwardOpaque);
-        ExecuteBuffers(cam, CameraEvent.AfterForwardOpaque, buffers.Lit.Framebuffer);
-        Stage(cam, RenderStage.AfterForwardOpaque);
-        ExecuteBuffers(cam, CameraEvent.BeforeForwardAlpha, buffers.Lit.Framebuffer);
-        Stage(cam, RenderStage.BeforeForwardAlpha);
-
-        BindTarget(buffers.Lit.Framebuffer, width, height);
-        transparent.SortBackToFront();
-        DrawList(transparent, PassKind.Forward);
-        Stage(cam, RenderStage.Transparent);
-        ExecuteBuffers(cam, CameraEvent.AfterForwardAlpha, buffers.Lit.Framebuffer);
-        Stage(cam, RenderStage.AfterForwardAlpha);
-
-        Composite(cam, rect);
-        Stage(cam, RenderStage.Composite);
+        pending = new PendingComposite(cam, path == CameraPath.Direct ? null : buffers, cameraImage, rect);
         activeCamera = null;
         cameraImage = null;
+    }
+
+    /// <summary>
+    /// How a camera draws this frame. The geometry buffer only where something reads it (after-lighting
+    /// buffers such as custom lights, or shaders sampling it); else opaque surfaces are lit as they are
+    /// drawn, into the lit image when transparent objects or command buffers need it before the tone
+    /// curve, or straight onto the camera's target in display colours when nothing does.
+    /// </summary>
+    private CameraPath ChoosePath(Camera cam)
+    {
+        if (cam.RenderingPath == RenderingPath.Forward)
+        {
+            return CameraPath.Forward;
+        }
+        var hasBuffers = false;
+        foreach (var stage in CameraEvents)
+        {
+            if (cam.BuffersAt(stage) is not { Count: > 0 } list)
+            {
+                continue;
+            }
+            hasBuffers = true;
+            if (stage is CameraEvent.BeforeGBuffer or CameraEvent.AfterLighting || BuffersReadGeometryBuffer(list))
+            {
+                return CameraPath.Deferred;
+            }
+        }
+        if (ReadGeometryBuffer(opaque) || ReadGeometryBuffer(forwardOpaque) || ReadGeometryBuffer(transparent))
+        {
+            return CameraPath.Deferred;
+        }
+        return !hasBuffers && transparent.Count == 0 && forwardOpaque.Count == 0 && NativeGl.Available
+            ? CameraPath.Direct
+            : CameraPath.LitImage;
     }
 
     /// <summary>Geometry buffer, deferred lighting with the sky, after-lighting buffers.</summary>
     private void DrawDeferredOpaque(Camera cam, CameraBuffers target)
     {
+        ClearLitImage(cam, target);
         BindTarget(target.GBuffer.Framebuffer, targetWidth, targetHeight);
-        // Only depth is cleared: where it stays at 1 nothing was drawn, and the lighting ignores the rest there.
-        Rl.Rlgl.ColorMask(false, false, false, false);
-        Rl.Rlgl.EnableDepthMask();
-        Rl.Rlgl.ClearScreenBuffers();
-        Rl.Rlgl.ColorMask(true, true, true, true);
         currentState = null;
         ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, target.GBuffer.Framebuffer);
         Stage(cam, RenderStage.BeforeGBuffer);
         DrawList(opaque, PassKind.GBuffer);
         Stage(cam, RenderStage.GBuffer);
-        DrawLighting(cam, target);
+        DrawLighting(cam, target, litPixels: opaque.Count > 0 || cam.BuffersAt(CameraEvent.BeforeGBuffer) is { Count: > 0 });
         Stage(cam, RenderStage.Lighting);
         ExecuteBuffers(cam, CameraEvent.AfterLighting, target.LitWithoutDepth.Framebuffer);
         Stage(cam, RenderStage.AfterLighting);
     }
 
-    /// <summary>Opaque surfaces lit as they are drawn, then the sky behind them; the stages keep their order.</summary>
-    private void DrawForwardOpaque(Camera cam, CameraBuffers target)
+    /// <summary>
+    /// Opaque surfaces lit as they are drawn into the lit image, then the sky behind them. For a
+    /// deferred camera they come out as opaque as the deferred lighting leaves them (<paramref name="output"/>);
+    /// a forward camera's keep their alpha.
+    /// </summary>
+    private void DrawLitOpaque(Camera cam, CameraBuffers target, VariantOutput output)
     {
-        BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
-        var clearsColour = cameraImage is not null || cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
-        Rl.Rlgl.ColorMask(clearsColour, clearsColour, clearsColour, clearsColour);
-        Rl.Rlgl.ClearColor(0, 0, 0, 0);
-        Rl.Rlgl.EnableDepthMask();
-        Rl.Rlgl.ClearScreenBuffers();
-        Rl.Rlgl.ColorMask(true, true, true, true);
-        currentState = null;
+        ClearLitImage(cam, target);
         ExecuteBuffers(cam, CameraEvent.BeforeGBuffer, target.Lit.Framebuffer);
         Stage(cam, RenderStage.BeforeGBuffer);
-        DrawList(opaque, PassKind.Forward);
+        DrawList(opaque, PassKind.Forward, output);
         Stage(cam, RenderStage.GBuffer);
-        if (!clearsColour)
+        if (BackgroundMode(cam) == SkyMode)
         {
-            LightingPass(cam, lightingShader.FindPass("sky"));
+            SkyPass(cam, VariantOutput.Pass);
         }
         Stage(cam, RenderStage.Lighting);
         ExecuteBuffers(cam, CameraEvent.AfterLighting, target.Lit.Framebuffer);
         Stage(cam, RenderStage.AfterLighting);
     }
 
+    /// <summary>
+    /// Clears the lit image's depth, and its colour to the camera's background unless the sky pass
+    /// paints it; clears of the whole target are the cheap ones.
+    /// </summary>
+    private void ClearLitImage(Camera cam, CameraBuffers target)
+    {
+        BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        var mode = BackgroundMode(cam);
+        if (mode == SkyMode)
+        {
+            NativeGl.ClearDepth();
+        }
+        else
+        {
+            var c = mode == SolidMode ? new Vector4(Linear(cam.BackgroundColor), 1f) : Vector4.Zero;
+            NativeGl.Clear(c, depth: true);
+        }
+        currentState = null;
+    }
+
+    /// <summary>
+    /// Opaque surfaces lit and toned as they are drawn, straight onto the camera's target with its
+    /// depth, then the sky where nothing was drawn: one pass over the pixels, like a plain forward renderer.
+    /// </summary>
+    private void DrawDirect(Camera cam, Input.PixelRect rect)
+    {
+        BindFinalTarget(cam, rect);
+        var whole = CoversTarget(cam, rect);
+        if (!whole)
+        {
+            Rl.Rlgl.EnableScissorTest();
+            Rl.Rlgl.Scissor((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        }
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+        var mode = BackgroundMode(cam);
+        if (mode == SolidMode)
+        {
+            NativeGl.Clear(new Vector4(DisplayColor(Linear(cam.BackgroundColor)), 1f), depth: true);
+        }
+        else
+        {
+            NativeGl.ClearDepth();
+        }
+        Rl.Rlgl.DisableScissorTest();
+        currentState = null;
+        if (cameraImage is not null)
+        {
+            DrawCameraImage(cameraImage, rect);
+        }
+        NativeGl.SetClockwiseFronts(true);
+        Stage(cam, RenderStage.BeforeGBuffer);
+        DrawList(opaque, PassKind.Forward, VariantOutput.Display);
+        Stage(cam, RenderStage.GBuffer);
+        if (mode == SkyMode)
+        {
+            SkyPass(cam, VariantOutput.Display);
+        }
+        NativeGl.SetClockwiseFronts(false);
+        foreach (var stage in DirectStages)
+        {
+            Stage(cam, stage);
+        }
+    }
+
+    /// <summary>Forward opaque materials, the forward and transparent command buffers and the transparent objects, into the lit image.</summary>
+    private void DrawForwardAndTransparent(Camera cam, CameraBuffers target)
+    {
+        BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
+        DrawList(forwardOpaque, PassKind.Forward);
+        Stage(cam, RenderStage.ForwardOpaque);
+        ExecuteBuffers(cam, CameraEvent.AfterForwardOpaque, target.Lit.Framebuffer);
+        Stage(cam, RenderStage.AfterForwardOpaque);
+        ExecuteBuffers(cam, CameraEvent.BeforeForwardAlpha, target.Lit.Framebuffer);
+        Stage(cam, RenderStage.BeforeForwardAlpha);
+
+        BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
+        transparent.SortBackToFront();
+        DrawList(transparent, PassKind.Forward);
+        Stage(cam, RenderStage.Transparent);
+        ExecuteBuffers(cam, CameraEvent.AfterForwardAlpha, target.Lit.Framebuffer);
+        Stage(cam, RenderStage.AfterForwardAlpha);
+    }
+
     public void FinishCamera(Camera camera)
     {
         var cam = camera;
         var lines = engine.Lines;
+        if (pending is { } job && job.Camera == cam)
+        {
+            pending = null;
+            if (job.Buffers is not null)
+            {
+                Composite(job, withDepth: lines.Count > 0);
+            }
+            Stage(cam, RenderStage.Composite);
+        }
         if (lines.Count == 0)
         {
             return;
@@ -239,7 +374,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
         Rl.Rlgl.EnableDepthTest();
-        DepthFunction.Set(DepthFunction.LessEqual);
+        NativeGl.SetDepthFunction(NativeGl.LessEqual);
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.EnableColorBlend();
@@ -263,13 +398,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public void FinishFrame()
     {
         BeginFrameOnce();
+        FinishPendingComposite();
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableFramebuffer();
         // The window's render size: rlgl's own framebuffer size keeps the size the window opened with.
         Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
-        DepthFunction.Set(DepthFunction.LessEqual);
+        NativeGl.SetDepthFunction(NativeGl.LessEqual);
         Rl.Rlgl.DisableDepthTest();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -286,27 +422,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stats = building;
         building = default;
         frameSeen = -1;
-        DropStaleCameras();
+        ReleaseUnused();
     }
 
     public void Dispose()
     {
-        foreach (var m in meshes.Values)
-        {
-            m.Dispose();
-        }
+        engine.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        meshes.Clear();
         foreach (var b in cameraBuffers.Values)
         {
             b.Dispose();
         }
-        foreach (var (t, _) in renderTextures.Values)
-        {
-            t.Dispose();
-        }
-        foreach (var p in particleMeshes.Values)
-        {
-            p.Gpu.Dispose();
-        }
+        renderTextures.Clear();
+        particleMeshes.Clear();
         foreach (var p in variants.Programs)
         {
             Rl.Rlgl.UnloadShaderProgram(p.Id);
@@ -334,7 +462,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Stage(Camera cam, RenderStage stage) => StageReached?.Invoke(cam, stage);
 
-    private string ReadInclude(string name) => File.ReadAllText(Path.Combine(includeRoot, name));
+    private string ReadInclude(string name) =>
+        File.ReadAllText(ShaderLibrary.IncludePath(includeRoot, name)
+            ?? throw new Folio.Platform.Content.ContentException(name, "$", $"include '{name}' is not in {includeRoot}"));
 
     private CameraBuffers BuffersFor(Camera cam, int width, int height)
     {
@@ -342,11 +472,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             if (b.Width == width && b.Height == height)
             {
+                b.LastUsedFrame = engine.Clock.FrameCount;
                 return b;
             }
             b.Dispose();
         }
-        b = new CameraBuffers(width, height);
+        b = new CameraBuffers(width, height) { LastUsedFrame = engine.Clock.FrameCount };
         if (!b.Complete)
         {
             engine.Log.Error($"the camera buffers of '{cam.SceneObject.Name}' ({width}×{height}) are incomplete on this GPU");
@@ -355,15 +486,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return b;
     }
 
-    private void DropStaleCameras()
+    private void DropStaleCameras(bool now)
     {
-        if (engine.Clock.FrameCount % 120 != 0)
+        if (!now && engine.Clock.FrameCount % StaleFrames != 0)
         {
             return;
         }
-        foreach (var c in cameraBuffers.Keys)
+        // Buffers of cameras gone, switched off, or drawing straight to their target for a while.
+        foreach (var (c, b) in cameraBuffers)
         {
-            if (c.IsDestroyed || !c.IsActiveAndEnabled)
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || engine.Clock.FrameCount - b.LastUsedFrame > StaleFrames)
             {
                 staleCameras.Add(c);
             }
@@ -376,10 +508,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         staleCameras.Clear();
     }
 
-    private void SetView(Camera cam, int width, int height)
+    /// <summary>The camera's view; its own buffers are drawn <paramref name="upsideDown"/> (the composite turns them back).</summary>
+    private void SetView(Camera cam, int width, int height, bool upsideDown)
     {
         view = cam.WorldToCameraMatrix;
-        projection = cam.ProjectionMatrix * FlipY;
+        projection = upsideDown ? cam.ProjectionMatrix * FlipY : cam.ProjectionMatrix;
         viewProjection = view * projection;
         Matrix4x4.Invert(viewProjection, out clipToWorld);
         viewPosition = cam.Transform.Position;
@@ -410,7 +543,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private GpuTarget RenderTextureTarget(RenderTexture rt)
     {
-        if (renderTextures.TryGetValue(rt, out var entry) && entry.Version == rt.Version)
+        if (renderTextures.TryGet(rt, engine.Clock.FrameCount, out var entry) && entry.Version == rt.Version)
         {
             return entry.Target;
         }
@@ -421,65 +554,108 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_MAG_FILTER, Rl.Rlgl.TEXTURE_FILTER_LINEAR);
         Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
         Rl.Rlgl.TextureParameters(target.Colors[0], Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
-        renderTextures[rt] = (target, rt.Version);
+        renderTextures.Set(rt, (target, rt.Version), engine.Clock.FrameCount);
         return target;
     }
 
-    private void Composite(Camera cam, Input.PixelRect rect)
+    /// <summary>
+    /// Puts the lit image on the camera's target. The window's depth is written only when lines are to
+    /// be drawn over the image, and blending only happens where the camera's image can be see-through.
+    /// </summary>
+    private void Composite(PendingComposite job, bool withDepth)
     {
+        var (cam, target, image, rect) = job;
         BindFinalTarget(cam, rect);
-        Rl.Rlgl.EnableScissorTest();
-        Rl.Rlgl.Scissor((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-        // Only depth: the image covers the viewport (opaque where the camera clears, see-through where it does not).
-        Rl.Rlgl.EnableDepthMask();
-        Rl.Rlgl.ColorMask(false, false, false, false);
-        Rl.Rlgl.ClearScreenBuffers();
-        Rl.Rlgl.ColorMask(true, true, true, true);
-        Rl.Rlgl.DisableScissorTest();
-        if (cameraImage is not null)
+        if (withDepth && !NativeGl.Available)
         {
-            DrawCameraImage(cameraImage, rect);
+            // Without a depth comparison to choose, the image's depth passes only over a cleared depth.
+            Rl.Rlgl.EnableScissorTest();
+            Rl.Rlgl.Scissor((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+            Rl.Rlgl.EnableDepthMask();
+            NativeGl.ClearDepth();
+            Rl.Rlgl.DisableScissorTest();
         }
-        var program = variants.Get(new VariantKey(compositeShader, 0, 0, false));
+        if (image is not null)
+        {
+            DrawCameraImage(image, rect);
+        }
+        var pass = withDepth ? 1 : 0;
+        var program = variants.Get(new VariantKey(compositeShader, pass, 0, false));
         if (program is null)
         {
             return;
         }
-        ApplyState(compositeShader.Passes[0].State);
+        var state = compositeShader.Passes[pass].State;
+        var opaqueImage = image is null && cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        ApplyState(opaqueImage ? state with { Blend = BlendMode.Off } : state);
         Use(program);
         Rl.Rlgl.ActiveTextureSlot(GlProgram.SourceUnit);
-        Rl.Rlgl.EnableTexture(buffers!.Lit.Colors[0]);
+        Rl.Rlgl.EnableTexture(target!.Lit.Colors[0]);
         Rl.Rlgl.ActiveTextureSlot(GlProgram.DepthUnit);
-        Rl.Rlgl.EnableTexture(buffers.Lit.Depth);
+        Rl.Rlgl.EnableTexture(target.Lit.Depth);
         SetFloat(program.Exposure, engine.RenderWorld.Exposure);
         fullscreen.Draw(0, 0);
         building.DrawCalls++;
         Rl.Rlgl.ActiveTextureSlot(0);
+        samplersProgram = null;
+    }
+
+    /// <summary>Composites the camera drawn last if its finish did not come (a frame ended early).</summary>
+    private void FinishPendingComposite()
+    {
+        if (pending is { } job)
+        {
+            pending = null;
+            if (job.Buffers is not null)
+            {
+                Composite(job, withDepth: true);
+            }
+        }
     }
 
     /// <summary>
-    /// Lights the geometry buffer into the lit image. Where the depth comparison can be chosen, the sky
-    /// and the lit surfaces are two passes that the depth test keeps to their own pixels; otherwise one
-    /// pass does both, reading the depth.
+    /// Lights the geometry buffer into the lit image (whose colour already holds a solid background).
+    /// Where the depth comparison can be chosen, the sky and the lit surfaces are two passes that the
+    /// depth test keeps to their own pixels, each drawn only when there is something for it; otherwise
+    /// one pass does both, reading the depth.
     /// </summary>
-    private void DrawLighting(Camera cam, CameraBuffers target)
+    private void DrawLighting(Camera cam, CameraBuffers target, bool litPixels)
     {
-        if (DepthFunction.Available)
+        if (NativeGl.Available)
         {
             BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
-            LightingPass(cam, lightingShader.FindPass("sky"));
-            LightingPass(cam, lightingShader.FindPass("lit"));
+            if (BackgroundMode(cam) == SkyMode)
+            {
+                SkyPass(cam, VariantOutput.Pass);
+            }
+            if (litPixels)
+            {
+                LightingPass(cam, lightingShader.FindPass("lit"), VariantOutput.Pass);
+            }
         }
         else
         {
             BindTarget(target.LitWithoutDepth.Framebuffer, targetWidth, targetHeight);
-            LightingPass(cam, lightingShader.FindPass("lighting"));
+            LightingPass(cam, lightingShader.FindPass("lighting"), VariantOutput.Pass);
         }
     }
 
-    private void LightingPass(Camera cam, int pass)
+    private const int SkyMode = 0;
+    private const int SolidMode = 1;
+
+    /// <summary>What fills the pixels nothing was drawn on: 0 the sky, 1 the solid colour, 2 nothing (behind a camera image too, which shows there).</summary>
+    private int BackgroundMode(Camera cam) => cameraImage is not null ? 2 : cam.ClearFlags switch
     {
-        var program = variants.Get(new VariantKey(lightingShader, pass, 0, false));
+        CameraClearFlags.Skybox => SkyMode,
+        CameraClearFlags.SolidColor => SolidMode,
+        _ => 2,
+    };
+
+    private void LightingPass(Camera cam, int pass, VariantOutput output)
+    {
+        // The sky lights nothing.
+        var lights = lightingShader.Passes[pass].Name.StartsWith("sky", StringComparison.Ordinal) ? LightFeatures.None : LightsFor(lightingShader, pass, receiveShadows: true);
+        var program = variants.Get(new VariantKey(lightingShader, pass, 0, false, output, lights));
         if (program is null)
         {
             return;
@@ -488,19 +664,37 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Use(program);
         UploadView(program);
         BindSamplers(program, null);
-        // Behind a camera image the background stays see-through: the image shows there.
-        var mode = cameraImage is not null ? 2 : cam.ClearFlags switch
-        {
-            CameraClearFlags.Skybox => 0,
-            CameraClearFlags.SolidColor => 1,
-            _ => 2,
-        };
-        SetInt(program.ClearMode, mode);
+        SetInt(program.ClearMode, BackgroundMode(cam));
         SetVec3(program.SkyTop, Linear(cam.SkyTop));
         SetVec3(program.SkyHorizon, Linear(cam.SkyHorizon));
         SetVec3(program.Background, Linear(cam.BackgroundColor));
         fullscreen.Draw(0, 0);
         building.DrawCalls++;
+    }
+
+    /// <summary>
+    /// The sky where nothing was drawn. Its rays come from the corners, unless the projection is oblique:
+    /// then the fragments divide them out.
+    /// </summary>
+    private void SkyPass(Camera cam, VariantOutput output)
+    {
+        var m = clipToWorld;
+        var linear = MathF.Abs(m.M14) + MathF.Abs(m.M24) <= 1e-6f * (MathF.Abs(m.M34) + MathF.Abs(m.M44));
+        LightingPass(cam, lightingShader.FindPass(linear ? "sky" : "sky_projective"), output);
+    }
+
+    /// <summary>The composite's tone curve on the CPU, for clearing straight to a solid background.</summary>
+    private Vector3 DisplayColor(Vector3 linear)
+    {
+        var x = linear * engine.RenderWorld.Exposure;
+        var toned = Vector3.Clamp(x * ((2.51f * x) + new Vector3(0.03f)) / ((x * ((2.43f * x) + new Vector3(0.59f))) + new Vector3(0.14f)), Vector3.Zero, Vector3.One);
+        return new Vector3(Color.ToGamma(toned.X), Color.ToGamma(toned.Y), Color.ToGamma(toned.Z));
+    }
+
+    private static bool CoversTarget(Camera cam, Input.PixelRect rect)
+    {
+        var (width, height) = cam.TargetTexture is { } rt ? (rt.Width, rt.Height) : (Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+        return rect.X <= 0 && rect.Y <= 0 && rect.Width >= width && rect.Height >= height;
     }
 
     private void RenderShadowMap(Camera cam)
@@ -675,7 +869,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         };
     }
 
-    private void DrawList(DrawList list, PassKind kind)
+    private void DrawList(DrawList list, PassKind kind, VariantOutput output = VariantOutput.Pass)
     {
         var matrices = engine.Graphics.Matrices;
         for (var i = 0; i < list.Count; i++)
@@ -698,20 +892,24 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
                 // An opaque shader's material moved to the transparent queue blends by its alpha.
                 state = state with { Blend = BlendMode.Alpha, DepthWrite = false };
             }
+            if (output != VariantOutput.Pass)
+            {
+                state = state with { Blend = BlendMode.Off };
+            }
             if (item.Instanced)
             {
-                DrawInstanced(item.Mesh!, item.SubMesh, item.Material, pass, state, matrices.Slice(item.InstanceStart, item.InstanceCount), item.ReceiveShadows);
+                DrawInstanced(item.Mesh!, item.SubMesh, item.Material, pass, state, matrices.Slice(item.InstanceStart, item.InstanceCount), item.ReceiveShadows, output);
             }
             else
             {
-                DrawOne(item.Mesh!, item.SubMesh, item.Material, pass, state, item.Model, item.ReceiveShadows);
+                DrawOne(item.Mesh!, item.SubMesh, item.Material, pass, state, item.Model, item.ReceiveShadows, output);
             }
         }
     }
 
-    private void DrawOne(Mesh mesh, int subMesh, Material material, int pass, PassState state, Matrix4x4 model, bool receiveShadows)
+    private void DrawOne(Mesh mesh, int subMesh, Material material, int pass, PassState state, Matrix4x4 model, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows)));
         if (program is null)
         {
             return;
@@ -728,9 +926,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         building.DrawCalls++;
     }
 
-    private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows)
+    private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows)));
         if (program is null || placements.Length == 0)
         {
             return;
@@ -760,10 +958,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private GpuMesh GpuMeshOf(Mesh mesh)
     {
-        if (!meshes.TryGetValue(mesh, out var gpu))
+        if (!meshes.TryGet(mesh, engine.Clock.FrameCount, out var gpu))
         {
             gpu = new GpuMesh();
-            meshes[mesh] = gpu;
+            meshes.Set(mesh, gpu, engine.Clock.FrameCount);
         }
         if (gpu.Version != mesh.Version)
         {

@@ -6,8 +6,31 @@ using Folio.Platform.Rendering;
 
 namespace Folio.Platform.Desktop.Rendering;
 
-/// <summary>Which compiled program draws a pass: the shader, the pass, the keyword set and whether it is instanced.</summary>
-public readonly record struct VariantKey(Shader Shader, int Pass, uint KeywordMask, bool Instanced);
+/// <summary>Which compiled program draws a pass: the shader, the pass, the keyword set, whether it is instanced, and where its colour goes.</summary>
+public readonly record struct VariantKey(Shader Shader, int Pass, uint KeywordMask, bool Instanced, VariantOutput Output = VariantOutput.Pass, LightFeatures Lights = LightFeatures.All);
+
+/// <summary>The kinds of light a lit variant is compiled for (SHADOWS, POINT_LIGHTS); code for the others is left out.</summary>
+[Flags]
+public enum LightFeatures
+{
+    None = 0,
+    Shadows = 1,
+    PointLights = 2,
+    All = Shadows | PointLights,
+}
+
+/// <summary>What a variant's colour output is.</summary>
+public enum VariantOutput
+{
+    /// <summary>What the pass writes.</summary>
+    Pass,
+
+    /// <summary>Linear light with alpha 1: an opaque surface lit at once in place of the geometry buffer (OPAQUE_OUTPUT).</summary>
+    Opaque,
+
+    /// <summary>As <see cref="Opaque"/>, in display colours, for drawing straight to the camera's target (DISPLAY_OUTPUT too).</summary>
+    Display,
+}
 
 public enum UniformType
 {
@@ -48,6 +71,22 @@ public static partial class VariantSourceBuilder
         if (key.Instanced)
         {
             defines.Append("#define INSTANCED\n");
+        }
+        if (key.Output != VariantOutput.Pass)
+        {
+            defines.Append("#define OPAQUE_OUTPUT\n");
+        }
+        if (key.Output == VariantOutput.Display)
+        {
+            defines.Append("#define DISPLAY_OUTPUT\n");
+        }
+        if (key.Lights.HasFlag(LightFeatures.Shadows))
+        {
+            defines.Append("#define SHADOWS\n");
+        }
+        if (key.Lights.HasFlag(LightFeatures.PointLights))
+        {
+            defines.Append("#define POINT_LIGHTS\n");
         }
         string vertex;
         string fragment;

@@ -105,6 +105,11 @@ public sealed class TargetDatabase
         {
             throw new TargetDatabaseException(file, $"{where}: widthMetres {width} is not between 0 and {MaxWidthMetres}");
         }
+        if (Folio.Platform.Content.ContentLibrary.CheckContentPath(image) is not null)
+        {
+            // Like every content path, a page image stays inside the content it ships with.
+            throw new TargetDatabaseException(file, $"{where}: image '{image}' must lie inside {dir}: a relative path with forward slashes and no '.' or '..' parts");
+        }
         string imagePath = Path.GetFullPath(Path.Combine(dir, image));
         var (w, h) = ReadSize(file, imagePath, where);
         double widthMm = width * 1000, heightMm = width * 1000 * h / w;

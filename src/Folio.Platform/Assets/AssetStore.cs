@@ -3,8 +3,10 @@ using Folio.Platform.Scenes;
 namespace Folio.Platform.Assets;
 
 /// <summary>
-/// Assets loaded for scenes, shared by content path. An asset stays while a loaded scene uses it;
-/// <see cref="SceneManager.UnloadUnusedAssets"/> lets the others go (disposing those that own native data).
+/// Assets loaded for scenes, shared by content path. An asset stays while a loaded scene uses it: a
+/// scene that closes lets go of what it alone used (<see cref="ReleaseScene"/>), and
+/// <see cref="SceneManager.UnloadUnusedAssets"/> also lets go of assets no scene ever used (disposing
+/// those that own native data).
 /// </summary>
 public sealed class AssetStore
 {
@@ -57,6 +59,27 @@ public sealed class AssetStore
         }
     }
 
+    /// <summary>
+    /// Forgets <paramref name="scene"/> as a user and lets go of the assets only it used, so a closed scene
+    /// is not kept alive by the store and what it alone loaded is freed. Assets loaded outside any scene stay.
+    /// </summary>
+    internal void ReleaseScene(Scene scene)
+    {
+        List<object> released = [];
+        lock (gate)
+        {
+            foreach (var (path, e) in entries.ToArray())
+            {
+                if (e.Users.Remove(scene) && e.Users.Count == 0)
+                {
+                    entries.Remove(path);
+                    released.Add(e.Asset);
+                }
+            }
+        }
+        Dispose(released);
+    }
+
     internal void ReleaseUnused()
     {
         List<object> released = [];
@@ -72,6 +95,11 @@ public sealed class AssetStore
                 }
             }
         }
+        Dispose(released);
+    }
+
+    private static void Dispose(List<object> released)
+    {
         foreach (var a in released)
         {
             (a as IDisposable)?.Dispose();

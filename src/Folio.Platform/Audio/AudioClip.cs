@@ -12,8 +12,11 @@ namespace Folio.Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    /// <summary>Longest clip decoded in the background (an hour); longer or unknown lengths decode at once.</summary>
-    private const long MaxBackgroundFrames = 3600L * 192_000;
+    /// <summary>The longest sound content may hold; a file claiming more is refused before anything is allocated for it.</summary>
+    public const int MaxSeconds = 3600;
+
+    /// <summary>The highest sample rate read; a forged rate would otherwise stretch the hour into any size.</summary>
+    public const int MaxFrequency = 384_000;
 
     private readonly Task? decoding;
     private int decodedFrames;
@@ -135,7 +138,13 @@ public sealed class AudioClip
             stream.Dispose();
             throw;
         }
-        if (reader.TotalSamples <= 0 || reader.TotalSamples > MaxBackgroundFrames)
+        if (reader.TotalSamples > (long)MaxSeconds * reader.SampleRate)
+        {
+            var problem = $"the file says it holds {reader.TotalSamples / reader.SampleRate} s of sound; a sound may last at most {MaxSeconds / 60} minutes";
+            reader.Dispose();
+            throw new ContentException(where, "$", problem);
+        }
+        if (reader.TotalSamples <= 0)
         {
             using (reader)
             {
@@ -149,11 +158,16 @@ public sealed class AudioClip
     {
         try
         {
-            var samples = new List<float>(checked((int)Math.Clamp(reader.TotalSamples * reader.Channels, 0, int.MaxValue)));
+            var limit = (long)MaxSeconds * reader.SampleRate * reader.Channels;
+            var samples = new List<float>((int)Math.Clamp(reader.TotalSamples * reader.Channels, 0, 1 << 24));
             var buffer = new float[4096 * reader.Channels];
             int read;
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
             {
+                if (samples.Count + (long)read > limit)
+                {
+                    throw new ContentException(where, "$", $"the sound lasts longer than {MaxSeconds / 60} minutes, the most a sound may last");
+                }
                 samples.AddRange(buffer.AsSpan(0, read));
             }
             var whole = new float[samples.Count / reader.Channels * reader.Channels];
@@ -175,6 +189,10 @@ public sealed class AudioClip
             if (reader.Channels < 1 || reader.SampleRate < 1)
             {
                 throw new ContentException(where, "$", "the Vorbis stream has no channels or no sample rate");
+            }
+            if (reader.SampleRate > MaxFrequency)
+            {
+                throw new ContentException(where, "$", $"a sample rate of {reader.SampleRate} Hz is above the {MaxFrequency} Hz read");
             }
             return reader;
         }

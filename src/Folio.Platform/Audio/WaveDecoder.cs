@@ -12,8 +12,15 @@ internal static class WaveDecoder
 
     internal readonly record struct Wave(float[] Samples, int Channels, int Frequency);
 
+    /// <summary>An hour of 48 kHz stereo 32-bit sound and its headers: the largest WAV file read.</summary>
+    public const long MaxFileBytes = (long)AudioClip.MaxSeconds * 48_000 * 2 * 4 + 4096;
+
     public static Wave Decode(Stream stream, string where)
     {
+        if (stream.CanSeek && stream.Length > MaxFileBytes)
+        {
+            throw Bad(where, "$", $"the file holds {stream.Length >> 20} MiB; a WAV sound may hold at most {MaxFileBytes >> 20} MiB (an hour of 48 kHz stereo)");
+        }
         using var memory = new MemoryStream();
         stream.CopyTo(memory);
         var bytes = memory.GetBuffer().AsSpan(0, (int)memory.Length);
@@ -67,7 +74,7 @@ internal static class WaveDecoder
 
     private static float[] ReadSamples(ReadOnlySpan<byte> data, ushort format, int channels, int frequency, int bits, string where)
     {
-        if (channels < 1 || frequency < 1)
+        if (channels < 1 || frequency < 1 || frequency > AudioClip.MaxFrequency)
         {
             throw Bad(where, "fmt", $"{channels} channels at {frequency} Hz cannot be played");
         }

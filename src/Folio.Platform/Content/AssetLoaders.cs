@@ -116,7 +116,8 @@ public sealed class AssetFile
 
     public Stream OpenRead() => File.OpenRead(FullPath);
 
-    public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
+    /// <summary>The whole file, for text formats; one over <see cref="ContentFile.MaxBytes"/> is refused.</summary>
+    public byte[] ReadAllBytes() => BoundedFile.ReadAllBytes(FullPath, ContentFile.MaxBytes);
 
     /// <summary>Loads (or shares) another asset this one needs; throws <see cref="ContentException"/> naming this file.</summary>
     public T Load<T>(string contentPath) where T : class

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Folio.Platform.Content;
 
@@ -11,6 +12,9 @@ internal sealed class ContentFile(string path)
     /// <summary>The version of the scene, prefab, data and scene-list files this build reads and writes.</summary>
     public const int FormatVersion = 1;
 
+    /// <summary>The largest scene, prefab, data or scene-list file read: far above any real one, low enough that a stray huge file is refused at once.</summary>
+    public const int MaxBytes = 8 * 1024 * 1024;
+
     public string Path { get; } = path;
 
     public ContentException Fail(JsonLocation at, string problem) => new(Path, at.ToString(), problem);
@@ -20,12 +24,58 @@ internal sealed class ContentFile(string path)
     {
         try
         {
+            CheckText(bytes);
             return JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {
-            var line = e.LineNumber is { } n ? $" at line {n + 1}, column {e.BytePositionInLine + 1}" : "";
-            throw new ContentException(Path, e.Path ?? "$", $"malformed JSON{line}: {FirstSentence(e.Message)}", e);
+            throw Malformed(e);
+        }
+    }
+
+    /// <summary>A content error for JSON the parser refused, placed at its line and column.</summary>
+    public ContentException Malformed(JsonException e)
+    {
+        var line = e.LineNumber is { } n ? $" at line {n + 1}, column {e.BytePositionInLine + 1}" : "";
+        return new ContentException(Path, e.Path ?? "$", $"malformed JSON{line}: {FirstSentence(e.Message)}", e);
+    }
+
+    /// <summary>
+    /// Checks that every string and key of well-formed JSON is text: the parser lets invalid UTF-8 and
+    /// lone surrogate escapes ("\ud800") through and only fails when the string is read, far from the file.
+    /// </summary>
+    /// <exception cref="JsonException">The JSON itself is malformed (the caller places it).</exception>
+    /// <exception cref="ContentException">A string is not text.</exception>
+    public void CheckText(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName))
+            {
+                continue;
+            }
+            if (reader.ValueIsEscaped ? !Decodes(ref reader) : !Utf8.IsValid(reader.ValueSpan))
+            {
+                var start = (int)reader.TokenStartIndex;
+                var lineStart = bytes.AsSpan(0, start).LastIndexOf((byte)'\n') + 1;
+                var line = bytes.AsSpan(0, start).Count((byte)'\n') + 1;
+                var what = reader.TokenType == JsonTokenType.PropertyName ? "a key" : "a string";
+                throw new ContentException(Path, "$", $"{what} at line {line}, column {start - lineStart + 1} is not valid text (invalid UTF-8 or a lone surrogate escape)");
+            }
+        }
+    }
+
+    private static bool Decodes(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 
@@ -104,7 +154,7 @@ internal sealed class ContentFile(string path)
     }
 
     public ContentException UnknownKey(JsonLocation objectAt, string key, IReadOnlyList<string> allowed) =>
-        Fail(objectAt.Property(key), $"unknown key '{key}'{NameHints.Suggest(key, allowed)}; expected one of: {string.Join(", ", allowed)}");
+        Fail(objectAt.Property(key), $"unknown key '{NameHints.Shown(key)}'{NameHints.Suggest(key, allowed)}; expected one of: {string.Join(", ", allowed)}");
 
     /// <summary>A short description of a JSON value for error messages: its kind and, if short, its text.</summary>
     public static string Describe(JsonElement e) => e.ValueKind switch

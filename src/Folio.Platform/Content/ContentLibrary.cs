@@ -112,7 +112,7 @@ public sealed class ContentLibrary
         var full = FullPath(contentPath);
         try
         {
-            return File.Exists(full) ? File.ReadAllBytes(full) : null;
+            return File.Exists(full) ? BoundedFile.ReadAllBytes(full, ContentFile.MaxBytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

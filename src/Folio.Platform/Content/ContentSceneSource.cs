@@ -16,6 +16,7 @@ public sealed class ContentSceneSource : ISceneSource
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Action<ContentLibrary>> preparers = new(StringComparer.Ordinal);
     private readonly string[] names;
+    private readonly List<string> problems = [];
 
     /// <summary>Reads the scene list of <paramref name="library"/>'s content folder.</summary>
     /// <exception cref="ContentException">The scene list is missing or bad.</exception>
@@ -36,15 +37,30 @@ public sealed class ContentSceneSource : ISceneSource
     public IReadOnlyList<string> SceneNames => names;
 
     /// <summary>
+    /// Where the scene list and the code disagree, one line each: a builder for a scene the list leaves
+    /// out, or one the list gives a file. The app starts all the same; the host writes these to its log.
+    /// </summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    /// <summary>
     /// Builds the scene listed as <c>"code": true</c> under <paramref name="name"/>, on the main thread.
     /// <paramref name="prepare"/>, if given, runs first on the loader thread: the place to load the
-    /// scene's assets into the shared store, so the main thread only builds objects.
+    /// scene's assets into the shared store, so the main thread only builds objects. A builder for a
+    /// scene the list does not mark as built by code is not used, and says so in <see cref="Problems"/>:
+    /// the list, which a content author edits, decides what there is.
     /// </summary>
     public ContentSceneSource AddBuilder(string name, Action<Scene> build, Action<ContentLibrary>? prepare = null)
     {
         if (!entries.TryGetValue(name, out var entry) || !entry.Code)
         {
-            throw new ArgumentException($"'{name}' is not listed in {SceneListPath} as a scene built by code", nameof(name));
+            var problem = entry is null
+                ? $"{SceneListPath}: $.scenes: scene '{name}' is built by code but not listed (add {{ \"name\": \"{name}\", \"code\": true }}); it can't be opened"
+                : $"{SceneListPath}: $.scenes[{Array.IndexOf(names, name)}]: scene '{name}' is built by code but listed with the file '{entry.File}'; the file is read instead";
+            if (!problems.Contains(problem))
+            {
+                problems.Add(problem);
+            }
+            return this;
         }
         builders[name] = build;
         if (prepare is not null)
@@ -60,7 +76,10 @@ public sealed class ContentSceneSource : ISceneSource
 
     public IPreparedScene Prepare(string name, IProgress<float>? progress, CancellationToken cancel)
     {
-        var entry = entries[name];
+        if (!entries.TryGetValue(name, out var entry))
+        {
+            throw new ContentException(SceneListPath, "$.scenes", $"there is no scene '{name}'{NameHints.Suggest(name, names)}");
+        }
         if (entry.File is { } file)
         {
             try

@@ -41,11 +41,11 @@ internal sealed class JsonLocation
             }
             else if (Identifiers.IsPlain(p.property))
             {
-                text.Append('.').Append(p.property);
+                text.Append('.').Append(NameHints.Shown(p.property));
             }
             else
             {
-                text.Append("['").Append(p.property.Replace("'", "\\'", StringComparison.Ordinal)).Append("']");
+                text.Append("['").Append(NameHints.Shown(p.property).Replace("'", "\\'", StringComparison.Ordinal)).Append("']");
             }
         }
         return text.ToString();

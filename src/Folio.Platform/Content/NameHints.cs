@@ -3,9 +3,17 @@ namespace Folio.Platform.Content;
 /// <summary>"Did you mean" hints for misspelt names in content.</summary>
 public static class NameHints
 {
+    /// <summary>The longest misspelt name that gets a hint.</summary>
+    public const int MaxHintedLength = 128;
+
     /// <summary>" (did you mean 'x'?)" for the closest of <paramref name="known"/>, or "" when none is close.</summary>
     public static string Suggest(string wrong, IEnumerable<string> known)
     {
+        // Names in content are short; comparing a long string costs its length times each name's, for no useful hint.
+        if (wrong.Length > MaxHintedLength)
+        {
+            return "";
+        }
         string? best = null;
         var bestDistance = Math.Max(2, wrong.Length / 3) + 1;
         foreach (var k in known)
@@ -19,6 +27,10 @@ public static class NameHints
         }
         return best is null ? "" : $" (did you mean '{best}'?)";
     }
+
+    /// <summary>A name as an error message quotes it: a long one is cut, so one bad key cannot make a megabyte log line.</summary>
+    public static string Shown(string name) =>
+        name.Length <= MaxHintedLength ? name : $"{name.AsSpan(0, 64)}… ({name.Length} characters)";
 
     private static int Distance(string a, string b)
     {

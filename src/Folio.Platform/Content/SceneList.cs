@@ -20,6 +20,7 @@ internal sealed class SceneListFile
         SceneListFile? list;
         try
         {
+            file.CheckText(bytes);
             list = JsonSerializer.Deserialize(bytes, SceneListJson.Default.SceneListFile);
         }
         catch (JsonException e)

@@ -6,15 +6,42 @@ namespace Folio.Platform.Content;
 /// <summary>Reads image files into textures.</summary>
 internal static class TextureFiles
 {
+    /// <summary>The widest and tallest texture read: what every GPU the app runs on takes, and a bound on what one file can cost.</summary>
+    public const int MaxSide = 8192;
+
     public static Texture2D Read(AssetFile file)
     {
         ImageResult image;
         using (var stream = file.OpenRead())
         {
-            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            // The header alone says how large the picture is: a forged one must not cost gigabytes.
+            if (ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 } info)
+            {
+                throw new InvalidDataException($"its header can't be read: not a PNG, JPEG, BMP or TGA image, cut short, or larger than a texture may be ({MaxSide}×{MaxSide})");
+            }
+            if (info.Width > MaxSide || info.Height > MaxSide)
+            {
+                throw new InvalidDataException($"the image is {info.Width}×{info.Height}; a texture may be at most {MaxSide}×{MaxSide}");
+            }
+            stream.Position = 0;
+            try
+            {
+                image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            }
+            catch (InvalidOperationException e)
+            {
+                throw new InvalidDataException($"the image is damaged or cut short{Printable(e.Message)}", e);
+            }
         }
         FlipRows(image.Data, image.Width * 4, image.Height);
         return new Texture2D(image.Width, image.Height, image.Data, file.ContentPath);
+    }
+
+    /// <summary>" (the decoder's words)" without the control characters (NUL bytes where a chunk name should be) they can carry; "" when nothing is left.</summary>
+    private static string Printable(string message)
+    {
+        var text = new string([.. message.Where(c => !char.IsControl(c))]).Trim();
+        return text.Length > 0 ? $" ({text})" : "";
     }
 
     /// <summary>Images are stored top row first; textures keep the bottom row first.</summary>

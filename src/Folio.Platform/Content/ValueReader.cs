@@ -40,7 +40,7 @@ internal sealed class ValueReader(
         {
             var fieldAt = at.Property(p.Name);
             var field = table.Find(p.Name)
-                ?? throw File.Fail(fieldAt, $"{type.Name} has no field '{p.Name}'{NameHints.Suggest(p.Name, table.Names)}");
+                ?? throw File.Fail(fieldAt, $"{type.Name} has no field '{NameHints.Shown(p.Name)}'{NameHints.Suggest(p.Name, table.Names)}");
             result.Add(new FieldPlan(field, Read(p.Value, library.ShapeOf(field.FieldType), fieldAt)));
         }
         return result;

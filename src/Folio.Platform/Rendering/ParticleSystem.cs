@@ -40,6 +40,9 @@ public struct Particle
     public Color StartColor;
     public float Rotation;
 
+    /// <summary>How far along the system's <see cref="ParticleSystem.Path"/> the particle has come.</summary>
+    public float PathDistance;
+
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float NormalizedAge => Lifetime > 0 ? Age / Lifetime : 1f;
 }
@@ -58,6 +61,10 @@ public sealed class ParticleSystem : Component
     private float emitDebt;
     private int nextBurst;
     private bool emitting;
+
+    /// <summary>Distances along the path to each of its points (and back to the first when closed).</summary>
+    private float[] pathStations = [];
+    private Vector3[]? stationsOf;
 
     public float Duration = 5f;
     public bool Looping = true;
@@ -97,6 +104,19 @@ public sealed class ParticleSystem : Component
     public float SizeAtBirth = 1f;
     public float SizeAtDeath;
 
+    /// <summary>
+    /// A polyline in the emitter's space that particles follow instead of the shape: born at its first
+    /// point, they move along it at their start speed (gravity does not apply) and die at its end, or
+    /// go round again when <see cref="PathClosed"/>. Null (or fewer than two points) for the shape.
+    /// </summary>
+    public Vector3[]? Path;
+
+    /// <summary>The path's last point joins its first.</summary>
+    public bool PathClosed;
+
+    /// <summary><see cref="Play"/> from a stop starts as if the system had already run one <see cref="Duration"/>, so a flow fills its path at once.</summary>
+    public bool Prewarm;
+
     /// <summary>True from <see cref="Play"/> until stopped and every particle has died.</summary>
     public bool IsPlaying { get; private set; }
 
@@ -128,8 +148,13 @@ public sealed class ParticleSystem : Component
             nextBurst = 0;
             emitDebt = 0f;
         }
+        var fresh = !IsPlaying;
         IsPlaying = true;
         emitting = true;
+        if (fresh && Prewarm)
+        {
+            Warm();
+        }
     }
 
     /// <summary>Stops emitting; the live particles play out (or vanish with <paramref name="clear"/>).</summary>
@@ -208,6 +233,16 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnDisable() => Engine.Particles.Remove(this);
 
+    /// <summary>Runs one cycle ahead in steps short enough that no two particles are born together.</summary>
+    private void Warm()
+    {
+        var step = RateOverTime > 0 ? MathF.Min(1f / 30, 0.5f / RateOverTime) : 1f / 30;
+        for (var left = Duration; left > 1e-6f && IsPlaying; left -= step)
+        {
+            Simulate(MathF.Min(step, left));
+        }
+    }
+
     private void EnsureStorage()
     {
         if (particles.Length != Math.Max(0, MaxParticles))
@@ -219,6 +254,11 @@ public sealed class ParticleSystem : Component
 
     private void Age(float dt)
     {
+        if (OnPath())
+        {
+            AgeOnPath(dt);
+            return;
+        }
         var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
         var i = 0;
         while (i < ParticleCount)
@@ -262,11 +302,81 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    private bool OnPath() => Path is { Length: >= 2 };
+
+    private void AgeOnPath(float dt)
+    {
+        var length = PathLength();
+        var t = Transform;
+        var i = 0;
+        while (i < ParticleCount)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            var speed = p.Velocity.Length();
+            p.PathDistance += speed * dt;
+            if (p.Age >= p.Lifetime || (!PathClosed && p.PathDistance >= length))
+            {
+                particles[i] = particles[--ParticleCount];
+                continue;
+            }
+            if (PathClosed && length > 0)
+            {
+                p.PathDistance %= length;
+            }
+            var (local, tangent) = PathPoint(p.PathDistance);
+            p.Position = t.TransformPoint(local);
+            p.Velocity = t.TransformDirection(tangent) * speed;
+            i++;
+        }
+    }
+
+    private float PathLength()
+    {
+        var path = Path!;
+        var count = path.Length + (PathClosed ? 1 : 0);
+        if (!ReferenceEquals(stationsOf, path) || pathStations.Length != count)
+        {
+            stationsOf = path;
+            pathStations = new float[count];
+            for (var k = 1; k < count; k++)
+            {
+                pathStations[k] = pathStations[k - 1] + Vector3.Distance(path[k - 1], path[k % path.Length]);
+            }
+        }
+        return pathStations[^1];
+    }
+
+    /// <summary>The point at <paramref name="distance"/> along the path and the direction there.</summary>
+    private (Vector3 Point, Vector3 Tangent) PathPoint(float distance)
+    {
+        var path = Path!;
+        PathLength();
+        var k = Array.BinarySearch(pathStations, distance);
+        k = k >= 0 ? k : ~k - 1;
+        k = Math.Clamp(k, 0, pathStations.Length - 2);
+        // Skip points that sit on top of each other: their segment has no direction.
+        while (k < pathStations.Length - 2 && pathStations[k + 1] - pathStations[k] < 1e-6f)
+        {
+            k++;
+        }
+        var a = path[k];
+        var b = path[(k + 1) % path.Length];
+        var span = pathStations[k + 1] - pathStations[k];
+        var along = span > 1e-6f ? Math.Clamp((distance - pathStations[k]) / span, 0f, 1f) : 0f;
+        return (Vector3.Lerp(a, b, along), span > 1e-6f ? (b - a) / span : Vector3.Zero);
+    }
+
     private Particle Spawn()
     {
         var t = Transform;
         Vector3 local;
         Vector3 direction;
+        if (OnPath())
+        {
+            (local, direction) = PathPoint(0);
+            return Born(t.TransformPoint(local), t.TransformDirection(direction) * StartSpeed.Pick(random));
+        }
         switch (Shape)
         {
             case EmitterShape.Sphere:
@@ -289,16 +399,19 @@ public sealed class ParticleSystem : Component
                 direction = RandomOnSphere();
                 break;
         }
-        return new Particle
+        return Born(t.TransformPoint(local), t.TransformDirection(direction) * StartSpeed.Pick(random));
+    }
+
+    private Particle Born(Vector3 position, Vector3 velocity) =>
+        new()
         {
-            Position = t.TransformPoint(local),
-            Velocity = t.TransformDirection(direction) * StartSpeed.Pick(random),
+            Position = position,
+            Velocity = velocity,
             Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(random)),
             StartSize = StartSize.Pick(random),
             StartColor = StartColor,
             Rotation = random.NextSingle() * MathF.Tau,
         };
-    }
 
     private Vector3 RandomOnSphere()
     {

@@ -17,6 +17,7 @@ public sealed class ShaderLibrary
     private static readonly Lazy<ShaderLibrary> SharedLibrary = new(() => new ShaderLibrary(ContentLocator.FindShaders()));
     private readonly Dictionary<string, Shader?> cache = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
+    private Log? log;
 
     public ShaderLibrary(string root)
     {
@@ -32,6 +33,26 @@ public sealed class ShaderLibrary
     /// <summary>Problems met while loading (missing or malformed files), one line each, oldest first.</summary>
     public List<string> Problems { get; } = [];
 
+    /// <summary>
+    /// Where each problem is also written as it is met, so a material drawn with a stand-in says why;
+    /// problems met before it was set are written when it is.
+    /// </summary>
+    public Log? Log
+    {
+        get => log;
+        set
+        {
+            lock (gate)
+            {
+                log = value;
+                foreach (var problem in Problems)
+                {
+                    value?.Error($"Shader: {problem}");
+                }
+            }
+        }
+    }
+
     /// <summary>The shader of that name, or null (with a line in <see cref="Problems"/>) when it is missing or malformed.</summary>
     public Shader? Find(string name)
     {
@@ -46,9 +67,11 @@ public sealed class ShaderLibrary
             {
                 shader = LoadUnlocked(name);
             }
-            catch (ContentException e)
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
-                Problems.Add(e.Message);
+                var problem = e is ContentException ? e.Message : $"{Path.Combine(Root, name + ".glsl")}: $: can't read the shader: {e.Message}";
+                Problems.Add(problem);
+                log?.Error($"Shader: {problem}");
             }
             cache[name] = shader;
             return shader;
@@ -87,14 +110,21 @@ public sealed class ShaderLibrary
         return ShaderParser.Parse(name, file, System.IO.File.ReadAllText(file), ReadInclude);
     }
 
-    private string ReadInclude(string file, int line, string include)
+    private string ReadInclude(string file, int line, string include) =>
+        System.IO.File.ReadAllText(IncludePath(Path.Combine(Root, "include"), include)
+            ?? throw new ContentException(file, $"line {line}", $"include '{include}' is not in {Path.Combine(Root, "include")}"));
+
+    /// <summary>The file an <c>#include "name"</c> reads, or null when the name leaves the include folder (an absolute path, "..") or names no file there.</summary>
+    public static string? IncludePath(string includeRoot, string include)
     {
-        var path = Path.Combine(Root, "include", include);
-        if (include.Contains("..", StringComparison.Ordinal) || !System.IO.File.Exists(path))
+        if (include.Length == 0 || Path.IsPathRooted(include) || include.Contains("..", StringComparison.Ordinal) || include.Contains('\\', StringComparison.Ordinal))
         {
-            throw new ContentException(file, $"line {line}", $"include '{include}' is not in {Path.Combine(Root, "include")}");
+            return null;
         }
-        return System.IO.File.ReadAllText(path);
+        var root = Path.GetFullPath(includeRoot);
+        var path = Path.GetFullPath(Path.Combine(root, include));
+        var inside = path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        return inside && System.IO.File.Exists(path) ? path : null;
     }
 }
 

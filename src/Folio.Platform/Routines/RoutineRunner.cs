@@ -6,9 +6,7 @@ namespace Folio.Platform.Routines;
 public sealed class RoutineRunner
 {
     private readonly Engine engine;
-    private Slot[] slots = new Slot[32];
-    private readonly Stack<int> free = new();
-    private int used;
+    private readonly SlotPool<Slot> slots = new(32);
     private bool inEndOfFrame;
 
     internal RoutineRunner(Engine engine) => this.engine = engine;
@@ -24,7 +22,7 @@ public sealed class RoutineRunner
             engine.Log.Warning($"Routine couldn't be started: '{owner.SceneObject.Name}' is inactive");
             return default;
         }
-        var index = Allocate();
+        var index = slots.Take();
         ref var s = ref slots[index];
         s.Routine = routine;
         s.Owner = owner;
@@ -41,7 +39,7 @@ public sealed class RoutineRunner
     }
 
     public bool IsRunning(RoutineHandle handle) =>
-        handle.IsValid && handle.Slot < used && slots[handle.Slot].Active && slots[handle.Slot].Generation == handle.Generation;
+        handle.IsValid && handle.Slot < slots.Used && slots[handle.Slot].Active && slots[handle.Slot].Generation == handle.Generation;
 
     public void Stop(RoutineHandle handle)
     {
@@ -55,7 +53,7 @@ public sealed class RoutineRunner
     public int CountOwnedBy(Component owner)
     {
         var count = 0;
-        for (var i = 0; i < used; i++)
+        for (var i = 0; i < slots.Used; i++)
         {
             count += slots[i].Active && slots[i].Owner == owner ? 1 : 0;
         }
@@ -64,7 +62,7 @@ public sealed class RoutineRunner
 
     public void StopAll(Component owner)
     {
-        for (var i = 0; i < used; i++)
+        for (var i = 0; i < slots.Used; i++)
         {
             if (slots[i].Active && slots[i].Owner == owner)
             {
@@ -78,7 +76,7 @@ public sealed class RoutineRunner
     {
         var frame = engine.Clock.FrameCount;
         var now = engine.Clock.Time;
-        var n = used;
+        var n = slots.Used;
         for (var i = 0; i < n; i++)
         {
             ref var s = ref slots[i];
@@ -106,7 +104,7 @@ public sealed class RoutineRunner
     internal void RunEndOfFrame()
     {
         inEndOfFrame = true;
-        var n = used;
+        var n = slots.Used;
         for (var i = 0; i < n; i++)
         {
             if (slots[i].Active && slots[i].Wait.Kind == WaitKind.EndOfFrame && slots[i].EndFrame != engine.Clock.FrameCount)
@@ -168,22 +166,10 @@ public sealed class RoutineRunner
         s.Owner = null;
         s.Wait = default;
         Count--;
-        free.Push(index);
+        slots.Release(index);
         routine?.Dispose();
     }
 
-    private int Allocate()
-    {
-        if (free.Count > 0)
-        {
-            return free.Pop();
-        }
-        if (used == slots.Length)
-        {
-            Array.Resize(ref slots, slots.Length * 2);
-        }
-        return used++;
-    }
 
     private struct Slot
     {

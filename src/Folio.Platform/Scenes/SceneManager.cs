@@ -359,6 +359,7 @@ public sealed class SceneManager : IDisposable
             ActiveScene = loaded.Count > 0 ? loaded[0] : null;
         }
         sceneUnloaded.Raise(scene, engine.Log);
+        engine.Assets.ReleaseScene(scene);
     }
 
     private void RunWorker()

@@ -20,10 +20,8 @@ public sealed class TweenRunner : IFrameSystem
     private const double Tolerance = 1e-6;
 
     private readonly Engine engine;
-    private readonly Stack<int> free = new();
     private readonly List<PendingCompletion> pendingCompletions = [];
-    private Slot[] slots = new Slot[64];
-    private int used;
+    private readonly SlotPool<Slot> slots = new(64);
     private long pass;
     private bool advancing;
 
@@ -35,7 +33,7 @@ public sealed class TweenRunner : IFrameSystem
         get
         {
             var n = 0;
-            for (var i = 0; i < used; i++)
+            for (var i = 0; i < slots.Used; i++)
             {
                 if (slots[i].Active && !IsGone(in slots[i]))
                 {
@@ -159,7 +157,7 @@ public sealed class TweenRunner : IFrameSystem
     /// </summary>
     public bool IsTweening(object target)
     {
-        for (var i = 0; i < used; i++)
+        for (var i = 0; i < slots.Used; i++)
         {
             if (slots[i].Active && Matches(in slots[i], target) && !IsGone(in slots[i]))
             {
@@ -186,7 +184,7 @@ public sealed class TweenRunner : IFrameSystem
     {
         // End them all before any handler runs, so tweens that a handler starts on the target stay.
         var first = pendingCompletions.Count;
-        for (var i = 0; i < used; i++)
+        for (var i = 0; i < slots.Used; i++)
         {
             ref var s = ref slots[i];
             if (s.Active && Matches(in s, target))
@@ -209,7 +207,7 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>The global reset: ends every tween of the application, looping and paused ones too, without completion handlers.</summary>
     public void CancelAll()
     {
-        for (var i = 0; i < used; i++)
+        for (var i = 0; i < slots.Used; i++)
         {
             if (slots[i].Active)
             {
@@ -231,7 +229,7 @@ public sealed class TweenRunner : IFrameSystem
     {
         pass++;
         advancing = true;
-        var n = used;
+        var n = slots.Used;
         for (var i = 0; i < n; i++)
         {
             ref var s = ref slots[i];
@@ -339,7 +337,7 @@ public sealed class TweenRunner : IFrameSystem
             engine.Log.Warning($"Tween on '{owner!.Name}' couldn't be started: it is destroyed");
             return default;
         }
-        var index = Allocate();
+        var index = slots.Take();
         ref var s = ref slots[index];
         var generation = s.Generation + 1;
         s = new Slot
@@ -571,26 +569,14 @@ public sealed class TweenRunner : IFrameSystem
         var generation = s.Generation;
         s = default;
         s.Generation = generation;
-        free.Push(index);
+        slots.Release(index);
     }
 
-    private int Allocate()
-    {
-        if (free.Count > 0)
-        {
-            return free.Pop();
-        }
-        if (used == slots.Length)
-        {
-            Array.Resize(ref slots, slots.Length * 2);
-        }
-        return used++;
-    }
 
     private bool Find(TweenHandle handle, out int index)
     {
         index = handle.Slot;
-        return handle.IsValid && (uint)index < (uint)used && IsCurrent(in slots[index], handle.Generation);
+        return handle.IsValid && (uint)index < (uint)slots.Used && IsCurrent(in slots[index], handle.Generation);
     }
 
     private void SetPaused(TweenHandle handle, bool paused)
@@ -603,7 +589,7 @@ public sealed class TweenRunner : IFrameSystem
 
     private void SetPaused(object target, bool paused)
     {
-        for (var i = 0; i < used; i++)
+        for (var i = 0; i < slots.Used; i++)
         {
             if (slots[i].Active && Matches(in slots[i], target))
             {

@@ -4,7 +4,7 @@ using Folio.Platform.Input;
 namespace Folio.Platform.UI;
 
 /// <summary>
-/// Keyboard focus among the interactable controls drawn last frame: Tab and Shift+Tab step through them
+/// Keyboard focus among the interactable controls drawn last frame where a tap would reach them: Tab and Shift+Tab step through them
 /// in navigation order (then reading order: top to bottom, left to right), wrapping at either end; the
 /// arrow keys move to the nearest control that way (sliders and scrollbars take the arrows along their
 /// own direction); Enter and Space submit the selection; Escape raises <see cref="InterfaceSystem.Back"/>.
@@ -37,7 +37,9 @@ internal sealed class KeyboardNavigator
 
     public void Process()
     {
-        if (Selected is { } current && (current.IsDestroyed || !current.IsActiveAndEnabled))
+        // A control that went, or that something now covers (the book buttons under the open carousel),
+        // loses the focus: Enter must never press what the pupil cannot see.
+        if (Selected is { } current && (current.IsDestroyed || !current.IsActiveAndEnabled || IsCovered(current)))
         {
             Selected = null;
         }
@@ -155,13 +157,34 @@ internal sealed class KeyboardNavigator
         for (var i = 0; i < visible.Count; i++)
         {
             var s = visible[i];
-            if (s.IsActiveAndEnabled && s.Navigation != NavigationMode.None && s.IsInteractable())
+            if (s.IsActiveAndEnabled && s.Navigation != NavigationMode.None && s.IsInteractable() && CanBePressed(s))
             {
                 s.DrawIndex = i;
                 candidates.Add(s);
             }
         }
     }
+
+    /// <summary>
+    /// A control counts only where a tap would reach it: the top-most graphic at its centre is its own (or
+    /// one of its children's). A control drawn under another canvas, such as the book chooser under the
+    /// carousel, is seen by nobody and gets no focus.
+    /// </summary>
+    private bool CanBePressed(Selectable selectable)
+    {
+        var hit = system.RaycastTarget(Centre(selectable.ScreenBounds), out _);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == selectable.Transform)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Drawn last frame, but under something else: a control not drawn yet (just shown) is not covered.</summary>
+    private bool IsCovered(Selectable selectable) => system.VisibleSelectables.Contains(selectable) && !CanBePressed(selectable);
 
     private static int CompareNavigation(Selectable a, Selectable b)
     {

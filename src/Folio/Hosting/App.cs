@@ -55,10 +55,14 @@ public static class App
         var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
         // The command line wins over the settings file, which is only read when it did not choose.
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
-        // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
-        // user's configuration folder; AR scenes watch the camera asked for.
+        foreach (var problem in scenes.Problems)
+        {
+            log.Error(problem);
+        }
         // A page's lesson opens on the AR host with that page on the desk.
         var (start, page) = StartScenes.OnPage(outcome.Options!.Scene);
+        // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
+        // user's configuration folder; AR scenes watch the camera asked for.
         var options = outcome.Options! with
         {
             Scene = start,

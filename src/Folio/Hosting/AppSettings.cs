@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Folio.Platform;
+using Folio.Platform.Content;
 using Folio.Platform.Preferences;
 using Folio.scenes;
 
@@ -16,6 +17,9 @@ public static class AppSettings
 
     public const string MenuKey = "menu";
 
+    /// <summary>The largest settings file read: it holds one short setting.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary><c>$XDG_CONFIG_HOME/folio/settings.json</c>, else <c>~/.config/folio/settings.json</c>.</summary>
     public static string DefaultPath() => Path.Combine(Path.GetDirectoryName(PreferenceStore.DefaultPath())!, FileName);
 
@@ -26,39 +30,46 @@ public static class AppSettings
         {
             return HomeMenu.Carousel;
         }
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(path));
+            using var document = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes));
+            return ReadMenu(document, path, log);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             log.Error($"Settings: {path} is unreadable ({e.Message}); using the carousel menu");
             return HomeMenu.Carousel;
         }
-        using (document)
+        catch (InvalidOperationException)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Error($"Settings: {path} does not hold a JSON object; using the carousel menu");
-                return HomeMenu.Carousel;
-            }
-            var menu = HomeMenu.Carousel;
-            foreach (var setting in document.RootElement.EnumerateObject())
-            {
-                if (setting.Name != MenuKey)
-                {
-                    log.Warning($"Settings: {path}: ignoring unknown setting '{setting.Name}'");
-                    continue;
-                }
-                var value = setting.Value;
-                if (value.ValueKind != JsonValueKind.String || !HomeMenus.TryParse(value.GetString(), out menu))
-                {
-                    menu = HomeMenu.Carousel;
-                    log.Error($"Settings: {path}: \"{MenuKey}\" must be \"list\" or \"carousel\", not {setting.Value.GetRawText()}; using the carousel menu");
-                }
-            }
-            return menu;
+            // The parser passes invalid UTF-8 and lone surrogate escapes; reading such a string fails.
+            log.Error($"Settings: {path} holds text that is not valid Unicode; using the carousel menu");
+            return HomeMenu.Carousel;
         }
+    }
+
+    private static HomeMenu ReadMenu(JsonDocument document, string path, Log log)
+    {
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            log.Error($"Settings: {path} does not hold a JSON object; using the carousel menu");
+            return HomeMenu.Carousel;
+        }
+        var menu = HomeMenu.Carousel;
+        foreach (var setting in document.RootElement.EnumerateObject())
+        {
+            if (setting.Name != MenuKey)
+            {
+                log.Warning($"Settings: {path}: ignoring unknown setting '{setting.Name}'");
+                continue;
+            }
+            var value = setting.Value;
+            if (value.ValueKind != JsonValueKind.String || !HomeMenus.TryParse(value.GetString(), out menu))
+            {
+                menu = HomeMenu.Carousel;
+                log.Error($"Settings: {path}: \"{MenuKey}\" must be \"list\" or \"carousel\", not {setting.Value.GetRawText()}; using the carousel menu");
+            }
+        }
+        return menu;
     }
 }

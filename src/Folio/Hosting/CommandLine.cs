@@ -54,6 +54,7 @@ public static class CommandLine
         var accelerometer = new Option<string?>("--accelerometer") { Description = "Play a recorded accelerometer (CSV lines: time,x,y,z) instead of Alt + arrow keys.", HelpName = "FILE" };
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
+        var reportFrames = new Option<bool>("--report-frames") { Description = "Print at exit the frame-time median and p95 and the bytes allocated per frame on the main thread (after a warm-up)." };
         var camera = new Option<CameraChoice?>("--camera") { Description = "The camera AR scenes watch: desk (a page on a desk, moved with the keys and mouse; the default), a webcam number, or a video file.", HelpName = "desk|N|FILE", CustomParser = ParseCamera };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the debug lines (components' trace, finished videos) to the log." };
         var listLessons = new Option<bool>("--list-lessons") { Description = "Print the lessons a teacher can open (with their --scene names) and stop." };
@@ -65,6 +66,7 @@ public static class CommandLine
             scene, size, device, headless, frames, screenshot, fullscreen, mute, noInterface, accelerometer, safeArea, reportStartup, menu,
         };
         root.Options.Add(camera);
+        root.Options.Add(reportFrames);
         root.Options.Add(play);
         root.Options.Add(listLessons);
         root.Options.Add(verbose);
@@ -126,6 +128,7 @@ public static class CommandLine
             AccelerometerPath = parsed.GetValue(accelerometer),
             SafeArea = parsed.GetValue(safeArea),
             ReportStartup = parsed.GetValue(reportStartup),
+            ReportFrames = parsed.GetValue(reportFrames),
         };
         return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu), Play = parsed.GetValue(play), Verbose = parsed.GetValue(verbose) };
     }

@@ -30,6 +30,13 @@ public sealed class ANimationStart : Component
             Engine.Log.Warning($"ANimationStart on '{SceneObject.Name}': no stage {WichOne} (stages 0 to {Stages - 1}, with five animators, models and buttons)");
             return;
         }
+        if (devision_cellulaire[WichOne] is { Enabled: false })
+        {
+            // Stop froze this stage's animator for the visit: its clip would never end, so the other
+            // stage buttons, hidden below, would never come back.
+            Engine.Log.Warning($"ANimationStart on '{SceneObject.Name}': stage {WichOne + 1} is stopped; it does not play again in this visit");
+            return;
+        }
         Engine.Log.Debug("pressed");
         devision_cellulaire[WichOne]?.SetTrigger("Reset");
         TargetButton = Buttons[WichOne];

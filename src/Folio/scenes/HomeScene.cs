@@ -27,6 +27,9 @@ public static class HomeScene
 
     public const float PageSize = 300;
 
+    /// <summary>What both menus say while a lesson loads.</summary>
+    public const string LoadingLine = "Opening your lesson…";
+
     /// <summary>The sprites the scene shows besides the covers and thumbnails.</summary>
     private static readonly string[] Sprites =
         ["bg_home", "bg_home_portrait", "logo_folio", "circle", "icon_back", "button_pill", "panel", "panel_glass", "bar_frame", "bar_fill", "card"];
@@ -112,6 +115,8 @@ public static class HomeScene
         manager.TopicTitle = title;
         manager.retourBtn = back.SceneObject;
         shell.Controller.AddComponent(new BackOnEscape { buttons = [back] });
+        shell.Controller.AddComponent(new CarouselKeys { carousel = carousel, topics = topics });
+        shell.CallOnBooks(nameof(CarouselKeys), nameof(CarouselKeys.FirstCard));
         manager.LoadingText = loading;
         manager.VerticalLayout = contentRow.Transform;
         manager.PagesScroll = scrollRect;
@@ -130,7 +135,7 @@ public static class HomeScene
         Ui.Image(loading, null, Ui.Hex(0x404040, 0.55f));
         var card = Ui.At(loading.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(560, 200));
         Ui.Image(card, sprite("panel"));
-        Ui.Text(Ui.Rect(card.Transform, "Label", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(-40, -10), new Vector2(0, -10)), "Opening your lesson…", 32, Ui.DarkGrey, bold: true);
+        Ui.Text(Ui.Rect(card.Transform, "Label", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(-40, -10), new Vector2(0, -10)), LoadingLine, 32, Ui.DarkGrey, bold: true);
         Ui.Image(Ui.At(card.Transform, "Frame", new Vector2(0.5f, 0.3f), new Vector2(460, 44)), sprite("bar_frame"), Ui.Hex(0xD9D9D9));
         var fill = Ui.At(loading.Transform, "Fill", new Vector2(0.5f, 0.5f), new Vector2(444, 30), new Vector2(0, -40));
         var image = Ui.Image(fill, sprite("bar_fill"), Ui.Green, ImageType.Filled);

@@ -142,7 +142,7 @@ public static class ListHomeScene
         var label = Ui.Rect(card.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
         ((RectTransform)label.Transform).OffsetMin = new Vector2(24, 32);
         ((RectTransform)label.Transform).OffsetMax = new Vector2(-24, -16);
-        Ui.Text(label, "One moment…", 34, Ui.DarkGrey, bold: true);
+        Ui.Text(label, HomeScene.LoadingLine, 34, Ui.DarkGrey, bold: true);
         loading.SetActive(false);
         return loading;
     }

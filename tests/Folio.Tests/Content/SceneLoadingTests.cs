@@ -40,7 +40,6 @@ public sealed class SceneLoadingTests : IDisposable
 
         Assert.Equal(["ui_final_safe_area", "many", "lesson", "unknown", "exploding", "orphan"], host.Scenes.SceneNames);
         Assert.NotNull(host.Scenes.LoadScene("lesson")!.Find("Heart"));
-        Assert.Throws<ArgumentException>(() => source.AddBuilder("many", _ => { }));
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public class CommandLineTests
     {
         var outcome = CommandLine.Parse(
             ["--scene", "showcase", "--size", "800X600", "--device", "Handheld", "--frames", "30", "--screenshot", "/tmp/a.png",
-             "--fullscreen", "--mute", "--accelerometer", "tilt.csv", "--safe-area", "40,0,20,8", "--report-startup"],
+             "--fullscreen", "--mute", "--accelerometer", "tilt.csv", "--safe-area", "40,0,20,8", "--report-startup", "--report-frames"],
             Scenes);
         Assert.Null(outcome.Error);
         Assert.Equal(
@@ -71,6 +71,7 @@ public class CommandLineTests
                 AccelerometerPath = "tilt.csv",
                 SafeArea = new SafeAreaInsets(40, 0, 20, 8),
                 ReportStartup = true,
+                ReportFrames = true,
             },
             outcome.Options);
     }

@@ -4,6 +4,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.platform;
 using Folio.scenes;
+using Folio.menu;
 using Folio.widgets;
 
 namespace Folio.Tests.Menu;
@@ -99,5 +100,78 @@ public class WayBackTests
         question.panel.Transform.Find("Panel/Leave")!.SceneObject.GetComponent<Button>()!.OnSubmit();
         host.Step();
         Assert.True(host.Engine.QuitRequested);
+    }
+}
+
+/// <summary>Tab reaches only what a pupil can see and press.</summary>
+public class KeyboardFocusTests
+{
+    [Fact]
+    public void Tab_never_reaches_the_book_buttons_under_the_open_carousel()
+    {
+        using var home = new HomeFixture();
+        var books = home.Home.Find("Menu/SafeArea/Books")!.GetComponentsInChildren<Button>();
+        Assert.NotEmpty(books);
+
+        home.Host.Input.Keys.Add(Key.Tab);
+        home.Host.Step();
+        home.Host.Input.Keys.Remove(Key.Tab);
+        home.Host.Step();
+        Assert.Contains(home.Host.Engine.Interface.Selected, books);
+
+        home.OpenBook("Life sciences");
+        var seen = new List<Selectable?>();
+        for (var i = 0; i < 12; i++)
+        {
+            home.Host.Input.Keys.Add(Key.Tab);
+            home.Host.Step();
+            home.Host.Input.Keys.Remove(Key.Tab);
+            home.Host.Step();
+            seen.Add(home.Host.Engine.Interface.Selected);
+        }
+        Assert.Contains(seen, s => s is not null);
+        Assert.DoesNotContain(seen, s => s is Button b && books.Contains(b));
+    }
+}
+
+/// <summary>The carousel from the keyboard and the wheel.</summary>
+public class CarouselKeyTests
+{
+    private static void Press(HomeFixture home, Key key)
+    {
+        home.Host.Input.Keys.Add(key);
+        home.Host.Step();
+        home.Host.Input.Keys.Remove(key);
+        home.Host.Step(40);
+    }
+
+    [Fact]
+    public void The_arrows_and_the_wheel_move_the_carousel_enter_opens_the_middle_book_and_a_new_book_starts_at_its_first_card()
+    {
+        using var home = new HomeFixture();
+        home.OpenBook("Life sciences");
+        var carousel = home.Carousel;
+        Assert.Equal(0, carousel.scroll_pos);
+
+        Press(home, Key.Right);
+        Press(home, Key.Right);
+        Assert.Equal(carousel.pos![2], carousel.scroll_pos, 4);
+        Assert.Same(carousel.Transform.GetChild(2).GetChild(0), carousel.interactable);
+        Press(home, Key.Left);
+        Assert.Equal(carousel.pos[1], carousel.scroll_pos, 4);
+        home.Host.Input.Scroll = -1;
+        home.Host.Step();
+        home.Host.Input.Scroll = 0;
+        home.Host.Step(40);
+        Assert.Equal(carousel.pos[2], carousel.scroll_pos, 4);
+
+        // Another book, after going back, opens at its first card.
+        home.Home.Find("Topics/SafeArea/Header/Back")!.GetComponent<Button>()!.OnSubmit();
+        home.Host.Run(1.5);
+        home.OpenBook("Physics and chemistry");
+        Assert.Equal(0, carousel.scroll_pos);
+
+        Press(home, Key.Enter);
+        Assert.Equal(swipe_menu.BookState.Opening, carousel.State);
     }
 }

@@ -6,7 +6,8 @@ namespace Folio.Tests.Rendering;
 
 public class ParticleTests
 {
-    private static (HeadlessHost Host, ParticleSystem System) Run(Action<ParticleSystem> setup)
+    /// <summary>A scene with one emitter at (0, 2, 0), seeded, set up by <paramref name="setup"/>, one frame in.</summary>
+    internal static (HeadlessHost Host, ParticleSystem System) Run(Action<ParticleSystem> setup)
     {
         ParticleSystem system = null!;
         var source = new CodeSceneSource().Add("s", scene =>

@@ -21,11 +21,13 @@ internal static class BoatModel
         Parts.Mesh(root, "Water", Shapes.Heightfield(20f, 6f, (_, _) => 0, 20), water, new Vector3(5, 0, 0));
         var hatch = LessonMaterials.UnlitSeeThrough("IdealOverlay", WHT, 0.3f);
         hatch.MainTexture = Textures.Hatch();
-        hatch.MainTextureScale = new Vector2(40, 12);
+        // About two hatch lines a unit: finer ones shimmer into moiré at the camera's distance.
+        hatch.MainTextureScale = new Vector2(12, 3.6f);
         Parts.Hidden(Parts.Mesh(root, "IdealOverlay", Shapes.Heightfield(20f, 6f, (_, _) => 0, 4), hatch, new Vector3(5, 0.01f, 0)));
         Boat(root);
         Buoys(root);
         Parts.Mesh(root, "Shore", Shore(), LessonMaterials.Lit("Shore", GRN, 0.1f), new Vector3(5, 0, 3.4f));
+        ForeverTag(root);
         return root;
     }
 
@@ -65,6 +67,31 @@ internal static class BoatModel
             hatch.Add(MeshShapes.Lines([new(x, -0.04f), new(x + 0.05f, 0.04f)], 0.012f, false));
         }
         Parts.Mesh(friction, "Arrow", MeshOps.Merge("friction arrow", hatch), LessonMaterials.Unlit("FrictionArrow", VER));
+
+        // Foam left behind at the stern; it stays where it fell (world space), and the clips key its rate to the speed.
+        Parts.Particles(boat, "Wake", LessonMaterials.Particles("Wake", WHT), new Vector3(-0.66f, 0.03f, 0), p =>
+        {
+            p.Shape = EmitterShape.Box;
+            p.ShapeBox = new Vector3(0.06f, 0.01f, 0.3f);
+            p.RateOverTime = 0;
+            p.StartSpeed = new FloatRange(0.02f, 0.06f);
+            p.StartLifetime = new FloatRange(1.5f, 2.5f);
+            p.StartSize = new FloatRange(0.08f, 0.14f);
+            p.StartColor = WHT.WithAlpha(0.9f);
+            p.ColorOverLifetime = true;
+            p.SizeOverLifetime = true;
+            p.SizeAtBirth = 0.6f;
+            p.SizeAtDeath = 1.4f;
+            p.MaxParticles = 300;
+        });
+    }
+
+    /// <summary>"…and on for ever": shown near the right edge as the frictionless boat leaves the view.</summary>
+    private static void ForeverTag(SceneObject root)
+    {
+        var tag = Parts.Hidden(Parts.Group(root, "ForeverTag", new Vector3(7.3f, 1.45f, -0.4f)));
+        Parts.Mesh(tag, "Plate", MeshShapes.Slab(MeshShapes.RoundedRectOutline(3.0f, 0.32f, 0.08f), 0.01f), LessonMaterials.UnlitSeeThrough("ForeverPlate", DGR, 0.85f), new Vector3(0, 0, 0.01f));
+        Parts.Mesh(tag, "Text", StrokeText.Build("...and on for ever", 0.16f, WHT, TextAlign.Centre), LessonMaterials.Unlit("ForeverText", WHT), new Vector3(0, -0.07f, -0.004f));
     }
 
     /// <summary>The hull lofted through five sections from the square stern to the pointed bow.</summary>

@@ -103,6 +103,36 @@ internal static class MetroModel
             seats.Add(MeshOps.Transformed(seat, new Vector3(x, FloorTop, (BodyWidth / 2) - 0.03f), new Vector3(0, 90, 0)));
         }
         Parts.Mesh(floor, "Seats", MeshOps.Merge("seats", seats), LessonMaterials.Lit("Seats", ORA, 0.3f));
+        var poles = new List<Mesh>();
+        foreach (var x in (ReadOnlySpan<float>)[-1.35f, -0.5f, 0.4f, 1.28f])
+        {
+            poles.Add(MeshShapes.Rod(new Vector3(x, FloorTop, 0), new Vector3(x, FloorTop + BodyHeight - 0.04f, 0), 0.012f, 8));
+        }
+        Parts.Mesh(floor, "Poles", MeshOps.Merge("poles", poles), LessonMaterials.Lit("Poles", YEL, 0.6f));
+        DriverDesk(floor);
+    }
+
+    /// <summary>The driver's place at the front of the floor, hidden by the cab until the train comes apart: desk with its screen and lever, and the seat.</summary>
+    private static void DriverDesk(SceneObject floor)
+    {
+        var desk = Parts.Group(floor, "DriverDesk", new Vector3(1.82f, FloorTop, 0));
+        var console = MeshOps.Merge("console", [
+            MeshOps.Moved(Primitives.Box(0.16f, 0.3f, 0.6f), new Vector3(0.02f, 0.15f, 0)),
+            MeshOps.Transformed(Primitives.Box(0.2f, 0.03f, 0.6f), new Vector3(-0.01f, 0.31f, 0), new Vector3(0, 0, -20)),
+        ]);
+        Parts.Mesh(desk, "Console", console, LessonMaterials.Lit("Console", DGR, 0.4f));
+        Parts.Mesh(desk, "Screen", MeshOps.Transformed(Primitives.Box(0.1f, 0.008f, 0.18f), new Vector3(-0.01f, 0.33f, -0.12f), new Vector3(0, 0, -20)), LessonMaterials.Unlit("DeskScreen", SKY));
+        var lever = MeshOps.Merge("lever", [
+            MeshShapes.Rod(new Vector3(-0.02f, 0.32f, 0.14f), new Vector3(-0.08f, 0.42f, 0.14f), 0.01f, 6),
+            MeshOps.Moved(Primitives.Sphere(0.022f, 10, 8), new Vector3(-0.08f, 0.42f, 0.14f)),
+        ]);
+        Parts.Mesh(desk, "Lever", lever, LessonMaterials.Lit("Lever", VER, 0.5f));
+        var seat = MeshOps.Merge("driver seat", [
+            MeshOps.Moved(Primitives.Box(0.18f, 0.04f, 0.2f), new Vector3(-0.3f, 0.2f, 0.05f)),
+            MeshOps.Moved(Primitives.Box(0.04f, 0.24f, 0.2f), new Vector3(-0.4f, 0.34f, 0.05f)),
+            MeshShapes.Rod(new Vector3(-0.3f, 0, 0.05f), new Vector3(-0.3f, 0.2f, 0.05f), 0.02f, 8),
+        ]);
+        Parts.Mesh(desk, "DriverSeat", seat, LessonMaterials.Lit("DriverSeat", BLU, 0.3f));
     }
 
     private static void Cab(SceneObject root)
@@ -162,6 +192,13 @@ internal static class MetroModel
             var motor = Parts.Group(root, $"Motor{b + 1}", new Vector3(x, 0.2f, 0));
             Parts.Mesh(motor, "Housing", Finned(), LessonMaterials.Lit("Motor", ORA, 0.5f), default, new Vector3(90, 0, 0));
             Parts.Mesh(motor, "Gearbox", MeshOps.Moved(Primitives.Box(0.16f, 0.16f, 0.12f), new Vector3(0.18f * MathF.Sign(-x), -0.03f, 0.12f)), LessonMaterials.Lit("Gearbox", DGR, 0.4f));
+
+            // The small gear on the motor's shaft drives the big one on the way to the axle; they face the viewer once the motor comes out.
+            var gears = MeshOps.Merge("gears", [
+                MeshShapes.Slab(GearOutline(0.05f, 10), 0.015f),
+                MeshOps.Moved(MeshShapes.Slab(GearOutline(0.085f, 16), 0.015f), new Vector3(0.13f * MathF.Sign(-x), -0.06f, 0)),
+            ]);
+            Parts.Mesh(motor, "Gears", gears, LessonMaterials.Lit("Gears", LGR, 0.7f), new Vector3(0, 0, -0.16f));
         }
         var wheel = Shapes.Lathe([new(0, -0.035f), new(WheelRadius, -0.035f), new(WheelRadius, 0.01f), new(WheelRadius + 0.025f, 0.02f), new(WheelRadius + 0.025f, 0.035f), new(0, 0.035f)], 28);
         var disc = MeshOps.Moved(Primitives.Cylinder(0.1f, 0.02f, 24), new Vector3(0, 0.07f, 0));
@@ -196,13 +233,34 @@ internal static class MetroModel
             var box = Parts.Mesh(boxes, name, MeshOps.Moved(Primitives.Box(0.4f, 0.16f, 0.5f), new Vector3(x, 0.27f, 0)), dark);
             Parts.Mesh(box, "Icon", decal, icon, new Vector3(x, 0.27f - (name == "BatteryBox" ? 0.035f : 0), -0.256f));
         }
-        var couplers = MeshOps.Merge("couplers", [
-            MeshOps.Transformed(Primitives.Cylinder(0.04f, 0.2f, 12), new Vector3(-2.1f, 0.3f, 0), new Vector3(0, 0, 90)),
-            MeshOps.Moved(Primitives.Box(0.08f, 0.12f, 0.14f), new Vector3(-2.22f, 0.3f, 0)),
-            MeshOps.Transformed(Primitives.Cylinder(0.04f, 0.2f, 12), new Vector3(2.42f, 0.3f, 0), new Vector3(0, 0, 90)),
-            MeshOps.Moved(Primitives.Box(0.08f, 0.12f, 0.14f), new Vector3(2.54f, 0.3f, 0)),
+        // One coupler at each end, apart so the exploded view can pull them away along the car.
+        var couplers = Parts.Group(root, "Couplers");
+        var coupler = MeshOps.Merge("coupler", [
+            MeshOps.Transformed(Primitives.Cylinder(0.04f, 0.2f, 12), Vector3.Zero, new Vector3(0, 0, 90)),
+            MeshOps.Moved(Primitives.Box(0.08f, 0.12f, 0.14f), new Vector3(0.12f, 0, 0)),
         ]);
-        Parts.Mesh(root, "Couplers", couplers, LessonMaterials.Lit("Couplers", MGR, 0.4f));
+        var couplerMaterial = LessonMaterials.Lit("Couplers", MGR, 0.4f);
+        Parts.Mesh(couplers, "CouplerRear", coupler, couplerMaterial, new Vector3(-2.1f, 0.3f, 0), new Vector3(0, 180, 0));
+        Parts.Mesh(couplers, "CouplerFront", coupler, couplerMaterial, new Vector3(2.42f, 0.3f, 0));
+    }
+
+    /// <summary>A spur gear's outline in the x–y plane: <paramref name="teeth"/> flat-topped teeth round a disc of <paramref name="radius"/>.</summary>
+    private static Vector2[] GearOutline(float radius, int teeth)
+    {
+        var points = new Vector2[teeth * 4];
+        var depth = radius * 0.18f;
+        for (var i = 0; i < teeth; i++)
+        {
+            var a = i * MathF.Tau / teeth;
+            var step = MathF.Tau / teeth / 4;
+            ReadOnlySpan<float> radii = [radius - depth, radius, radius, radius - depth];
+            for (var k = 0; k < 4; k++)
+            {
+                var angle = a + (k * step);
+                points[(i * 4) + k] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radii[k];
+            }
+        }
+        return points;
     }
 
     /// <summary>A motor housing about y: a cylinder of radius 0.12 with cooling fins round it.</summary>
@@ -234,7 +292,7 @@ internal static class MetroModel
         Parts.Mesh(track, "Ballast", MeshOps.Paint(ballast, (p, _) => Color.Lerp(MGR, DGR, Noise.Value(p * 25f))), LessonMaterials.Lit("Ballast", WHT, 0.1f));
     }
 
-    /// <summary>The far half of a round tunnel (radius 2.2 about x) behind the train, lit by tubes every 3 units.</summary>
+    /// <summary>The far half of a round tunnel (radius 2.2 about x) behind the train, up to its crown so the parts lifted above it stay in view, lit by tubes every 3 units.</summary>
     private static void Tunnel(SceneObject root)
     {
         var tunnel = Parts.Group(root, "Tunnel");
@@ -242,7 +300,7 @@ internal static class MetroModel
         const float r = 2.2f;
         b.AddGrid(40, 24, (u, v) =>
         {
-            var a = -0.15f + (v * (MathF.PI / 2 + 0.55f));
+            var a = -0.15f + (v * (MathF.PI / 2 + 0.2f));
             var x = (u - 0.5f) * 10f;
             var n = new Vector3(0, -MathF.Sin(a), -MathF.Cos(a));
             return (new Vector3(x, (MathF.Sin(a) * r) - 0.2f, MathF.Cos(a) * r), n);

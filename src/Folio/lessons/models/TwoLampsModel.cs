@@ -12,6 +12,9 @@ namespace Folio.lessons.models;
 /// </summary>
 internal static class TwoLampsModel
 {
+    /// <summary>The brightness of each lamp of two in series, as a share of one lamp alone.</summary>
+    public const float SeriesShare = 0.6f;
+
     public static SceneObject Build()
     {
         var root = Parts.Group(null, "CircuitTwoLamps");
@@ -58,11 +61,10 @@ internal static class TwoLampsModel
         var lampMesh = MeshOps.MergeAsSubMeshes(name, [bulb, filament]);
         var glass = LessonMaterials.Glowing(name + "Glass", LGR, YEL, alpha: 0.25f);
         var wire = LessonMaterials.Glowing(name + "Filament", MGR, YEL);
-        foreach (var m in new[] { glass, wire })
-        {
-            // Two lamps in series each glow at 0.6 of a lamp on its own.
-            m.SetFloat("_EmissionStrength", 1.2f);
-        }
+        // Two lamps in series each glow at 0.6 of a lamp on its own; the glass, blended by its alpha,
+        // needs the stronger glow to show round the filament.
+        glass.SetFloat("_EmissionStrength", SeriesShare * 6f);
+        wire.SetFloat("_EmissionStrength", SeriesShare * 3f);
         Parts.Mesh(root, name, lampMesh, [glass, wire], at + new Vector3(0, 0.14f, 0));
         return (at + new Vector3(-0.13f, 0.05f, 0), at + new Vector3(0.13f, 0.05f, 0));
     }

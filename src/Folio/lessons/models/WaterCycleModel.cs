@@ -19,6 +19,10 @@ internal static class WaterCycleModel
     private const float Base = -0.7f;
     private const float SeaFloor = -0.45f;
     private static readonly Vector3 Peak = new(2.1f, 0, 0.25f);
+    /// <summary>Where the resting cloud hangs, and where the cycle's cloud forms over the sea.</summary>
+    public static readonly Vector3 CloudOverPeak = new(2.0f, 2.55f, 0.2f);
+    public static readonly Vector3 CloudOverSea = new(-1.8f, 2.6f, 0);
+
     private static readonly Vector3[] RiverPath = [new(1.7f, 0, 0.1f), new(1.0f, 0, -0.3f), new(0.2f, 0, -0.1f), new(-0.6f, 0, -0.35f), new(-1.3f, 0, -0.3f)];
 
     public static SceneObject Build()
@@ -48,7 +52,7 @@ internal static class WaterCycleModel
         Parts.Mesh(root, "River", MeshShapes.Ribbon(river, 0.16f, 60), riverMaterial);
         Parts.Mesh(root, "Trees", Trees(), LessonMaterials.Lit("Trees", WHT, 0.15f));
 
-        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.32f, 32, 16), LessonMaterials.Unlit("Sun", YEL), new Vector3(-2.3f, 3.0f, 0.6f));
+        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.32f, 32, 16), LessonMaterials.Unlit("Sun", YEL), new Vector3(-2.45f, 2.45f, 0.9f));
         var rays = new List<Mesh>();
         for (var k = 0; k < 12; k++)
         {
@@ -59,10 +63,11 @@ internal static class WaterCycleModel
         }
         Parts.Mesh(sun, "SunRays", MeshOps.Merge("rays", rays), LessonMaterials.Unlit("SunRays", YEL));
 
-        var cloudAt = new Vector3(2.0f, 2.55f, 0.2f);
-        Parts.Mesh(root, "OldCloud", Cloud(7), LessonMaterials.Lit("OldCloud", WHT, 0.1f), cloudAt);
-        Parts.Hidden(Parts.Mesh(root, "Cloud", Cloud(3), LessonMaterials.Lit("Cloud", WHT, 0.1f), new Vector3(-1.8f, 2.6f, 0)));
-        Weather(root, cloudAt);
+        Parts.Mesh(root, "OldCloud", Cloud(7), LessonMaterials.Lit("OldCloud", WHT, 0.1f), CloudOverPeak);
+        // The cycle's cloud is the resting one's twin, so it can hand over to it in place when the cycle ends.
+        Parts.Hidden(Parts.Mesh(root, "Cloud", Cloud(7), LessonMaterials.Lit("Cloud", WHT, 0.1f), CloudOverSea));
+        Weather(root, CloudOverPeak);
+        GroundwaterFlow(root);
         CycleArrows(root);
         return root;
     }
@@ -164,15 +169,22 @@ internal static class WaterCycleModel
             p.StartSize = 0.04f;
             p.StartColor = WHT.WithAlpha(0.7f);
         });
-        Parts.Hidden(Parts.Particles(root, "Vapour", LessonMaterials.Particles("Vapour", WHT.WithAlpha(0.4f)), new Vector3(-2f, 0.05f, 0), p =>
+        // The material stays opaque white: the 40 % is the wisps' own colour, so it is not applied twice.
+        Parts.Hidden(Parts.Particles(root, "Vapour", LessonMaterials.Particles("Vapour", WHT), new Vector3(-2f, 0.05f, 0), p =>
         {
             p.Shape = EmitterShape.Box;
             p.ShapeBox = new Vector3(1.6f, 0.02f, 2f);
             p.RateOverTime = 12;
             p.StartSpeed = 0.5f;
             p.StartLifetime = 4f;
-            p.StartSize = 0.12f;
+            p.StartSize = 0.14f;
             p.StartColor = WHT.WithAlpha(0.4f);
+            // Each wisp spreads as it rises and thins out high up.
+            p.SizeOverLifetime = true;
+            p.SizeAtBirth = 1f;
+            p.SizeAtDeath = 2.2f;
+            p.ColorOverLifetime = true;
+            p.ColorAtDeath = WHT.WithAlpha(0.2f);
         }).SceneObject);
         Parts.Hidden(Parts.Particles(root, "CycleRain", LessonMaterials.Particles("CycleRain", SKY), new Vector3(0.6f, 2.3f, 0), p =>
         {
@@ -196,6 +208,14 @@ internal static class WaterCycleModel
         }).SceneObject);
     }
 
+    /// <summary>Dots that creep along the groundwater band on the cut face to the sea while the cycle gives them a rate.</summary>
+    private static void GroundwaterFlow(SceneObject root)
+    {
+        var from = new Vector3(2.85f, -0.3f, -HalfDepth - 0.02f);
+        var to = new Vector3(-1.05f, -0.3f, -HalfDepth - 0.02f);
+        PathDots.Add(root, "GroundwaterFlow", [from, to], BLU, 0.06f, 0.6f, 0);
+    }
+
     /// <summary>Four curved arrows framing the diorama: up over the sea, across the top, down over the peak, back along the bottom.</summary>
     private static void CycleArrows(SceneObject root)
     {
@@ -205,13 +225,17 @@ internal static class WaterCycleModel
         [
             ("EvaporationArrow", 200f, 148f), ("CondensationArrow", 128f, 58f), ("PrecipitationArrow", 38f, -18f), ("CollectionArrow", -50f, -130f),
         ];
-        var frame = Parts.Group(root, "CycleArrows", new Vector3(0, 1.1f, -HalfDepth - 0.3f), default, new Vector3(1.75f, 1.0f, 1f));
+        var frame = Parts.Group(root, "CycleArrows", new Vector3(0, 1.05f, -HalfDepth - 0.3f), default, new Vector3(1.62f, 0.9f, 1f));
         foreach (var (name, from, to) in arrows)
         {
             var outline = MeshShapes.CurvedArrowOutline(2.0f, from * MathF.PI / 180f, to * MathF.PI / 180f, 0.09f, 0.24f, 0.14f);
-            var arrow = Parts.Group(frame, name);
-            Parts.Mesh(arrow, "Fill", MeshShapes.Slab(outline, 0.02f), fill);
-            Parts.Mesh(arrow, "Outline", MeshShapes.Lines(outline, 0.025f, true), line, new Vector3(0, 0, -0.012f));
+            // Each arrow pivots on its middle, so the lesson can swell the active one in place.
+            var middle = (from + to) / 2 * MathF.PI / 180f;
+            var pivot = new Vector3(MathF.Cos(middle) * 2.0f, MathF.Sin(middle) * 2.0f, 0);
+            var arrow = Parts.Group(frame, name, pivot);
+            Parts.Mesh(arrow, "Fill", MeshOps.Moved(MeshShapes.Slab(outline, 0.02f), -pivot), fill);
+            Parts.Mesh(arrow, "Outline", MeshOps.Moved(MeshShapes.Lines(outline, 0.025f, true), -pivot), line, new Vector3(0, 0, -0.012f));
+            Parts.Hidden(Parts.Mesh(arrow, "Highlight", MeshOps.Moved(MeshShapes.Lines(outline, 0.07f, true), -pivot), line, new Vector3(0, 0, -0.014f)));
         }
     }
 }

@@ -16,6 +16,9 @@ internal static class WaterDamModel
     private const float WaterLevel = 1.2f;
     private static readonly Vector3 TurbineAt = new(-1.0f, 0.25f, 0);
 
+    /// <summary>The two gates, shut across the pipe's mouth on the reservoir side.</summary>
+    public static readonly (string Name, Vector3 Shut)[] Gates = [("Gate1", new(0.49f, 0.55f, -0.16f)), ("Gate2", new(0.49f, 0.55f, 0.16f))];
+
     public static SceneObject Build()
     {
         var root = Parts.Group(null, "WaterDam");
@@ -28,6 +31,7 @@ internal static class WaterDamModel
         Dam(root);
         var penstock = new List<Vector3> { new(0.5f, 0.55f, 0), new(0.1f, 0.5f, 0), new(-0.35f, 0.32f, 0), TurbineAt + new Vector3(0.3f, 0, 0) };
         Parts.Mesh(root, "Penstock", MeshShapes.HalfPipe(penstock, 0.12f, Vector3.UnitZ), LessonMaterials.Lit("Penstock", MGR, 0.5f));
+        PathDots.Add(root, "PenstockWater", [.. MeshShapes.Sample(penstock, 24), TurbineAt], SKY, 0.07f, 1.2f, 0, glow: true);
         Powerhouse(root);
         Power(root);
         Town(root);
@@ -35,6 +39,19 @@ internal static class WaterDamModel
         river.MainTextureOffset = Vector2.Zero;
         var riverPath = new List<Vector3> { new(-1.45f, 0.02f, 0.15f), new(-1.9f, 0.02f, 0.25f), new(-2.4f, 0.02f, 0.45f), new(-3.0f, 0.02f, 0.5f) };
         Parts.Mesh(root, "River", MeshShapes.Ribbon(riverPath, 0.34f), river);
+        Parts.Particles(root, "Foam", LessonMaterials.Particles("Foam", WHT), riverPath[0] + new Vector3(0.05f, 0.03f, 0), p =>
+        {
+            p.Shape = EmitterShape.Cone;
+            p.ShapeRadius = 0.12f;
+            p.ConeAngle = 50;
+            p.RateOverTime = 0;
+            p.StartSpeed = new FloatRange(0.15f, 0.35f);
+            p.StartLifetime = new FloatRange(0.5f, 0.9f);
+            p.StartSize = new FloatRange(0.03f, 0.06f);
+            p.GravityModifier = 0.03f;
+            p.ColorOverLifetime = true;
+            p.ColorAtDeath = WHT.WithAlpha(0);
+        });
         return root;
     }
 
@@ -74,8 +91,10 @@ internal static class WaterDamModel
         var walls = MeshOps.Paint(dam, (p, _) => MathF.Abs((p.Y / 0.25f) - MathF.Round(p.Y / 0.25f)) < 0.04f ? MGR : LGR);
         Parts.Mesh(root, "DamWall", walls, LessonMaterials.Lit("DamWall", WHT, 0.2f));
         var gate = LessonMaterials.Lit("Gate", WHT, 0.3f);
-        Parts.Mesh(root, "Gate1", StripedGate(), gate, new Vector3(0.49f, 0.55f, -0.16f));
-        Parts.Mesh(root, "Gate2", StripedGate(), gate, new Vector3(0.49f, 0.55f, 0.16f));
+        foreach (var (name, shut) in Gates)
+        {
+            Parts.Mesh(root, name, StripedGate(), gate, shut);
+        }
     }
 
     /// <summary>A gate 0.3 wide and 0.4 high, orange with black diagonal stripes.</summary>
@@ -149,11 +168,16 @@ internal static class WaterDamModel
             points.Add(t + new Vector3(0, Height(t.X, t.Z) + 0.86f, 0));
         }
         points.Add(new Vector3(-2.5f, 0.25f, -1.25f));
+        var line = new List<Vector3>();
         for (var i = 0; i + 1 < points.Count; i++)
         {
-            wires.Add(Catenary(points[i], points[i + 1], 0.08f));
+            var span = Catenary(points[i], points[i + 1], 0.08f);
+            wires.Add(MeshShapes.Tube(span, 0.01f, 6, 24));
+            line.AddRange(i == 0 ? span : span.Skip(1));
         }
         Parts.Mesh(root, "PowerLines", MeshOps.Merge("wires", wires), LessonMaterials.Lit("Wire", BLK, 0.2f));
+        // Pulses of electricity ride just above the wire, so the wire does not hide them.
+        PathDots.Add(root, "Pulses", [.. line.Select(p => p + new Vector3(0, 0.012f, 0))], YEL, 0.06f, 0.8f, 0, glow: true);
     }
 
     /// <summary>A lattice tower of thin boxes: four legs narrowing upwards, cross braces and a cross-arm.</summary>
@@ -185,8 +209,8 @@ internal static class WaterDamModel
         return MeshOps.Merge("pylon", pieces);
     }
 
-    /// <summary>A wire hanging between two points, sagging by <paramref name="sag"/> in the middle.</summary>
-    private static Mesh Catenary(Vector3 a, Vector3 b, float sag)
+    /// <summary>The points of a wire hanging between two points, sagging by <paramref name="sag"/> in the middle.</summary>
+    private static List<Vector3> Catenary(Vector3 a, Vector3 b, float sag)
     {
         var pts = new List<Vector3>();
         for (var k = 0; k <= 8; k++)
@@ -194,7 +218,7 @@ internal static class WaterDamModel
             var t = k / 8f;
             pts.Add(Vector3.Lerp(a, b, t) - new Vector3(0, sag * 4 * t * (1 - t), 0));
         }
-        return MeshShapes.Tube(pts, 0.01f, 6, 24);
+        return pts;
     }
 
     private static void Town(SceneObject root)

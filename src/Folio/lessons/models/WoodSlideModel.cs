@@ -14,11 +14,59 @@ namespace Folio.lessons.models;
 /// </summary>
 internal static class WoodSlideModel
 {
-    private const float Slope = 35f;
+    /// <summary>The ramp's angle in degrees.</summary>
+    public const float Slope = 35f;
+
+    /// <summary>The ramp's length along its surface.</summary>
+    public const float RampLength = 2f;
+
+    /// <summary>How far down the ramp the block's centre sits at the start.</summary>
+    public const float StartOnRamp = 0.25f;
+
+    /// <summary>The block's centre above the ramp or floor (the covering plus half the block).</summary>
+    public const float BlockLift = Surface + 0.1f;
+
+    public const float BlockHalfLength = 0.15f;
+
+    /// <summary>The foam pad's width along the floor, and its near face measured from the ramp's foot.</summary>
+    public const float PadWidth = 0.2f;
+
+    public const float PadFace = 7.75f;
+
     private const float Depth = 0.6f;
     private const float Surface = 0.02f;
-    private static readonly float Run = 2f * MathF.Cos(Slope * MathF.PI / 180f);
-    private static readonly float Rise = 2f * MathF.Sin(Slope * MathF.PI / 180f);
+
+    /// <summary>Half the length over which the block tips from the ramp onto the floor.</summary>
+    private const float Tipping = 0.15f;
+
+    public static readonly float Run = RampLength * MathF.Cos(Slope * MathF.PI / 180f);
+    public static readonly float Rise = RampLength * MathF.Sin(Slope * MathF.PI / 180f);
+
+    /// <summary>How far the block's centre travels down the ramp before it reaches the floor.</summary>
+    public static float RampTravel => RampLength - StartOnRamp;
+
+    /// <summary>Where the pad's centre sits for a squeeze <paramref name="scaleX"/> (1 at rest): its far face stays put.</summary>
+    public static Vector3 PadCentre(float scaleX) => new(Run + PadFace + PadWidth - (PadWidth * scaleX / 2), 0.16f + Surface, 0);
+
+    /// <summary>
+    /// The block's local position and tilt (degrees about z) when its centre has travelled
+    /// <paramref name="travel"/> from the start: down the ramp, tipping over the foot, then along the floor.
+    /// </summary>
+    public static (Vector3 Position, float Tilt) BlockPose(float travel)
+    {
+        var onRamp = OnRamp(StartOnRamp + travel);
+        var onFloor = (new Vector3(Run + travel - RampTravel, BlockLift, 0), 0f);
+        var blend = Math.Clamp((travel - RampTravel + Tipping) / (2 * Tipping), 0f, 1f);
+        blend = blend * blend * (3 - (2 * blend));
+        return (Vector3.Lerp(onRamp.Position, onFloor.Item1, blend), onRamp.Tilt + ((onFloor.Item2 - onRamp.Tilt) * blend));
+    }
+
+    private static (Vector3 Position, float Tilt) OnRamp(float alongRamp)
+    {
+        var down = new Vector3(MathF.Cos(Slope * MathF.PI / 180f), -MathF.Sin(Slope * MathF.PI / 180f), 0);
+        var normal = new Vector3(-down.Y, down.X, 0);
+        return (new Vector3(0, Rise, 0) + (down * alongRamp) + (normal * BlockLift), -Slope);
+    }
 
     public static SceneObject Build()
     {
@@ -38,13 +86,13 @@ internal static class WoodSlideModel
         Parts.Mesh(ice, "RampIce", Covering(2f, false), glossy, RampSurfaceCentre(), new Vector3(0, 0, -Slope));
         Parts.Mesh(ice, "FloorIce", Covering(8f, false), glossy, new Vector3(Run + 4f, Surface / 2, 0));
 
-        var down = new Vector3(MathF.Cos(Slope * MathF.PI / 180f), -MathF.Sin(Slope * MathF.PI / 180f), 0);
-        var normal = new Vector3(-down.Y, down.X, 0);
-        var start = new Vector3(0, Rise, 0) + (down * 0.25f) + (normal * (Surface + 0.1f));
-        var block = Parts.Mesh(root, "WoodBlock", Grain(), LessonMaterials.Lit("WoodBlock", WHT, 0.2f), start, new Vector3(0, 0, -Slope));
-        var motion = Parts.Group(block, "MotionArrow", new Vector3(-0.1f, 0.28f, 0));
+        var (start, tilt) = BlockPose(0);
+        var block = Parts.Mesh(root, "WoodBlock", Grain(), LessonMaterials.Lit("WoodBlock", WHT, 0.2f), start, new Vector3(0, 0, tilt));
+
+        // The arrows show only while the block slides: at rest nothing moves it and no friction acts along the floor.
+        var motion = Parts.Hidden(Parts.Group(block, "MotionArrow", new Vector3(-0.1f, 0.28f, 0)));
         Parts.Mesh(motion, "Arrow", MeshShapes.Slab(MeshShapes.ArrowOutline(0.5f, 0.05f, 0.13f, 0.12f), 0.02f), LessonMaterials.Lit("MotionArrow", BLU, 0.3f));
-        var friction = Parts.Group(block, "FrictionArrow", new Vector3(0.1f, 0.42f, 0), new Vector3(0, 0, 180));
+        var friction = Parts.Hidden(Parts.Group(block, "FrictionArrow", new Vector3(0.1f, 0.42f, 0), new Vector3(0, 0, 180)));
         var outline = MeshShapes.ArrowOutline(0.4f, 0.05f, 0.13f, 0.12f);
         var lines = new List<Mesh> { MeshShapes.Lines(outline, 0.012f, true) };
         for (var x = 0.03f; x < 0.26f; x += 0.045f)
@@ -53,7 +101,7 @@ internal static class WoodSlideModel
         }
         Parts.Mesh(friction, "Arrow", MeshOps.Merge("friction arrow", lines), LessonMaterials.Unlit("FrictionArrow", VER));
 
-        Parts.Mesh(root, "Pad", MeshOps.Paint(MeshShapes.Block(0.2f, 0.32f, Depth, 8), (p, _) => Noise.Value(p * 40f) > 0.55f ? WHT : LGR), LessonMaterials.Lit("Pad", WHT, 0.05f), new Vector3(Run + 7.85f, 0.16f + Surface, 0));
+        Parts.Mesh(root, "Pad", MeshOps.Paint(MeshShapes.Block(PadWidth, 0.32f, Depth, 8), (p, _) => Noise.Value(p * 40f) > 0.55f ? WHT : LGR), LessonMaterials.Lit("Pad", WHT, 0.05f), PadCentre(1));
         return root;
     }
 

@@ -1,0 +1,114 @@
+using System.Buffers.Binary;
+using Folio.Platform.Audio;
+using Folio.Platform.Content;
+using Folio.Platform.Rendering;
+using Folio.Tests.Content;
+
+namespace Folio.Tests.Robustness;
+
+/// <summary>Asset files whose headers lie about their size, or that are cut short, are refused with one readable line.</summary>
+public sealed class AssetLimitTests : IDisposable
+{
+    private readonly ContentFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData(20000, 20000, "larger than a texture may be (8192×8192)")]
+    [InlineData(8193, 4, "the image is 8193×4; a texture may be at most 8192×8192")]
+    [InlineData(4, 65535, "the image is 4×65535; a texture may be at most 8192×8192")]
+    public void A_png_declaring_more_than_a_texture_may_hold_is_refused_from_its_header(int width, int height, string said)
+    {
+        folder.WritePng("sprites/big.png", 2, 2);
+        var path = Path.Combine(folder.Root, "sprites", "big.png");
+        var bytes = File.ReadAllBytes(path);
+        // The IHDR chunk starts at byte 8; its width and height follow the length and the type.
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        File.WriteAllBytes(path, bytes);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+
+        var e = Assert.Throws<ContentException>(() => folder.Library.Load<Texture2D>("sprites/big.png"));
+
+        Assert.True(e.Message.Contains(said, StringComparison.Ordinal), e.Message);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 16 << 20, "the pixels were allocated");
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(200)]
+    [InlineData(20)]
+    public void A_cut_short_png_is_a_readable_line(int keep)
+    {
+        folder.WritePng("sprites/cut.png", 64, 64);
+        var path = Path.Combine(folder.Root, "sprites", "cut.png");
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..keep]);
+
+        var e = Assert.Throws<ContentException>(() => folder.Library.Load<Texture2D>("sprites/cut.png"));
+
+        Assert.True(e.Message.Contains("sprites/cut.png", StringComparison.Ordinal), e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
+    [Theory]
+    [InlineData(1L << 40)]
+    [InlineData(690_000_000L)]
+    public void An_ogg_whose_last_page_claims_more_than_an_hour_is_refused(long frames)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Repository.Content, "audio", "narration", "wood_slide.ogg"));
+        ForgeLength(bytes, frames);
+        var full = Path.Combine(folder.Root, "audio", "long.ogg");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+
+        var e = Assert.Throws<ContentException>(() => folder.Library.Load<AudioClip>("audio/long.ogg"));
+
+        Assert.True(e.Message.Contains("a sound may last at most 60 minutes", StringComparison.Ordinal), e.Message);
+    }
+
+    [Fact]
+    public void A_wav_larger_than_an_hour_of_sound_is_refused_unread()
+    {
+        var full = Path.Combine(folder.Root, "audio", "long.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using (var file = File.Create(full))
+        {
+            file.Write("RIFF\0\0\0\0WAVE"u8);
+            file.SetLength(2L << 30);
+        }
+
+        var e = Assert.Throws<ContentException>(() => folder.Library.Load<AudioClip>("audio/long.wav"));
+
+        Assert.True(e.Message.Contains("a WAV sound may hold at most", StringComparison.Ordinal), e.Message);
+    }
+
+    /// <summary>Sets the granule position (the stream's length in frames) of the last Ogg page and mends that page's checksum.</summary>
+    private static void ForgeLength(byte[] ogg, long frames)
+    {
+        var last = ogg.AsSpan().LastIndexOf("OggS"u8);
+        var segments = ogg[last + 26];
+        var length = 27 + segments;
+        for (var i = 0; i < segments; i++)
+        {
+            length += ogg[last + 27 + i];
+        }
+        var page = ogg.AsSpan(last, length);
+        BinaryPrimitives.WriteInt64LittleEndian(page[6..], frames);
+        page[22..26].Clear();
+        BinaryPrimitives.WriteUInt32LittleEndian(page[22..], OggCrc(page));
+    }
+
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        foreach (var b in page)
+        {
+            crc ^= (uint)b << 24;
+            for (var bit = 0; bit < 8; bit++)
+            {
+                crc = (crc & 0x8000_0000) != 0 ? (crc << 1) ^ 0x04C1_1DB7 : crc << 1;
+            }
+        }
+        return crc;
+    }
+}

@@ -14,13 +14,13 @@ internal static class CellDivisionLabels
             .Pin("nucleus", "Stage2/Nucleus", new(0.2f, 0.2f, -0.1f), Toward.UpRight)
             .Pin("chromosome and its copy", "Stage2/Chromosomes/Chromosome3", offset: Toward.DownLeft);
         kit.Group("LateStages")
-            .Pin("spindle fibres", "Stage3/Spindle", new(0.15f, 0.35f, 0), Toward.UpRight)
-            .Pin("chromosome", "Stage3/Chromosomes/Chromosome1", offset: Toward.Left)
-            .Pin("middle of the cell", "Stage4/MiddleGuide", new(0.7f, 0, 0), Toward.Right)
-            .Pin("spindle fibres", "Stage4/Spindle", new(0.2f, 0.35f, 0), Toward.UpRight)
+            .Pin("spindle fibres", "Stage3/Spindle", new(0.35f, 0.04f, 0), Toward.UpRight)
+            .Pin("chromosome", "Stage3/Chromosomes/Chromosome1", offset: Toward.UpLeft)
+            .Pin("middle of the cell", "Stage4/MiddleGuide", new(0, 0.6f, 0), Toward.Up)
+            .Pin("spindle fibres", "Stage4/Spindle", new(0.35f, 0.2f, 0), Toward.UpRight)
             .Pin("chromosome", "Stage4/Chromosomes/Chromosome1", offset: Toward.DownLeft)
-            .Pin("copy", "Stage5/GroupTop/Chromatid1", offset: Toward.UpLeft)
-            .Pin("copy", "Stage5/GroupBottom/Chromatid1", offset: Toward.DownLeft)
-            .Pin("cell membrane", "Stage5/Membrane", new(0.5f, 0.35f, -0.2f), Toward.Right);
+            .Pin("copy", "Stage5/GroupLeft/Chromatid1", offset: Toward.DownLeft)
+            .Pin("copy", "Stage5/GroupRight/Chromatid1", offset: Toward.DownRight)
+            .Pin("cell membrane", "Stage5/Pinch", new(0, 0.5f, 0), Toward.Up);
     }
 }

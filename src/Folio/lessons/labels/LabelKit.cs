@@ -1,4 +1,5 @@
 using System.Numerics;
+using Folio.Platform.Content;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
@@ -43,7 +44,22 @@ public sealed class LabelKit
     public IReadOnlyList<LabelGroup> Groups => groups;
 
     /// <summary>A part of the model by its path below the root.</summary>
+    /// <exception cref="ContentException">The model has no such part.</exception>
     public SceneObject Part(string path) => Lesson.Part(path);
+
+    /// <summary>The part at <paramref name="path"/>, or null with a line in the log when the model lacks it.</summary>
+    public SceneObject? Find(string path, string label)
+    {
+        try
+        {
+            return Lesson.Part(path);
+        }
+        catch (ContentException e)
+        {
+            Lesson.Scene.Engine.Log.Warning($"labels: {e.Message}; the label '{label}' is left out");
+            return null;
+        }
+    }
 
     /// <summary>
     /// A new group of labels, shown at the start or not; the Labels button flips every group that is
@@ -105,13 +121,17 @@ public sealed class LabelGroup
     /// at the middle of what it draws; the plate at <paramref name="offset"/> canvas units from the point
     /// (above it unless given).
     /// </summary>
+    /// <remarks>A part the model lacks leaves the label out, with a line in the log naming both.</remarks>
     public LabelGroup Pin(string text, string path, Vector3? at = null, Vector2? offset = null) =>
-        PinOn(text, kit.Part(path).Transform, at ?? Middle(kit.Part(path)), offset);
+        kit.Find(path, text) is { } part ? PinOn(text, part.Transform, at ?? Middle(part), offset) : this;
 
     /// <summary>A label over a point on the surface of a round part, shown only while that point faces the camera.</summary>
     public LabelGroup PinOnSurface(string text, string path, Vector3 at, Vector2? offset = null)
     {
-        var part = kit.Part(path).Transform;
+        if (kit.Find(path, text)?.Transform is not { } part)
+        {
+            return this;
+        }
         PinOn(text, part, at, offset);
         var plate = plates[^1];
         plate.facingCentre = part;

@@ -9,7 +9,8 @@ namespace Folio.lessons;
 /// </summary>
 public sealed class DissolveObject : Component
 {
-    private static readonly int CutoffHeight = Shader.PropertyToID("_CutoffHeight");
+    /// <summary>The shader property of the boundary's world height.</summary>
+    public static readonly int CutoffHeight = Shader.PropertyToID("_CutoffHeight");
     private static readonly int NoiseStrength = Shader.PropertyToID("_NoiseStrength");
 
     public float noiseStrength = 0.25f;

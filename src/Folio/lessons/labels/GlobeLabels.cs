@@ -2,13 +2,13 @@ namespace Folio.lessons.labels;
 
 /// <summary>
 /// The globe outside (poles, axis, equator, ocean, land, turning with it) and inside (the layers the
-/// sweeping cut shows), and the cut's sweep itself.
+/// sweeping cut shows, each named while the cut has opened it), and the cut's sweep itself.
 /// </summary>
 internal static class GlobeLabels
 {
     public static void Add(LabelKit kit)
     {
-        kit.Part("EarthTilt/Earth/EarthSkin").AddComponent(new DissolveObject { objectHeight = 2, noiseStrength = 0.25f });
+        var cut = kit.Part("EarthTilt/Earth/EarthSkin").AddComponent(new DissolveObject { objectHeight = 2, noiseStrength = 0.25f });
         kit.Group("SurfaceLabels")
             .Pin("North Pole", "EarthTilt/Axis/NorthPole", offset: Toward.UpLeft)
             .Pin("South Pole", "EarthTilt/Axis/SouthPole", offset: Toward.DownRight)
@@ -19,9 +19,9 @@ internal static class GlobeLabels
             .PinOnSurface("land", "EarthTilt/Earth/EarthSkin", new(-0.45f, 0.35f, -0.82f), Toward.UpLeft)
             .PinOnSurface("land", "EarthTilt/Earth/EarthSkin", new(0.45f, 0.35f, 0.82f), Toward.UpLeft);
         kit.Group("InsideLabels")
-            .Pin("crust", "EarthTilt/EarthLayers", new(0.98f, 0.05f, 0), Toward.Far(Toward.Right))
-            .Pin("mantle", "EarthTilt/EarthLayers", new(0.72f, -0.2f, 0), Toward.Far(Toward.DownRight))
-            .Pin("outer core (liquid metal)", "EarthTilt/EarthLayers", new(0.36f, 0.1f, 0), Toward.Far(Toward.UpRight))
-            .Pin("inner core (solid metal)", "EarthTilt/EarthLayers", new(0.08f, -0.08f, 0), Toward.Far(Toward.Down));
+            .PinInside("crust", "EarthTilt/EarthLayers", new(0.98f, 0.05f, 0), cut, Toward.Far(Toward.Right))
+            .PinInside("mantle", "EarthTilt/EarthLayers", new(0.72f, -0.2f, 0), cut, Toward.Far(Toward.DownRight))
+            .PinInside("outer core (liquid metal)", "EarthTilt/EarthLayers", new(0.36f, 0.1f, 0), cut, Toward.Far(Toward.UpRight))
+            .PinInside("inner core (solid metal)", "EarthTilt/EarthLayers", new(0.08f, -0.08f, 0), cut, Toward.Far(Toward.Down));
     }
 }

@@ -141,6 +141,21 @@ public sealed class LabelGroup
         return this;
     }
 
+    /// <summary>A label over a point inside a part, shown only while <paramref name="cut"/> has cut the skin away above it.</summary>
+    public LabelGroup PinInside(string text, string path, Vector3 at, DissolveObject cut, Vector2? offset = null)
+    {
+        if (kit.Find(path, text)?.Transform is not { } part)
+        {
+            return this;
+        }
+        PinOn(text, part, at, offset);
+        var plate = plates[^1];
+        plate.feature = features[^1];
+        plate.uncoveredBy = cut;
+        plate.fade = labels[^1].SceneObject.AddComponent(new CanvasGroup());
+        return this;
+    }
+
     /// <summary>A label over <paramref name="local"/> in the space of <paramref name="parent"/>.</summary>
     public LabelGroup PinOn(string text, Transform parent, Vector3 local, Vector2? offset = null)
     {

@@ -122,16 +122,27 @@ public sealed class LabelLayout : Component
     private static bool Overlap(Vector2 a, Vector2 sizeA, Vector2 b, Vector2 sizeB) =>
         a.X < b.X + sizeB.X + Gap && b.X < a.X + sizeA.X + Gap && a.Y < b.Y + sizeB.Y + Gap && b.Y < a.Y + sizeA.Y + Gap;
 
-    /// <summary>Whether a label's point can be seen: always, unless it lies on the far side of its round part.</summary>
-    private bool Faces(LabelPlate label)
+    /// <summary>
+    /// Whether a label's point can be seen: always, unless it lies on the far side of its round part or
+    /// under a skin the dissolve has not cut away yet.
+    /// </summary>
+    private static bool Faces(LabelPlate label)
     {
-        if (label.facingCentre is null || label.feature is null || label.fade is null || label.callout?.cam is not { } cam)
+        if (label.feature is null || label.fade is null)
         {
             return true;
         }
         var point = label.feature.Position;
-        var faces = Vector3.Dot(point - label.facingCentre.Position, cam.Transform.Position - point) > 0;
-        label.fade.Alpha = faces ? 1 : 0;
-        return faces;
+        var seen = true;
+        if (label.facingCentre is not null && label.callout?.cam is { } cam)
+        {
+            seen = Vector3.Dot(point - label.facingCentre.Position, cam.Transform.Position - point) > 0;
+        }
+        if (label.uncoveredBy?.material is { } skin)
+        {
+            seen &= point.Y > skin.GetFloat(DissolveObject.CutoffHeight);
+        }
+        label.fade.Alpha = seen ? 1 : 0;
+        return seen;
     }
 }

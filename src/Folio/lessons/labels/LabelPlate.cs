@@ -26,6 +26,9 @@ public sealed class LabelPlate : Component
 
     public Transform? feature;
 
+    /// <summary>For a point inside a part whose skin a dissolve cuts away: the label shows only while the cut lies below it.</summary>
+    public DissolveObject? uncoveredBy;
+
     /// <summary>The callouts that place this label, whose camera tells which way the point faces.</summary>
     public CalloutText? callout;
 

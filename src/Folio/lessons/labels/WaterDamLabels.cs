@@ -16,6 +16,6 @@ internal static class WaterDamLabels
             .Pin("generator", "Powerhouse/GeneratorStator", offset: Toward.UpLeft)
             .Pin("power lines", "PowerLines", offset: Toward.Left)
             .Pin("homes", "Town", offset: Toward.DownLeft)
-            .Tag("stored energy  »  movement  »  electrical energy", new(0.5f, 0.04f));
+            .Tag("stored energy  »  movement  »  electrical energy", new(0, 1));
     }
 }

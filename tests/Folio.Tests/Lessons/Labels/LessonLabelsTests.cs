@@ -70,6 +70,24 @@ public class LessonLabelsTests
     }
 
     [Fact]
+    public void The_globe_names_each_layer_only_while_the_sweeping_cut_has_opened_it()
+    {
+        using var lesson = new LessonFixture("globe");
+        var crust = lesson.Scene.GetRootObjects().SelectMany(r => r.GetComponentsInChildren<LabelPlate>()).Single(p => p.text.Value == "crust");
+        var cut = crust.uncoveredBy!;
+
+        var seen = new HashSet<bool>();
+        for (var frame = 0; frame < 8 * 60; frame += 10)
+        {
+            lesson.Host.Step(10);
+            var open = crust.feature!.Position.Y > cut.material!.GetFloat(DissolveObject.CutoffHeight);
+            Assert.Equal(open ? 1 : 0, crust.fade!.Alpha);
+            seen.Add(open);
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
     public void The_tile_table_has_no_Labels_button_its_Key_shows_and_hides_the_legend()
     {
         using var lesson = new LessonFixture("element_tiles");

@@ -39,21 +39,23 @@ internal static class ElementTilesLabels
             tableParentTransform = table.Transform,
             legendTransform = lesson.Part("Legend").Transform,
         });
-        var sounds = table.AddComponent(new ClipSounds());
-        sounds.sources.Add(lesson.Source("whoosh"));
-        sounds.sources.Add(lesson.Source("tile_click"));
+        // The lesson's record readies the one-shots on the model's root.
+        if (lesson.Model.GetComponent<ClipSounds>() is null)
+        {
+            lesson.ClipSounds(lesson.Model, "whoosh", "tile_click");
+        }
         Layout(kit, table, "Flat", nameof(LayoutStyleChanger.ChangeLayoutStylePlane));
         Layout(kit, table, "Cylinder", nameof(LayoutStyleChanger.ChangeLayoutStyleCylinder));
         Layout(kit, table, "Fan", nameof(LayoutStyleChanger.ChangeLayoutStyleRadial));
         Layout(kit, table, "Ball", nameof(LayoutStyleChanger.ChangeLayoutStyleSphere));
         table.AddComponent(new legend_text { Legend = lesson.Part("Legend") });
         var key = lesson.Ui.RowButton("Key", "Key", table, nameof(legend_text), nameof(legend_text.ShowLegend), width: 120);
-        key.OnClick.Persistent.Add(new(table, nameof(ClipSounds), nameof(ClipSounds.PlaySound), "tile_click"));
+        key.OnClick.Persistent.Add(new(lesson.Model, nameof(ClipSounds), nameof(ClipSounds.PlaySound), "tile_click"));
     }
 
     private static void Layout(LabelKit kit, SceneObject table, string label, string method)
     {
         var button = kit.Lesson.Ui.RowButton(label, label, table, nameof(LayoutStyleChanger), method, width: 140);
-        button.OnClick.Persistent.Add(new(table, nameof(ClipSounds), nameof(ClipSounds.PlaySound), "whoosh"));
+        button.OnClick.Persistent.Add(new(kit.Lesson.Model, nameof(ClipSounds), nameof(ClipSounds.PlaySound), "whoosh"));
     }
 }

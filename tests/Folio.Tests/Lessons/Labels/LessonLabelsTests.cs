@@ -88,14 +88,24 @@ public class LessonLabelsTests
     }
 
     [Fact]
-    public void The_tile_table_has_no_Labels_button_its_Key_shows_and_hides_the_legend()
+    public void The_tile_table_lays_out_on_its_four_buttons_with_a_whoosh_and_its_Key_shows_and_hides_the_legend_with_a_click()
     {
         using var lesson = new LessonFixture("element_tiles");
         var legend = lesson.Part("ElementTiles/Legend");
+        var layout = lesson.Part("ElementTiles/TableParent/Tiles").GetComponent<Folio.Platform.Layout.ObjectCollectionLayout>()!;
+        var sounds = lesson.Part("ElementTiles").GetComponent<Folio.audio.ClipSounds>()!;
+        bool Playing(string name) => sounds.sources.Single(s => s!.SceneObject.Name == name)!.IsPlaying;
 
         Assert.Null(lesson.Scene.Find("LessonCanvas/SafeArea/Labels"));
+        foreach (var (button, surface) in new[] { ("Fan", Folio.Platform.Layout.LayoutSurface.Radial), ("Ball", Folio.Platform.Layout.LayoutSurface.Sphere), ("Cylinder", Folio.Platform.Layout.LayoutSurface.Cylinder), ("Flat", Folio.Platform.Layout.LayoutSurface.Plane) })
+        {
+            lesson.Tap(lesson.Button(button));
+            Assert.Equal(surface, layout.Surface);
+            Assert.True(Playing("whoosh"), button);
+        }
         lesson.Tap(lesson.Button("Key"));
         Assert.False(legend.ActiveSelf);
+        Assert.True(Playing("tile_click"));
         lesson.Tap(lesson.Button("Key"));
         Assert.True(legend.ActiveSelf);
     }

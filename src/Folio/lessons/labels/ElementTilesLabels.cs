@@ -2,6 +2,7 @@ using System.Numerics;
 using Folio.Platform.Layout;
 using Folio.Platform.Scenes;
 using Folio.audio;
+using Folio.lessons.models;
 
 namespace Folio.lessons.labels;
 
@@ -51,6 +52,29 @@ internal static class ElementTilesLabels
         table.AddComponent(new legend_text { Legend = lesson.Part("Legend") });
         var key = lesson.Ui.RowButton("Key", "Key", table, nameof(legend_text), nameof(legend_text.ShowLegend), width: 120);
         key.OnClick.Persistent.Add(new(lesson.Model, nameof(ClipSounds), nameof(ClipSounds.PlaySound), "tile_click"));
+        NameCard(kit);
+    }
+
+    /// <summary>The name of the tile under the pointer, on a plate over it.</summary>
+    private static void NameCard(LabelKit kit)
+    {
+        if (kit.Lesson.Camera is not { } camera)
+        {
+            return;
+        }
+        var tiles = kit.Part("TableParent/Tiles").Transform;
+        var group = kit.Group("TileName", toggled: false).Pin(" ", "TableParent/Tiles", Vector3.Zero, Toward.Up);
+        var plate = group.Object.GetComponentInChildren<LabelPlate>(includeInactive: true)!;
+        plate.SceneObject.SetActive(false);
+        group.Callout.feature = [];
+        group.Object.AddComponent(new TileNameCard
+        {
+            cam = camera,
+            tiles = tiles,
+            names = [.. tiles.GetChildren().Select(t => ElementTilesModel.Names.TryGetValue(t.SceneObject.Name, out var name) ? name : t.SceneObject.Name)],
+            callout = group.Callout,
+            label = plate.text,
+        });
     }
 
     private static void Layout(LabelKit kit, SceneObject table, string label, string method)

@@ -32,6 +32,11 @@ internal static class ElementTilesModel
         ("Cl", "Chlorine", Kind.NonMetal), ("Ar", "Argon", Kind.NobleGas), ("K", "Potassium", Kind.Metal), ("Ca", "Calcium", Kind.Metal),
     ];
 
+    /// <summary>Each tile's name as a pupil reads it, by the tile's object name (its symbol).</summary>
+    public static IReadOnlyDictionary<string, string> Names { get; } = Elements
+        .Select((e, i) => (e.Symbol, Name: $"{e.Name} · {e.Symbol} · {i + 1} · {Word(e.Kind)}"))
+        .ToDictionary(e => e.Symbol, e => e.Name);
+
     private const float Cell = 0.21f;
     private const int Rows = 4;
 
@@ -61,6 +66,14 @@ internal static class ElementTilesModel
         Legend(root, faces);
         return root;
     }
+
+    private static string Word(Kind kind) => kind switch
+    {
+        Kind.Metal => "metal",
+        Kind.Metalloid => "metalloid",
+        Kind.NonMetal => "non-metal",
+        _ => "noble gas",
+    };
 
     /// <summary>The tile's face: number top-left, badge top-right, big symbol in the middle, name below.</summary>
     private static Mesh Face(int number, string symbol, string name, Kind kind)

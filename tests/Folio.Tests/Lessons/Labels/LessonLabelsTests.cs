@@ -110,6 +110,31 @@ public class LessonLabelsTests
         Assert.True(legend.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Flat")]
+    [InlineData("Ball")]
+    [InlineData("Cylinder")]
+    public void Pointing_at_a_tile_names_it_in_the_interface_font_and_pointing_away_hides_the_name(string layout)
+    {
+        using var lesson = new LessonFixture("element_tiles");
+        lesson.Tap(lesson.Button(layout));
+        var camera = lesson.Scene.FindComponent<Folio.Platform.Rendering.Camera>()!;
+        var card = lesson.Scene.FindComponent<TileNameCard>()!;
+        var plate = card.label.SceneObject.GetComponentInParent<LabelPlate>()!;
+
+        foreach (var (tile, name) in new[] { ("O", "Oxygen · O · 8 · non-metal"), ("Ca", "Calcium · Ca · 20 · metal") })
+        {
+            var at = camera.WorldToScreenPoint(lesson.Part($"ElementTiles/TableParent/Tiles/{tile}").Transform.Position);
+            lesson.Host.PointerMove(new System.Numerics.Vector2(at.X, at.Y));
+            lesson.Host.Step(2);
+            Assert.True(plate.SceneObject.ActiveInHierarchy, $"{layout}: {tile} is not named");
+            Assert.Equal(name, card.label.Value);
+        }
+        lesson.Host.PointerMove(new System.Numerics.Vector2(20, 400));
+        lesson.Host.Step(2);
+        Assert.False(plate.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Moving_surfaces_sit_on_the_parts_that_carry_their_shaders()
     {

@@ -63,6 +63,12 @@ public sealed partial class Engine : IDisposable
     /// <summary>The host's drawing backend; null when headless.</summary>
     public IRenderBackend? Renderer { get; set; }
 
+    /// <summary>
+    /// The user asked for less motion (a setting): components drop movement that only decorates, such as
+    /// bobbing hint hands, and keep what teaches.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>True once something asked the application to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 

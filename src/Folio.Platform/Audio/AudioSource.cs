@@ -2,6 +2,19 @@ using Folio.Platform.Scenes;
 
 namespace Folio.Platform.Audio;
 
+/// <summary>The kinds of sound whose loudness the user sets apart.</summary>
+public enum AudioChannel
+{
+    /// <summary>Sound effects and everything not named otherwise.</summary>
+    Effects,
+
+    /// <summary>Narration.</summary>
+    Voice,
+
+    /// <summary>Background music.</summary>
+    Music,
+}
+
 /// <summary>
 /// Plays a clip on its object: narration, an effect, a loop. <see cref="Play"/> on a paused source carries
 /// on from where it paused; on a playing source it starts again from the beginning. Disabling the
@@ -20,6 +33,9 @@ public class AudioSource : Component
 
     /// <summary>Silences the source; it keeps playing and keeping time.</summary>
     public bool Mute;
+
+    /// <summary>Whose loudness setting scales this source.</summary>
+    public AudioChannel Channel = AudioChannel.Effects;
 
     /// <summary>Plays the clip as soon as the source is enabled.</summary>
     public bool PlayOnAwake = true;

@@ -8,6 +8,7 @@ namespace Folio.Platform.Audio;
 public sealed class AudioSystem : IFrameSystem
 {
     private readonly List<AudioVoice> active = [];
+    private readonly float[] channelVolumes = [1f, 1f, 1f];
     private readonly Stack<AudioVoice> spare = new();
     private IAudioDevice device = new SilentAudioDevice();
 
@@ -45,6 +46,13 @@ public sealed class AudioSystem : IFrameSystem
             }
         }
     }
+
+    /// <summary>The loudness of <paramref name="channel"/> in [0, 1], which scales every source on it.</summary>
+    public float GetVolume(AudioChannel channel) => channelVolumes[(int)channel];
+
+    /// <summary>Sets the loudness of <paramref name="channel"/>; values outside [0, 1] are kept inside, a non-number counts as 1.</summary>
+    public void SetVolume(AudioChannel channel, float volume) =>
+        channelVolumes[(int)channel] = float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
 
     /// <summary>Voices playing or paused.</summary>
     public IReadOnlyList<AudioVoice> ActiveVoices => active;
@@ -156,14 +164,14 @@ public sealed class AudioSystem : IFrameSystem
         }
     }
 
-    private static void Refresh(AudioVoice voice)
+    private void Refresh(AudioVoice voice)
     {
         if (voice.Source is not { } source)
         {
             return;
         }
         voice.Loop = !voice.IsOneShot && source.Loop;
-        voice.Volume = source.Mute ? 0f : Math.Clamp(source.Volume * voice.VolumeScale, 0f, 1f);
+        voice.Volume = source.Mute ? 0f : Math.Clamp(source.Volume * voice.VolumeScale * channelVolumes[(int)source.Channel], 0f, 1f);
     }
 
     private void Deactivate(AudioVoice voice)

@@ -70,6 +70,7 @@ public static class App
             {
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
+                UserSettings.Read(AppSettings.DefaultPath(), engine.Log).ApplyTo(engine);
                 engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera, page);
                 engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
                 if (outcome.Play && start is not null)

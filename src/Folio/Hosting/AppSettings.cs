@@ -60,6 +60,11 @@ public static class AppSettings
         {
             if (setting.Name != MenuKey)
             {
+                // The settings panel's own keys are read by UserSettings.
+                if (Array.IndexOf(UserSettings.Keys, setting.Name) >= 0)
+                {
+                    continue;
+                }
                 log.Warning($"Settings: {path}: ignoring unknown setting '{setting.Name}'");
                 continue;
             }

@@ -8,7 +8,8 @@ namespace Folio.menu;
 /// <summary>
 /// A hint (a pointing hand, say) that bobs by <see cref="offset"/> along its local x and/or y axis,
 /// there and back in half a second each way, until <see cref="Disable"/> dismisses it. It starts on its
-/// first frame when the screen is in landscape-left orientation, otherwise 3 seconds later.
+/// first frame when the screen is in landscape-left orientation, otherwise 3 seconds later; with the
+/// engine's reduced motion it stays still.
 /// </summary>
 public sealed class HelperHandDummy : Component
 {
@@ -27,6 +28,11 @@ public sealed class HelperHandDummy : Component
         if (Engine.Input.Orientation != ScreenOrientation.LandscapeLeft)
         {
             yield return Wait.Seconds(StartDelay);
+        }
+        // With reduced motion the hint stays still where it points.
+        if (Engine.ReducedMotion)
+        {
+            yield break;
         }
         var tweens = Engine.Tweens;
         if (X)

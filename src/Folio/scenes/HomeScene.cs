@@ -67,7 +67,7 @@ public static class HomeScene
         shell.ShowTopicsOnBooks();
         Sprite S(string name) => shell.Sprite(name);
         // The music sits on the menu, so it starts when the intro hands over to the menu.
-        var music = shell.Menu.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(MenuMusic), Loop = true, Volume = 0.6f });
+        var music = shell.Menu.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(MenuMusic), Loop = true, Volume = 0.6f, Channel = AudioChannel.Music });
 
         // The topic list: header with back button and title, the carousel, a hint line.
         var topics = shell.Topics;

@@ -89,6 +89,8 @@ internal sealed class HomeShell
         shell.TopicArea = Ui.Fill(shell.Topics.Transform, "SafeArea");
         shell.TopicArea.AddComponent<SafeArea>();
 
+        SettingsPanel.Build(scene, content, menuArea.Transform);
+
         intro.GetComponent<JSONResponse>()!.UI = menu;
         menu.SetActive(false);
         return shell;

@@ -127,7 +127,7 @@ public static class LessonScene
         if (lesson?.NarrationPath is { } narration)
         {
             var clip = content.Load<AudioClip>(narration);
-            voice = new SceneObject("Voice").AddComponent(new AudioSource { Clip = clip, PlayOnAwake = false });
+            voice = new SceneObject("Voice").AddComponent(new AudioSource { Clip = clip, PlayOnAwake = false, Channel = AudioChannel.Voice });
             voice.Transform.SetParent(holder.Transform, worldPositionStays: false);
             ui.Captions.voice = voice;
             ui.Captions.Add(clip, content.Load<CueSheet>(LessonRecord.CuesPath(lesson.Narration!)));

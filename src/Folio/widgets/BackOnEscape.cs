@@ -7,7 +7,7 @@ namespace Folio.widgets;
 /// <summary>
 /// Escape goes back one level: it presses the first of <see cref="buttons"/> that is shown and can be
 /// pressed (a lesson's Home, the menu's back button), as a tap on it would. It acts only while its scene
-/// is the active one, never while the scene's quit question is open, and never quits.
+/// is the active one, never while the scene's quit question or settings panel is open, and never quits.
 /// </summary>
 public sealed class BackOnEscape : Component
 {
@@ -19,7 +19,7 @@ public sealed class BackOnEscape : Component
         {
             return;
         }
-        if (scene.FindComponent<QuitQuestion>() is { IsOpen: true })
+        if (scene.FindComponent<QuitQuestion>() is { IsOpen: true } || scene.FindComponent<SettingsPanel>() is { IsOpen: true })
         {
             return;
         }

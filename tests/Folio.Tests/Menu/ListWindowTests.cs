@@ -64,7 +64,8 @@ public sealed class ListWindowTests : IDisposable
         host.RunFrame(() => FrameCapture.WritePng(menuPath));
         var menu = ImageResult.FromMemory(File.ReadAllBytes(menuPath), ColorComponents.RedGreenBlueAlpha);
         Assert.True(menu.Height > menu.Width, $"the window should stand upright, not {menu.Width}x{menu.Height}");
-        Assert.True(DarkShare(menu, 0, 0, menu.Width, menu.Height) < 0.1, "the menu should fill the turned window, with no dark band left over");
+        // An undrawn band is near black; the menu's own covers and buttons are not.
+        Assert.True(DarkShare(menu, 0, 0, menu.Width, menu.Height, darkest: 3 * 50) < 0.1, "the menu should fill the turned window, with no dark band left over");
 
         var home = host.Engine.Scenes.ActiveScene!;
         home.GetRootObjects()[^2].GetComponent<MenuManager>()!.ClickTopic(new SceneField { m_SceneName = "heart" });
@@ -85,8 +86,8 @@ public sealed class ListWindowTests : IDisposable
         Assert.True(DarkShare(lesson, 0, lesson.Height * 0.9f, lesson.Width, lesson.Height * 0.1f) < 0.5, "the lesson's sky should reach the top of the turned window");
     }
 
-    /// <summary>The share of pixels in a rectangle (window pixels, origin bottom-left) that are dark.</summary>
-    private static double DarkShare(ImageResult image, float x, float y, float width, float height)
+    /// <summary>The share of pixels in a rectangle (window pixels, origin bottom-left) darker than <paramref name="darkest"/> (summed channels).</summary>
+    private static double DarkShare(ImageResult image, float x, float y, float width, float height, int darkest = 3 * 110)
     {
         int dark = 0, all = 0;
         for (var py = (int)y; py < (int)(y + height); py++)
@@ -94,7 +95,7 @@ public sealed class ListWindowTests : IDisposable
             for (var px = (int)x; px < (int)(x + width); px++)
             {
                 var i = ((((image.Height - 1) - py) * image.Width) + px) * 4;
-                dark += image.Data[i] + image.Data[i + 1] + image.Data[i + 2] < 3 * 110 ? 1 : 0;
+                dark += image.Data[i] + image.Data[i + 1] + image.Data[i + 2] < darkest ? 1 : 0;
                 all++;
             }
         }

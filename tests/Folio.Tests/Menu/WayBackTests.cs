@@ -113,10 +113,15 @@ public class KeyboardFocusTests
         var books = home.Home.Find("Menu/SafeArea/Books")!.GetComponentsInChildren<Button>();
         Assert.NotEmpty(books);
 
-        home.Host.Input.Keys.Add(Key.Tab);
-        home.Host.Step();
-        home.Host.Input.Keys.Remove(Key.Tab);
-        home.Host.Step();
+        // On the book chooser Tab reaches the books (after the settings button above them).
+        bool OnABook() => home.Host.Engine.Interface.Selected is Button focused && books.Contains(focused);
+        for (var i = 0; i < 4 && !OnABook(); i++)
+        {
+            home.Host.Input.Keys.Add(Key.Tab);
+            home.Host.Step();
+            home.Host.Input.Keys.Remove(Key.Tab);
+            home.Host.Step();
+        }
         Assert.Contains(home.Host.Engine.Interface.Selected, books);
 
         home.OpenBook("Life sciences");

@@ -94,7 +94,7 @@ internal static class FertilisationLesson
         }
         var obj = new SceneObject("StageVoice");
         obj.Transform.SetParent(kit.Sounds.Transform, worldPositionStays: false);
-        var voice = obj.AddComponent(new AudioSource { PlayOnAwake = false });
+        var voice = obj.AddComponent(new AudioSource { PlayOnAwake = false, Channel = AudioChannel.Voice });
         effects.Insert(0, voice);
         return voice;
     }

@@ -63,7 +63,8 @@ internal static class ElementTilesLabels
             return;
         }
         var tiles = kit.Part("TableParent/Tiles").Transform;
-        var group = kit.Group("TileName", toggled: false).Pin(" ", "TableParent/Tiles", Vector3.Zero, Toward.Up);
+        // Pinned under the table, not among the tiles, which the layout arranges.
+        var group = kit.Group("TileName", toggled: false).Pin(" ", "TableParent", Vector3.Zero, Toward.Up);
         var plate = group.Object.GetComponentInChildren<LabelPlate>(includeInactive: true)!;
         plate.SceneObject.SetActive(false);
         group.Callout.feature = [];

@@ -97,6 +97,11 @@ public class LessonLabelsTests
         bool Playing(string name) => sounds.sources.Single(s => s!.SceneObject.Name == name)!.IsPlaying;
 
         Assert.Null(lesson.Scene.Find("LessonCanvas/SafeArea/Labels"));
+        // Authored in the flat layout: choosing it first changes nothing.
+        var authored = layout.Transform.GetChildren().Select(t => t.LocalPosition).ToList();
+        lesson.Tap(lesson.Button("Flat"));
+        Assert.Equal(20, layout.Transform.ChildCount);
+        Assert.Equal(authored, layout.Transform.GetChildren().Select(t => t.LocalPosition));
         foreach (var (button, surface) in new[] { ("Fan", Folio.Platform.Layout.LayoutSurface.Radial), ("Ball", Folio.Platform.Layout.LayoutSurface.Sphere), ("Cylinder", Folio.Platform.Layout.LayoutSurface.Cylinder), ("Flat", Folio.Platform.Layout.LayoutSurface.Plane) })
         {
             lesson.Tap(lesson.Button(button));

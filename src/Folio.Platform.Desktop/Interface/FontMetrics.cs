@@ -10,10 +10,12 @@ namespace Folio.Platform.Desktop.Interface;
 public sealed class FontMetrics
 {
     private readonly float[] advances;
+    private readonly bool[] drawn;
 
-    private FontMetrics(float[] advances, float ascent, float descent)
+    private FontMetrics(float[] advances, bool[] drawn, float ascent, float descent)
     {
         this.advances = advances;
+        this.drawn = drawn;
         Ascent = ascent;
         Descent = descent;
     }
@@ -26,6 +28,9 @@ public sealed class FontMetrics
 
     /// <summary>The advance of <paramref name="codepoint"/> in ems; a character the interface fonts lack advances as '?'.</summary>
     public float Advance(int codepoint) => advances[Codepoints.GlyphIndex(codepoint)];
+
+    /// <summary>Whether the font draws <paramref name="codepoint"/> with a glyph of its own (not blank, not '?').</summary>
+    public bool Has(int codepoint) => Codepoints.Contains(codepoint) && drawn[Codepoints.GlyphIndex(codepoint)];
 
     /// <summary>Reads the metrics of the interface's characters (<see cref="Codepoints.All"/>) from a TrueType file's bytes.</summary>
     /// <exception cref="InvalidDataException">The file lacks a table the metrics come from, or a table is cut short.</exception>
@@ -44,13 +49,15 @@ public sealed class FontMetrics
             var map = UnicodeMap(cmap, where);
             var all = Codepoints.All;
             var advances = new float[all.Length];
+            var drawn = new bool[all.Length];
             for (var i = 0; i < all.Length; i++)
             {
                 var glyph = Lookup(map, all[i]);
+                drawn[i] = glyph != 0;
                 var metric = Math.Min(glyph, longMetrics - 1);
                 advances[i] = U16(hmtx, metric * 4) / unitsPerEm;
             }
-            return new FontMetrics(advances, ascent, descent);
+            return new FontMetrics(advances, drawn, ascent, descent);
         }
         catch (ArgumentOutOfRangeException e)
         {

@@ -17,6 +17,7 @@ public static class AppScenes
         {
             Folio.Platform.Desktop.Showcase.Build(scene);
             ShowcasePanel.Build(scene, scenes.Library);
+            TestPatternStand.Add(scene, Folio.Platform.Desktop.Showcase.Places.Camera);
         });
     }
 }

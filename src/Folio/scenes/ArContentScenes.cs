@@ -9,6 +9,7 @@ using Folio.Platform.UI;
 using Folio.ar;
 using Folio.menu;
 using Folio.lessons;
+using Folio.lessons.labels;
 using Folio.lessons.models;
 
 namespace Folio.scenes;
@@ -60,7 +61,9 @@ public static class ArContentScenes
         var (sound, sounds) = LessonScene.SoundFor(scene, root, content, record, ui);
         if (record is not null && model is not null)
         {
-            record.Teach?.Invoke(new LessonKit(scene, content, record, model, null, ui, sound, sounds));
+            var kit = new LessonKit(scene, content, record, model, null, ui, sound, sounds);
+            record.Teach?.Invoke(kit);
+            LessonLabels.Add(kit);
         }
 
         var buttons = Parts.Group(root, "VirtualButtons");

@@ -80,6 +80,12 @@ public sealed class LessonInterface
     /// <summary>A row at the bottom centre, above the captions, for the lesson's own buttons.</summary>
     public SceneObject Row { get; private set; } = null!;
 
+    /// <summary>The title plate, or null for a scene without a title.</summary>
+    public SceneObject? TitlePlate { get; private set; }
+
+    /// <summary>"Labels Aa" at the top left, shown only in a lesson that has labels; null until it has.</summary>
+    public Button? Labels { get; private set; }
+
     public Sprite Sprite(string name) => Content.Load<Sprite>($"sprites/{name}.png");
 
     /// <summary>Builds the interface on a new canvas <paramref name="canvasName"/>; the home button is bound to an <see cref="AR_UI"/> on a new object <paramref name="buttonsName"/>.</summary>
@@ -165,6 +171,42 @@ public sealed class LessonInterface
         return button;
     }
 
+    /// <summary>
+    /// Adds "Labels Aa" at the top left, calling <paramref name="method"/> of <paramref name="component"/> on
+    /// <paramref name="target"/>: the toggle of the lesson's labels.
+    /// </summary>
+    public Button LabelsButton(SceneObject target, string component, string method)
+    {
+        Labels = Ui.IconButton(Area.Transform, "Labels", new Vector2(0, 1), new Vector2(60, -58), Sprite("circle"), Sprite("icon_labels"), Ui.DarkGrey, 72);
+        Labels.OnClick.Persistent.Add(new PersistentListener(target, component, method));
+        return Labels;
+    }
+
+    /// <summary>
+    /// The controls at the top edge (title, Labels, the pairs, captions switch) and at the bottom edge (Home,
+    /// Play, Stop, captions, the lesson buttons' row): what the 3D view and the labels keep clear of.
+    /// </summary>
+    public (IReadOnlyList<RectTransform> Top, IReadOnlyList<RectTransform> Bottom) EdgeControls()
+    {
+        var top = new List<RectTransform>();
+        foreach (var control in new SceneObject?[] { TitlePlate, Labels?.SceneObject, PlayVoice?.SceneObject, MuteVoice?.SceneObject, PlayEffect?.SceneObject, MuteEffect?.SceneObject, CaptionsSwitch?.SceneObject })
+        {
+            if (control?.Transform is RectTransform rect)
+            {
+                top.Add(rect);
+            }
+        }
+        var bottom = new List<RectTransform>();
+        foreach (var control in new SceneObject?[] { Home?.SceneObject, Play?.SceneObject, Replay?.SceneObject, CaptionPlate?.Transform.Parent?.SceneObject, Row })
+        {
+            if (control?.Transform is RectTransform rect)
+            {
+                bottom.Add(rect);
+            }
+        }
+        return (top, bottom);
+    }
+
     /// <summary>Puts a control the lesson made itself into the row, spaced with the others.</summary>
     public void AddToRow(SceneObject control)
     {
@@ -177,6 +219,7 @@ public sealed class LessonInterface
         var size = new Vector2(700, 76);
         var position = new Vector2(-40 - (topRightInset / 2), -58);
         var plate = Ui.Rect(Area.Transform, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), size, position);
+        TitlePlate = plate;
         plate.AddComponent(new OrientationPlacement
         {
             wide = Placement.At(new Vector2(0.5f, 1), size, position),

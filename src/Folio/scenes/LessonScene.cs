@@ -7,6 +7,7 @@ using Folio.Platform.UI;
 using Folio.audio;
 using Folio.cameras;
 using Folio.lessons;
+using Folio.lessons.labels;
 using Folio.rendering;
 using Folio.widgets.activities;
 
@@ -25,7 +26,7 @@ public static class LessonScene
     private static readonly string[] Sprites =
     [
         "circle", "panel", "panel_glass", "button_pill", "icon_home", "icon_play", "icon_pause", "icon_stop",
-        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off", "icon_captions",
+        "icon_voice_on", "icon_voice_off", "icon_effects_on", "icon_effects_off", "icon_captions", "icon_labels",
     ];
 
     /// <summary>Loads the lesson's sounds, cues and pictures and builds its model; runs on the loader thread.</summary>
@@ -60,6 +61,7 @@ public static class LessonScene
         {
             var kit = new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds);
             lesson.Teach?.Invoke(kit);
+            LessonLabels.Add(kit);
             LessonActivities.Add(kit);
         }
     }

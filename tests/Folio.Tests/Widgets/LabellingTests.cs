@@ -11,7 +11,7 @@ public sealed class LabellingTests
 {
     private static LabellingActivity Open(LessonFixture lesson)
     {
-        var activity = lesson.Find("LabelCanvas").GetComponent<LabellingActivity>()!;
+        var activity = lesson.Find("LabellingCanvas").GetComponent<LabellingActivity>()!;
         Assert.False(activity.IsOpen);
         lesson.Tap(lesson.Button("LabelParts"));
         lesson.Host.Step(2);
@@ -109,7 +109,7 @@ public sealed class LabellingTests
         Assert.Equal((PlateMark.None, -1), (pupil.mark, pupil.placedOn));
         Assert.Equal(PlateMark.Right, iris.mark);
 
-        lesson.Tap(lesson.Find("LabelCanvas/Board/Tray/StartAgain").GetComponent<Button>()!);
+        lesson.Tap(lesson.Find("LabellingCanvas/Board/Tray/StartAgain").GetComponent<Button>()!);
 
         Assert.Equal(homes, activity.plates.Select(Centre));
         Assert.All(activity.plates, p => Assert.Equal((PlateMark.None, -1), (p.mark, p.placedOn)));

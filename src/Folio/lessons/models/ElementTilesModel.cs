@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Folio.Platform.Layout;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using static Folio.lessons.models.Palette;
@@ -8,7 +9,7 @@ namespace Folio.lessons.models;
 
 /// <summary>
 /// The first twenty elements as tiles (0.2 × 0.2 × 0.02, facing the camera at the origin) laid flat in
-/// four rows of five under TableParent/Tiles, in atomic-number order: each with its symbol, number,
+/// four rows of five by the layout on TableParent/Tiles, in atomic-number order: each with its symbol, number,
 /// name and a corner badge for its kind (metal ■, metalloid ◆, non-metal ●, noble gas ▲); the legend
 /// panel names the four badges.
 /// </summary>
@@ -31,14 +32,21 @@ internal static class ElementTilesModel
         ("Cl", "Chlorine", Kind.NonMetal), ("Ar", "Argon", Kind.NobleGas), ("K", "Potassium", Kind.Metal), ("Ca", "Calcium", Kind.Metal),
     ];
 
+    /// <summary>Each tile's name as a pupil reads it, by the tile's object name (its symbol).</summary>
+    public static IReadOnlyDictionary<string, string> Names { get; } = Elements
+        .Select((e, i) => (e.Symbol, Name: $"{e.Name} · {e.Symbol} · {i + 1} · {Word(e.Kind)}"))
+        .ToDictionary(e => e.Symbol, e => e.Name);
+
     private const float Cell = 0.21f;
-    private const int Columns = 5;
+    private const int Rows = 4;
 
     public static SceneObject Build()
     {
         var root = Parts.Group(null, "ElementTiles");
         var table = Parts.Group(root, "TableParent", new Vector3(0, -0.5f, 1.2f));
         var tiles = Parts.Group(table, "Tiles");
+        // Authored in the flat layout, so choosing "Flat" first changes nothing.
+        var layout = tiles.AddComponent(new ObjectCollectionLayout { Surface = LayoutSurface.Plane, Facing = LayoutFacing.ParentForward, Radius = 1.6f, RadialRange = 180, Rows = Rows, CellWidth = Cell, CellHeight = Cell });
         var faces = new Dictionary<Kind, Material>
         {
             [Kind.Metal] = LessonMaterials.Lit("MetalTile", SKY, 0.3f),
@@ -48,18 +56,24 @@ internal static class ElementTilesModel
         };
         var ink = LessonMaterials.Unlit("TileInk", BLK);
         var body = MeshShapes.Slab(MeshShapes.RoundedRectOutline(0.2f, 0.2f, 0.025f), 0.02f);
-        var rows = (Elements.Length + Columns - 1) / Columns;
         for (var i = 0; i < Elements.Length; i++)
         {
             var (symbol, name, kind) = Elements[i];
-            int column = i % Columns, row = i / Columns;
-            var at = new Vector3((column - ((Columns - 1) / 2f)) * Cell, (((rows - 1) / 2f) - row) * Cell, 0);
-            var tile = Parts.Mesh(tiles, symbol, body, faces[kind], at);
+            var tile = Parts.Mesh(tiles, symbol, body, faces[kind]);
             Parts.Mesh(tile, "Face", Face(i + 1, symbol, name, kind), ink, new Vector3(0, 0, -0.0105f));
         }
+        layout.UpdateCollection();
         Legend(root, faces);
         return root;
     }
+
+    private static string Word(Kind kind) => kind switch
+    {
+        Kind.Metal => "metal",
+        Kind.Metalloid => "metalloid",
+        Kind.NonMetal => "non-metal",
+        _ => "noble gas",
+    };
 
     /// <summary>The tile's face: number top-left, badge top-right, big symbol in the middle, name below.</summary>
     private static Mesh Face(int number, string symbol, string name, Kind kind)
@@ -68,7 +82,7 @@ internal static class ElementTilesModel
         {
             MeshOps.Moved(StrokeText.Build(number.ToString(CultureInfo.InvariantCulture), 0.028f, BLK), new Vector3(-0.082f, 0.05f, 0)),
             MeshOps.Moved(StrokeText.Build(symbol, 0.07f, BLK, TextAlign.Centre), new Vector3(0, -0.03f, 0)),
-            MeshOps.Moved(StrokeText.Build(name, 0.015f, BLK, TextAlign.Centre), new Vector3(0, -0.075f, 0)),
+            MeshOps.Moved(StrokeText.Build(name, 0.019f, BLK, TextAlign.Centre), new Vector3(0, -0.079f, 0)),
             MeshOps.Moved(Badge(kind, 0.016f), new Vector3(0.07f, 0.065f, 0)),
         };
         return MeshOps.Merge("face", pieces);

@@ -231,7 +231,7 @@ public sealed class LabellingActivity : Component
             return null;
         }
         var ui = kit.Ui;
-        var root = Ui.Canvas(kit.Scene, "LabelCanvas", 2);
+        var root = Ui.Canvas(kit.Scene, "LabellingCanvas", 2);
         var activity = root.AddComponent(new LabellingActivity { camera = kit.Camera, model = kit.Model.Transform, canvas = root.GetComponent<Canvas>() });
         var board = Ui.Fill(root.Transform, "Board");
         activity.board = board;

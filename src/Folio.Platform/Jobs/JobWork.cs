@@ -1,0 +1,123 @@
+namespace Folio.Platform.Jobs;
+
+/// <summary>
+/// One scheduled job split into batches. Workers and the waiting thread claim batches with an atomic
+/// counter; the one that finishes the last batch signals completion. Instances are pooled per job
+/// type, so scheduling allocates nothing once a job type has run.
+/// </summary>
+internal abstract class JobWork
+{
+    private readonly ManualResetEventSlim done = new(false, 200);
+    private int nextBatch;
+    private int finishedBatches;
+    private volatile bool isDone;
+    private int length;
+    private int batchSize;
+
+    public JobWorkers Owner { get; private set; } = null!;
+
+    /// <summary>Bumped each time the work is handed back, so old handles report completion.</summary>
+    public int Version { get; private set; }
+
+    public int BatchCount { get; private set; }
+
+    public bool IsDone => isDone;
+
+    public bool HasUnclaimedBatches => Volatile.Read(ref nextBatch) < BatchCount;
+
+    public void Prepare(JobWorkers owner, int length, int batchSize)
+    {
+        Owner = owner;
+        this.length = length;
+        this.batchSize = batchSize;
+        BatchCount = length == 0 ? 0 : ((length - 1) / batchSize) + 1;
+        nextBatch = 0;
+        finishedBatches = 0;
+        isDone = BatchCount == 0;
+        done.Reset();
+        if (isDone)
+        {
+            done.Set();
+        }
+    }
+
+    /// <summary>Runs one unclaimed batch; false when every batch has been claimed.</summary>
+    public bool RunOneBatch()
+    {
+        var batch = Interlocked.Increment(ref nextBatch) - 1;
+        if (batch >= BatchCount)
+        {
+            return false;
+        }
+        var start = batch * batchSize;
+        Run(start, Math.Min(batchSize, length - start));
+        if (Interlocked.Increment(ref finishedBatches) == BatchCount)
+        {
+            isDone = true;
+            done.Set();
+        }
+        return true;
+    }
+
+    public void Wait() => done.Wait();
+
+    public void Retire()
+    {
+        Version++;
+        Recycle();
+    }
+
+    protected abstract void Run(int start, int count);
+
+    protected abstract void Recycle();
+}
+
+/// <summary>The pooled work of one job type.</summary>
+internal abstract class JobWork<TSelf, TJob> : JobWork where TSelf : JobWork<TSelf, TJob>, new() where TJob : struct
+{
+    private static readonly Stack<TSelf> Pool = new();
+
+    protected TJob Job;
+
+    public static TSelf Rent(TJob job)
+    {
+        TSelf work;
+        lock (Pool)
+        {
+            work = Pool.Count > 0 ? Pool.Pop() : new TSelf();
+        }
+        work.Job = job;
+        return work;
+    }
+
+    protected override void Recycle()
+    {
+        Job = default;
+        lock (Pool)
+        {
+            Pool.Push((TSelf)this);
+        }
+    }
+}
+
+internal sealed class SingleWork<T> : JobWork<SingleWork<T>, T> where T : struct, IJob
+{
+    protected override void Run(int start, int count) => Job.Execute();
+}
+
+internal sealed class ParallelForWork<T> : JobWork<ParallelForWork<T>, T> where T : struct, IJobParallelFor
+{
+    protected override void Run(int start, int count)
+    {
+        var end = start + count;
+        for (var i = start; i < end; i++)
+        {
+            Job.Execute(i);
+        }
+    }
+}
+
+internal sealed class SliceWork<T> : JobWork<SliceWork<T>, T> where T : struct, IJobParallelForSlice
+{
+    protected override void Run(int start, int count) => Job.Execute(start, count);
+}

@@ -27,11 +27,12 @@ internal abstract class JobWork
 
     public void Prepare(JobWorkers owner, int length, int batchSize)
     {
+        // A worker still holding this work from its last run must not claim a batch while it is set up.
+        Volatile.Write(ref nextBatch, int.MaxValue / 2);
         Owner = owner;
         this.length = length;
         this.batchSize = batchSize;
         BatchCount = length == 0 ? 0 : ((length - 1) / batchSize) + 1;
-        nextBatch = 0;
         finishedBatches = 0;
         isDone = BatchCount == 0;
         done.Reset();
@@ -39,6 +40,7 @@ internal abstract class JobWork
         {
             done.Set();
         }
+        Volatile.Write(ref nextBatch, 0);
     }
 
     /// <summary>Runs one unclaimed batch; false when every batch has been claimed.</summary>
@@ -59,7 +61,16 @@ internal abstract class JobWork
         return true;
     }
 
-    public void Wait() => done.Wait();
+    /// <summary>Spins while the last batches finish on the workers, then sleeps if they take long.</summary>
+    public void Wait()
+    {
+        var spin = default(SpinWait);
+        for (var i = 0; i < 4000 && !isDone; i++)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        done.Wait();
+    }
 
     public void Retire()
     {

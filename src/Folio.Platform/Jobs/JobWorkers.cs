@@ -14,7 +14,8 @@ public sealed class JobWorkers : IDisposable
 
     private readonly object gate = new();
     private readonly Thread[] threads;
-    private readonly List<JobWork> queued = [];
+    // Scheduled jobs in fixed slots, read by the workers without the lock; written under it.
+    private readonly JobWork?[] slots = new JobWork?[64];
     private volatile int queuedCount;
     private int sleepers;
     private volatile bool stopping;
@@ -67,9 +68,11 @@ public sealed class JobWorkers : IDisposable
         work.Wait();
         lock (gate)
         {
-            if (queued.Remove(work))
+            var i = Array.IndexOf(slots, work);
+            if (i >= 0)
             {
-                queuedCount = queued.Count;
+                Volatile.Write(ref slots[i], null);
+                queuedCount--;
             }
         }
         work.Retire();
@@ -86,8 +89,15 @@ public sealed class JobWorkers : IDisposable
         }
         lock (gate)
         {
-            queued.Add(work);
-            queuedCount = queued.Count;
+            var free = Array.IndexOf(slots, null);
+            if (free < 0)
+            {
+                // More jobs outstanding than slots: the workers pick this one up once a slot frees; it is
+                // run by whoever completes it.
+                return handle;
+            }
+            Volatile.Write(ref slots[free], work);
+            queuedCount++;
             if (sleepers > 0)
             {
                 Monitor.PulseAll(gate);
@@ -121,27 +131,22 @@ public sealed class JobWorkers : IDisposable
         {
             return null;
         }
-        lock (gate)
+        for (var i = 0; i < slots.Length; i++)
         {
-            for (var i = 0; i < queued.Count; i++)
+            var work = Volatile.Read(ref slots[i]);
+            if (work is not null && work.HasUnclaimedBatches)
             {
-                if (queued[i].HasUnclaimedBatches)
-                {
-                    return queued[i];
-                }
+                return work;
             }
-            // Every batch is claimed: the jobs leave the queue, their completion is the waiters' business.
-            queued.Clear();
-            queuedCount = 0;
-            return null;
         }
+        return null;
     }
 
     private bool SpinForWork()
     {
         for (var i = 0; i < SpinRounds; i++)
         {
-            if (queuedCount > 0 || stopping)
+            if (stopping || HasUnclaimedWork())
             {
                 return true;
             }
@@ -150,11 +155,13 @@ public sealed class JobWorkers : IDisposable
         return false;
     }
 
+    private bool HasUnclaimedWork() => Take() is not null;
+
     private void Sleep()
     {
         lock (gate)
         {
-            if (queued.Count > 0 || stopping)
+            if (HasUnclaimedWork() || stopping)
             {
                 return;
             }

@@ -8,6 +8,9 @@ namespace Folio.Platform.Jobs;
 internal abstract class JobWork
 {
     private readonly ManualResetEventSlim done = new(false, 200);
+
+    // The event's kernel handle is made now, not on the first wait that blocks, so no later wait allocates.
+    protected JobWork() => _ = done.WaitHandle;
     private int nextBatch;
     private int finishedBatches;
     private volatile bool isDone;

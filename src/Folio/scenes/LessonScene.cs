@@ -6,6 +6,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.audio;
 using Folio.lessons;
+using Folio.rendering;
 
 namespace Folio.scenes;
 
@@ -44,6 +45,7 @@ public static class LessonScene
 
         var model = models.AddTo(scene, sceneName);
         LessonHints.Add(scene, model);
+        LessonLights.Add(scene, model, sceneName);
 
         var ui = LessonInterface.Build(scene, content, "LessonUI", LessonInterface.CanvasName, lesson?.Title ?? sceneName);
         var (sound, sounds) = SoundFor(scene, null, content, lesson, ui);

@@ -43,7 +43,7 @@ public static class LessonLights
         }
     }
 
-    /// <summary>One tube light on each tube of the merged mesh: its vertices fall into runs along x with gaps between.</summary>
+    /// <summary>One tube light on each tube of the merged mesh: its vertices fall into runs along x, the tubes far further apart than they are long.</summary>
     private static void TunnelTubes(MeshRenderer tubes)
     {
         var mesh = tubes.GetComponent<MeshFilter>()?.SharedMesh;
@@ -55,7 +55,7 @@ public static class LessonLights
         var runs = new List<List<Vector3>> { new() { sorted[0] } };
         for (var i = 1; i < sorted.Length; i++)
         {
-            if (sorted[i].X - sorted[i - 1].X > 0.25f)
+            if (sorted[i].X - sorted[i - 1].X > 1.2f)
             {
                 runs.Add([]);
             }

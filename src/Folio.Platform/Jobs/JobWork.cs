@@ -7,10 +7,8 @@ namespace Folio.Platform.Jobs;
 /// </summary>
 internal abstract class JobWork
 {
-    private readonly ManualResetEventSlim done = new(false, 200);
-
-    // The event's kernel handle is made now, not on the first wait that blocks, so no later wait allocates.
-    protected JobWork() => _ = done.WaitHandle;
+    // Waited on with the monitor of an object made now: a wait that blocks allocates nothing.
+    private readonly object done = new();
     private int nextBatch;
     private int finishedBatches;
     private volatile bool isDone;
@@ -38,11 +36,6 @@ internal abstract class JobWork
         BatchCount = length == 0 ? 0 : ((length - 1) / batchSize) + 1;
         finishedBatches = 0;
         isDone = BatchCount == 0;
-        done.Reset();
-        if (isDone)
-        {
-            done.Set();
-        }
         Volatile.Write(ref nextBatch, 0);
     }
 
@@ -58,8 +51,11 @@ internal abstract class JobWork
         Run(start, Math.Min(batchSize, length - start));
         if (Interlocked.Increment(ref finishedBatches) == BatchCount)
         {
-            isDone = true;
-            done.Set();
+            lock (done)
+            {
+                isDone = true;
+                Monitor.PulseAll(done);
+            }
         }
         return true;
     }
@@ -72,7 +68,13 @@ internal abstract class JobWork
         {
             spin.SpinOnce(sleep1Threshold: -1);
         }
-        done.Wait();
+        lock (done)
+        {
+            while (!isDone)
+            {
+                Monitor.Wait(done);
+            }
+        }
     }
 
     public void Retire()

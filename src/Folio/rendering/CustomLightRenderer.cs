@@ -58,16 +58,24 @@ public sealed class CustomLightRenderer : Component
             current.AddCommandBuffer(CameraEvent.AfterLighting, entry.m_AfterLighting);
             current.AddCommandBuffer(CameraEvent.BeforeForwardAlpha, entry.m_BeforeAlpha);
         }
-        Record(entry, m_LightMaterial, m_SphereMesh, m_CubeMesh);
+        Record(entry, m_LightMaterial, m_SphereMesh, m_CubeMesh, Engine);
     }
 
     protected override void OnDisable() => Cleanup();
 
-    private static void Record(CmdBufferEntry entry, Material material, Mesh sphere, Mesh cube)
+    /// <summary>
+    /// Records every registered light of this engine's scenes: an engine that was shut down without
+    /// unloading its scenes (a test's, say) leaves its lights registered, and they are not this one's.
+    /// </summary>
+    private static void Record(CmdBufferEntry entry, Material material, Mesh sphere, Mesh cube, Platform.Engine engine)
     {
         var lights = CustomLightSystem.instance.m_Lights;
         foreach (var light in lights)
         {
+            if (light.SceneObject.Scene?.Engine != engine)
+            {
+                continue;
+            }
             var position = light.Transform.Position;
             var rotation = light.Transform.Rotation;
             var buffer = entry.m_AfterLighting;
@@ -77,6 +85,10 @@ public sealed class CustomLightRenderer : Component
         }
         foreach (var light in lights)
         {
+            if (light.SceneObject.Scene?.Engine != engine)
+            {
+                continue;
+            }
             var position = light.Transform.Position;
             var rotation = light.Transform.Rotation;
             var buffer = entry.m_BeforeAlpha;

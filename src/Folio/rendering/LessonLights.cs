@@ -6,15 +6,14 @@ namespace Folio.rendering;
 
 /// <summary>
 /// Custom lights of the lessons that show light sources: the metro tunnel's light tubes, and the lamps
-/// and glass tube of the circuits, which shine on what is round them while they glow. Added to a
+/// of the two-lamp circuit, which shine on what is round them while they glow. Added to a
 /// lesson's model once it is built, from the model's part names.
 /// </summary>
 public static class LessonLights
 {
     private static readonly Color TubeWhite = Color.FromHex("#F4F6FF");
     private static readonly Color LampYellow = Color.FromHex("#F0E442");
-    private static readonly Color CoilOrange = Color.FromHex("#E69F00");
-
+    
     public static void Add(Scene scene, SceneObject? model, string sceneName)
     {
         if (model is null)
@@ -33,10 +32,6 @@ public static class LessonLights
                 Lamp(one, LampYellow);
                 Lamp(two, LampYellow);
                 Renderer(one);
-                break;
-            case "circuit_heating_coil" when Part("GlowTube") is { } glass:
-                GlassTube(glass);
-                Renderer(glass);
                 break;
             default:
                 break;
@@ -78,34 +73,9 @@ public static class LessonLights
         var centre = bounds?.Center ?? Vector3.Zero;
         var size = bounds?.Extents.X ?? 0.05f;
         var light = Light(lamp.SceneObject, "Lamp light", centre, color, 1.1f, size * 8);
+        // The light's glowing ball fills the bulb's inside, seen through the glass.
         light.m_Size = size * 0.6f;
         Follow(lamp, light);
-    }
-
-    /// <summary>The glass tube round the heating coil: a tube light along its longest side.</summary>
-    private static void GlassTube(MeshRenderer glass)
-    {
-        var bounds = glass.GetComponent<MeshFilter>()?.SharedMesh?.Bounds;
-        if (bounds is not { } b)
-        {
-            return;
-        }
-        var e = b.Extents;
-        var light = Light(glass.SceneObject, "Tube light", b.Center, CoilOrange, 1.2f, MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * 2.5f);
-        light.m_Kind = CustomLight.Kind.Tube;
-        // The tube light lies along its local x: turn it onto the glass's longest axis.
-        if (e.Y >= e.X && e.Y >= e.Z)
-        {
-            light.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        }
-        else if (e.Z > e.X)
-        {
-            light.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        }
-        var sorted = new[] { e.X, e.Y, e.Z }.Order().ToArray();
-        light.m_TubeLength = sorted[2];
-        light.m_Size = sorted[1] * 0.5f;
-        Follow(glass, light);
     }
 
     private static CustomLight Light(SceneObject parent, string name, Vector3 localPosition, Color color, float intensity, float range)

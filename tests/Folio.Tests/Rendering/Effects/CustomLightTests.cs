@@ -113,6 +113,19 @@ public class CustomLightTests
         Assert.True(float.IsPositiveInfinity(Param(buffer, volume).Z));
     }
 
+    [Fact]
+    public void A_renderer_draws_only_the_lights_of_its_own_engine()
+    {
+        using var first = Host(out var mine, out _, out var cameras);
+        using var second = Host(out var theirs, out _, out _);
+        theirs[0].Transform.Position = new Vector3(9, 9, 9);
+        first.Step(2);
+        second.Step(2);
+        var draws = cameras[0].GetCommandBuffers(CameraEvent.AfterLighting)[0].Commands.ToArray().Where(c => c.Kind == CommandKind.DrawMesh).ToArray();
+        Assert.Equal(mine.Length, draws.Length);
+        Assert.DoesNotContain(draws, d => d.Matrix.Translation == new Vector3(9, 9, 9));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -44,18 +44,6 @@ public sealed class LessonLightTests
         lesson.Host.Step();
         Assert.False(Registered(lesson, lamp1) || Registered(lesson, lamp2));
     }
-
-    [Fact]
-    public void The_glass_tube_round_the_coil_shines_once_the_coil_glows()
-    {
-        using var lesson = new LessonFixture("circuit_heating_coil");
-        const string tube = "HeaterCircuit/GlowTube/Tube light";
-        Assert.False(Registered(lesson, tube));
-        lesson.Tap(lesson.Button("Switch"));
-        lesson.Host.Run(8);
-        Assert.True(Registered(lesson, tube));
-        Assert.Equal(CustomLight.Kind.Tube, lesson.Find(tube).GetComponent<CustomLight>()!.m_Kind);
-    }
 }
 
 /// <summary>The lamps' light on the board, in a real window (set FOLIO_SCREENSHOTS to keep the pictures).</summary>

@@ -11,7 +11,9 @@ namespace Folio.Bench.Jobs;
 /// the runtime's thread pool, beside a native baseline built from <c>spiral_baseline.cpp</c> with the
 /// system compiler by <c>build-baseline.sh</c>. The native and managed measurements alternate in
 /// rounds, so a shared machine's load falls on both alike; the ratio is against the fastest native variant.
-/// <c>dotnet run -c Release --project bench/Folio.Bench -- jobs [--frames N] [--rounds N]</c>
+/// <c>--workers 0</c> runs everything on the calling thread, which measures the work itself much more
+/// steadily on a loaded machine.
+/// <c>dotnet run -c Release --project bench/Folio.Bench -- jobs [--frames N] [--rounds N] [--workers N]</c>
 /// </summary>
 internal static class JobBench
 {
@@ -28,7 +30,9 @@ internal static class JobBench
         {
             return 1;
         }
-        var workers = JobWorkers.Shared;
+        var workerCount = Option(args, "--workers", -1);
+        using var own = workerCount >= 0 ? new JobWorkers(workerCount) : null;
+        var workers = own ?? JobWorkers.Shared;
         var output = new NativeArray<Matrix4x4>(Count);
         var managed = new Matrix4x4[Count];
         var variants = new (string Name, Action<float> Frame)[]

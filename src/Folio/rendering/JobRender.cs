@@ -99,8 +99,8 @@ public sealed class JobRender : Component
             {
                 var index = Vector256.Create((float)(start + j)) + lane;
                 var a = index / Vector256.Create(100f);
-                var (sin, cos) = Vector256.SinCos(a + Vector256.Create(time));
-                var (sinHalf, cosHalf) = Vector256.SinCos((Vector256.Create(time * 10f) + index) * Vector256.Create(HalfDegree));
+                var (sin, cos) = SinCos(a + Vector256.Create(time));
+                var (sinHalf, cosHalf) = SinCos((Vector256.Create(time * 10f) + index) * Vector256.Create(HalfDegree));
                 var x = sin * scale;
                 var y = cos * scale;
                 var z = a * scale;
@@ -119,28 +119,76 @@ public sealed class JobRender : Component
         {
             var length = MathF.Sqrt((x * x) + (y * y) + (z * z));
             var s = length > 0 ? sinHalf / length : 0f;
-            return Compose(x, y, z, x * s, y * s, z * s, cosHalf);
+            var m = default(Matrix4x4);
+            Compose(ref m, x, y, z, x * s, y * s, z * s, cosHalf);
+            return m;
         }
 
         private static void WriteEight(Span<Matrix4x4> target, Vector256<float> x, Vector256<float> y, Vector256<float> z,
             Vector256<float> qx, Vector256<float> qy, Vector256<float> qz, Vector256<float> qw)
         {
+            Span<float> lanes = stackalloc float[56];
+            x.CopyTo(lanes);
+            y.CopyTo(lanes[8..]);
+            z.CopyTo(lanes[16..]);
+            qx.CopyTo(lanes[24..]);
+            qy.CopyTo(lanes[32..]);
+            qz.CopyTo(lanes[40..]);
+            qw.CopyTo(lanes[48..]);
             for (var k = 0; k < 8; k++)
             {
-                target[k] = Compose(x.GetElement(k), y.GetElement(k), z.GetElement(k), qx.GetElement(k), qy.GetElement(k), qz.GetElement(k), qw.GetElement(k));
+                Compose(ref target[k], lanes[k], lanes[8 + k], lanes[16 + k], lanes[24 + k], lanes[32 + k], lanes[40 + k], lanes[48 + k]);
             }
         }
 
+        /// <summary>
+        /// Sine and cosine of eight floats to about 1e-7 relative: reduced by π/2 in three parts, then
+        /// minimax polynomials on [−π/4, π/4]. Single precision throughout, where the library's vector
+        /// sine and cosine work in double precision.
+        /// </summary>
+        private static (Vector256<float> Sin, Vector256<float> Cos) SinCos(Vector256<float> v)
+        {
+            var q = Vector256.Round(v * Vector256.Create(0.636619772f));
+            var r = v - (q * Vector256.Create(1.5703125f));
+            r -= q * Vector256.Create(4.837512969970703125e-4f);
+            r -= q * Vector256.Create(7.549789948768648e-8f);
+            var r2 = r * r;
+            var ps = (r2 * Vector256.Create(-1.9515295891e-4f)) + Vector256.Create(8.3321608736e-3f);
+            ps = (ps * r2) + Vector256.Create(-1.6666654611e-1f);
+            ps = (ps * r2 * r) + r;
+            var pc = (r2 * Vector256.Create(2.443315711809948e-5f)) + Vector256.Create(-1.388731625493765e-3f);
+            pc = (pc * r2) + Vector256.Create(4.166664568298827e-2f);
+            pc = (pc * r2 * r2) + (Vector256<float>.One - (r2 * 0.5f));
+            var quadrant = Vector256.ConvertToInt32(q);
+            var swap = Vector256.Equals(quadrant & Vector256<int>.One, Vector256<int>.One).AsSingle();
+            var sin = Vector256.ConditionalSelect(swap, pc, ps);
+            var cos = Vector256.ConditionalSelect(swap, ps, pc);
+            var sinSign = Vector256.ShiftLeft(quadrant & Vector256.Create(2), 30).AsSingle();
+            var cosSign = Vector256.ShiftLeft((quadrant + Vector256<int>.One) & Vector256.Create(2), 30).AsSingle();
+            return (sin ^ sinSign, cos ^ cosSign);
+        }
+
         /// <summary>Rotation of the unit quaternion (qx, qy, qz, qw), then translation (x, y, z), in row-vector form.</summary>
-        private static Matrix4x4 Compose(float x, float y, float z, float qx, float qy, float qz, float qw)
+        private static void Compose(ref Matrix4x4 m, float x, float y, float z, float qx, float qy, float qz, float qw)
         {
             float xx = qx * qx, yy = qy * qy, zz = qz * qz;
             float xy = qx * qy, wz = qz * qw, xz = qz * qx, wy = qy * qw, yz = qy * qz, wx = qx * qw;
-            return new Matrix4x4(
-                1f - (2f * (yy + zz)), 2f * (xy + wz), 2f * (xz - wy), 0f,
-                2f * (xy - wz), 1f - (2f * (zz + xx)), 2f * (yz + wx), 0f,
-                2f * (xz + wy), 2f * (yz - wx), 1f - (2f * (yy + xx)), 0f,
-                x, y, z, 1f);
+            m.M11 = 1f - (2f * (yy + zz));
+            m.M12 = 2f * (xy + wz);
+            m.M13 = 2f * (xz - wy);
+            m.M14 = 0f;
+            m.M21 = 2f * (xy - wz);
+            m.M22 = 1f - (2f * (zz + xx));
+            m.M23 = 2f * (yz + wx);
+            m.M24 = 0f;
+            m.M31 = 2f * (xz + wy);
+            m.M32 = 2f * (yz - wx);
+            m.M33 = 1f - (2f * (yy + xx));
+            m.M34 = 0f;
+            m.M41 = x;
+            m.M42 = y;
+            m.M43 = z;
+            m.M44 = 1f;
         }
     }
 }

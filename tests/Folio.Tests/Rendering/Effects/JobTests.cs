@@ -78,6 +78,25 @@ public class JobTests
     }
 
     [Fact]
+    public void Eight_at_a_time_holds_its_accuracy_at_the_far_end_of_the_spiral_and_late_in_the_day()
+    {
+        var one = new NativeArray<Matrix4x4>(100000);
+        var slices = new NativeArray<Matrix4x4>(100000);
+        var byIndex = new JobRender.RenderJob { time = 3600f, output = one, scale = 3f };
+        for (var i = 99_976; i < 100000; i++)
+        {
+            byIndex.Execute(i);
+        }
+        new JobRender.RenderJob { time = 3600f, output = slices, scale = 3f }.Execute(99_976, 24);
+        for (var i = 99_976; i < 100000; i++)
+        {
+            AssertClose(one[i], slices[i], 2e-3f);
+        }
+        one.Dispose();
+        slices.Dispose();
+    }
+
+    [Fact]
     public void Placements_lie_on_the_spiral_turned_about_their_own_direction()
     {
         var output = new NativeArray<Matrix4x4>(101);

@@ -1,4 +1,13 @@
+using System.Runtime.InteropServices;
+
 namespace Folio.Platform.Jobs;
+
+[StructLayout(LayoutKind.Explicit, Size = 128)]
+internal struct PaddedCounter
+{
+    [FieldOffset(64)]
+    public int Value;
+}
 
 /// <summary>
 /// One scheduled job split into batches. Workers and the waiting thread claim batches with an atomic
@@ -9,8 +18,9 @@ internal abstract class JobWork
 {
     // Waited on with the monitor of an object made now: a wait that blocks allocates nothing.
     private readonly object done = new();
-    private int nextBatch;
-    private int finishedBatches;
+    // The two counters every thread hits sit on cache lines of their own.
+    private PaddedCounter nextBatch;
+    private PaddedCounter finishedBatches;
     private volatile bool isDone;
     private int length;
     private int batchSize;
@@ -24,32 +34,32 @@ internal abstract class JobWork
 
     public bool IsDone => isDone;
 
-    public bool HasUnclaimedBatches => Volatile.Read(ref nextBatch) < BatchCount;
+    public bool HasUnclaimedBatches => Volatile.Read(ref nextBatch.Value) < BatchCount;
 
     public void Prepare(JobWorkers owner, int length, int batchSize)
     {
         // A worker still holding this work from its last run must not claim a batch while it is set up.
-        Volatile.Write(ref nextBatch, int.MaxValue / 2);
+        Volatile.Write(ref nextBatch.Value, int.MaxValue / 2);
         Owner = owner;
         this.length = length;
         this.batchSize = batchSize;
         BatchCount = length == 0 ? 0 : ((length - 1) / batchSize) + 1;
-        finishedBatches = 0;
+        finishedBatches.Value = 0;
         isDone = BatchCount == 0;
-        Volatile.Write(ref nextBatch, 0);
+        Volatile.Write(ref nextBatch.Value, 0);
     }
 
     /// <summary>Runs one unclaimed batch; false when every batch has been claimed.</summary>
     public bool RunOneBatch()
     {
-        var batch = Interlocked.Increment(ref nextBatch) - 1;
+        var batch = Interlocked.Increment(ref nextBatch.Value) - 1;
         if (batch >= BatchCount)
         {
             return false;
         }
         var start = batch * batchSize;
         Run(start, Math.Min(batchSize, length - start));
-        if (Interlocked.Increment(ref finishedBatches) == BatchCount)
+        if (Interlocked.Increment(ref finishedBatches.Value) == BatchCount)
         {
             lock (done)
             {

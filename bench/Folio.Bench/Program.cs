@@ -30,6 +30,8 @@ internal static class Program
                 return Robustness.FuzzRunner.Run(fuzz);
             case ["soak", .. var soak]:
                 return Robustness.SoakRunner.Run(soak);
+            case ["jobs", .. var jobs]:
+                return Jobs.JobBench.Run(jobs);
             case ["tracker", .. var tracker]:
                 Vision.TrackerBench.Run(tracker);
                 return 0;

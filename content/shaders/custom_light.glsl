@@ -1,7 +1,8 @@
 // Sphere and tube lights of their own. "_CustomLightParams" = (half tube length, size, 1 / range^2,
 // kind: 0 sphere, 1 tube); "_CustomLightColor" = linear colour with alpha 1.
 // Pass 0 adds a light to the deferred lighting result over its volume sphere, reading the geometry
-// buffer; pass 1 draws the light's glowing shape.
+// buffer (albedo there is linear already); pass 1 draws the light's glowing shape. Colours stay linear
+// here: the camera's composite turns them into display colours with the sRGB curve (toGamma).
 #pass volume
 #state blend=one zwrite=off ztest=always cull=front
 #vertex
@@ -19,6 +20,11 @@ uniform sampler2D _GBufferAlbedo;
 uniform sampler2D _GBufferNormal;
 uniform sampler2D _CameraDepth;
 out vec4 oColor;
+float rangeWindow(float distanceSquaredOverRange)
+{
+    float w = clamp(1.0 - distanceSquaredOverRange * distanceSquaredOverRange, 0.0, 1.0);
+    return w * w;
+}
 void main()
 {
     vec2 uv = gl_FragCoord.xy * uScreen.zw;
@@ -35,10 +41,19 @@ void main()
     {
         core += axis * clamp(dot(p - centre, axis), -_CustomLightParams.x, _CustomLightParams.x);
     }
+    // Smooth falloff that reaches 0 at the range with a flat tangent: (1 - (d / range)^4)^2, times an
+    // inverse square from the light's surface. A tube is also faded over the volume sphere around its
+    // centre, so no light is cut off at that sphere's edge.
     vec3 d = core - p;
-    float dist = max(length(d) - _CustomLightParams.y, 0.0);
-    float window = clamp(1.0 - dist * dist * _CustomLightParams.z, 0.0, 1.0);
-    float atten = window * window / (1.0 + dist * dist);
+    float invRange2 = _CustomLightParams.z;
+    float window = rangeWindow(dot(d, d) * invRange2);
+    if (_CustomLightParams.w > 0.5)
+    {
+        vec3 fromCentre = p - centre;
+        window *= rangeWindow(dot(fromCentre, fromCentre) * invRange2);
+    }
+    float surface = max(length(d) - _CustomLightParams.y, 0.0);
+    float atten = window / (1.0 + surface * surface);
     float ndl = max(dot(n, normalize(d)), 0.0);
     oColor = vec4(albedo * _CustomLightColor.rgb * ndl * atten, 0.0);
 }

@@ -39,6 +39,7 @@ public static class FolioContent
         {
             source.AddBuilder(lesson.Target, scene => ArContentScenes.Build(scene, library, models, lesson), lib => ArContentScenes.Preload(lesson, lib, models));
         }
+        source.AddBuilder(GalaxyScene.Name, scene => GalaxyScene.Build(scene, library), GalaxyScene.Preload);
         source.AddBuilder(TrackingTestScene.Name, scene => TrackingTestScene.Build(scene, library));
         foreach (var lesson in LessonRegistry.Records)
         {

@@ -49,6 +49,7 @@ public static class LessonScene
 
         var model = models.AddTo(scene, sceneName);
         LessonHints.Add(scene, model);
+        LessonLights.Add(scene, model, sceneName);
 
         var ui = LessonInterface.Build(scene, content, "LessonUI", LessonInterface.CanvasName, lesson?.Title ?? sceneName);
         var (sound, sounds) = SoundFor(scene, null, content, lesson, ui);

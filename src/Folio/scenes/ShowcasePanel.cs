@@ -8,7 +8,7 @@ namespace Folio.scenes;
 
 /// <summary>
 /// The interface panel of the renderer showcase: a heading, a line of text, a button that pauses the
-/// particles, a slider that sets the scene's exposure, a button that opens the Moon explorer, and Home.
+/// particles, a slider that sets the scene's exposure, buttons that open the Moon explorer and our galaxy, and Home.
 /// </summary>
 public static class ShowcasePanel
 {
@@ -57,6 +57,10 @@ public static class ShowcasePanel
         Ui.Image(explorer, content.Load<Sprite>("sprites/button_pill.png"), Ui.Blue);
         Ui.Text(Ui.Fill(explorer.Transform, "Label", 6), "Open the Moon explorer", 20, Ui.White, bold: true);
         explorer.AddComponent(new Button()).OnClick.AddListener(() => scene.Engine.Scenes.LoadSceneAsync(MoonExplorerScene.Name));
+        var galaxy = Ui.Rect(canvas.Transform, "OpenGalaxy", new Vector2(0, 1), new Vector2(0, 1), new Vector2(290, 56), new Vector2(199, -370));
+        Ui.Image(galaxy, content.Load<Sprite>("sprites/button_pill.png"), Ui.Blue);
+        Ui.Text(Ui.Fill(galaxy.Transform, "Label", 6), "Open our galaxy", 20, Ui.White, bold: true);
+        galaxy.AddComponent(new Button()).OnClick.AddListener(() => scene.Engine.Scenes.LoadSceneAsync(GalaxyScene.Name));
         LessonInterface.TitleAndHome(scene, content, "ShowcaseButtons", "ShowcaseHomeCanvas", null);
     }
 }

@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+using Folio.Platform.Jobs;
+using Folio.Platform.Rendering;
+using Folio.Platform.Scenes;
+
+namespace Folio.rendering;
+
+/// <summary>
+/// Computes, every frame on the job workers, one placement per instance on a moving spiral and draws
+/// its mesh instanced with them. The arrays are sized when the component is enabled: a new
+/// <see cref="computeSize"/> takes effect at the next enable, so the job never writes past them.
+/// </summary>
+public sealed class JobRender : Component
+{
+    private NativeArray<Matrix4x4> output;
+    private JobHandle handleCalculate;
+    private Matrix4x4[] matrices = [];
+
+    public Mesh? mesh;
+    public int computeSize = 100000;
+    public int batchSize = 100;
+    public float scale = 3f;
+    public Material? mat;
+
+    /// <summary>The job system the matrices are computed on; the shared pool unless a test gives its own.</summary>
+    public JobWorkers Workers { get; set; } = JobWorkers.Shared;
+
+    /// <summary>Matrices held since the last enable.</summary>
+    public int AllocatedLength => output.Length;
+
+    /// <summary>Instances drawn per frame: the instanced-draw limit or the allocated length, whichever is less.</summary>
+    public int DrawCount => Math.Min(GraphicsQueue.MaxInstances, output.Length);
+
+    public ReadOnlySpan<Matrix4x4> Matrices => matrices;
+
+    protected override void OnEnable()
+    {
+        var length = Math.Max(0, computeSize);
+        output = new NativeArray<Matrix4x4>(length);
+        matrices = new Matrix4x4[length];
+    }
+
+    protected override void OnUpdate()
+    {
+        var job = new RenderJob { time = (float)Engine.Clock.Time, output = output, scale = scale };
+        handleCalculate = Workers.ScheduleSlices(job, output.Length, batchSize);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        handleCalculate.Complete();
+        output.CopyTo(matrices);
+        if (mesh is not null && mat is not null && DrawCount > 0)
+        {
+            Engine.Graphics.DrawMeshInstanced(mesh, 0, mat, matrices, DrawCount, SceneObject.Layer);
+        }
+    }
+
+    protected override void OnDisable() => Release();
+
+    protected override void OnDestroy() => Release();
+
+    private void Release()
+    {
+        handleCalculate.Complete();
+        output.Dispose();
+    }
+
+    /// <summary>
+    /// The placement of index i: on a spiral about the z axis, a / 100 along it, turned
+    /// (time × 10 + i) degrees about its own direction from the origin.
+    /// </summary>
+    public struct RenderJob : IJobParallelFor, IJobParallelForSlice
+    {
+        private const float HalfDegree = MathF.PI / 360f;
+
+        public float time;
+        public NativeArray<Matrix4x4> output;
+        public float scale;
+
+        public void Execute(int index)
+        {
+            var a = index / 100f;
+            var x = MathF.Sin(a + time) * scale;
+            var y = MathF.Cos(a + time) * scale;
+            var z = a * scale;
+            var (sinHalf, cosHalf) = MathF.SinCos(((time * 10f) + index) * HalfDegree);
+            output[index] = Placement(x, y, z, sinHalf, cosHalf);
+        }
+
+        /// <summary>Eight indices at a time with vector sines and cosines; the same placements as <see cref="Execute(int)"/>.</summary>
+        public void Execute(int start, int count)
+        {
+            var target = output.AsSpan().Slice(start, count);
+            var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+            var full = Vector256.IsHardwareAccelerated ? count & ~7 : 0;
+            for (var j = 0; j < full; j += 8)
+            {
+                var index = Vector256.Create((float)(start + j)) + lane;
+                var a = index / Vector256.Create(100f);
+                var (sin, cos) = SinCos(a + Vector256.Create(time));
+                var (sinHalf, cosHalf) = SinCos((Vector256.Create(time * 10f) + index) * Vector256.Create(HalfDegree));
+                var x = sin * scale;
+                var y = cos * scale;
+                var z = a * scale;
+                var length = Vector256.Sqrt((x * x) + (y * y) + (z * z));
+                var inverse = Vector256.ConditionalSelect(Vector256.GreaterThan(length, Vector256<float>.Zero), Vector256<float>.One / length, Vector256<float>.Zero);
+                var s = sinHalf * inverse;
+                WriteEight(target.Slice(j, 8), x, y, z, x * s, y * s, z * s, cosHalf);
+            }
+            for (var j = full; j < count; j++)
+            {
+                Execute(start + j);
+            }
+        }
+
+        private static Matrix4x4 Placement(float x, float y, float z, float sinHalf, float cosHalf)
+        {
+            var length = MathF.Sqrt((x * x) + (y * y) + (z * z));
+            var s = length > 0 ? sinHalf / length : 0f;
+            var m = default(Matrix4x4);
+            Compose(ref m, x, y, z, x * s, y * s, z * s, cosHalf);
+            return m;
+        }
+
+        private static void WriteEight(Span<Matrix4x4> target, Vector256<float> x, Vector256<float> y, Vector256<float> z,
+            Vector256<float> qx, Vector256<float> qy, Vector256<float> qz, Vector256<float> qw)
+        {
+            Span<float> lanes = stackalloc float[56];
+            x.CopyTo(lanes);
+            y.CopyTo(lanes[8..]);
+            z.CopyTo(lanes[16..]);
+            qx.CopyTo(lanes[24..]);
+            qy.CopyTo(lanes[32..]);
+            qz.CopyTo(lanes[40..]);
+            qw.CopyTo(lanes[48..]);
+            for (var k = 0; k < 8; k++)
+            {
+                Compose(ref target[k], lanes[k], lanes[8 + k], lanes[16 + k], lanes[24 + k], lanes[32 + k], lanes[40 + k], lanes[48 + k]);
+            }
+        }
+
+        /// <summary>
+        /// Sine and cosine of eight floats to about 1e-7 relative: reduced by π/2 in three parts, then
+        /// minimax polynomials on [−π/4, π/4]. Single precision throughout, where the library's vector
+        /// sine and cosine work in double precision.
+        /// </summary>
+        private static (Vector256<float> Sin, Vector256<float> Cos) SinCos(Vector256<float> v)
+        {
+            var q = Vector256.Round(v * Vector256.Create(0.636619772f));
+            var r = v - (q * Vector256.Create(1.5703125f));
+            r -= q * Vector256.Create(4.837512969970703125e-4f);
+            r -= q * Vector256.Create(7.549789948768648e-8f);
+            var r2 = r * r;
+            var ps = (r2 * Vector256.Create(-1.9515295891e-4f)) + Vector256.Create(8.3321608736e-3f);
+            ps = (ps * r2) + Vector256.Create(-1.6666654611e-1f);
+            ps = (ps * r2 * r) + r;
+            var pc = (r2 * Vector256.Create(2.443315711809948e-5f)) + Vector256.Create(-1.388731625493765e-3f);
+            pc = (pc * r2) + Vector256.Create(4.166664568298827e-2f);
+            pc = (pc * r2 * r2) + (Vector256<float>.One - (r2 * 0.5f));
+            var quadrant = Vector256.ConvertToInt32(q);
+            var swap = Vector256.Equals(quadrant & Vector256<int>.One, Vector256<int>.One).AsSingle();
+            var sin = Vector256.ConditionalSelect(swap, pc, ps);
+            var cos = Vector256.ConditionalSelect(swap, ps, pc);
+            var sinSign = Vector256.ShiftLeft(quadrant & Vector256.Create(2), 30).AsSingle();
+            var cosSign = Vector256.ShiftLeft((quadrant + Vector256<int>.One) & Vector256.Create(2), 30).AsSingle();
+            return (sin ^ sinSign, cos ^ cosSign);
+        }
+
+        /// <summary>Rotation of the unit quaternion (qx, qy, qz, qw), then translation (x, y, z), in row-vector form.</summary>
+        private static void Compose(ref Matrix4x4 m, float x, float y, float z, float qx, float qy, float qz, float qw)
+        {
+            float xx = qx * qx, yy = qy * qy, zz = qz * qz;
+            float xy = qx * qy, wz = qz * qw, xz = qz * qx, wy = qy * qw, yz = qy * qz, wx = qx * qw;
+            m.M11 = 1f - (2f * (yy + zz));
+            m.M12 = 2f * (xy + wz);
+            m.M13 = 2f * (xz - wy);
+            m.M14 = 0f;
+            m.M21 = 2f * (xy - wz);
+            m.M22 = 1f - (2f * (zz + xx));
+            m.M23 = 2f * (yz + wx);
+            m.M24 = 0f;
+            m.M31 = 2f * (xz + wy);
+            m.M32 = 2f * (yz - wx);
+            m.M33 = 1f - (2f * (yy + xx));
+            m.M34 = 0f;
+            m.M41 = x;
+            m.M42 = y;
+            m.M43 = z;
+            m.M44 = 1f;
+        }
+    }
+}

@@ -78,6 +78,6 @@ public static class StartScenes
             var page = lesson.ArPage is null ? "" : " — on a printed page";
             output.WriteLine($"  {lesson.SceneName,-22} {lesson.Title} ({books.GetValueOrDefault(lesson.Book, lesson.Book)}){page}");
         }
-        output.WriteLine($"Also: home (the menu), {ArPagesScene.Name} (the printed pages), {MoonExplorerScene.Name}, {AppScenes.Showcase}, {TrackingTestScene.Name}.");
+        output.WriteLine($"Also: home (the menu), {ArPagesScene.Name} (the printed pages), {MoonExplorerScene.Name}, {Folio.rendering.MoonWindowScene.Name} (a window on the Moon), {GalaxyScene.Name} (our galaxy), {AppScenes.Showcase}, {TrackingTestScene.Name}.");
     }
 }

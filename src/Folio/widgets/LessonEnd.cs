@@ -79,7 +79,8 @@ public sealed class LessonEnd : Component
         {
             return;
         }
-        var bar = Bar(title, kit.Sprite("bar_fill"), "LessonProgress", new Vector2(0.06f, 0), new Vector2(0.94f, 0), new Vector2(0, -14));
+        // Inside the plate's foot, so the labels and the 3D view, framed under the plate, never cover it.
+        var bar = Bar(title, kit.Sprite("bar_fill"), "LessonProgress", new Vector2(0.08f, 0), new Vector2(0.84f, 0), new Vector2(0, 9));
         var end = kit.Sound.SceneObject.AddComponent(new LessonEnd { voice = kit.Voice, bar = bar });
         // Only where an answer can be kept: the preferences are where a teacher finds the ratings.
         if (kit.Scene.Engine?.Preferences is not null)
@@ -98,8 +99,8 @@ public sealed class LessonEnd : Component
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = 0;
         image.RaycastTarget = false;
-        var label = Ui.Rect(track.Transform, "Percent", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(70, 26), new Vector2(42, 0));
-        Ui.Text(label, "0%", 18, Ui.DarkGrey, TextAnchor.MiddleLeft, bold: true);
+        var label = Ui.Rect(track.Transform, "Percent", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(70, 22), new Vector2(42, 0));
+        Ui.Text(label, "0%", 16, Ui.DarkGrey, TextAnchor.MiddleLeft, bold: true);
         return track.AddComponent(new ProgressBar { loadingBar = fill.Transform, textPercent = label.Transform });
     }
 }

@@ -60,8 +60,10 @@ public static class App
         {
             LocationChoice.CommandLine = new LocationChoice(LocationSource.Fixed, place);
         }
-        // The command line wins over the settings file, which is only read when it did not choose.
-        FolioContent.UseHomeMenu(scenes, outcome.Menu ?? AppSettings.ReadMenu(AppSettings.DefaultPath(), log));
+        // The settings file is read once: its menu choice unless the command line made one, and the
+        // loudness and motion settings each engine starts with.
+        var settings = UserSettings.Read(AppSettings.DefaultPath(), log);
+        FolioContent.UseHomeMenu(scenes, outcome.Menu ?? settings.Menu);
         foreach (var problem in scenes.Problems)
         {
             log.Error(problem);
@@ -77,7 +79,7 @@ public static class App
             {
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
-                UserSettings.Read(AppSettings.DefaultPath(), engine.Log).ApplyTo(engine);
+                settings.ApplyTo(engine);
                 engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera, page);
                 engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
                 if (outcome.Play && start is not null)

@@ -73,9 +73,15 @@ public sealed class LessonKit
     /// <summary>An audio source of the effect <paramref name="sfx"/> under the lesson's sounds, not playing.</summary>
     public AudioSource Source(string sfx, bool loop = false, float volume = 1f)
     {
+        return EffectSource(Sounds, Content, sfx, loop, volume);
+    }
+
+    /// <summary>An audio source of the effect <paramref name="sfx"/> on a new object named after it under <paramref name="parent"/>, not playing.</summary>
+    internal static AudioSource EffectSource(SceneObject parent, ContentLibrary content, string sfx, bool loop, float volume)
+    {
         var obj = new SceneObject(sfx);
-        obj.Transform.SetParent(Sounds.Transform, worldPositionStays: false);
-        return obj.AddComponent(new AudioSource { Clip = Content.Load<AudioClip>(LessonRecord.EffectPath(sfx)), Loop = loop, Volume = volume, PlayOnAwake = false });
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return obj.AddComponent(new AudioSource { Clip = content.Load<AudioClip>(LessonRecord.EffectPath(sfx)), Loop = loop, Volume = volume, PlayOnAwake = false });
     }
 
     /// <summary>

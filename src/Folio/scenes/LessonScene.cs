@@ -146,9 +146,7 @@ public static class LessonScene
         var loops = new List<AudioSource?>();
         foreach (var sfx in lesson?.Loops ?? [])
         {
-            var source = new SceneObject(sfx).AddComponent(new AudioSource { Clip = content.Load<AudioClip>(LessonRecord.EffectPath(sfx)), Loop = true, Volume = 0.5f, PlayOnAwake = false });
-            source.Transform.SetParent(holder.Transform, worldPositionStays: false);
-            loops.Add(source);
+            loops.Add(LessonKit.EffectSource(holder, content, sfx, loop: true, volume: 0.5f));
         }
         var sound = holder.AddComponent(new SoundManager
         {

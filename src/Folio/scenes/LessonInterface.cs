@@ -269,9 +269,10 @@ public sealed class LessonInterface
             wide = Placement.At(new Vector2(0.5f, 0), new Vector2(760, 108), new Vector2(0, 76)),
             tall = Placement.Across(0, 16, 108, 196),
         });
-        CaptionPlate = Ui.Fill(holder.Transform, "Plate");
+        // The plate's sprite has a clear margin: the plate reaches a little past its holder so two lines fit inside what shows.
+        CaptionPlate = Ui.Fill(holder.Transform, "Plate", -12);
         Ui.Image(CaptionPlate, Sprite("panel"), Ui.Hex(0x404040, 0.85f));
-        CaptionText = Ui.Text(Ui.Fill(CaptionPlate.Transform, "Text", 14), "", 25, Ui.White);
+        CaptionText = Ui.Text(Ui.Fill(CaptionPlate.Transform, "Text", 24), "", 22, Ui.White);
         CaptionText.Wrap = true;
         CaptionPlate.SetActive(false);
         Captions = holder.AddComponent(new Captions { plate = CaptionPlate, label = CaptionText, switchImage = CaptionsSwitch.GetComponent<Image>() });

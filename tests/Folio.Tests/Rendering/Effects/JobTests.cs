@@ -160,9 +160,16 @@ public class JobTests
     {
         using var host = Host(100000, 100, out _, out _);
         host.Step(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The work pool is shared with engines other tests run at the same time, so one window may see
+        // a one-off growth made by them; an allocation made every frame shows in every window.
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 4; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(20);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Theory]

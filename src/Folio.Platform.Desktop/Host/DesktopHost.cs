@@ -207,6 +207,8 @@ public sealed class DesktopHost : IDisposable
         {
             var rate = Engine.Clock.TargetFrameRate;
             TurnScreen();
+            // Without a window there is nothing to fill.
+            Engine.Screen.TryTakeFullscreenRequest(out _);
             Engine.Step(rate > 0 ? 1.0 / rate : 1.0 / 60, report);
             Frames++;
         }
@@ -254,6 +256,7 @@ public sealed class DesktopHost : IDisposable
         var dt = (double)Raylib.GetFrameTime();
         dt = dt <= 0 ? 1.0 / 60 : Math.Min(dt, MaxFrameTime);
         TurnScreen();
+        ApplyFullscreen();
         input!.Read(report, (float)dt);
         Zoom(WindowInput.ReadZoom());
         Raylib.BeginDrawing();
@@ -274,7 +277,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void TurnScreen()
     {
-        if (!Engine.Screen.TryTakeRequest(out var orientation) || options.Fullscreen)
+        if (!Engine.Screen.TryTakeRequest(out var orientation) || FillsScreen)
         {
             return;
         }
@@ -297,6 +300,30 @@ public sealed class DesktopHost : IDisposable
             : 1.0;
         Raylib.SetWindowSize((int)(turnedWidth * fit), (int)(turnedHeight * fit));
         log.Info($"screen: turned to {orientation}, {(int)(turnedWidth * fit)}x{(int)(turnedHeight * fit)}");
+    }
+
+    /// <summary>The window fills the screen: started with --fullscreen, or made to since.</summary>
+    private bool FillsScreen => windowOpen ? Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : options.Fullscreen;
+
+    /// <summary>
+    /// Fills the screen or goes back to the window when the application asks. Filling is borderless, at
+    /// the desktop's own resolution; a window started with --fullscreen leaves its full screen mode.
+    /// </summary>
+    private void ApplyFullscreen()
+    {
+        if (!Engine.Screen.TryTakeFullscreenRequest(out var on) || on == FillsScreen)
+        {
+            return;
+        }
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        log.Info(on ? "screen: fullscreen" : "screen: window");
     }
 
     private void Zoom(ZoomKey key)

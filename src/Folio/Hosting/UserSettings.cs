@@ -41,7 +41,7 @@ public sealed record UserSettings
         new(AppSettings.MenuKey, "\"list\" or \"carousel\"", "the carousel menu", (e, _, s) => HomeMenus.TryParse(Text(e), out var menu) ? s with { Menu = menu } : null, s => s.Menu == HomeMenu.List ? "list" : "carousel"),
         new(InterfaceSizeKey, $"a number from {InterfaceSystem.MinInterfaceScale} to {InterfaceSystem.MaxInterfaceScale} (1 is 100 %)", "1", (e, _, s) => Size(e) is { } size ? s with { InterfaceSize = size } : null, s => Math.Round(s.InterfaceSize, 3)),
         new(FullscreenKey, "true or false", "false", (e, _, s) => Flag(e) is { } on ? s with { Fullscreen = on } : null, s => s.Fullscreen),
-        new(CameraKey, "\"desk\", a camera number or a recording file", "the desk", (e, folder, s) => CameraOf(e, folder) is { } camera ? s with { Camera = camera } : null, s => CameraText(s.Camera)),
+        new(CameraKey, "\"desk\", a camera's number or a recording file", "the desk", (e, folder, s) => CameraOf(e, folder) is { } camera ? s with { Camera = camera } : null, s => CameraText(s.Camera)),
         new(AppSettings.LocationKey, "\"device\", \"none\" or a place like \"47.37,8.54\"", "the device", LocationOf, s => LocationText(s.Location))
         {
             // A place that was meant but cannot be read must not become the device's own place.
@@ -218,9 +218,13 @@ public sealed record UserSettings
         }
     }
 
-    /// <summary>A camera of the file; a recording's path is taken from the settings file's folder.</summary>
+    /// <summary>A camera of the file ("desk", a camera's number, as a number or a text, or a recording); a recording's path is taken from the settings file's folder.</summary>
     private static CameraChoice? CameraOf(JsonElement value, string folder)
     {
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            return value.TryGetInt32(out var number) && number >= 0 ? CameraChoice.Webcam(number) : null;
+        }
         if (Text(value) is not { } text || !CameraChoice.TryParse(text, out var camera, out _))
         {
             return null;

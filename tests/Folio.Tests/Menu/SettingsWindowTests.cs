@@ -2,6 +2,7 @@ using Folio.Hosting;
 using Folio.Platform.Desktop.Host;
 using Folio.Platform.UI;
 using Folio.widgets;
+using Raylib_cs;
 using StbImageSharp;
 
 namespace Folio.Tests.Menu;
@@ -65,5 +66,35 @@ public sealed class SettingsWindowTests : IDisposable
             Assert.True(rect.X >= box.X && rect.XMax <= box.XMax && rect.Y >= box.Y && rect.YMax <= box.YMax, $"{control.SceneObject.Name} at {rect} should lie on the card {box}");
         }
         Assert.True(box.X >= 0 && box.Y >= 0 && box.XMax <= width && box.YMax <= height, $"the card {box} should fit the {width}x{height} window");
+    }
+
+    [Fact]
+    public void The_fullscreen_setting_fills_the_screen_and_gives_the_window_back()
+    {
+        Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: DISPLAY is not set (run under xvfb-run)");
+        var path = Path.Combine(settings, AppSettings.FileName);
+        SettingsKeeper? keeper = null;
+        var options = new HostOptions { Width = 640, Height = 360, Mute = true, ConfigureEngine = engine => keeper = SettingsKeeper.Attach(engine, path, new UserSettings()) };
+        using var host = DesktopHost.Open(options, AppScenes.Create(Repository.Content), Repository.Content, new Log(), Console.Error, out var code)
+            ?? throw new InvalidOperationException($"the host did not open (exit code {code})");
+        host.RunFrame();
+        var monitor = Raylib.GetCurrentMonitor();
+        var screen = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Assert.SkipWhen(screen == (640, 360), "the screen is the window's size: nothing to fill");
+
+        keeper!.Change(keeper.Current with { Fullscreen = true });
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+        }
+        Assert.Equal(screen, (host.Engine.Input.ScreenWidth, host.Engine.Input.ScreenHeight));
+
+        keeper.Change(keeper.Current with { Fullscreen = false });
+        for (var i = 0; i < 10; i++)
+        {
+            host.RunFrame();
+        }
+        Assert.Equal((640, 360), (host.Engine.Input.ScreenWidth, host.Engine.Input.ScreenHeight));
+        Assert.False(UserSettings.Read(path, new Log()).Fullscreen);
     }
 }

@@ -24,7 +24,7 @@ public static class CameraDevices
                 if (int.TryParse(Path.GetFileName(device)["video".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var number)
                     && Attribute(device, "index") is null or "0")
                 {
-                    found.Add(new CameraDevice(number, Attribute(device, "name") ?? $"camera {number}"));
+                    found.Add(new CameraDevice(number, Shown(Attribute(device, "name")) ?? $"camera {number}"));
                 }
             }
         }
@@ -34,6 +34,13 @@ public static class CameraDevices
         }
         found.Sort((a, b) => a.Number.CompareTo(b.Number));
         return found;
+    }
+
+    /// <summary>The name without the driver's repeat of it after a colon ("Integrated Camera: Integrated C").</summary>
+    private static string? Shown(string? name)
+    {
+        var colon = name?.IndexOf(": ", StringComparison.Ordinal) ?? -1;
+        return colon > 0 ? name![..colon] : name;
     }
 
     private static string? Attribute(string device, string name)

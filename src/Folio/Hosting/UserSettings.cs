@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Folio.Platform;
 using Folio.Platform.Audio;
 using Folio.Platform.Content;
+using Folio.Platform.Preferences;
 using Folio.Platform.UI;
 using Folio.Platform.Vision.Feed;
 using Folio.location;

@@ -52,7 +52,7 @@ public sealed class SettingsTests : IDisposable
                 File.WriteAllText(Path.Combine(node, "name"), title + "\n");
             }
         }
-        Node("video0", "0", "Classroom Visualiser");
+        Node("video0", "0", "Classroom Visualiser: Classroom Vis");
         Node("video1", "1", "Classroom Visualiser");
         Node("video4", null, null);
         Node("vbi0", "0", "teletext");

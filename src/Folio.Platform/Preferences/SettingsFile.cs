@@ -1,9 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Unicode;
 
-namespace Folio.Hosting;
+namespace Folio.Platform.Preferences;
 
 /// <summary>
 /// The top-level entries of a JSON object as the bytes they were written with, so that a save rewrites
@@ -30,7 +29,8 @@ public sealed class SettingsFile
             var keyStart = (int)reader.TokenStartIndex;
             // The key's bytes with their quotes.
             var keyEnd = keyStart + reader.ValueSpan.Length + 2;
-            var name = NameOf(ref reader);
+            // A key that is not valid Unicode has no name: it is only carried through.
+            var name = PreferenceStore.TextOf(ref reader);
             reader.Read();
             var valueStart = (int)reader.TokenStartIndex;
             reader.Skip();
@@ -85,23 +85,6 @@ public sealed class SettingsFile
         }
         text.Write(entries.Count > 0 ? "\n}\n"u8 : "}\n"u8);
         return text.ToArray();
-    }
-
-    /// <summary>The key as text, or null when it is not valid Unicode (it is only carried through).</summary>
-    private static string? NameOf(ref Utf8JsonReader reader)
-    {
-        if (!reader.ValueIsEscaped && !Utf8.IsValid(reader.ValueSpan))
-        {
-            return null;
-        }
-        try
-        {
-            return reader.GetString();
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
     }
 
     private sealed record Entry(byte[] Key, string? Name, byte[] Value);

@@ -1,4 +1,3 @@
-using System.Text;
 using Folio.Hosting;
 using Folio.Platform.Audio;
 using Folio.Platform.Input;
@@ -204,6 +203,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("""{ "fullscreen": "yes" }""", "\"fullscreen\" must be true or false, not \"yes\"; using false")]
     [InlineData("""{ "camera": -1 }""", "\"camera\" must be \"desk\", a camera's number or a recording file, not -1; using the desk")]
     [InlineData("""{ "camera": "  " }""", "\"camera\" must be \"desk\", a camera's number or a recording file, not \"  \"; using the desk")]
+    [InlineData("""{ "camera": "\ud800" }""", "\"camera\" must be \"desk\", a camera's number or a recording file, not \"\\ud800\"; using the desk")]
     [InlineData("""{ "location": 47 }""", "\"location\" must be \"device\", \"none\" or a place like \"47.37,8.54\", not 47; using the device")]
     [InlineData("""[1, 2]""", "does not hold a JSON object")]
     [InlineData("""{ "musicVolume": 7, "interfaceSize": 12 }""", null)]
@@ -223,6 +223,21 @@ public sealed class SettingsTests : IDisposable
         {
             Assert.Single(log.Recent, l => l.Contains(line, StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void Entries_that_are_not_valid_unicode_are_carried_through_a_save()
+    {
+        // A value with a lone surrogate escape, and one whose bytes are not UTF-8 at all.
+        var first = "\"key\": \"\\ud800\""u8.ToArray();
+        byte[] second = [.. "\"x\u00e9\": \""u8, 0xFF, .. "\""u8];
+        File.WriteAllBytes(SettingsPath, [.. "{"u8, .. first, .. ", "u8, .. second, .. "}"u8]);
+
+        Assert.True(new UserSettings { MusicVolume = 0.5f }.Save(SettingsPath, new Log()));
+        var saved = File.ReadAllBytes(SettingsPath);
+        Assert.True(saved.AsSpan().IndexOf(first) >= 0, "the lone surrogate should be kept as it was written");
+        Assert.True(saved.AsSpan().IndexOf(second) >= 0, "the value that is not UTF-8 should be kept as it was written");
+        Assert.Equal(0.5f, UserSettings.Read(SettingsPath, new Log()).MusicVolume);
     }
 
     [Fact]

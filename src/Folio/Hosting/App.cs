@@ -84,6 +84,7 @@ public static class App
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
                 var kept = SettingsKeeper.Attach(engine, settingsPath, settings, outcome.Camera, outcome.Menu ?? settings.Menu);
+                kept.CommandLineFullscreen = outcome.Options.Fullscreen;
                 if (settings.Fullscreen && interactive && !outcome.Options.Fullscreen)
                 {
                     engine.Screen.RequestFullscreen(true);

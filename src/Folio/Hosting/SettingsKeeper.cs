@@ -32,6 +32,9 @@ public sealed class SettingsKeeper : IFrameSystem
     /// <summary>The camera <c>--camera</c> gave, which AR pages watch whatever the settings say; null when it gave none.</summary>
     public CameraChoice? CommandLineCamera { get; init; }
 
+    /// <summary><c>--fullscreen</c> filled the screen for this run, whatever the settings say.</summary>
+    public bool CommandLineFullscreen { get; set; }
+
     /// <summary>The home menu this run shows (the settings' choice of menu shows from the next start).</summary>
     public HomeMenu RunningMenu { get; init; }
 

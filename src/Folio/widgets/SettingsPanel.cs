@@ -201,12 +201,18 @@ public sealed class SettingsPanel : Component
         {
             given.Add("--camera");
         }
+        if (keeper?.CommandLineFullscreen is true)
+        {
+            given.Add("--fullscreen");
+        }
         if (LocationChoice.CommandLine is not null)
         {
             given.Add("--location");
         }
-        return given.Count == 0 ? "" : $"This run uses {string.Join(" and ", given)} from the command line; the choices here hold from the next start.";
+        return given.Count == 0 ? "" : $"This run uses {Words(given)} from the command line; the choices here hold from the next start.";
     }
+
+    private static string Words(List<string> items) => items.Count == 1 ? items[0] : $"{string.Join(", ", items[..^1])} and {items[^1]}";
 
     /// <summary>The "Settings" button on <paramref name="area"/> (top right) and the panel it opens, on a canvas of its own.</summary>
     public static SettingsPanel Build(Scene scene, ContentLibrary content, Transform area)

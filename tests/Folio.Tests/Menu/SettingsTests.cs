@@ -105,6 +105,8 @@ public sealed class SettingsTests : IDisposable
             Location = LocationChoice.None,
         };
         Assert.Equal(expected, panel.Settings);
+        // A globe opened now asks no one: the choice holds from the next globe.
+        Assert.Equal(LocationChoice.None, LocationChoice.For(engine));
         Assert.Equal(expected, UserSettings.Read(SettingsPath, new Log()));
         var saved = File.ReadAllText(SettingsPath);
         Assert.Contains(Unknown, saved, StringComparison.Ordinal);

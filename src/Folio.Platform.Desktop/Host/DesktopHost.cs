@@ -149,6 +149,10 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the application (back, close a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
+        if (!input.HearEvents(out var unheard))
+        {
+            log.Debug($"{unheard}; a click quicker than a frame may be lost");
+        }
         try
         {
             renderer = new RaylibRenderer(Engine, contentRoot);
@@ -255,7 +259,7 @@ public sealed class DesktopHost : IDisposable
         dt = dt <= 0 ? 1.0 / 60 : Math.Min(dt, MaxFrameTime);
         TurnScreen();
         input!.Read(report, (float)dt);
-        Zoom(WindowInput.ReadZoom());
+        Zoom(input.ReadZoom());
         Raylib.BeginDrawing();
         Engine.Step(dt, report);
         if (!options.HideInterface)
@@ -375,6 +379,7 @@ public sealed class DesktopHost : IDisposable
             interfaceRenderer?.Dispose();
             renderer?.Dispose();
             fonts?.Dispose();
+            WindowEvents.Detach();
             Raylib.CloseWindow();
             windowOpen = false;
         }

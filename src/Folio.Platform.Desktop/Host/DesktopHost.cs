@@ -266,7 +266,7 @@ public sealed class DesktopHost : IDisposable
         {
             interfaceRenderer!.Draw(Engine.Interface.DrawItems, report.ScreenWidth, report.ScreenHeight);
         }
-        trackingOverlay.Draw(interfaceRenderer!, Engine.Tracking, Engine.Interface.TextMeasurer, report.ScreenWidth, report.ScreenHeight, Engine.Interface.InterfaceScale, showHelp: !options.HideInterface);
+        trackingOverlay.Draw(interfaceRenderer!, Engine.Tracking, Engine.Interface.TextMeasurer, report.ScreenWidth, report.ScreenHeight, Engine.Interface.InterfaceScale, showHelp: !options.HideInterface, Engine.Interface.DrawItems);
         beforePresent?.Invoke();
         Raylib.EndDrawing();
         Frames++;

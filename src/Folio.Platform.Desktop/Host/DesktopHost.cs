@@ -20,6 +20,9 @@ public sealed class DesktopHost : IDisposable
 
     private const string Title = "Folio";
 
+    /// <summary>Least share of its size a window keeps when it turns to fit the monitor; smaller, it does not turn.</summary>
+    private const double MinTurnedScale = 0.7;
+
     private readonly HostOptions options;
     private readonly Log log;
     private readonly InputReport report = new();
@@ -299,6 +302,13 @@ public sealed class DesktopHost : IDisposable
         var fit = monitorWidth > 0 && monitorHeight > 0
             ? Math.Min(1.0, Math.Min(monitorWidth * 0.9 / turnedWidth, monitorHeight * 0.9 / turnedHeight))
             : 1.0;
+        if (fit < MinTurnedScale)
+        {
+            // A tall window on a wide screen of the same size would be a small strip, too small to read:
+            // the window stays, and the interface lays itself out for it.
+            log.Debug($"screen: stays {width}x{height}; turned to {orientation} it would be {(int)(turnedWidth * fit)}x{(int)(turnedHeight * fit)} on this monitor");
+            return;
+        }
         Raylib.SetWindowSize((int)(turnedWidth * fit), (int)(turnedHeight * fit));
         log.Info($"screen: turned to {orientation}, {(int)(turnedWidth * fit)}x{(int)(turnedHeight * fit)}");
     }

@@ -170,12 +170,13 @@ public static class ListHomeScene
         var canvas = Ui.Canvas(scene, "Loading", 2);
         var loading = Ui.Fill(canvas.Transform, "LoadingText");
         Ui.Image(loading, null, Ui.Hex(0x404040, 0.45f));
-        var card = Ui.At(loading.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(340, 130));
+        // Wide enough for the loading line on one line, pulsed to 1.5 times within a tall window's width.
+        var card = Ui.At(loading.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(420, 130));
         Ui.Image(card, sprite("panel"));
         var label = Ui.Rect(card.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
         ((RectTransform)label.Transform).OffsetMin = new Vector2(24, 32);
         ((RectTransform)label.Transform).OffsetMax = new Vector2(-24, -16);
-        Ui.Text(label, HomeScene.LoadingLine, 34, Ui.DarkGrey, bold: true);
+        Ui.Text(label, HomeScene.LoadingLine, 30, Ui.DarkGrey, bold: true);
         loading.SetActive(false);
         return loading;
     }

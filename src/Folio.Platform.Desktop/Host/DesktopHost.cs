@@ -131,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         RaylibLog.Install(log);
+        WindowEvents.LookAhead();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fullscreen)
         {

@@ -22,8 +22,9 @@ internal static unsafe class WindowEvents
     private static SetCallback setScrollCallback;
     private const string Anchor = "InitWindow";
 
-    private static bool looked;
-    private static string? missing;
+    // Why the setters were not found, or null; reading the library's table takes some tens of
+    // milliseconds, so the host starts it on a worker while the window opens.
+    private static readonly Lazy<string?> Missing = new(Find);
     private static EdgeQueue? buttons;
     private static float scroll;
 
@@ -36,23 +37,27 @@ internal static unsafe class WindowEvents
     /// </summary>
     public static bool Attach(EdgeQueue mouseButtons, out string problem)
     {
-        if (!looked)
-        {
-            looked = true;
-            missing = Find();
-        }
+        var missing = Missing.Value;
         problem = missing ?? "";
         if (missing is not null)
         {
             return false;
         }
         var window = (nint)Raylib.GetWindowHandle();
+        if (window == 0)
+        {
+            problem = "window events: no window is open";
+            return false;
+        }
         raylibButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setButtonCallback.Invoke(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
         raylibScroll = (delegate* unmanaged[Cdecl]<nint, double, double, void>)setScrollCallback.Invoke(window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnScroll);
         buttons = mouseButtons;
         scroll = 0;
         return true;
     }
+
+    /// <summary>Starts looking for the callback setters on a worker thread, before the window opens.</summary>
+    public static void LookAhead() => _ = Task.Run(() => Missing.Value);
 
     /// <summary>Stops noting events (the window closes); raylib's handlers stay with its window.</summary>
     public static void Detach() => buttons = null;

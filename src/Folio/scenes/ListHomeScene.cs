@@ -66,30 +66,21 @@ public static class ListHomeScene
         scrollRect.Viewport = (RectTransform)viewport.Transform;
         // The scrollbar and the hint grow and shrink with the glass panel.
         scrollRect.VerticalScrollbar = Scrollbar(glass.Transform, S("button_pill"));
-        var hint = Ui.Rect(glass.Transform, "Hint", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, -Bottom / 2));
-        hint.AddComponent(new OrientationPlacement
-        {
-            tall = new Placement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, -Bottom / 2)),
-            // Left of the panel, under the title.
-            wide = Placement.At(new Vector2(0, 1), new Vector2(380, 60), new Vector2(-230, -180)),
-        });
+        // Under the panel on a tall window; left of it, under the title, on a wide one.
+        var hint = Placed(glass.Transform, "Hint",
+            new Placement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, -Bottom / 2)),
+            Placement.At(new Vector2(0, 1), new Vector2(380, 60), new Vector2(-230, -180)));
         Ui.Text(hint, "Tap a lesson to open it", 26, Ui.Hex(0x5A5A5A)).Wrap = true;
         list.AddComponent(new ListTiles { viewport = (RectTransform)viewport.Transform, column = (RectTransform)scroll.Transform, glass = (RectTransform)glass.Transform });
 
-        var bar = Ui.Rect(area, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 140), new Vector2(0, -95));
-        bar.AddComponent(new OrientationPlacement
-        {
-            tall = new Placement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 140), new Vector2(0, -95)),
-            wide = Placement.At(new Vector2(0, 1), new Vector2(560, 140), new Vector2(280, -95)),
-        });
+        var bar = Placed(area, "Header",
+            new Placement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 140), new Vector2(0, -95)),
+            Placement.At(new Vector2(0, 1), new Vector2(560, 140), new Vector2(280, -95)));
         var back = Ui.IconButton(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(76, 0), S("circle"), S("icon_back"), Ui.Orange, 100);
         Hidden(back.SceneObject);
-        var header = Ui.At(bar.Transform, "TopicTitle", new Vector2(0.5f, 0.5f), new Vector2(440, 124));
-        header.AddComponent(new OrientationPlacement
-        {
-            tall = Placement.At(new Vector2(0.5f, 0.5f), new Vector2(440, 124), Vector2.Zero),
-            wide = Placement.At(new Vector2(0, 0.5f), new Vector2(380, 124), new Vector2(150 + 190, 0)),
-        });
+        var header = Placed(bar.Transform, "TopicTitle",
+            Placement.At(new Vector2(0.5f, 0.5f), new Vector2(440, 124), Vector2.Zero),
+            Placement.At(new Vector2(0, 0.5f), new Vector2(380, 124), new Vector2(150 + 190, 0)));
         var headerImage = Ui.Image(header, S("panel"));
         // The panel's face lies inside its transparent rim (24, 32, 24, 16 from the left, bottom, right, top).
         var label = Ui.Rect(header.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
@@ -141,13 +132,15 @@ public static class ListHomeScene
     private static SceneObject Column(Transform parent, string name, float width, float inset)
     {
         var tall = new Placement(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(width, -(Top + Bottom + (2 * inset))), new Vector2(0, (Bottom - Top) / 2));
-        var column = Ui.Rect(parent, name, tall.AnchorMin, tall.AnchorMax, tall.Size, tall.Position);
-        column.AddComponent(new OrientationPlacement
-        {
-            tall = tall,
-            wide = new Placement(tall.AnchorMin, tall.AnchorMax, new Vector2(width, -2 * (WideEnd + inset)), new Vector2(WideShift, 0)),
-        });
-        return column;
+        return Placed(parent, name, tall, tall with { Size = new Vector2(width, -2 * (WideEnd + inset)), Position = new Vector2(WideShift, 0) });
+    }
+
+    /// <summary>An element standing at <paramref name="tall"/> on a tall window and at <paramref name="wide"/> on a wide one.</summary>
+    private static SceneObject Placed(Transform parent, string name, Placement tall, Placement wide)
+    {
+        var element = Ui.Rect(parent, name, tall.AnchorMin, tall.AnchorMax, tall.Size, tall.Position);
+        element.AddComponent(new OrientationPlacement { tall = tall, wide = wide });
+        return element;
     }
 
     /// <summary>A thin vertical scrollbar along the glass panel's right edge, beside the column.</summary>

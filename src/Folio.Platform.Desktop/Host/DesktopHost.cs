@@ -20,6 +20,9 @@ public sealed class DesktopHost : IDisposable
 
     private const string Title = "Folio";
 
+    /// <summary>Least share of its size a window keeps when it turns to fit the monitor; smaller, it does not turn.</summary>
+    private const double MinTurnedScale = 0.7;
+
     private readonly HostOptions options;
     private readonly Log log;
     private readonly InputReport report = new();
@@ -128,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         RaylibLog.Install(log);
+        WindowEvents.LookAhead();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fullscreen)
         {
@@ -149,6 +153,10 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the application (back, close a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
+        if (!input.HearEvents(out var unheard))
+        {
+            log.Debug($"{unheard}; a click quicker than a frame may be lost");
+        }
         try
         {
             renderer = new RaylibRenderer(Engine, contentRoot);
@@ -258,14 +266,14 @@ public sealed class DesktopHost : IDisposable
         TurnScreen();
         ApplyFullscreen();
         input!.Read(report, (float)dt);
-        Zoom(WindowInput.ReadZoom());
+        Zoom(input.ReadZoom());
         Raylib.BeginDrawing();
         Engine.Step(dt, report);
         if (!options.HideInterface)
         {
             interfaceRenderer!.Draw(Engine.Interface.DrawItems, report.ScreenWidth, report.ScreenHeight);
         }
-        trackingOverlay.Draw(interfaceRenderer!, Engine.Tracking, Engine.Interface.TextMeasurer, report.ScreenWidth, report.ScreenHeight, Engine.Interface.InterfaceScale, showHelp: !options.HideInterface);
+        trackingOverlay.Draw(interfaceRenderer!, Engine.Tracking, Engine.Interface.TextMeasurer, report.ScreenWidth, report.ScreenHeight, Engine.Interface.InterfaceScale, showHelp: !options.HideInterface, Engine.Interface.DrawItems);
         beforePresent?.Invoke();
         Raylib.EndDrawing();
         Frames++;
@@ -298,6 +306,13 @@ public sealed class DesktopHost : IDisposable
         var fit = monitorWidth > 0 && monitorHeight > 0
             ? Math.Min(1.0, Math.Min(monitorWidth * 0.9 / turnedWidth, monitorHeight * 0.9 / turnedHeight))
             : 1.0;
+        if (fit < MinTurnedScale)
+        {
+            // A tall window on a wide screen of the same size would be a small strip, too small to read:
+            // the window stays, and the interface lays itself out for it.
+            log.Debug($"screen: stays {width}x{height}; turned to {orientation} it would be {(int)(turnedWidth * fit)}x{(int)(turnedHeight * fit)} on this monitor");
+            return;
+        }
         Raylib.SetWindowSize((int)(turnedWidth * fit), (int)(turnedHeight * fit));
         log.Info($"screen: turned to {orientation}, {(int)(turnedWidth * fit)}x{(int)(turnedHeight * fit)}");
     }
@@ -402,6 +417,7 @@ public sealed class DesktopHost : IDisposable
             interfaceRenderer?.Dispose();
             renderer?.Dispose();
             fonts?.Dispose();
+            WindowEvents.Detach();
             Raylib.CloseWindow();
             windowOpen = false;
         }

@@ -149,9 +149,11 @@ public static class HomeScene
     private static SceneObject TopicItem(Transform parent, Sprite card)
     {
         var item = Ui.At(parent, "TopicItem", new Vector2(0.5f, 0.5f), new Vector2(PageSize, PageSize));
-        item.AddComponent(new Button { Transition = SelectableTransition.None });
+        var button = item.AddComponent(new Button { Transition = SelectableTransition.None });
+        item.AddComponent<CentreOnTap>();
         var cover = Ui.Fill(item.Transform, "Cover");
-        Ui.Image(cover, card);
+        // The cover is what shows, so the focus ring frames it.
+        button.TargetGraphic = Ui.Image(cover, card);
         return item;
     }
 }

@@ -85,7 +85,12 @@ public sealed class ContentLibrary
     {
         try
         {
-            return (T)LoadAsset(typeof(T), contentPath, null, out _);
+            var asset = (T)LoadAsset(typeof(T), contentPath, null, out var key);
+            if (asset is Texture2D texture)
+            {
+                WaitUntilDecoded(key, texture);
+            }
+            return asset;
         }
         catch (AssetProblem e)
         {
@@ -99,8 +104,12 @@ public sealed class ContentLibrary
 
     /// <summary>Reads and checks a scene file and loads its assets; the result makes the objects in slices.</summary>
     /// <exception cref="ContentException">The file or something it uses is bad.</exception>
-    public IPreparedScene PrepareScene(string contentPath, IProgress<float>? progress = null, CancellationToken cancel = default) =>
-        SceneReader.ReadScene(this, contentPath, progress, cancel);
+    public IPreparedScene PrepareScene(string contentPath, IProgress<float>? progress = null, CancellationToken cancel = default)
+    {
+        IPreparedScene? prepared = null;
+        Recording(() => prepared = SceneReader.ReadScene(this, contentPath, progress, cancel));
+        return prepared!;
+    }
 
     /// <summary>The content path an asset was loaded from, or null for one made by code.</summary>
     public string? ContentPathOf(object asset) => assetPaths.TryGetValue(asset, out var path) ? path : null;
@@ -158,7 +167,10 @@ public sealed class ContentLibrary
             : throw new AssetProblem($"'{contentPath}' holds a {asset.GetType().Name}, not a {type.Name}");
     }
 
-    /// <summary>Runs <paramref name="load"/> and returns every asset it loaded (or found loaded) on this thread.</summary>
+    /// <summary>
+    /// Runs <paramref name="load"/> and returns every asset it loaded (or found loaded) on this thread,
+    /// once the pictures among them are decoded: a damaged one fails here, naming its file.
+    /// </summary>
     internal List<(string Key, object Asset)> Recording(Action load)
     {
         var outer = recording;
@@ -173,7 +185,27 @@ public sealed class ContentLibrary
             recording = outer;
             outer?.AddRange(loaded);
         }
+        foreach (var (key, asset) in loaded)
+        {
+            if (asset is Texture2D texture)
+            {
+                WaitUntilDecoded(key, texture);
+            }
+        }
         return loaded;
+    }
+
+    private void WaitUntilDecoded(string key, Texture2D texture)
+    {
+        try
+        {
+            texture.WaitUntilDecoded();
+        }
+        catch (InvalidDataException e)
+        {
+            var path = ContentPathOf(texture) ?? key;
+            throw new ContentException(path, "$", $"can't read '{path}' as a {nameof(Texture2D)}: {e.Message}", e);
+        }
     }
 
     /// <summary>Notes that <paramref name="scene"/> uses an asset and what that asset uses, putting it back in the store if it was let go meanwhile.</summary>

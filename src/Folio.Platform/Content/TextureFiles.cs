@@ -3,7 +3,11 @@ using StbImageSharp;
 
 namespace Folio.Platform.Content;
 
-/// <summary>Reads image files into textures.</summary>
+/// <summary>
+/// Reads image files into textures. The header is checked at once, so a file of the wrong kind or too
+/// large a picture fails where it is loaded; the pixels decode on a worker thread, so the pictures of
+/// a scene decode side by side and a texture nobody draws yet costs nothing on the main thread.
+/// </summary>
 internal static class TextureFiles
 {
     /// <summary>The widest and tallest texture read: what every GPU the app runs on takes, and a bound on what one file can cost.</summary>
@@ -11,8 +15,8 @@ internal static class TextureFiles
 
     public static Texture2D Read(AssetFile file)
     {
-        ImageResult image;
-        using (var stream = file.OpenRead())
+        var stream = file.OpenRead();
+        try
         {
             // The header alone says how large the picture is: a forged one must not cost gigabytes.
             if (ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 } info)
@@ -24,6 +28,21 @@ internal static class TextureFiles
                 throw new InvalidDataException($"the image is {info.Width}×{info.Height}; a texture may be at most {MaxSide}×{MaxSide}");
             }
             stream.Position = 0;
+            return new Texture2D(info.Width, info.Height, Task.Run(() => Decode(stream, info.Width, info.Height)), file.ContentPath);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The picture's RGBA pixels, bottom row first; closes <paramref name="stream"/>.</summary>
+    private static byte[] Decode(Stream stream, int width, int height)
+    {
+        ImageResult image;
+        using (stream)
+        {
             try
             {
                 image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
@@ -33,8 +52,12 @@ internal static class TextureFiles
                 throw new InvalidDataException($"the image is damaged or cut short{Printable(e.Message)}", e);
             }
         }
+        if (image.Width != width || image.Height != height)
+        {
+            throw new InvalidDataException($"the image decodes to {image.Width}×{image.Height}, not the {width}×{height} its header says");
+        }
         FlipRows(image.Data, image.Width * 4, image.Height);
-        return new Texture2D(image.Width, image.Height, image.Data, file.ContentPath);
+        return image.Data;
     }
 
     /// <summary>" (the decoder's words)" without the control characters (NUL bytes where a chunk name should be) they can carry; "" when nothing is left.</summary>

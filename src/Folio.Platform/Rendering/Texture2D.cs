@@ -31,11 +31,14 @@ public abstract class Texture
 
 /// <summary>
 /// A texture whose pixels live on the CPU (RGBA, 8 bits a channel, rows bottom to top). Writes change
-/// the pixels; <see cref="Apply"/> bumps <see cref="Version"/> so the backend uploads them again.
+/// the pixels; <see cref="Apply"/> bumps <see cref="Version"/> so the backend uploads them again. A
+/// texture read from a picture file knows its size at once and may still be decoding: its pixels are
+/// waited for when first touched.
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private readonly byte[] pixels;
+    private byte[]? pixels;
+    private readonly Task<byte[]>? decoding;
 
     public Texture2D(int width, int height, string name = "")
     {
@@ -60,6 +63,17 @@ public sealed class Texture2D : Texture
         pixels = rgba;
     }
 
+    /// <summary>A texture of a known size whose RGBA pixels (rows bottom to top) <paramref name="decoding"/> is still making.</summary>
+    internal Texture2D(int width, int height, Task<byte[]> decoding, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        Name = name;
+        this.decoding = decoding;
+    }
+
     public override int Width { get; }
 
     public override int Height { get; }
@@ -68,17 +82,23 @@ public sealed class Texture2D : Texture
     public int Version { get; private set; }
 
     /// <summary>The RGBA bytes, rows bottom to top.</summary>
-    public Span<byte> Pixels => pixels;
+    public Span<byte> Pixels => Own;
 
-    public ReadOnlySpan<byte> ReadPixels => pixels;
+    public ReadOnlySpan<byte> ReadPixels => Own;
+
+    /// <summary>False while the picture file's pixels are still being decoded.</summary>
+    public bool IsDecoded => pixels is not null || decoding is null or { IsCompleted: true };
+
+    private byte[] Own => pixels ?? Decoded();
 
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a = 255)
     {
+        var p = Own;
         var i = ((y * Width) + x) * 4;
-        pixels[i] = r;
-        pixels[i + 1] = g;
-        pixels[i + 2] = b;
-        pixels[i + 3] = a;
+        p[i] = r;
+        p[i + 1] = g;
+        p[i + 2] = b;
+        p[i + 3] = a;
     }
 
     /// <summary>Writes a pixel from a colour whose channels are clamped to [0, 1].</summary>
@@ -87,12 +107,34 @@ public sealed class Texture2D : Texture
 
     public (byte R, byte G, byte B, byte A) GetPixel(int x, int y)
     {
+        var p = Own;
         var i = ((y * Width) + x) * 4;
-        return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return (p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     /// <summary>Marks the pixel writes done so the backend uploads them.</summary>
     public void Apply() => Version++;
+
+    /// <summary>Waits for the pixels of a texture still decoding; throws what the decoding threw (a damaged file).</summary>
+    internal void WaitUntilDecoded() => decoding?.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The decoded pixels, waited for. A file that turned out damaged was reported where it was loaded
+    /// for a scene; the texture then stays clear rather than failing whoever draws it.
+    /// </summary>
+    private byte[] Decoded()
+    {
+        byte[] decoded;
+        try
+        {
+            decoded = decoding!.GetAwaiter().GetResult();
+        }
+        catch (InvalidDataException)
+        {
+            decoded = new byte[Width * Height * 4];
+        }
+        return Interlocked.CompareExchange(ref pixels, decoded, null) ?? decoded;
+    }
 
     private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 }

@@ -17,7 +17,8 @@ internal sealed class StartSceneAhead : ISceneSource
     {
         this.inner = inner;
         this.name = name;
-        ahead = Task.Run(() => inner.Prepare(name, null, CancellationToken.None));
+        // A thread of its own: the pool is busy decoding the pictures loaded so far, and this is what the first frame waits for.
+        ahead = Task.Factory.StartNew(() => inner.Prepare(name, null, CancellationToken.None), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     public IReadOnlyList<string> SceneNames => inner.SceneNames;

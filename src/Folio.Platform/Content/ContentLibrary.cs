@@ -185,14 +185,32 @@ public sealed class ContentLibrary
             recording = outer;
             outer?.AddRange(loaded);
         }
+        HashSet<string> seen = [];
         foreach (var (key, asset) in loaded)
         {
-            if (asset is Texture2D texture)
-            {
-                WaitUntilDecoded(key, texture);
-            }
+            WaitForPictures(key, asset, seen);
         }
         return loaded;
+    }
+
+    /// <summary>Waits for the pictures among an asset and what it uses (a data asset found loaded already still has its pictures checked).</summary>
+    private void WaitForPictures(string key, object? asset, HashSet<string> seen)
+    {
+        if (!seen.Add(key))
+        {
+            return;
+        }
+        if (asset is Texture2D texture)
+        {
+            WaitUntilDecoded(key, texture);
+        }
+        if (dependencies.TryGetValue(key, out var uses))
+        {
+            foreach (var d in uses)
+            {
+                WaitForPictures(d, Assets.Find(d), seen);
+            }
+        }
     }
 
     private void WaitUntilDecoded(string key, Texture2D texture)

@@ -50,6 +50,30 @@ public sealed class AssetLimitTests : IDisposable
         Assert.DoesNotContain(e.Message, char.IsControl);
     }
 
+    /// <summary>
+    /// Pictures decode on worker threads, so a picture damaged past its header is found while it decodes:
+    /// a scene that uses it fails to load naming it, and whoever holds it meanwhile draws it clear.
+    /// </summary>
+    [Fact]
+    public void A_png_cut_short_past_its_header_fails_the_scene_that_uses_it_naming_the_file()
+    {
+        folder.WritePng("sprites/cut.png", 64, 64);
+        var path = Path.Combine(folder.Root, "sprites", "cut.png");
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..200]);
+        folder.Write("data/menu.json", """
+            { "format": 1, "assets": ["sprites/cut.png"], "type": "Menu", "fields": { "topics": [{ "name": "Cut", "icon": "sprites/cut.png" }] } }
+            """).WriteSceneList([("lesson", null)]);
+
+        var icon = folder.Library.Load<Content.Menu>("data/menu.json").topics[0].icon!;
+        Assert.Equal((64, 64), (icon.Width, icon.Height));
+        Assert.Equal(((byte)0, (byte)0, (byte)0, (byte)0), icon.GetPixel(0, 0));
+
+        var source = new ContentSceneSource(folder.Library).AddBuilder("lesson", s => s.CreateObject("Empty"), lib => lib.Load<Content.Menu>("data/menu.json"));
+        using var host = new Platform.HeadlessHost(source);
+        Assert.Null(host.Scenes.LoadScene("lesson"));
+        Assert.True(host.Engine.Log.Contains("Scene 'lesson' couldn't be loaded: sprites/cut.png: $: can't read 'sprites/cut.png' as a Texture2D: the image is damaged or cut short"), string.Join("\n", host.Engine.Log.Recent));
+    }
+
     [Theory]
     [InlineData(1L << 40)]
     [InlineData(690_000_000L)]

@@ -47,15 +47,6 @@ public sealed class AssetStore
         }
     }
 
-    /// <summary>The asset at <paramref name="path"/>, if it is loaded.</summary>
-    internal object? Find(string path)
-    {
-        lock (gate)
-        {
-            return entries.TryGetValue(path, out var e) ? e.Asset : null;
-        }
-    }
-
     /// <summary>Notes that <paramref name="scene"/> uses the asset at <paramref name="path"/>.</summary>
     public void Use(string path, Scene scene)
     {

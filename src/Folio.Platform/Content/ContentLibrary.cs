@@ -26,6 +26,11 @@ public sealed class ContentLibrary
     [ThreadStatic]
     private static List<(string Key, object Asset)>? recording;
 
+    // Pictures read whose pixels nothing has needed yet, and lines naming those found damaged.
+    private readonly ConcurrentQueue<(string Path, Texture2D Texture)> undecoded = new();
+    private readonly ConcurrentQueue<string> pictureProblems = new();
+    private int decodingPictures;
+
     /// <summary>
     /// A library reading content under <paramref name="root"/>. The engine's own component classes are
     /// registered; so are textures (PNG, JPEG, BMP, TGA), audio clips (OGG, WAV) and data assets (JSON).
@@ -85,10 +90,15 @@ public sealed class ContentLibrary
     {
         try
         {
-            var asset = (T)LoadAsset(typeof(T), contentPath, null, out var key);
+            var asset = (T)LoadAsset(typeof(T), contentPath, null, out _);
+            // A picture asked for by itself is wanted now: decoded, or refused naming its file.
             if (asset is Texture2D texture)
             {
-                WaitUntilDecoded(key, texture);
+                texture.Decode();
+                if (texture.Problem is { } problem)
+                {
+                    throw new ContentException(contentPath, "$", PictureProblem(contentPath, problem));
+                }
             }
             return asset;
         }
@@ -98,18 +108,49 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>
+    /// Starts decoding, on one worker thread, the pictures read so far that nothing has needed yet, so they
+    /// are ready before they are shown; <see cref="PictureDecoding"/> calls it from the second frame on.
+    /// </summary>
+    internal void DecodePicturesInBackground()
+    {
+        if (undecoded.IsEmpty || Interlocked.Exchange(ref decodingPictures, 1) == 1)
+        {
+            return;
+        }
+        Task.Run(() =>
+        {
+            try
+            {
+                while (undecoded.TryDequeue(out var picture))
+                {
+                    picture.Texture.Decode();
+                    if (picture.Texture.Problem is { } problem)
+                    {
+                        pictureProblems.Enqueue($"{picture.Path}: {PictureProblem(picture.Path, problem)}; it shows clear");
+                    }
+                }
+            }
+            finally
+            {
+                Volatile.Write(ref decodingPictures, 0);
+            }
+        });
+    }
+
+    /// <summary>The next line naming a picture found damaged while decoding, or null.</summary>
+    internal string? TakePictureProblem() => pictureProblems.TryDequeue(out var line) ? line : null;
+
+    private static string PictureProblem(string contentPath, string problem) => $"can't read '{contentPath}' as a {nameof(Texture2D)}: {problem}";
+
     /// <summary>Reads a prefab file into a new template object tree, outside any scene, for <see cref="Engine.Instantiate"/>.</summary>
     /// <exception cref="ContentException">The file or something it uses is bad.</exception>
     public SceneObject LoadPrefab(string contentPath) => SceneReader.ReadPrefab(this, contentPath).BuildTemplate();
 
     /// <summary>Reads and checks a scene file and loads its assets; the result makes the objects in slices.</summary>
     /// <exception cref="ContentException">The file or something it uses is bad.</exception>
-    public IPreparedScene PrepareScene(string contentPath, IProgress<float>? progress = null, CancellationToken cancel = default)
-    {
-        IPreparedScene? prepared = null;
-        Recording(() => prepared = SceneReader.ReadScene(this, contentPath, progress, cancel));
-        return prepared!;
-    }
+    public IPreparedScene PrepareScene(string contentPath, IProgress<float>? progress = null, CancellationToken cancel = default) =>
+        SceneReader.ReadScene(this, contentPath, progress, cancel);
 
     /// <summary>The content path an asset was loaded from, or null for one made by code.</summary>
     public string? ContentPathOf(object asset) => assetPaths.TryGetValue(asset, out var path) ? path : null;
@@ -167,10 +208,7 @@ public sealed class ContentLibrary
             : throw new AssetProblem($"'{contentPath}' holds a {asset.GetType().Name}, not a {type.Name}");
     }
 
-    /// <summary>
-    /// Runs <paramref name="load"/> and returns every asset it loaded (or found loaded) on this thread,
-    /// once the pictures among them are decoded: a damaged one fails here, naming its file.
-    /// </summary>
+    /// <summary>Runs <paramref name="load"/> and returns every asset it loaded (or found loaded) on this thread.</summary>
     internal List<(string Key, object Asset)> Recording(Action load)
     {
         var outer = recording;
@@ -185,45 +223,7 @@ public sealed class ContentLibrary
             recording = outer;
             outer?.AddRange(loaded);
         }
-        HashSet<string> seen = [];
-        foreach (var (key, asset) in loaded)
-        {
-            WaitForPictures(key, asset, seen);
-        }
         return loaded;
-    }
-
-    /// <summary>Waits for the pictures among an asset and what it uses (a data asset found loaded already still has its pictures checked).</summary>
-    private void WaitForPictures(string key, object? asset, HashSet<string> seen)
-    {
-        if (!seen.Add(key))
-        {
-            return;
-        }
-        if (asset is Texture2D texture)
-        {
-            WaitUntilDecoded(key, texture);
-        }
-        if (dependencies.TryGetValue(key, out var uses))
-        {
-            foreach (var d in uses)
-            {
-                WaitForPictures(d, Assets.Find(d), seen);
-            }
-        }
-    }
-
-    private void WaitUntilDecoded(string key, Texture2D texture)
-    {
-        try
-        {
-            texture.WaitUntilDecoded();
-        }
-        catch (InvalidDataException e)
-        {
-            var path = ContentPathOf(texture) ?? key;
-            throw new ContentException(path, "$", $"can't read '{path}' as a {nameof(Texture2D)}: {e.Message}", e);
-        }
     }
 
     /// <summary>Notes that <paramref name="scene"/> uses an asset and what that asset uses, putting it back in the store if it was let go meanwhile.</summary>
@@ -267,6 +267,10 @@ public sealed class ContentLibrary
             throw new AssetProblem($"can't read '{contentPath}' as a {loader.Type.Name}: {e.Message}");
         }
         dependencies[key] = [.. file.Dependencies];
+        if (asset is Texture2D { IsDecoded: false } picture)
+        {
+            undecoded.Enqueue((contentPath, picture));
+        }
         return asset ?? throw new AssetProblem($"reading '{contentPath}' as a {loader.Type.Name} gave nothing");
     }
 

@@ -4,9 +4,9 @@ using StbImageSharp;
 namespace Folio.Platform.Content;
 
 /// <summary>
-/// Reads image files into textures. The header is checked at once, so a file of the wrong kind or too
-/// large a picture fails where it is loaded; the pixels decode on a worker thread, so the pictures of
-/// a scene decode side by side and a texture nobody draws yet costs nothing on the main thread.
+/// Reads image files into textures. The header is read at once, so a file of the wrong kind or too large
+/// a picture fails where it is loaded; the pixels are decoded from the file when first needed, so a
+/// picture the first screen does not show costs nothing before it.
 /// </summary>
 internal static class TextureFiles
 {
@@ -15,33 +15,29 @@ internal static class TextureFiles
 
     public static Texture2D Read(AssetFile file)
     {
-        var stream = file.OpenRead();
-        try
+        ImageInfo info;
+        using (var stream = file.OpenRead())
         {
             // The header alone says how large the picture is: a forged one must not cost gigabytes.
-            if (ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 } info)
+            if (ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 } header)
             {
                 throw new InvalidDataException($"its header can't be read: not a PNG, JPEG, BMP or TGA image, cut short, or larger than a texture may be ({MaxSide}×{MaxSide})");
             }
-            if (info.Width > MaxSide || info.Height > MaxSide)
-            {
-                throw new InvalidDataException($"the image is {info.Width}×{info.Height}; a texture may be at most {MaxSide}×{MaxSide}");
-            }
-            stream.Position = 0;
-            return new Texture2D(info.Width, info.Height, Task.Run(() => Decode(stream, info.Width, info.Height)), file.ContentPath);
+            info = header;
         }
-        catch
+        if (info.Width > MaxSide || info.Height > MaxSide)
         {
-            stream.Dispose();
-            throw;
+            throw new InvalidDataException($"the image is {info.Width}×{info.Height}; a texture may be at most {MaxSide}×{MaxSide}");
         }
+        var path = file.FullPath;
+        return new Texture2D(info.Width, info.Height, () => Decode(path, info.Width, info.Height), file.ContentPath);
     }
 
-    /// <summary>The picture's RGBA pixels, bottom row first; closes <paramref name="stream"/>.</summary>
-    private static byte[] Decode(Stream stream, int width, int height)
+    /// <summary>The picture's RGBA pixels, bottom row first.</summary>
+    private static byte[] Decode(string path, int width, int height)
     {
         ImageResult image;
-        using (stream)
+        using (var stream = File.OpenRead(path))
         {
             try
             {

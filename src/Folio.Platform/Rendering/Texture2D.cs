@@ -32,13 +32,14 @@ public abstract class Texture
 /// <summary>
 /// A texture whose pixels live on the CPU (RGBA, 8 bits a channel, rows bottom to top). Writes change
 /// the pixels; <see cref="Apply"/> bumps <see cref="Version"/> so the backend uploads them again. A
-/// texture read from a picture file knows its size at once and may still be decoding: its pixels are
-/// waited for when first touched.
+/// texture read from a picture file knows its size at once and decodes its pixels when they are first
+/// touched (or <see cref="Decode"/>d ahead), so a picture nobody shows yet costs nothing.
 /// </summary>
 public sealed class Texture2D : Texture
 {
+    private readonly Lock gate = new();
+    private Func<byte[]>? decode;
     private byte[]? pixels;
-    private readonly Task<byte[]>? decoding;
 
     public Texture2D(int width, int height, string name = "")
     {
@@ -63,15 +64,19 @@ public sealed class Texture2D : Texture
         pixels = rgba;
     }
 
-    /// <summary>A texture of a known size whose RGBA pixels (rows bottom to top) <paramref name="decoding"/> is still making.</summary>
-    internal Texture2D(int width, int height, Task<byte[]> decoding, string name)
+    /// <summary>
+    /// A texture of a known size whose RGBA pixels (rows bottom to top) <paramref name="decode"/> makes when
+    /// first needed; it throws <see cref="InvalidDataException"/> or <see cref="IOException"/> for a damaged
+    /// or vanished file.
+    /// </summary>
+    internal Texture2D(int width, int height, Func<byte[]> decode, string name)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
         Name = name;
-        this.decoding = decoding;
+        this.decode = decode;
     }
 
     public override int Width { get; }
@@ -86,10 +91,16 @@ public sealed class Texture2D : Texture
 
     public ReadOnlySpan<byte> ReadPixels => Own;
 
-    /// <summary>False while the picture file's pixels are still being decoded.</summary>
-    public bool IsDecoded => pixels is not null || decoding is null or { IsCompleted: true };
+    /// <summary>False while a picture file's pixels are still to be decoded.</summary>
+    public bool IsDecoded => Volatile.Read(ref pixels) is not null;
 
-    private byte[] Own => pixels ?? Decoded();
+    /// <summary>Why the picture file could not be decoded (the texture then stays clear); null when it could.</summary>
+    public string? Problem { get; private set; }
+
+    private byte[] Own => Volatile.Read(ref pixels) ?? Decoded();
+
+    /// <summary>Decodes a picture file's pixels now, if that is still to be done (readying what a screen shows first).</summary>
+    public void Decode() => _ = Own;
 
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a = 255)
     {
@@ -115,25 +126,29 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixel writes done so the backend uploads them.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Waits for the pixels of a texture still decoding; throws what the decoding threw (a damaged file).</summary>
-    internal void WaitUntilDecoded() => decoding?.GetAwaiter().GetResult();
-
-    /// <summary>
-    /// The decoded pixels, waited for. A file that turned out damaged was reported where it was loaded
-    /// for a scene; the texture then stays clear rather than failing whoever draws it.
-    /// </summary>
+    /// <summary>A damaged picture is named where it is found (<see cref="Problem"/>) and draws clear rather than failing whoever draws it.</summary>
     private byte[] Decoded()
     {
-        byte[] decoded;
-        try
+        lock (gate)
         {
-            decoded = decoding!.GetAwaiter().GetResult();
+            if (pixels is { } done)
+            {
+                return done;
+            }
+            byte[] decoded;
+            try
+            {
+                decoded = decode!();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Problem = e.Message;
+                decoded = new byte[Width * Height * 4];
+            }
+            decode = null;
+            Volatile.Write(ref pixels, decoded);
+            return decoded;
         }
-        catch (InvalidDataException)
-        {
-            decoded = new byte[Width * Height * 4];
-        }
-        return Interlocked.CompareExchange(ref pixels, decoded, null) ?? decoded;
     }
 
     private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);

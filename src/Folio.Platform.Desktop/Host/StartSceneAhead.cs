@@ -17,7 +17,7 @@ internal sealed class StartSceneAhead : ISceneSource
     {
         this.inner = inner;
         this.name = name;
-        // A thread of its own: the pool is busy decoding the pictures loaded so far, and this is what the first frame waits for.
+        // A thread of its own: the first frame waits for this, so it must not queue behind work on the pool.
         ahead = Task.Factory.StartNew(() => inner.Prepare(name, null, CancellationToken.None), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 

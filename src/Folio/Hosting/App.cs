@@ -91,6 +91,7 @@ public static class App
                 }
                 engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, () => kept.Camera, page);
                 engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
+                engine.AddSystem(new PictureDecoding(scenes.Library, engine.Log), FramePhase.Input);
                 if (outcome.Play && start is not null)
                 {
                     engine.AddSystem(new PlayWhenShown(engine, start), FramePhase.Input);

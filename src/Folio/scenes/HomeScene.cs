@@ -40,9 +40,14 @@ public static class HomeScene
 
     private static readonly string[] Sounds = [ClickSound, MenuMusic, IntroSound];
 
-    /// <summary>Loads the scene's pictures, catalogue and sounds into the shared store; runs on the loader thread.</summary>
+    /// <summary>
+    /// Loads the scene's pictures, catalogue and sounds into the shared store; runs on the loader thread.
+    /// Of the pictures only the intro's backdrop, the first screen, is decoded here (while the window
+    /// opens); the others decode after the first frame, well before the menu shows them.
+    /// </summary>
     public static void Preload(ContentLibrary content)
     {
+        content.Load<Sprite>(HomeShell.IntroBackdrop).Texture.Decode();
         foreach (var name in Sprites)
         {
             content.Load<Sprite>($"sprites/{name}.png");

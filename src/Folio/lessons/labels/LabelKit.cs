@@ -69,7 +69,7 @@ public sealed class LabelKit
     public LabelGroup Group(string name, bool shown = true, bool toggled = true)
     {
         var obj = Ui.Fill(Canvas.Transform, name);
-        var callout = obj.AddComponent(new CalloutText { cam = Lesson.Camera! });
+        var callout = obj.AddComponent(new CalloutText { cam = Lesson.Camera });
         if (Lesson.Camera is null)
         {
             // On a printed page the AR host's camera looks; it is found once the page shows.

@@ -149,6 +149,21 @@ public sealed class LabelComponentTests : IDisposable
         Assert.False(labels[0].SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Callouts_without_a_camera_yet_leave_their_labels_until_one_is_given()
+    {
+        var (camera, callout, labels, _) = Callouts(1, new Vector3(0, 0, 5));
+        callout.cam = null;
+        labels[0].Position = new Vector3(7, 7, 0);
+        host.Step(3);
+        Assert.Equal(new Vector3(7, 7, 0), labels[0].Position);
+        Assert.DoesNotContain(host.Engine.Log.Recent, line => line.Contains("CalloutText", StringComparison.Ordinal));
+
+        callout.cam = camera;
+        host.Step();
+        Assert.Equal(640, labels[0].Position.X, 0.01f);
+    }
+
     [Theory]
     [InlineData(1, 3)]
     [InlineData(3, 1)]

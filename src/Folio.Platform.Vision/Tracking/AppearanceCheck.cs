@@ -70,7 +70,8 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         double k = m.Width / (double)check.Width, f = levelScale;
         var checkToModel = Matrix3d.Translation((k - 1) / 2, (k - 1) / 2) * Matrix3d.Scale(k, k);
         (Matrix3d.Scale(1 / f, 1 / f) * h * checkToModel).CopyTo(this.h);
-        Cv2.WarpPerspective(src, this.check, this.h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        NativeCv.WarpPerspective(src.CvPtr, this.check.CvPtr, this.h.CvPtr, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        GC.KeepAlive(src);
         TargetModel.BandPass(this.check, this.fine, this.coarse, scratch);
 
         cellsX = check.CellsX;

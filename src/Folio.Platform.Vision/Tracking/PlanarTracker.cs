@@ -260,12 +260,9 @@ public sealed class PlanarTracker : IDisposable
             {
                 continue;
             }
-            // Two passes: the first pulls a rough ORB homography in from a few pixels (on the coarse
-            // grid of points and, for a large page, a smaller frame level, where a few pixels are
-            // one or two), the second polishes on the fine grid at full resolution.
-            var roughArea = Quad.FromHomography(rough, models[t].Width, models[t].Height).Area;
-            var coarse = roughArea > 160000 ? 2 : roughArea > 40000 ? 1 : 0;
-            if (!alignment.TryAlign(models[t], rough, 2, out var refined, out _, coarse) || !alignment.TryAlign(models[t], refined, 1, out refined, out var flowInliers, dense: true))
+            // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
+            var coarse = Quad.FromHomography(rough, models[t].Width, models[t].Height).Area > 40000 ? 1 : 0;
+            if (!alignment.TryAlign(models[t], rough, 2, out var refined, out _, coarse, dense: true) || !alignment.TryAlign(models[t], refined, 1, out refined, out var flowInliers, dense: true))
             {
                 continue;
             }

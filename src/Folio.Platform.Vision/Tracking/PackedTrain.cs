@@ -76,7 +76,7 @@ internal sealed unsafe class PackedTrain
         }
     }
 
-    public static bool IsSupported => Avx512BW.IsSupported;
+    public static bool IsSupported => Avx512BW.IsSupported && Vector512.IsHardwareAccelerated;
 
     /// <summary>Sets the query that <see cref="BestInGroup"/> compares: 32 descriptor bytes.</summary>
     public void Broadcast(byte* descriptor)

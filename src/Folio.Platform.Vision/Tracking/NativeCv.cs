@@ -29,24 +29,6 @@ internal readonly struct MatView : IDisposable
 
     public static MatView Whole(Mat picture) => Region(picture, new Rect(0, 0, picture.Width, picture.Height));
 
-    public int Width
-    {
-        get
-        {
-            NativeMethods.HandleException(NativeMethods.core_Mat_cols(Handle, out var cols));
-            return cols;
-        }
-    }
-
-    public int Height
-    {
-        get
-        {
-            NativeMethods.HandleException(NativeMethods.core_Mat_rows(Handle, out var rows));
-            return rows;
-        }
-    }
-
     public unsafe byte* Data
     {
         get

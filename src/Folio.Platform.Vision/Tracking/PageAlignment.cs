@@ -270,7 +270,7 @@ internal sealed unsafe class PageAlignment : IDisposable
         }
         if (matchGain)
         {
-            MatchGain(prevImg, nextImg, prev[..n]);
+            MatchGain(prevImg, nextImg, roi.Width, roi.Height, prev[..n]);
         }
         // Coarse pyramid levels of a small region hold too few pixels for the window and lose points.
         while (maxLevel > 0 && Math.Min(roi.Width, roi.Height) >> maxLevel < 48)
@@ -342,11 +342,10 @@ internal sealed unsafe class PageAlignment : IDisposable
     /// Matches the warped reference's contrast and brightness to the frame's so flow sees the same
     /// intensities. Estimated per flow point and pooled robustly: points under a hand or an object
     /// have lost their contrast, so the gain is taken from the upper quartile of the local ratios and
-    /// the offset from the points that kept theirs.
+    /// the offset from the points that kept theirs. Both pictures are <paramref name="w"/> × <paramref name="h"/>.
     /// </summary>
-    private static void MatchGain(MatView warped, MatView frameRoi, ReadOnlySpan<Point2f> pts)
+    private static void MatchGain(MatView warped, MatView frameRoi, int w, int h, ReadOnlySpan<Point2f> pts)
     {
-        int w = warped.Width, h = warped.Height;
         byte* pw = warped.Data, pf = frameRoi.Data;
         long stw = warped.Step, stf = frameRoi.Step;
         Span<float> ratio = stackalloc float[pts.Length];

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using OpenCvSharp;
 
 namespace Folio.Platform.Vision.Tracking;
@@ -70,13 +71,18 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         double k = m.Width / (double)check.Width, f = levelScale;
         var checkToModel = Matrix3d.Translation((k - 1) / 2, (k - 1) / 2) * Matrix3d.Scale(k, k);
         (Matrix3d.Scale(1 / f, 1 / f) * h * checkToModel).CopyTo(this.h);
-        Cv2.WarpPerspective(src, this.check, this.h, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        NativeCv.WarpPerspective(src.CvPtr, this.check.CvPtr, this.h.CvPtr, new Size(check.Width, check.Height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+        GC.KeepAlive(src);
         TargetModel.BandPass(this.check, this.fine, this.coarse, scratch);
 
         cellsX = check.CellsX;
         cellsY = check.CellsY;
         int cw = check.Width / cellsX, ch = check.Height / cellsY;
         var full = h * checkToModel;
+        var frameFine = Band.Of(this.fine);
+        var refFine = Band.Of(check.Fine);
+        var frameCoarse = Band.Of(this.coarse);
+        var refCoarse = Band.Of(check.Coarse);
         for (var cy = 0; cy < cellsY; cy++)
         {
             for (var cx = 0; cx < cellsX; cx++)
@@ -87,8 +93,8 @@ internal sealed unsafe class AppearanceCheck : IDisposable
                     stats[(cy * cellsX) + cx] = default;
                     continue;
                 }
-                var (fine, fineFrame, fineRef) = CellNcc(this.fine, check.Fine, x0, y0, cw, ch);
-                var (coarse, coarseFrame, coarseRef) = CellNcc(this.coarse, check.Coarse, x0, y0, cw, ch);
+                var (fine, fineFrame, fineRef) = CellNcc(frameFine, refFine, x0, y0, cw, ch);
+                var (coarse, coarseFrame, coarseRef) = CellNcc(frameCoarse, refCoarse, x0, y0, cw, ch);
                 stats[(cy * cellsX) + cx] = new CellStats(true, fineRef, fineFrame, fine, coarseRef, coarseFrame, coarse, 0);
             }
         }
@@ -252,25 +258,48 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         return true;
     }
 
-    private static (double Ncc, double StdA, double StdB) CellNcc(Mat a, Mat b, int x0, int y0, int w, int h)
+    /// <summary>
+    /// Correlation of one cell of two band-passed pictures, and the contrast of each. Rows are
+    /// summed eight floats at a time; each row's sums (at most 18 terms) go on in double.
+    /// </summary>
+    private static (double Ncc, double StdA, double StdB) CellNcc(Band a, Band b, int x0, int y0, int w, int h)
     {
-        // Raw pointers: a per-row span would cost a native call per row.
-        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
-        long sa = a.Step(), sb = b.Step();
         double ma = 0, mb = 0, maa = 0, mbb = 0, mab = 0;
         for (var y = y0; y < y0 + h; y++)
         {
-            var ra = (float*)(pa + (y * sa)) + x0;
-            var rb = (float*)(pb + (y * sb)) + x0;
-            for (var x = 0; x < w; x++)
+            var ra = (float*)(a.Data + (y * a.Step)) + x0;
+            var rb = (float*)(b.Data + (y * b.Step)) + x0;
+            var sa = Vector256<float>.Zero;
+            var sb = Vector256<float>.Zero;
+            var saa = Vector256<float>.Zero;
+            var sbb = Vector256<float>.Zero;
+            var sab = Vector256<float>.Zero;
+            var x = 0;
+            for (; x + 8 <= w; x += 8)
+            {
+                var va = Vector256.Load(ra + x);
+                var vb = Vector256.Load(rb + x);
+                sa += va;
+                sb += vb;
+                saa += va * va;
+                sbb += vb * vb;
+                sab += va * vb;
+            }
+            double rowA = Vector256.Sum(sa), rowB = Vector256.Sum(sb), rowAa = Vector256.Sum(saa), rowBb = Vector256.Sum(sbb), rowAb = Vector256.Sum(sab);
+            for (; x < w; x++)
             {
                 double va = ra[x], vb = rb[x];
-                ma += va;
-                mb += vb;
-                maa += va * va;
-                mbb += vb * vb;
-                mab += va * vb;
+                rowA += va;
+                rowB += vb;
+                rowAa += va * va;
+                rowBb += vb * vb;
+                rowAb += va * vb;
             }
+            ma += rowA;
+            mb += rowB;
+            maa += rowAa;
+            mbb += rowBb;
+            mab += rowAb;
         }
         double n = w * h;
         var cov = (mab / n) - (ma * mb / (n * n));
@@ -278,5 +307,15 @@ internal sealed unsafe class AppearanceCheck : IDisposable
         var vb2 = Math.Max(0, (mbb / n) - (mb * mb / (n * n)));
         var ncc = cov / Math.Sqrt(Math.Max(1e-9, va2 * vb2));
         return (ncc, Math.Sqrt(va2), Math.Sqrt(vb2));
+    }
+
+    /// <summary>A float picture's first byte and row step, read once per check rather than per cell.</summary>
+    private readonly struct Band(byte* data, long step)
+    {
+        public byte* Data => data;
+
+        public long Step => step;
+
+        public static Band Of(Mat m) => new((byte*)m.Data, m.Step());
     }
 }

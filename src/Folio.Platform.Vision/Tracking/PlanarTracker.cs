@@ -8,15 +8,14 @@ namespace Folio.Platform.Vision.Tracking;
 /// Finds and follows one printed page at a time among several known pages.
 /// Detection: ORB features, ratio test and cross-check, RANSAC homography, then alignment by
 /// pyramidal Lucas–Kanade flow from the reference (warped by the rough homography) to the frame,
-/// which brings the corners to sub-pixel accuracy. Tracking: the same alignment seeded by the
-/// previous frame's homography and a constant-velocity prediction, which cannot drift because it
-/// always compares against the reference. Every accepted page passes geometric checks and an
-/// appearance check (normalised cross-correlation of the rectified page against the reference in
-/// cells), which is what rejects look-alike pages. Not thread-safe; one instance per thread.
+/// which brings the corners to sub-pixel accuracy (<see cref="PageAlignment"/>). Tracking: flow from
+/// the previous frame, started at a constant-velocity prediction, and every few frames the
+/// alignment against the reference, which removes drift. Every accepted page passes geometric
+/// checks and an appearance check (<see cref="AppearanceCheck"/>), which is what rejects look-alike
+/// pages. A followed frame allocates nothing. Not thread-safe; one instance per thread.
 /// </summary>
-public sealed unsafe class PlanarTracker : IDisposable
+public sealed class PlanarTracker : IDisposable
 {
-    private const int MaxFlowPoints = 512;
     private const int CorrectionInterval = 5;
     private const double ExposureFraction = 0.5;
     private const double FastMotionPx = 10;
@@ -38,24 +37,12 @@ public sealed unsafe class PlanarTracker : IDisposable
     private readonly int[] trainIndex;
     private readonly List<Candidate>[] candidates;
 
-    private Mat grey = new();
-    private Mat prevGrey = new();
-    private readonly Mat[] greyPyramid = [new(), new(), new()];
+    private readonly PageAlignment alignment;
     private readonly Mat frameDescriptors = new();
-    private readonly Mat warped = new();
-    private readonly Mat smearKernel = new();
-    private readonly Mat h = new(3, 3, MatType.CV_64FC1);
-    private readonly Mat prevPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
-    private readonly Mat nextPts = new(MaxFlowPoints, 1, MatType.CV_32FC2);
-    private readonly Mat status = new(MaxFlowPoints, 1, MatType.CV_8UC1);
-    private readonly Mat err = new(MaxFlowPoints, 1, MatType.CV_32FC1);
-    private readonly Mat fitRef = new(MaxFlowPoints, 1, MatType.CV_32FC2);
-    private readonly Mat fitFrame = new(MaxFlowPoints, 1, MatType.CV_32FC2);
-    private readonly Mat fitMask = new();
     private readonly Mat matchRef = new();
     private readonly Mat matchFrame = new();
+    private readonly Mat matchMask = new();
     private readonly AppearanceCheck appearance = new();
-    private readonly Point2f[] flowRef = new Point2f[MaxFlowPoints];
 
     private int active = -1;
     private Matrix3d last;
@@ -63,7 +50,6 @@ public sealed unsafe class PlanarTracker : IDisposable
     private bool hasVelocity;
     private int sinceCorrection;
     private int alignedInliers;
-    private int pyramidBuilt;
 
     private static readonly Comparison<Candidate> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -80,6 +66,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         }
         this.options = options ?? new TrackerOptions();
         this.camera = camera;
+        alignment = new PageAlignment(this.options, camera);
         frameOrb = ORB.Create(this.options.FrameFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
         using (var refOrb = ORB.Create(this.options.ReferenceFeatures, 1.25f, 11, 19, 0, 2, ORBScoreType.Harris, 31, 12))
         {
@@ -131,22 +118,8 @@ public sealed unsafe class PlanarTracker : IDisposable
     /// <summary>Processes one frame (8-bit BGR or grey).</summary>
     public TrackingResult Process(Mat frame)
     {
-        (this.grey, prevGrey) = (prevGrey, this.grey);
-        ToGrey(frame);
+        alignment.NextFrame(frame);
         return active >= 0 ? Track() : Detect();
-    }
-
-    private void ToGrey(Mat frame)
-    {
-        if (frame.Channels() == 3)
-        {
-            Cv2.CvtColor(frame, this.grey, ColorConversionCodes.BGR2GRAY);
-        }
-        else
-        {
-            frame.CopyTo(this.grey);
-        }
-        pyramidBuilt = 0;
     }
 
     /// <summary>
@@ -159,7 +132,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         var m = models[active];
         var predicted = hasVelocity ? (this.last * beforeLast.Inverse() * this.last).Normalized() : this.last;
         sinceCorrection++;
-        var flowed = TryFlowFromPrevious(m, predicted, out var h, out var inliers) && inliers >= 0.35 * this.alignedInliers;
+        var flowed = alignment.TryFlowFromPrevious(m, this.last, predicted, out var h, out var inliers) && inliers >= 0.35 * this.alignedInliers;
         if (flowed && sinceCorrection < CorrectionInterval)
         {
             return Publish(active, h, inliers, double.NaN, TrackingMode.Tracked);
@@ -177,7 +150,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         // agreement of the flow with the reference has to do, and the check waits until it slows.
         var fast = Math.Sqrt((velocity.X * velocity.X) + (velocity.Y * velocity.Y)) > FastMotionPx;
         var appearance = double.NaN;
-        if (TryAlign(m, start, flowed ? 2 : 3, out var corrected, out var alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance, followed: true)))
+        if (alignment.TryAlign(m, start, flowed ? 2 : 3, out var corrected, out var alignedInliers, smear: smear) && (fast || Accept(m, corrected, out appearance, followed: true)))
         {
             sinceCorrection = 0;
             this.alignedInliers = alignedInliers;
@@ -187,7 +160,7 @@ public sealed unsafe class PlanarTracker : IDisposable
         {
             return Publish(active, h, inliers, double.NaN, TrackingMode.Tracked);
         }
-        if (hasVelocity && TryAlign(m, this.last, 3, out h, out inliers) && Accept(m, h, out appearance, followed: true))
+        if (hasVelocity && alignment.TryAlign(m, this.last, 3, out h, out inliers) && Accept(m, h, out appearance, followed: true))
         {
             sinceCorrection = 0;
             this.alignedInliers = inliers;
@@ -204,26 +177,12 @@ public sealed unsafe class PlanarTracker : IDisposable
             m.Dispose();
         }
         frameOrb.Dispose();
-        this.grey.Dispose();
-        prevGrey.Dispose();
-        foreach (var m in greyPyramid)
-        {
-            m.Dispose();
-        }
+        alignment.Dispose();
         frameDescriptors.Dispose();
-        this.warped.Dispose();
-        smearKernel.Dispose();
-        this.h.Dispose();
         this.appearance.Dispose();
-        prevPts.Dispose();
-        nextPts.Dispose();
-        this.status.Dispose();
-        this.err.Dispose();
-        fitRef.Dispose();
-        fitFrame.Dispose();
-        fitMask.Dispose();
         matchRef.Dispose();
         matchFrame.Dispose();
+        matchMask.Dispose();
     }
 
     private TrackingResult Publish(int target, Matrix3d h, int inliers, double appearance, TrackingMode mode)
@@ -258,7 +217,7 @@ public sealed unsafe class PlanarTracker : IDisposable
 
     private TrackingResult Detect()
     {
-        frameOrb.DetectAndCompute(this.grey, null, out var keypoints, frameDescriptors);
+        frameOrb.DetectAndCompute(alignment.Grey, null, out var keypoints, frameDescriptors);
         if (keypoints.Length < this.options.MinInliers)
         {
             return TrackingResult.NotFound;
@@ -297,19 +256,19 @@ public sealed unsafe class PlanarTracker : IDisposable
             {
                 continue;
             }
-            if (!Plausible(models[t], rough))
+            if (!alignment.Plausible(models[t], rough))
             {
                 continue;
             }
             // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
             var coarse = Quad.FromHomography(rough, models[t].Width, models[t].Height).Area > 40000 ? 1 : 0;
-            if (!TryAlign(models[t], rough, 2, out var refined, out _, coarse, dense: true) || !TryAlign(models[t], refined, 1, out refined, out var flowInliers, dense: true))
+            if (!alignment.TryAlign(models[t], rough, 2, out var refined, out _, coarse, dense: true) || !alignment.TryAlign(models[t], refined, 1, out refined, out var flowInliers, dense: true))
             {
                 continue;
             }
             // A partly covered page is fitted from a part of it, so residual error grows towards
             // the far corners; one more pass from the better start pulls them in.
-            if (flowInliers < 0.6 * models[t].DensePoints[0].Length && TryAlign(models[t], refined, 1, out var again, out var againInliers, dense: true))
+            if (flowInliers < 0.6 * models[t].DensePoints[0].Length && alignment.TryAlign(models[t], refined, 1, out var again, out var againInliers, dense: true))
             {
                 refined = again;
                 flowInliers = againInliers;
@@ -347,18 +306,16 @@ public sealed unsafe class PlanarTracker : IDisposable
         }
         // RHO (progressive sampling) rather than plain RANSAC: on a frame without the page, RANSAC
         // runs all its iterations over hundreds of chance matches, which took most of a detection.
-        using var hm = Cv2.FindHomography(matchRef, matchFrame, HomographyMethods.Rho, 4.0, fitMask, 2000, 0.995);
-        if (hm.Empty())
+        inliers = 0;
+        if (!NativeCv.FindHomography(matchRef.CvPtr, matchFrame.CvPtr, HomographyMethods.Rho, 4.0, matchMask.CvPtr, 2000, 0.995, out h))
         {
-            h = default;
-            inliers = 0;
             return false;
         }
-        h = Matrix3d.FromMat(hm).Normalized();
-        inliers = Cv2.CountNonZero(fitMask);
+        h = h.Normalized();
+        inliers = PageAlignment.CountInliers(matchMask, c.Count);
         // RHO leaves its model unpolished; a least-squares fit over its inliers does what RANSAC's
         // own refinement would.
-        var mask = fitMask.AsSpan<byte>();
+        var mask = matchMask.AsSpan<byte>();
         var k = 0;
         for (var i = 0; i < c.Count; i++)
         {
@@ -371,331 +328,14 @@ public sealed unsafe class PlanarTracker : IDisposable
         }
         if (k >= 8)
         {
-            using var refRows = matchRef.RowRange(0, k);
-            using var frameRows = matchFrame.RowRange(0, k);
-            using var polished = Cv2.FindHomography(refRows, frameRows, HomographyMethods.None);
-            if (!polished.Empty())
+            using var refRows = MatView.Rows(matchRef, 0, k);
+            using var frameRows = MatView.Rows(matchFrame, 0, k);
+            if (NativeCv.FindHomography(refRows.Handle, frameRows.Handle, HomographyMethods.None, 3, IntPtr.Zero, 2000, 0.995, out var polished))
             {
-                h = Matrix3d.FromMat(polished).Normalized();
+                h = polished.Normalized();
             }
         }
         return true;
-    }
-
-    /// <summary>Geometric sanity: a convex, unmirrored quad of sensible size and shape, in front of the camera.</summary>
-    private bool Plausible(TargetModel m, Matrix3d h, double frameArea = 0)
-    {
-        double w = m.Width, hh = m.Height;
-        if (h.W(0, 0) <= 0 || h.W(w, 0) <= 0 || h.W(w, hh) <= 0 || h.W(0, hh) <= 0)
-        {
-            return false;
-        }
-        var q = Quad.FromHomography(h, w, hh);
-        if (!q.IsConvexClockwise)
-        {
-            return false;
-        }
-        frameArea = frameArea > 0 ? frameArea : (double)this.camera.Width * this.camera.Height;
-        var area = q.Area;
-        if (area < 0.002 * frameArea || area > 12 * frameArea)
-        {
-            return false;
-        }
-        double top = Dist(q.TopLeft, q.TopRight), bottom = Dist(q.BottomLeft, q.BottomRight);
-        double left = Dist(q.TopLeft, q.BottomLeft), right = Dist(q.TopRight, q.BottomRight);
-        if (Ratio(top, bottom) > 8 || Ratio(left, right) > 8)
-        {
-            return false;
-        }
-        var aspect = (top + bottom) / Math.Max(1e-6, left + right);
-        var expected = w / hh;
-        return aspect / expected is > 0.12 and < 8;
-    }
-
-    private static double Dist(Point2d a, Point2d b) => Math.Sqrt(((a.X - b.X) * (a.X - b.X)) + ((a.Y - b.Y) * (a.Y - b.Y)));
-
-    private static double Ratio(double a, double b) => Math.Max(a, b) / Math.Max(1e-6, Math.Min(a, b));
-
-    /// <summary>
-    /// Aligns the reference to the frame: warps the reference level closest in scale by the guess,
-    /// follows well-spread corners with pyramidal Lucas–Kanade into the frame and refits the homography.
-    /// </summary>
-    private bool TryAlign(TargetModel m, Matrix3d guess, int maxLevel, out Matrix3d result, out int inliers, int frameLevel = 0, Point2d smear = default, bool dense = false)
-    {
-        result = guess;
-        inliers = 0;
-        if (!Plausible(m, guess))
-        {
-            return false;
-        }
-        // Work on a frame pyramid level: a coarse first pass over a large page costs a quarter.
-        double f = 1 << frameLevel;
-        var toLevel = Matrix3d.Scale(1 / f, 1 / f);
-        var levelGuess = toLevel * guess;
-        var src = GreyLevel(frameLevel);
-        var level = FlowLevel(m, levelGuess);
-        var quad = Quad.FromHomography(levelGuess, m.Width, m.Height);
-        var pad = 24 >> frameLevel;
-        var b = quad.Bounds();
-        var roi = new Rect(b.X - pad, b.Y - pad, b.Width + (2 * pad), b.Height + (2 * pad)).Intersect(new Rect(0, 0, src.Width, src.Height));
-        if (roi.Width < 32 || roi.Height < 32)
-        {
-            return false;
-        }
-
-        var warp = Matrix3d.Translation(-roi.X, -roi.Y) * levelGuess * TargetModel.LevelToBase(level);
-        warp.CopyTo(this.h);
-        Cv2.WarpPerspective(m.Pyramid[level], this.warped, this.h, new Size(roi.Width, roi.Height), InterpolationFlags.Linear, BorderTypes.Replicate);
-        Smear(this.warped, smear.X / f, smear.Y / f);
-        using var frameRoi = src[roi];
-        if (!FlowAndFit(m, (dense ? m.DensePoints : m.FlowPoints)[level], this.warped, frameRoi, roi, levelGuess, levelGuess, maxLevel, matchGain: true, out result, out inliers, src.Width, src.Height))
-        {
-            return false;
-        }
-        result = (Matrix3d.Scale(f, f) * result).Normalized();
-        return true;
-    }
-
-    /// <summary>
-    /// Smears the warped reference like a moving page smears in the camera, so flow compares like
-    /// with like (a sharp reference against a streaked frame settles pixels off).
-    /// </summary>
-    private void Smear(Mat img, double dx, double dy)
-    {
-        var len = Math.Sqrt((dx * dx) + (dy * dy));
-        if (len < 2)
-        {
-            return;
-        }
-        var size = Math.Min(63, (int)Math.Ceiling(len) | 1);
-        smearKernel.Create(size, size, MatType.CV_32FC1);
-        smearKernel.SetTo(Scalar.All(0));
-        double c = (size - 1) / 2.0, hx = dx / 2, hy = dy / 2;
-        Cv2.Line(smearKernel, new Point((int)Math.Round((c - hx) * 16), (int)Math.Round((c - hy) * 16)), new Point((int)Math.Round((c + hx) * 16), (int)Math.Round((c + hy) * 16)), Scalar.All(1), 1, LineTypes.AntiAlias, 4);
-        var sum = Cv2.Sum(smearKernel).Val0;
-        if (sum <= 0)
-        {
-            return;
-        }
-        Cv2.Divide(smearKernel, Scalar.All(sum), smearKernel);
-        Cv2.Filter2D(img, img, -1, smearKernel, borderType: BorderTypes.Replicate);
-    }
-
-    /// <summary>Flow between consecutive frames, seeded at the last homography and started at the prediction.</summary>
-    private bool TryFlowFromPrevious(TargetModel m, Matrix3d predicted, out Matrix3d result, out int inliers)
-    {
-        result = predicted;
-        inliers = 0;
-        if (!Plausible(m, predicted))
-        {
-            return false;
-        }
-        var level = FlowLevel(m, this.last);
-        const int pad = 24;
-        var a = Quad.FromHomography(this.last, m.Width, m.Height).Bounds();
-        var b = Quad.FromHomography(predicted, m.Width, m.Height).Bounds();
-        var u = a.Union(b);
-        var roi = new Rect(u.X - pad, u.Y - pad, u.Width + (2 * pad), u.Height + (2 * pad)).Intersect(new Rect(0, 0, this.grey.Width, this.grey.Height));
-        if (roi.Width < 32 || roi.Height < 32)
-        {
-            return false;
-        }
-        using var prevRoi = prevGrey[roi];
-        using var nextRoi = this.grey[roi];
-        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, this.last, predicted, 3, matchGain: false, out result, out inliers, this.grey.Width, this.grey.Height, stride: 2);
-    }
-
-    private static int FlowLevel(TargetModel m, Matrix3d h)
-    {
-        var scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
-        var level = 0;
-        while (level + 1 < m.Pyramid.Length && scale * (1 << (level + 1)) <= 1.4)
-        {
-            level++;
-        }
-        return level;
-    }
-
-    /// <summary>
-    /// Follows reference points from <paramref name="prevImg"/> (where they sit at <paramref name="hPrev"/>)
-    /// into <paramref name="nextImg"/> (starting at <paramref name="hStart"/>) and fits a homography with RANSAC.
-    /// Both images are the same <paramref name="roi"/> of the frame.
-    /// </summary>
-    private bool FlowAndFit(TargetModel m, Point2f[] points, Mat prevImg, Mat nextImg, Rect roi, Matrix3d hPrev, Matrix3d hStart, int maxLevel, bool matchGain, out Matrix3d result, out int inliers, int imageWidth, int imageHeight, int stride = 1, double minInlierRatio = 0.15)
-    {
-        result = hStart;
-        inliers = 0;
-        var prev = prevPts.AsSpan<Point2f>();
-        var start = nextPts.AsSpan<Point2f>();
-        var n = 0;
-        const float edge = 4;
-        for (var i = 0; i < points.Length && n < MaxFlowPoints; i += stride)
-        {
-            var p = hPrev.Apply(points[i].X, points[i].Y);
-            var s0 = hStart.Apply(points[i].X, points[i].Y);
-            float x = (float)(p.X - roi.X), y = (float)(p.Y - roi.Y);
-            float sx = (float)(s0.X - roi.X), sy = (float)(s0.Y - roi.Y);
-            if (x < edge || y < edge || x >= roi.Width - edge || y >= roi.Height - edge
-                || sx < edge || sy < edge || sx >= roi.Width - edge || sy >= roi.Height - edge
-                || p.X < edge || p.Y < edge || p.X >= imageWidth - edge || p.Y >= imageHeight - edge)
-            {
-                continue;
-            }
-            flowRef[n] = points[i];
-            prev[n] = new Point2f(x, y);
-            start[n] = new Point2f(sx, sy);
-            n++;
-        }
-        if (n < this.options.MinFlowInliers)
-        {
-            return false;
-        }
-        if (matchGain)
-        {
-            MatchGain(prevImg, nextImg, prev[..n]);
-        }
-        // Coarse pyramid levels of a small region hold too few pixels for the window and lose points.
-        while (maxLevel > 0 && Math.Min(roi.Width, roi.Height) >> maxLevel < 48)
-        {
-            maxLevel--;
-        }
-
-        using var prevN = prevPts.RowRange(0, n);
-        using var nextN = nextPts.RowRange(0, n);
-        using var statusN = this.status.RowRange(0, n);
-        using var errN = this.err.RowRange(0, n);
-        Cv2.CalcOpticalFlowPyrLK(prevImg, nextImg, prevN, nextN, statusN, errN, new Size(17, 17), maxLevel, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow, 1e-4);
-
-        var next = nextPts.AsSpan<Point2f>();
-        var status = this.status.AsSpan<byte>();
-        var err = this.err.AsSpan<float>();
-        var fr = fitRef.AsSpan<Point2f>();
-        var ff = fitFrame.AsSpan<Point2f>();
-        // Points whose window straddles a covering hand or object match worse than the rest and
-        // pull the fit; drop those well above the typical matching error.
-        Span<float> sorted = stackalloc float[n];
-        var good = 0;
-        for (var i = 0; i < n; i++)
-        {
-            if (status[i] != 0)
-            {
-                sorted[good++] = err[i];
-            }
-        }
-        if (good < this.options.MinFlowInliers)
-        {
-            return false;
-        }
-        sorted[..good].Sort();
-        var maxErr = Math.Min(60, Math.Max(4, 2.5f * sorted[good / 2]));
-        var k = 0;
-        for (var i = 0; i < n; i++)
-        {
-            if (status[i] == 0 || err[i] > maxErr)
-            {
-                continue;
-            }
-            fr[k] = flowRef[i];
-            ff[k] = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
-            k++;
-        }
-        if (k < this.options.MinFlowInliers)
-        {
-            return false;
-        }
-        using var fitRefK = fitRef.RowRange(0, k);
-        using var fitFrameK = fitFrame.RowRange(0, k);
-        using var hm = Cv2.FindHomography(fitRefK, fitFrameK, HomographyMethods.Ransac, 1.5, fitMask, 500, 0.995);
-        if (hm.Empty())
-        {
-            return false;
-        }
-        inliers = Cv2.CountNonZero(fitMask);
-        if (inliers < this.options.MinFlowInliers || inliers < minInlierRatio * n)
-        {
-            return false;
-        }
-        result = Matrix3d.FromMat(hm).Normalized();
-        return Plausible(m, result, imageWidth * imageHeight);
-    }
-
-    /// <summary>
-    /// Matches the warped reference's contrast and brightness to the frame's so flow sees the same
-    /// intensities. Estimated per flow point and pooled robustly: points under a hand or an object
-    /// have lost their contrast, so the gain is taken from the upper quartile of the local ratios and
-    /// the offset from the points that kept theirs.
-    /// </summary>
-    private static void MatchGain(Mat warped, Mat frameRoi, ReadOnlySpan<Point2f> pts)
-    {
-        int w = warped.Width, h = warped.Height;
-        byte* pw = (byte*)warped.Data, pf = (byte*)frameRoi.Data;
-        long stw = warped.Step(), stf = frameRoi.Step();
-        Span<float> ratio = stackalloc float[pts.Length];
-        Span<float> meanW = stackalloc float[pts.Length];
-        Span<float> meanF = stackalloc float[pts.Length];
-        var n = 0;
-        for (var i = 0; i < pts.Length; i++)
-        {
-            int x = (int)pts[i].X, y = (int)pts[i].Y;
-            double sw = 0, sw2 = 0, sf = 0, sf2 = 0;
-            for (var dy = -3; dy <= 3; dy += 3)
-            {
-                for (var dx = -3; dx <= 3; dx += 3)
-                {
-                    int xx = Math.Clamp(x + dx, 0, w - 1), yy = Math.Clamp(y + dy, 0, h - 1);
-                    double a = pw[(yy * stw) + xx], b = pf[(yy * stf) + xx];
-                    sw += a;
-                    sw2 += a * a;
-                    sf += b;
-                    sf2 += b * b;
-                }
-            }
-            double mw = sw / 9, mf = sf / 9;
-            double vw = (sw2 / 9) - (mw * mw), vf = Math.Max(0, (sf2 / 9) - (mf * mf));
-            if (vw < 9)
-            {
-                continue;
-            }
-            ratio[n] = (float)Math.Sqrt(vf / vw);
-            meanW[n] = (float)mw;
-            meanF[n] = (float)mf;
-            n++;
-        }
-        if (n < 12)
-        {
-            return;
-        }
-        Span<float> sorted = stackalloc float[n];
-        ratio[..n].CopyTo(sorted);
-        sorted.Sort();
-        var alpha = Math.Clamp(sorted[(3 * n) / 4], 0.2, 3);
-        var median = sorted[n / 2];
-        Span<float> offsets = stackalloc float[n];
-        var m = 0;
-        for (var i = 0; i < n; i++)
-        {
-            if (ratio[i] >= median)
-            {
-                offsets[m++] = (float)(meanF[i] - (alpha * meanW[i]));
-            }
-        }
-        offsets[..m].Sort();
-        warped.ConvertTo(warped, -1, alpha, offsets[m / 2]);
-    }
-
-    private Mat GreyLevel(int level)
-    {
-        if (level == 0)
-        {
-            return this.grey;
-        }
-        while (pyramidBuilt < level)
-        {
-            var src = pyramidBuilt == 0 ? this.grey : greyPyramid[pyramidBuilt - 1];
-            Cv2.PyrDown(src, greyPyramid[pyramidBuilt]);
-            pyramidBuilt++;
-        }
-        return greyPyramid[level - 1];
     }
 
     /// <summary>
@@ -715,11 +355,11 @@ public sealed unsafe class PlanarTracker : IDisposable
         var pageWidthPx = h.LocalScale(m.Width / 2.0, m.Height / 2.0) * m.Width;
         var check = m.CheckLevelFor(pageWidthPx);
         var level = 0;
-        while (level < greyPyramid.Length && pageWidthPx / (1 << level) > 2.2 * check.Width)
+        while (level < alignment.PyramidLevels && pageWidthPx / (1 << level) > 2.2 * check.Width)
         {
             level++;
         }
-        this.appearance.Measure(m, check, h, GreyLevel(level), 1 << level, this.grey.Width, this.grey.Height);
+        this.appearance.Measure(m, check, h, alignment.GreyLevel(level), 1 << level, alignment.Grey.Width, alignment.Grey.Height);
         // A page found from scratch must show little that a covering cannot explain, and not much
         // covered by texture either (a look-alike differs in a sixth to a third of its cells). A page
         // already followed has proved what it is; it only has to keep showing enough of itself, so an
@@ -737,7 +377,7 @@ public sealed unsafe class PlanarTracker : IDisposable
     internal AppearanceVerdict InspectAppearance(Mat frame, int target, Matrix3d imageHomography)
     {
         Reset();
-        ToGrey(frame);
+        alignment.NextFrame(frame);
         var m = models[target];
         return CheckAppearance(m, (imageHomography * Matrix3d.Scale(m.ImageScale, m.ImageScale)).Normalized(), followed: false);
     }

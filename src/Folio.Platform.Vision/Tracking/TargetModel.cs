@@ -142,15 +142,16 @@ internal sealed class TargetModel : IDisposable
         return best;
     }
 
-    /// <summary>Fine band (detail, about 1–4 px) and coarse band (about 4–12 px) of an 8-bit image, as floats. Box filters keep it cheap.</summary>
+    /// <summary>Fine band (detail, about 1–4 px) and coarse band (about 4–12 px) of an 8-bit image, as floats. Box filters keep it cheap; it runs on every check, so it allocates nothing.</summary>
     public static void BandPass(Mat src, Mat fine, Mat coarse, Mat scratch)
     {
-        src.ConvertTo(scratch, MatType.CV_32FC1);
-        Cv2.GaussianBlur(scratch, fine, new Size(3, 3), 0.7);
-        Cv2.Blur(scratch, coarse, new Size(5, 5), null, BorderTypes.Replicate);
-        Cv2.Subtract(fine, coarse, fine);
-        Cv2.Blur(scratch, scratch, new Size(15, 15), null, BorderTypes.Replicate);
-        Cv2.Subtract(coarse, scratch, coarse);
+        NativeCv.ConvertTo(src.CvPtr, scratch.CvPtr, MatType.CV_32FC1);
+        NativeCv.GaussianBlur(scratch.CvPtr, fine.CvPtr, new Size(3, 3), 0.7);
+        NativeCv.Blur(scratch.CvPtr, coarse.CvPtr, new Size(5, 5), BorderTypes.Replicate);
+        NativeCv.Subtract(fine.CvPtr, coarse.CvPtr, fine.CvPtr);
+        NativeCv.Blur(scratch.CvPtr, scratch.CvPtr, new Size(15, 15), BorderTypes.Replicate);
+        NativeCv.Subtract(coarse.CvPtr, scratch.CvPtr, coarse.CvPtr);
+        GC.KeepAlive(src);
     }
 
     public TargetDefinition Definition { get; }

@@ -180,6 +180,55 @@ public class PlanarTrackerTests(VisionFixture fx) : IClassFixture<VisionFixture>
         Assert.Empty(lost);
     }
 
+    /// <summary>
+    /// Following a page allocates nothing: flow-only frames, re-aligning and checking frames (every
+    /// fifth) and a page moving fast enough to be smeared. Frames are rendered first; the fewest
+    /// bytes of a few windows count, so a one-off growth inside the runtime does not fail it.
+    /// </summary>
+    [Fact]
+    public void Following_a_page_allocates_nothing()
+    {
+        var t = fx.Index("volcano");
+        const int window = 10;
+        const int windows = 4;
+        var frames = new Mat[3 + (window * windows)];
+        for (var i = 0; i < frames.Length; i++)
+        {
+            frames[i] = new Mat();
+            var pose = PagePose.Facing(0.45, 20, 5 + (0.4 * i), 0, -0.04 + (0.0025 * i));
+            fx.Renderers[t].Render(new DeskShot { Pose = pose, Camera = fx.Camera, Seed = 500 + i, MotionBlurPx = 2 }, frames[i]);
+        }
+        try
+        {
+            fx.Tracker.Reset();
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.True(fx.Tracker.Process(frames[i]).Found, $"not found at frame {i}");
+            }
+            var fewest = long.MaxValue;
+            for (var w = 0; w < windows; w++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var followed = 0;
+                for (var i = 0; i < window; i++)
+                {
+                    var r = fx.Tracker.Process(frames[3 + (w * window) + i]);
+                    followed += r.Found && r.Mode == TrackingMode.Tracked ? 1 : 0;
+                }
+                fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.Equal(window, followed);
+            }
+            Assert.Equal(0, fewest);
+        }
+        finally
+        {
+            foreach (var f in frames)
+            {
+                f.Dispose();
+            }
+        }
+    }
+
     /// <summary>Shows the page uncovered once, so the tracker follows it from the next frame.</summary>
     private int StartFollowing(string name, PagePose pose, Mat frame)
     {

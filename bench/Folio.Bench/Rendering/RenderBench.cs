@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Folio.Platform;
+using Folio.Platform.Content;
 using Folio.Platform.Desktop.Rendering;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
@@ -42,7 +43,7 @@ internal static class RenderBench
             return;
         }
         using var window = new RenderWindow(Width, Height);
-        var content = ContentLocator.FindContent() ?? throw new InvalidOperationException("no content/shaders folder above the benchmark");
+        var content = ContentLocation.Require();
         Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time, best in brackets), load average {LoadAverage()}");
         Measure(window, content, "showcase", Platform.Desktop.Showcase.Build, frames, screenshot);
         var empty = Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);

@@ -7,5 +7,5 @@ internal static class TestShaders
 {
     public static Shader Lit => ShaderLibrary.Shared.Load("lit");
 
-    public static string ContentRoot => ContentLocator.FindContent() ?? throw new InvalidOperationException("content/shaders not found above the test binaries");
+    public static string ContentRoot => Repository.Content;
 }

@@ -14,7 +14,6 @@ namespace Folio.Platform.Rendering;
 /// </summary>
 public sealed class ShaderLibrary
 {
-    private static readonly Lazy<ShaderLibrary> SharedLibrary = new(() => new ShaderLibrary(Path.Combine(ContentLocation.OfProgram() ?? Path.Combine(AppContext.BaseDirectory, ContentLocation.Name), "shaders")));
     private readonly Dictionary<string, Shader?> cache = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
     private Log? log;
@@ -23,9 +22,6 @@ public sealed class ShaderLibrary
     {
         Root = root;
     }
-
-    /// <summary>The library of the application's content, shared by every engine in the process.</summary>
-    public static ShaderLibrary Shared => SharedLibrary.Value;
 
     /// <summary>The folder of shader files.</summary>
     public string Root { get; }

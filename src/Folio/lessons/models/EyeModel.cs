@@ -45,7 +45,7 @@ internal static class EyeModel
 
         var tree = Parts.Group(root, "Tree", new Vector3(0, 0, TreeDistance));
         Parts.Mesh(tree, "Trunk", Primitives.Cylinder(0.06f, 0.6f, 16), materials.Lit("Trunk", Dark(ORA), 0.1f), new Vector3(0, -0.1f, 0));
-        Parts.Mesh(tree, "Canopy", MeshShapes.SmoothBlobs([new(new Vector3(-0.14f, 0.4f, 0), 0.25f), new(new Vector3(0.14f, 0.42f, 0.02f), 0.25f), new(new Vector3(0, 0.62f, -0.02f), 0.25f)], 0.1f, 28), materials.Lit("Canopy", GRN, 0.1f));
+        Parts.Mesh(tree, "Canopy", IsoSurface.SmoothBlobs([new(new Vector3(-0.14f, 0.4f, 0), 0.25f), new(new Vector3(0.14f, 0.42f, 0.02f), 0.25f), new(new Vector3(0, 0.62f, -0.02f), 0.25f)], 0.1f, 28), materials.Lit("Canopy", GRN, 0.1f));
 
         Vector3[] topRay = [new(0, 0.72f, TreeDistance - 0.02f), new(0, 0.17f, 0.64f), new(0, 0.09f, 0.46f), new(0, 0.0f, 0.28f), new(0, -0.26f, -0.5f)];
         Vector3[] footRay = [new(0, -0.4f, TreeDistance - 0.02f), new(0, -0.13f, 0.64f), new(0, -0.07f, 0.46f), new(0, 0.0f, 0.28f), new(0, 0.2f, -0.52f)];
@@ -142,7 +142,7 @@ internal static class EyeModel
             new(new Vector3(0, 0.45f, -2.05f), 0.3f), new(new Vector3(-0.18f, 0.5f, -2.3f), 0.3f), new(new Vector3(0.18f, 0.5f, -2.3f), 0.3f),
             new(new Vector3(0, 0.38f, -2.6f), 0.3f), new(new Vector3(0, 0.18f, -2.4f), 0.3f),
         ];
-        var mesh = MeshShapes.SmoothBlobs(lobes, 0.12f, 36);
+        var mesh = IsoSurface.SmoothBlobs(lobes, 0.12f, 36);
         return MeshOps.Paint(mesh, (p, _) => MathF.Abs(Noise.Fbm(p * 9f) - 0.5f) < 0.035f ? Dark(PUR) : PUR);
     }
 

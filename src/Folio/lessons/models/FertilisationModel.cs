@@ -73,7 +73,7 @@ internal static class FertilisationModel
         }
 
         var nucleus = materials.Lit("ZygoteNuclei", PUR, 0.4f);
-        Parts.Hidden(Parts.Mesh(root, "Zygote", MeshShapes.SmoothBlobs([new(new Vector3(-0.1f, 0, 0), 0.1f), new(new Vector3(0.1f, 0, 0), 0.1f)], 0.05f, 32), nucleus));
+        Parts.Hidden(Parts.Mesh(root, "Zygote", IsoSurface.SmoothBlobs([new(new Vector3(-0.1f, 0, 0), 0.1f), new(new Vector3(0.1f, 0, 0), 0.1f)], 0.05f, 32), nucleus));
         var embryo = materials.Lit("Embryo", Light(ORA), 0.4f);
         Parts.Hidden(Parts.Mesh(root, "Embryo2", Cells(2, 0.30f), embryo));
         Parts.Hidden(Parts.Mesh(root, "Embryo4", Cells(4, 0.24f), embryo));

@@ -68,7 +68,7 @@ internal static class HeartModel
         var root = Parts.Group(null, "Heart");
         var wall = materials.Lit("HeartWall", WHT, 0.6f);
 
-        var (min, max) = MeshShapes.BlobBox(Chambers, 1.15f);
+        var (min, max) = IsoSurface.BlobBox(Chambers, 1.15f);
         var back = Wall(min, max, +1);
         var front = Wall(min, max, -1);
         var hingeX = front.Bounds.Min.X;
@@ -121,7 +121,7 @@ internal static class HeartModel
     private static Mesh Wall(Vector3 min, Vector3 max, int side)
     {
         float Field(Vector3 p) => MathF.Min(MathF.Min(Outer(p), -Cavity(p)), side * p.Z);
-        var mesh = MeshShapes.Iso(Field, min, max, Resolution);
+        var mesh = IsoSurface.Of(Field, min, max, Resolution);
         var outside = Dark(VER);
         var inside = Light(VER);
         return MeshOps.Paint(mesh, (p, _) =>

@@ -93,7 +93,7 @@ internal static class LungsModel
             var dome = p.Y - (0.03f + (0.035f * MathF.Cos(MathF.Min(1f, new Vector2(p.X, p.Z).Length() / 0.06f) * MathF.PI / 2)));
             return -MathF.Max(MathF.Min(Lung(right, p), l), -dome);
         }
-        var mesh = MeshShapes.Iso(Field, new Vector3(-0.075f, 0.025f, -0.035f), new Vector3(0.075f, 0.15f, 0.045f), 64);
+        var mesh = IsoSurface.Of(Field, new Vector3(-0.075f, 0.025f, -0.035f), new Vector3(0.075f, 0.15f, 0.045f), 64);
         return MeshOps.Paint(mesh, (p, _) => Color.Lerp(Light(PUR), PUR, 0.6f * Noise.Fbm(p * 400f)));
     }
 

@@ -31,7 +31,7 @@ internal static class StomachModel
     public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "Stomach");
-        var wall = MeshShapes.Iso(Solid, new Vector3(-0.65f, -0.75f, -0.03f), new Vector3(0.85f, 0.82f, 0.5f), 52);
+        var wall = IsoSurface.Of(Solid, new Vector3(-0.65f, -0.75f, -0.03f), new Vector3(0.85f, 0.82f, 0.5f), 52);
         Parts.Mesh(root, "StomachWall", PaintWall(wall), materials.Lit("StomachWall", WHT, 0.45f));
 
         var oesophagus = new List<Vector3> { new(0.3f, 1.42f, 0.02f), new(0.26f, 1.0f, 0.01f), new(0.2f, 0.7f, 0), Cardia };
@@ -52,7 +52,7 @@ internal static class StomachModel
             Parts.Mesh(food, $"FoodPiece{i + 1}", Bumpy(0.05f + (0.006f * i), i + 2), foodMaterial, pieces[i]);
         }
 
-        var chyme = MeshShapes.SmoothBlobs([new(new Vector3(-0.05f, -0.3f, 0.2f), 0.16f), new(new Vector3(0.18f, -0.38f, 0.2f), 0.13f), new(new Vector3(-0.15f, -0.12f, 0.22f), 0.12f)], 0.08f, 32);
+        var chyme = IsoSurface.SmoothBlobs([new(new Vector3(-0.05f, -0.3f, 0.2f), 0.16f), new(new Vector3(0.18f, -0.38f, 0.2f), 0.13f), new(new Vector3(-0.15f, -0.12f, 0.22f), 0.12f)], 0.08f, 32);
         // Placed at its middle, so it grows and shrinks about itself.
         Parts.Hidden(Parts.Mesh(root, "Chyme", MeshOps.Moved(chyme, -ChymeCentre), materials.SeeThrough("Chyme", Dark(YEL), 0.7f), ChymeCentre));
 

@@ -143,7 +143,7 @@ internal static class WaterCycleModel
             var x = ((i / 5f) - 0.5f) * 1.1f;
             blobs.Add(new Blob(new Vector3(x, 0.12f * Noise.Hash(i, seed, 1), (Noise.Hash(i, seed, 2) - 0.5f) * 0.4f), 0.22f + (0.08f * Noise.Hash(i, seed, 3))));
         }
-        return MeshShapes.SmoothBlobs(blobs, 0.12f, 40);
+        return IsoSurface.SmoothBlobs(blobs, 0.12f, 40);
     }
 
     private static void Weather(LessonMaterials materials, SceneObject root, Vector3 cloudAt)

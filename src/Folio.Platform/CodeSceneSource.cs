@@ -1,3 +1,4 @@
+using Folio.Platform.Content;
 using Folio.Platform.Scenes;
 
 namespace Folio.Platform;
@@ -9,6 +10,8 @@ public sealed class CodeSceneSource : ISceneSource
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
 
     public IReadOnlyList<string> SceneNames => names;
+
+    public ContentLibrary? Library => null;
 
     /// <summary>Adds a scene at the end of the scene list; <paramref name="build"/> fills it on the main thread.</summary>
     public CodeSceneSource Add(string name, Action<Scene> build)

@@ -1,4 +1,5 @@
 using Folio.Platform.Content;
+using Folio.Platform.Rendering;
 
 namespace Folio.Platform;
 
@@ -9,4 +10,7 @@ public sealed partial class Engine
     /// null when the scenes are built by code only. Its asset store is <see cref="Assets"/>.
     /// </summary>
     public ContentLibrary? Content { get; }
+
+    /// <summary>The shaders of <see cref="Content"/>; null when the scenes are built by code only.</summary>
+    public ShaderLibrary? Shaders => Content?.Shaders;
 }

@@ -28,8 +28,13 @@ public sealed partial class Engine : IDisposable
         Log = log ?? new Log(new ConsoleLogSink());
         Clock = new FrameClock();
         Input = new InputState();
-        Content = (scenes as ContentSceneSource)?.Library;
+        Content = scenes.Library;
         Assets = Content?.Assets ?? new AssetStore();
+        // A material drawn with a stand-in for a shader that can't be read says why in this engine's log.
+        if (Content is not null)
+        {
+            Content.Shaders.Log = Log;
+        }
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineRunner(this);
         Physics = new TriggerPhysics(this);

@@ -1,21 +1,12 @@
+using Folio.Platform.Content;
+
 namespace Folio.Tests;
 
-/// <summary>Where the repository and its content folder are, found upwards from the test binaries.</summary>
+/// <summary>The content folder the tests read, found as the program finds its own, and the checkout holding it.</summary>
 internal static class Repository
 {
-    public static string Root { get; } = FindRoot();
+    public static string Content { get; } = ContentLocation.Require();
 
-    public static string Content => Path.Combine(Root, "content");
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Folio.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new InvalidOperationException($"no Folio.slnx above {AppContext.BaseDirectory}");
-    }
+    /// <summary>The source checkout: the folder holding the content folder (and the projects and tools).</summary>
+    public static string Root => Path.GetDirectoryName(Content)!;
 }

@@ -15,7 +15,7 @@ internal static class IntroMaker
 
     private static readonly double[] StillTimes = [0.0, 0.56, 0.92, 1.6, 2.6, 4.96];
 
-    public static void Make(string repository, string folder, string? stillsFolder)
+    public static void Make(string content, string folder, string? stillsFolder)
     {
         Tools.Require("rsvg-convert", "librsvg2-bin");
         Tools.Require("sox", "sox libsox-fmt-all");
@@ -27,7 +27,7 @@ internal static class IntroMaker
             var video = Path.Combine(work.FullName, "intro.mp4");
             var sound = Path.Combine(work.FullName, "intro.ogg");
             string codec;
-            using (var frames = new IntroFrames(Path.Combine(repository, "content", "sprites", "logo_folio.png"), work.FullName))
+            using (var frames = new IntroFrames(Path.Combine(content, "sprites", "logo_folio.png"), work.FullName))
             {
                 codec = WriteVideo(video, frames);
             }

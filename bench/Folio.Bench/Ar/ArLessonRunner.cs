@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Folio.Hosting;
 using Folio.Platform;
+using Folio.Platform.Content;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.Tracking;
@@ -35,7 +35,7 @@ internal static class ArLessonRunner
     {
         var entries = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var e) ? e : 20;
         var cycles = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var c) ? c : 200;
-        var content = ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        var content = ContentLocation.Require();
         var total = Stopwatch.StartNew();
         ResetFlags();
         Latency(content, entries);

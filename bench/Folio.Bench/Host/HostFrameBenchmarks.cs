@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Folio.Hosting;
 using Folio.Platform;
+using Folio.Platform.Content;
 using Folio.Platform.Desktop.Host;
 
 namespace Folio.Bench.Host;
@@ -17,7 +18,7 @@ public class HostFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        var content = ContentLocation.Require();
         host = DesktopHost.Open(new HostOptions { Mute = true }, AppScenes.Create(content), content, new Log(), Console.Error, out var code)
             ?? throw new InvalidOperationException($"the host did not open (exit code {code}); run under xvfb-run");
         for (var i = 0; i < 30; i++)

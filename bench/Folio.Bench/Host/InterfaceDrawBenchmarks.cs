@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Folio.Hosting;
 using Folio.Platform;
+using Folio.Platform.Content;
 using Folio.Platform.Desktop.Host;
 using Raylib_cs;
 
@@ -20,7 +20,7 @@ public class InterfaceDrawBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        var content = ContentLocation.Require();
         var scenes = new CodeSceneSource().Add("interface", InterfaceShowcase.Build);
         host = DesktopHost.Open(new HostOptions { Mute = true }, scenes, content, new Log(), Console.Error, out var code)
             ?? throw new InvalidOperationException($"the host did not open (exit code {code}); run under xvfb-run");

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Folio.Hosting;
 using Folio.Platform;
+using Folio.Platform.Content;
 using Folio.Platform.UI;
 using Folio.menu;
 using Folio.platform;
@@ -16,7 +16,7 @@ public class CarouselBenchmarks
     private Scrollbar scrollbar = null!;
     private swipe_menu carousel = null!;
 
-    public static string Content => ContentRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+    public static string Content => ContentLocation.Require();
 
     [GlobalSetup]
     public void Setup()

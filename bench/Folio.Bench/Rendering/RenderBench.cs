@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Folio.Platform;
+using Folio.Platform.Content;
 using Folio.Platform.Desktop.Rendering;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
@@ -42,16 +43,17 @@ internal static class RenderBench
             return;
         }
         using var window = new RenderWindow(Width, Height);
-        var content = ContentLocator.FindContent() ?? throw new InvalidOperationException("no content/shaders folder above the benchmark");
+        var content = ContentLocation.Require();
+        var shaders = new ShaderLibrary(Path.Combine(content, "shaders"));
         Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time, best in brackets), load average {LoadAverage()}");
-        Measure(window, content, "showcase", Platform.Desktop.Showcase.Build, frames, screenshot);
+        Measure(window, content, "showcase", s => Platform.Desktop.Showcase.Build(s, shaders), frames, screenshot);
         var empty = Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
         var clear = MeasurePlainClear(window, frames);
-        var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, true, RenderingPath.Deferred), frames, null);
-        var oursForward = Measure(window, content, "10,000 cubes instanced (ours, forward)", s => Cubes(s, true, RenderingPath.Forward), frames, null);
+        var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, shaders, true, RenderingPath.Deferred), frames, null);
+        var oursForward = Measure(window, content, "10,000 cubes instanced (ours, forward)", s => Cubes(s, shaders, true, RenderingPath.Forward), frames, null);
         var plainInstanced = MeasurePlain(window, content, instanced: true, frames);
-        var oursSingle = Measure(window, content, "10,000 cubes single draws (ours)", s => Cubes(s, false, RenderingPath.Deferred), frames, null);
-        var oursSingleForward = Measure(window, content, "10,000 cubes single draws (ours, fwd)", s => Cubes(s, false, RenderingPath.Forward), frames, null);
+        var oursSingle = Measure(window, content, "10,000 cubes single draws (ours)", s => Cubes(s, shaders, false, RenderingPath.Deferred), frames, null);
+        var oursSingleForward = Measure(window, content, "10,000 cubes single draws (ours, fwd)", s => Cubes(s, shaders, false, RenderingPath.Forward), frames, null);
         var plainSingle = MeasurePlain(window, content, instanced: false, frames);
         Console.WriteLine($"against plain Raylib, instanced: deferred {Ratio(ours, plainInstanced)}, forward {Ratio(oursForward, plainInstanced)}; single draws: deferred {Ratio(oursSingle, plainSingle)}, forward {Ratio(oursSingleForward, plainSingle)}; empty camera {empty - clear:+0.00;-0.00} ms over a plain clear");
     }
@@ -133,7 +135,7 @@ internal static class RenderBench
     }
 
     /// <summary>10,000 cubes on a grid, lit by a directional light without shadows.</summary>
-    private static void Cubes(Scene scene, bool instanced, RenderingPath path)
+    private static void Cubes(Scene scene, ShaderLibrary shaders, bool instanced, RenderingPath path)
     {
         var cam = scene.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0, 30, -42);
@@ -144,7 +146,7 @@ internal static class RenderBench
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent<Light>().Intensity = 2f;
-        var material = new Material(ShaderLibrary.Shared.Load("lit")) { Color = Color.FromHex("#E69F00") };
+        var material = new Material(shaders.Load("lit")) { Color = Color.FromHex("#E69F00") };
         var mesh = Primitives.Cube(0.6f);
         if (instanced)
         {

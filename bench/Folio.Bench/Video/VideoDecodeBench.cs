@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Folio.Platform.Content;
 using Folio.Platform.Rendering;
 using Folio.Platform.Vision.Video;
 
@@ -75,16 +76,5 @@ public class VideoDecodeBench
         reader.Dispose();
     }
 
-    private static string IntroFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "content", "video", "intro.mp4");
-            if (File.Exists(Path.Combine(dir.FullName, "Folio.slnx")) && File.Exists(file))
-            {
-                return file;
-            }
-        }
-        throw new InvalidOperationException("content/video/intro.mp4 not found above the benchmark's folder");
-    }
+    private static string IntroFile() => Path.Combine(ContentLocation.Require(), "video", "intro.mp4");
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Folio.Platform.Content;
 using Folio.Platform.Vision;
 using Folio.Platform.Vision.Buttons;
 using Folio.Platform.Vision.Evaluation;
@@ -504,24 +505,5 @@ internal static class TrackerBench
         notes.Add($"buttons: {falsePresses} false presses over {runs * run} frames without a finger (half with a soft shadow on the button)");
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content", "targets");
-            if (File.Exists(Path.Combine(c, "targets.json")))
-            {
-                return c;
-            }
-        }
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir is not null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content", "targets");
-            if (File.Exists(Path.Combine(c, "targets.json")))
-            {
-                return c;
-            }
-        }
-        throw new DirectoryNotFoundException("content/targets/targets.json not found");
-    }
+    private static string FindContent() => Path.Combine(ContentLocation.Require(), "targets");
 }

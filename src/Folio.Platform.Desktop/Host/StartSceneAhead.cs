@@ -1,3 +1,4 @@
+using Folio.Platform.Content;
 using Folio.Platform.Scenes;
 
 namespace Folio.Platform.Desktop.Host;
@@ -22,6 +23,8 @@ internal sealed class StartSceneAhead : ISceneSource
     }
 
     public IReadOnlyList<string> SceneNames => inner.SceneNames;
+
+    public ContentLibrary? Library => inner.Library;
 
     public IPreparedScene Prepare(string sceneName, IProgress<float>? progress, CancellationToken cancel)
     {

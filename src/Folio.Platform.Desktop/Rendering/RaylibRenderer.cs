@@ -101,8 +101,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         this.engine = engine;
         var shaderRoot = Path.Combine(contentRoot, "shaders");
         includeRoot = Path.Combine(shaderRoot, "include");
-        // Materials find their shaders in the shared library; one it can't read is drawn with a stand-in, and the log says why.
-        ShaderLibrary.Shared.Log = engine.Log;
         var library = new ShaderLibrary(shaderRoot);
         lightingShader = library.Load("internal/lighting");
         compositeShader = library.Load("internal/composite");

@@ -35,10 +35,10 @@ public static class Showcase
         public static readonly Vector3 LookAt = new(0.2f, 0.9f, 0.6f);
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, ShaderLibrary shaders)
     {
-        var lit = Require("lit");
-        var glass = Require("lit_transparent");
+        var lit = shaders.Load("lit");
+        var glass = shaders.Load("lit_transparent");
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
@@ -105,7 +105,7 @@ public static class Showcase
         stand.Transform.Position = Places.Glow + new Vector3(0, -0.3f, 0);
         var g = glow.AddComponent<GlowLight>();
         g.Sphere = Primitives.Sphere();
-        g.LightMaterial = new Material(Require("custom_light"), "glow light");
+        g.LightMaterial = new Material(shaders.Load("custom_light"), "glow light");
         g.Color = ReddishPurple;
         g.Intensity = 8f;
         g.Range = 3.5f;
@@ -138,12 +138,10 @@ public static class Showcase
         sparks.MaxParticles = 400;
         sparks.RandomSeed = 7;
         var sparkRenderer = fountain.AddComponent<ParticleSystemRenderer>();
-        sparkRenderer.SharedMaterial = new Material(Require("particles"), "sparks") { Color = Color.White };
+        sparkRenderer.SharedMaterial = new Material(shaders.Load("particles"), "sparks") { Color = Color.White };
         var basin = Add(scene, "Fountain basin", Shapes.Lathe([new(0f, 0f), new(0.45f, 0f), new(0.5f, 0.18f), new(0.36f, 0.2f), new(0.3f, 0.08f), new(0f, 0.08f)], 40), Lit(lit, Color.FromHex("#8C8C8C")));
         basin.Transform.Position = Places.Fountain;
     }
-
-    private static Shader Require(string name) => ShaderLibrary.Shared.Load(name);
 
     private static Material Lit(Shader shader, Color color, float specular = 0.3f)
     {

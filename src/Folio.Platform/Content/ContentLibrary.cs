@@ -39,6 +39,7 @@ public sealed class ContentLibrary
     {
         Root = Path.GetFullPath(root);
         Assets = assets ?? new AssetStore();
+        Shaders = new ShaderLibrary(Path.Combine(Root, "shaders"));
         Types.RegisterAssembly(typeof(ContentLibrary).Assembly);
         Loaders.Register<Texture2D>([".png", ".jpg", ".jpeg", ".bmp", ".tga"], TextureFiles.Read);
         Loaders.Register<AudioClip>(AudioClipFiles.Extensions, AudioClipFiles.Read);
@@ -47,6 +48,9 @@ public sealed class ContentLibrary
 
     /// <summary>The content folder, absolute.</summary>
     public string Root { get; }
+
+    /// <summary>The shaders of the folder's <c>shaders</c>, loaded by name on first use.</summary>
+    public ShaderLibrary Shaders { get; }
 
     public AssetStore Assets { get; }
 

@@ -3,50 +3,6 @@ using Folio.Platform.Scenes;
 
 namespace Folio.Platform.Rendering;
 
-public enum EmitterShape
-{
-    /// <summary>From the emitter's origin in every direction.</summary>
-    Point,
-
-    /// <summary>From inside a ball of <see cref="ParticleSystem.ShapeRadius"/>, outwards.</summary>
-    Sphere,
-
-    /// <summary>From inside a box of <see cref="ParticleSystem.ShapeBox"/> size, along the emitter's up axis.</summary>
-    Box,
-
-    /// <summary>From a disc of <see cref="ParticleSystem.ShapeRadius"/>, within <see cref="ParticleSystem.ConeAngle"/> of the emitter's up axis.</summary>
-    Cone,
-}
-
-/// <summary>A number drawn evenly between two bounds at each particle's birth.</summary>
-public readonly record struct FloatRange(float Min, float Max)
-{
-    public static implicit operator FloatRange(float value) => new(value, value);
-
-    public float Pick(Random random) => Min + ((Max - Min) * random.NextSingle());
-}
-
-/// <summary>Particles emitted at once when the system's clock passes <see cref="Time"/> in each cycle.</summary>
-public readonly record struct ParticleBurst(float Time, int Count);
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float StartSize;
-    public Color StartColor;
-    public float Rotation;
-
-    /// <summary>How far along the system's <see cref="ParticleSystem.Path"/> the particle has come.</summary>
-    public float PathDistance;
-
-    /// <summary>0 at birth, 1 at death.</summary>
-    public readonly float NormalizedAge => Lifetime > 0 ? Age / Lifetime : 1f;
-}
-
 /// <summary>
 /// A CPU particle system: emits at a rate and in bursts from a shape, moves particles by their
 /// velocity and gravity, fades their colour and size over their life, and lets them die. The engine
@@ -419,62 +375,5 @@ public sealed class ParticleSystem : Component
         var a = random.NextSingle() * MathF.Tau;
         var s = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
         return new Vector3(s * MathF.Cos(a), s * MathF.Sin(a), z);
-    }
-}
-
-/// <summary>Advances every enabled particle system once a frame.</summary>
-public sealed class ParticleSimulation : IFrameSystem
-{
-    private readonly List<ParticleSystem> systems = [];
-
-    public IReadOnlyList<ParticleSystem> Systems => systems;
-
-    public void Advance(float deltaTime)
-    {
-        for (var i = 0; i < systems.Count; i++)
-        {
-            systems[i].Simulate(deltaTime);
-        }
-    }
-
-    internal void Add(ParticleSystem s)
-    {
-        if (!systems.Contains(s))
-        {
-            systems.Add(s);
-        }
-    }
-
-    internal void Remove(ParticleSystem s) => systems.Remove(s);
-}
-
-/// <summary>Draws the particles of the <see cref="ParticleSystem"/> on the same object as camera-facing quads.</summary>
-public sealed class ParticleSystemRenderer : Renderer
-{
-    private ParticleSystem? system;
-
-    public ParticleSystemRenderer()
-    {
-        ShadowCasting = ShadowCasting.Off;
-    }
-
-    public ParticleSystem? Particles => system is { IsDestroyed: false } ? system : system = GetComponent<ParticleSystem>();
-
-    public override Bounds WorldBounds
-    {
-        get
-        {
-            var s = Particles;
-            if (s is null || s.ParticleCount == 0)
-            {
-                return new Bounds(Transform.Position, default);
-            }
-            var b = new Bounds(s.Particles[0].Position, default);
-            foreach (ref readonly var p in s.Particles)
-            {
-                b = b.Encapsulate(p.Position);
-            }
-            return b;
-        }
     }
 }

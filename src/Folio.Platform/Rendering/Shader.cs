@@ -169,9 +169,6 @@ public sealed class Shader
         return -1;
     }
 
-    /// <summary>The shader named <paramref name="name"/> in the shared library, or null when there is none.</summary>
-    public static Shader? Find(string name) => ShaderLibrary.Shared.Find(name);
-
     /// <summary>A process-wide id for a property name; the same name always gives the same id.</summary>
     public static int PropertyToID(string name)
     {

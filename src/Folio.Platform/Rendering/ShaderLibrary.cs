@@ -14,7 +14,6 @@ namespace Folio.Platform.Rendering;
 /// </summary>
 public sealed class ShaderLibrary
 {
-    private static readonly Lazy<ShaderLibrary> SharedLibrary = new(() => new ShaderLibrary(ContentLocator.FindShaders()));
     private readonly Dictionary<string, Shader?> cache = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
     private Log? log;
@@ -23,9 +22,6 @@ public sealed class ShaderLibrary
     {
         Root = root;
     }
-
-    /// <summary>The library of the application's content, shared by every engine in the process.</summary>
-    public static ShaderLibrary Shared => SharedLibrary.Value;
 
     /// <summary>The folder of shader files.</summary>
     public string Root { get; }
@@ -126,26 +122,6 @@ public sealed class ShaderLibrary
         var inside = path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
         return inside && System.IO.File.Exists(path) ? path : null;
     }
-}
-
-/// <summary>Finds the application's content folder from where it runs.</summary>
-public static class ContentLocator
-{
-    /// <summary>The nearest folder named "content" holding <paramref name="child"/>, walking up from the application's folder.</summary>
-    public static string? FindContent(string child = "shaders")
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, child)))
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
-
-    internal static string FindShaders() => Path.Combine(FindContent() ?? Path.Combine(AppContext.BaseDirectory, "content"), "shaders");
 }
 
 internal static class ShaderParser

@@ -6,6 +6,9 @@ public interface ISceneSource
     /// <summary>The scene list in build order; index 0 is the start scene.</summary>
     IReadOnlyList<string> SceneNames { get; }
 
+    /// <summary>The content folder the scenes come from, handed to the engine; null for scenes built by code only.</summary>
+    Content.ContentLibrary? Library { get; }
+
     /// <summary>
     /// Reads and decodes a scene's file and assets. Runs on the loader's worker thread, so it must not
     /// touch live scenes. Throws <see cref="Content.ContentException"/> for bad content.

@@ -18,10 +18,10 @@ public static class App
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        var content = ContentRoot.Find(AppContext.BaseDirectory);
+        var content = ContentLocation.OfProgram();
         if (content is null)
         {
-            error.WriteLine($"{CommandLine.Program}: cannot find the '{ContentRoot.FolderName}' folder with fonts beside or above {AppContext.BaseDirectory}");
+            error.WriteLine($"{CommandLine.Program}: {ContentLocation.Missing()}");
             return 1;
         }
         ContentSceneSource scenes;

@@ -1,4 +1,5 @@
 using Folio.Platform.Content;
+using Folio.lessons.models;
 using Folio.platform;
 using Folio.scenes;
 
@@ -13,11 +14,12 @@ public static class AppScenes
     public static ContentSceneSource Create(string contentRoot, HomeMenu menu = HomeMenu.Carousel)
     {
         var scenes = FolioContent.Scenes(contentRoot, menu);
+        var materials = new LessonMaterials(scenes.Library.Shaders);
         return scenes.AddBuilder(Showcase, scene =>
         {
-            Folio.Platform.Desktop.Showcase.Build(scene);
+            Folio.Platform.Desktop.Showcase.Build(scene, scenes.Library.Shaders);
             ShowcasePanel.Build(scene, scenes.Library);
-            TestPatternStand.Add(scene, Folio.Platform.Desktop.Showcase.Places.Camera);
+            TestPatternStand.Add(materials, scene, Folio.Platform.Desktop.Showcase.Places.Camera);
         });
     }
 }

@@ -6,6 +6,7 @@ using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.audio;
+using Folio.lessons.models;
 using Folio.scenes;
 
 namespace Folio.lessons;
@@ -17,10 +18,11 @@ namespace Folio.lessons;
 /// </summary>
 public sealed class LessonKit
 {
-    internal LessonKit(Scene scene, ContentLibrary content, LessonRecord record, SceneObject model, Camera? camera, LessonInterface ui, SoundManager sound, SceneObject sounds)
+    internal LessonKit(Scene scene, ContentLibrary content, LessonMaterials materials, LessonRecord record, SceneObject model, Camera? camera, LessonInterface ui, SoundManager sound, SceneObject sounds)
     {
         Scene = scene;
         Content = content;
+        Materials = materials;
         Record = record;
         Model = model;
         Camera = camera;
@@ -32,6 +34,9 @@ public sealed class LessonKit
     public Scene Scene { get; }
 
     public ContentLibrary Content { get; }
+
+    /// <summary>Materials of the content's shaders, for what the teaching adds to the model.</summary>
+    public LessonMaterials Materials { get; }
 
     public LessonRecord Record { get; }
 

@@ -55,8 +55,8 @@ public sealed record LessonRecord
 
     public Vector3 CameraUp { get; init; } = Vector3.UnitY;
 
-    /// <summary>Builds the model outside any scene (plain objects, meshes, materials); safe on the loader thread.</summary>
-    public required Func<SceneObject> Model { get; init; }
+    /// <summary>Builds the model outside any scene (plain objects, meshes, materials from the shaders it is handed); safe on the loader thread.</summary>
+    public required Func<LessonMaterials, SceneObject> Model { get; init; }
 
     /// <summary>
     /// The narration's name under <c>audio/narration/</c> (its cues beside it, <c>NAME.cues.json</c>);

@@ -1,4 +1,5 @@
 using Folio.Platform.Scenes;
+using Folio.lessons.models;
 using Folio.lessons.plans;
 
 namespace Folio.lessons;
@@ -45,21 +46,21 @@ public static class LessonRegistry
     public static LessonRecord? Find(string sceneName) => ByScene.GetValueOrDefault(sceneName);
 
     /// <summary>
-    /// Builds the lesson's model under a new root object of <paramref name="scene"/> and returns the root.
+    /// Builds the lesson's model, of <paramref name="materials"/>, under a new root object of <paramref name="scene"/> and returns the root.
     /// An unknown scene name is logged (naming the known ones) and gives null; nothing is added then.
     /// </summary>
-    public static SceneObject? BuildModel(string sceneName, Scene scene)
+    public static SceneObject? BuildModel(string sceneName, Scene scene, LessonMaterials materials)
     {
         if (Find(sceneName) is not { } lesson)
         {
             scene.Engine.Log.Error($"lesson models: no model for the scene '{sceneName}' (known: {string.Join(", ", Names)})");
             return null;
         }
-        return scene.Add(lesson.Model());
+        return scene.Add(lesson.Model(materials));
     }
 
     /// <summary>The lesson's model as a template outside any scene, safe on the loader thread; null for a scene without one.</summary>
-    public static SceneObject? BuildTemplate(string sceneName) => Find(sceneName)?.Model();
+    public static SceneObject? BuildTemplate(string sceneName, LessonMaterials materials) => Find(sceneName)?.Model(materials);
 
     private static Dictionary<string, LessonRecord> Index()
     {

@@ -3,6 +3,7 @@ using Folio.Platform.Scenes;
 using Folio.Platform.Video;
 using Folio.audio;
 using Folio.lessons;
+using Folio.lessons.models;
 using Folio.rendering;
 using Folio.scenes;
 
@@ -31,16 +32,17 @@ public static class FolioContent
         var library = Library(root);
         var source = new ContentSceneSource(library);
         UseHomeMenu(source, menu);
-        var models = new PreparedModels();
-        source.AddBuilder(MoonExplorerScene.Name, scene => MoonExplorerScene.Build(scene, library), MoonExplorerScene.Preload);
-        source.AddBuilder(MoonWindowScene.Name, scene => MoonWindowScene.Build(scene, library), MoonWindowScene.Preload);
-        source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(scene, library), ArPagesScene.Preload);
+        var materials = new LessonMaterials(library.Shaders);
+        var models = new PreparedModels(materials);
+        source.AddBuilder(MoonExplorerScene.Name, scene => MoonExplorerScene.Build(materials, scene, library), MoonExplorerScene.Preload);
+        source.AddBuilder(MoonWindowScene.Name, scene => MoonWindowScene.Build(materials, scene, library), MoonWindowScene.Preload);
+        source.AddBuilder(ArPagesScene.Name, scene => ArPagesScene.Build(materials, scene, library), ArPagesScene.Preload);
         foreach (var lesson in ArContentScenes.Lessons)
         {
             source.AddBuilder(lesson.Target, scene => ArContentScenes.Build(scene, library, models, lesson), lib => ArContentScenes.Preload(lesson, lib, models));
         }
         source.AddBuilder(GalaxyScene.Name, scene => GalaxyScene.Build(scene, library), GalaxyScene.Preload);
-        source.AddBuilder(TrackingTestScene.Name, scene => TrackingTestScene.Build(scene, library));
+        source.AddBuilder(TrackingTestScene.Name, scene => TrackingTestScene.Build(materials, scene, library));
         foreach (var lesson in LessonRegistry.Records)
         {
             // The AR lessons open on their printed pages, as content scenes of the AR host. A lesson the

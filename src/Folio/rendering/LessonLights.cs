@@ -14,7 +14,7 @@ public static class LessonLights
     private static readonly Color TubeWhite = Color.FromHex("#F4F6FF");
     private static readonly Color LampYellow = Color.FromHex("#F0E442");
     
-    public static void Add(Scene scene, SceneObject? model, string sceneName)
+    public static void Add(Scene scene, SceneObject? model, string sceneName, ShaderLibrary shaders)
     {
         if (model is null)
         {
@@ -26,12 +26,12 @@ public static class LessonLights
         {
             case "metro_exploded" when Part("LightTubes") is { } tubes:
                 TunnelTubes(tubes);
-                Renderer(Part("Wall") ?? tubes);
+                Renderer(Part("Wall") ?? tubes, shaders);
                 break;
             case "circuit_two_lamps" when Part("Lamp1") is { } one && Part("Lamp2") is { } two:
                 Lamp(one, LampYellow);
                 Lamp(two, LampYellow);
-                Renderer(one);
+                Renderer(one, shaders);
                 break;
             default:
                 break;
@@ -98,10 +98,10 @@ public static class LessonLights
         follow.light = light;
     }
 
-    private static void Renderer(MeshRenderer on)
+    private static void Renderer(MeshRenderer on, ShaderLibrary shaders)
     {
         var renderer = on.SceneObject.AddComponent<CustomLightRenderer>();
-        renderer.m_LightShader = ShaderLibrary.Shared.Load("custom_light");
+        renderer.m_LightShader = shaders.Load("custom_light");
         renderer.m_SphereMesh = Platform.Meshes.Primitives.Sphere();
         renderer.m_CubeMesh = Platform.Meshes.Primitives.Cube();
     }

@@ -57,19 +57,19 @@ public static class MoonWindowScene
         content.Load<MobileCamera>(CameraRig.MobileProfile);
     }
 
-    public static void Build(Scene scene, ContentLibrary content)
+    public static void Build(LessonMaterials materials, Scene scene, ContentLibrary content)
     {
         var main = Viewer(scene);
         Light(scene);
-        var (source, surface) = EarthSide(scene);
-        var (destination, standing) = MoonSide(scene);
+        var (source, surface) = EarthSide(materials, scene);
+        var (destination, standing) = MoonSide(materials, scene);
 
         var portalCamera = PortalCamera(scene, "Window Camera", -1);
         portalCamera.TargetTexture = new RenderTexture(main.PixelRect.Width > 0 ? (int)main.PixelRect.Width : 1280, main.PixelRect.Height > 0 ? (int)main.PixelRect.Height : 720, name: "moon window");
         var portal = scene.CreateObject("Portal");
         portal.AddComponent(new Portal { MainCamera = main, PortalCameras = [portalCamera], Source = source, Destination = destination });
         portal.AddComponent(new PortalTarget { viewer = main, portalCamera = portalCamera });
-        var view = new Material(LessonMaterials.ShaderOrFallback("portal_view"), "MoonWindowView");
+        var view = new Material(materials.ShaderOrFallback("portal_view"), "MoonWindowView");
         view.SetTexture("_PortalTex", portalCamera.TargetTexture);
         surface.SharedMaterial = view;
 
@@ -124,17 +124,17 @@ public static class MoonWindowScene
     }
 
     /// <summary>The meadow, the window frame on two posts and the surface showing the view through it.</summary>
-    private static (Transform Source, MeshRenderer Surface) EarthSide(Scene scene)
+    private static (Transform Source, MeshRenderer Surface) EarthSide(LessonMaterials materials, Scene scene)
     {
         var root = Parts.Group(null, "Meadow");
         scene.Add(root);
         var meadow = MeshShapes.DiscField(80f, (x, z) => (Noise.Fbm(x * 0.15f, z * 0.15f) - 0.5f) * 0.2f, rings: 40, segments: 96);
         var grass = MeshOps.Paint(meadow, (p, _) => Noise.Fbm(p * 0.5f) > 0.55f ? Color.FromHex("#1FA35C") : GRN);
-        var lawn = LessonMaterials.Lit("Grass", WHT, 0.02f);
+        var lawn = materials.Lit("Grass", WHT, 0.02f);
         Parts.Mesh(root, "Grass", grass, lawn);
         // The terrain disc leaves a small hole at its centre; a patch under the window fills it.
         Parts.Mesh(root, "Patch", MeshOps.Paint(Primitives.Plane(4f, 4), (_, _) => GRN), lawn, new Vector3(0, -0.03f, 0));
-        var wood = LessonMaterials.Lit("Wood", Color.FromHex("#8A5A2B"), 0.15f);
+        var wood = materials.Lit("Wood", Color.FromHex("#8A5A2B"), 0.15f);
         var frame = Parts.Group(root, "WindowFrame", WindowAt);
         var (w, h, bar) = (Opening.X, Opening.Y, 0.09f);
         Parts.Mesh(frame, "Top", Primitives.Box(w + (2 * bar), bar, 0.12f), wood, new Vector3(0, (h + bar) / 2, 0));
@@ -147,32 +147,32 @@ public static class MoonWindowScene
 
         // The opening faces the pupil (−z); the view surface is its front face.
         var source = Parts.Group(frame, "Source", default, new Vector3(0, 180, 0));
-        var view = Parts.Mesh(source, "View", Primitives.Quad(), LessonMaterials.Unlit("View", BLK), default, new Vector3(0, 180, 0), new Vector3(w, h, 1));
+        var view = Parts.Mesh(source, "View", Primitives.Quad(), materials.Unlit("View", BLK), default, new Vector3(0, 180, 0), new Vector3(w, h, 1));
         var renderer = view.GetComponent<MeshRenderer>()!;
         renderer.ShadowCasting = ShadowCasting.Off;
         return (source.Transform, renderer);
     }
 
     /// <summary>The Moon's side: dusty ground with craters and rocks, stars, the Earth in the sky, the frame it is seen through; and a camera standing there.</summary>
-    private static (Transform Destination, Camera Standing) MoonSide(Scene scene)
+    private static (Transform Destination, Camera Standing) MoonSide(LessonMaterials materials, Scene scene)
     {
         var root = Parts.Group(null, "MoonSurface", MoonAt);
         scene.Add(root);
         var ground = MeshShapes.DiscField(120f, MoonGround, rings: 48, segments: 96);
         // Crater floors darker than the dust round them, so the hollows read without shadows.
         var dust = MeshOps.Paint(ground, (p, _) => p.Y < -0.25f ? Color.FromHex("#707070") : Noise.Fbm(p * 0.35f) > 0.56f ? MGR : LGR);
-        Parts.Mesh(root, "Ground", dust, LessonMaterials.Lit("MoonDust", Color.FromHex("#9A9A9A"), 0.05f));
+        Parts.Mesh(root, "Ground", dust, materials.Lit("MoonDust", Color.FromHex("#9A9A9A"), 0.05f));
         for (var i = 0; i < 14; i++)
         {
             var at = new Vector3((Noise.Hash(i, 1, 7) - 0.5f) * 24f, 0, 3f + (Noise.Hash(i, 2, 7) * 22f));
             at.Y = MoonGround(at.X, at.Z);
             var size = 0.15f + (Noise.Hash(i, 3, 7) * 0.5f);
-            Parts.Mesh(root, $"Rock{i}", MeshShapes.Icosphere(1f, 1), LessonMaterials.Lit("MoonRock", MGR, 0.05f), at, new Vector3(0, i * 37f, 0), new Vector3(size, size * 0.6f, size));
+            Parts.Mesh(root, $"Rock{i}", MeshShapes.Icosphere(1f, 1), materials.Lit("MoonRock", MGR, 0.05f), at, new Vector3(0, i * 37f, 0), new Vector3(size, size * 0.6f, size));
         }
-        var earthSkin = LessonMaterials.Lit("Earth", WHT, 0.4f);
+        var earthSkin = materials.Lit("Earth", WHT, 0.4f);
         earthSkin.MainTexture = EarthMap.Texture;
         Parts.Mesh(root, "Earth", Primitives.Sphere(9f, 48, 24), earthSkin, new Vector3(-9f, 11f, 140f), new Vector3(0, 0, 23.4f));
-        Parts.Mesh(root, "Stars", StarField(), LessonMaterials.Unlit("Stars", WHT));
+        Parts.Mesh(root, "Stars", StarField(), materials.Unlit("Stars", WHT));
         var destination = Parts.Group(root, "Destination", WindowAt);
 
         var standing = PortalCamera(scene, "Moon Camera", 0);

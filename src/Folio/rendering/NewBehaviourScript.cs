@@ -13,18 +13,17 @@ public sealed class NewBehaviourScript : Component
     /// <summary>The engine's built-in shader that draws plain vertex colours.</summary>
     public const string LineShaderName = "colored";
 
-    private static readonly LineMaterialSource SharedMaterial = new(Shader.Find);
-
     private Action<Camera>? draw;
 
     public int lineCount = 100;
     public float radius = 3f;
 
-    /// <summary>Where the shared line material comes from; tests give their own.</summary>
-    internal LineMaterialSource Materials { get; set; } = SharedMaterial;
+    /// <summary>Where the line material comes from: the engine's shaders, unless a test gives its own.</summary>
+    internal LineMaterialSource? Materials { get; set; }
 
     protected override void OnEnable()
     {
+        Materials ??= new LineMaterialSource(name => Engine.Shaders?.Find(name));
         draw ??= Draw;
         Engine.Cameras.AfterRender += draw;
     }
@@ -39,7 +38,7 @@ public sealed class NewBehaviourScript : Component
 
     private void Draw(Camera camera)
     {
-        Materials.CreateLineMaterial(Engine.Log);
+        Materials!.CreateLineMaterial(Engine.Log);
         var lines = Engine.Lines;
         lines.PushMatrix();
         lines.MultMatrix(Transform.LocalToWorldMatrix);
@@ -57,7 +56,7 @@ public sealed class NewBehaviourScript : Component
     }
 
     /// <summary>
-    /// The one line material of the process, made on first use from the vertex-colour shader with
+    /// The fan's line material, made on first use from the vertex-colour shader with
     /// ordinary alpha blending, no culling and no depth writes. A missing shader is reported once and
     /// not looked for again; the lines are still drawn by the engine's immediate-line pass.
     /// </summary>

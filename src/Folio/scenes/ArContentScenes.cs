@@ -61,7 +61,7 @@ public static class ArContentScenes
         var (sound, sounds) = LessonScene.SoundFor(scene, root, content, record, ui);
         if (record is not null && model is not null)
         {
-            var kit = new LessonKit(scene, content, record, model, null, ui, sound, sounds);
+            var kit = new LessonKit(scene, content, models.Materials, record, model, null, ui, sound, sounds);
             record.Teach?.Invoke(kit);
             LessonLabels.Add(kit);
         }

@@ -55,7 +55,7 @@ public static class ArPagesScene
         return cameraObject;
     }
 
-    public static void Build(Scene scene, ContentLibrary content)
+    public static void Build(LessonMaterials materials, Scene scene, ContentLibrary content)
     {
         TrackingCameraObject(scene);
 
@@ -75,7 +75,7 @@ public static class ArPagesScene
         fill.Color = Color.FromHex("#DDE8F5");
         fill.Intensity = 0.5f;
 
-        var outline = LessonMaterials.Unlit("Page outline", Color.FromHex("#E69F00"));
+        var outline = materials.Unlit("Page outline", Color.FromHex("#E69F00"));
         var previews = scene.CreateObject("ChildTargets");
         for (var i = 0; i < Targets.Length; i++)
         {
@@ -88,7 +88,7 @@ public static class ArPagesScene
             page.AddComponent<ARManager>();
             Parts.Mesh(page, "PageOutline", MeshShapes.Lines(PageCorners(), 0.002f, true), outline, new Vector3(0, 0.0005f, 0), new Vector3(90, 0, 0));
 
-            var print = LessonMaterials.Lit(target + " print", Color.White, 0.05f);
+            var print = materials.Lit(target + " print", Color.White, 0.05f);
             print.MainTexture = content.Load<Texture2D>(PrintPath(target));
             Parts.Mesh(previews, target + " preview", Primitives.Plane(1f, 1), print, rest, default, new Vector3(PageWidth, 1, PageHeight));
         }

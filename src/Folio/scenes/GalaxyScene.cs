@@ -53,7 +53,7 @@ public static class GalaxyScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.FromHex("#04050C");
 
-        var lit = ShaderLibrary.Shared.Load("lit");
+        var lit = content.Shaders.Load("lit");
         var star = Primitives.Sphere(0.07f, 8, 6);
         Arm(scene, "Outer arm", OuterArm, Star(lit, Color.FromHex("#FFF1D0")), star);
         Arm(scene, "Inner arm", InnerArm, Star(lit, Color.FromHex("#BFD8FF")), star);
@@ -63,7 +63,7 @@ public static class GalaxyScene
         lights.AddComponent<MeshFilter>().SharedMesh = Primitives.Sphere(0.2f, 12, 8);
         lights.AddComponent<MeshRenderer>().SharedMaterial = Star(lit, Color.FromHex("#FFE7B0"));
         var renderer = lights.AddComponent<CustomLightRenderer>();
-        renderer.m_LightShader = ShaderLibrary.Shared.Load("custom_light");
+        renderer.m_LightShader = content.Shaders.Load("custom_light");
         renderer.m_SphereMesh = Primitives.Sphere();
         renderer.m_CubeMesh = Primitives.Cube();
 

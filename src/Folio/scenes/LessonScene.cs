@@ -49,7 +49,7 @@ public static class LessonScene
 
         var model = models.AddTo(scene, sceneName);
         LessonHints.Add(scene, model);
-        LessonLights.Add(scene, model, sceneName);
+        LessonLights.Add(scene, model, sceneName, content.Shaders);
 
         var ui = LessonInterface.Build(scene, content, "LessonUI", LessonInterface.CanvasName, lesson?.Title ?? sceneName);
         var (sound, sounds) = SoundFor(scene, null, content, lesson, ui);
@@ -60,7 +60,7 @@ public static class LessonScene
         }
         if (lesson is not null && model is not null)
         {
-            var kit = new LessonKit(scene, content, lesson, model, camera, ui, sound, sounds);
+            var kit = new LessonKit(scene, content, models.Materials, lesson, model, camera, ui, sound, sounds);
             lesson.Teach?.Invoke(kit);
             LessonLabels.Add(kit);
             LessonActivities.Add(kit);

@@ -69,12 +69,12 @@ public static class MoonExplorerScene
     /// <summary>The phase the Moon shows at a point of its month (0 and 1 new Moon, 0.5 full).</summary>
     private static string PhaseName(float month) => PhaseNames[(int)MathF.Round(Math.Clamp(month, 0f, 1f) * 8f) % 8];
 
-    public static void Build(Scene scene, ContentLibrary content)
+    public static void Build(LessonMaterials materials, Scene scene, ContentLibrary content)
     {
         Sprite S(string name) => content.Load<Sprite>($"sprites/{name}.png");
 
         View(scene);
-        var model = Model(scene);
+        var model = Model(materials, scene);
         var area = LessonInterface.TitleAndHome(scene, content, "ExplorerButtons", "ExplorerCanvas", "Moon explorer").Area;
         var title = area.Transform.Find("Title")!.SceneObject;
         title.GetComponent<Image>()!.Color = Frost;
@@ -127,30 +127,30 @@ public static class MoonExplorerScene
     }
 
     /// <summary>The Earth, the Moon on its pivot, the dashed orbit, sun rays and stars; the root plays the month clip.</summary>
-    private static SceneObject Model(Scene scene)
+    private static SceneObject Model(LessonMaterials materials, Scene scene)
     {
         var root = Parts.Group(null, "MoonExplorer");
         scene.Add(root);
-        var earthSkin = LessonMaterials.Lit("Earth", WHT, 0.4f);
+        var earthSkin = materials.Lit("Earth", WHT, 0.4f);
         earthSkin.MainTexture = EarthMap.Texture;
         Parts.Mesh(root, "Earth", Primitives.Sphere(0.7f, 48, 24), earthSkin, default, new Vector3(0, 0, 23.4f));
 
         var orbit = Parts.Group(root, "MoonOrbit");
-        Parts.Mesh(orbit, "Moon", MoonMesh(), LessonMaterials.Lit("Moon", WHT, 0.05f), new Vector3(OrbitRadius, 0, 0));
-        Parts.Mesh(root, "Orbit", MeshShapes.Dashed(MeshShapes.Circle(OrbitRadius, 120), 0.012f, 0.16f, 0.1f, 6), LessonMaterials.Unlit("Orbit", MGR));
+        Parts.Mesh(orbit, "Moon", MoonMesh(), materials.Lit("Moon", WHT, 0.05f), new Vector3(OrbitRadius, 0, 0));
+        Parts.Mesh(root, "Orbit", MeshShapes.Dashed(MeshShapes.Circle(OrbitRadius, 120), 0.012f, 0.16f, 0.1f, 6), materials.Unlit("Orbit", MGR));
 
         // The Sun peeps in at the right edge; its rays come in level with the orbit.
         var sunAt = new Vector3(8.4f, 0, 1.2f);
-        var sunBall = Parts.Mesh(root, "Sun", Primitives.Sphere(1.2f, 40, 20), LessonMaterials.Unlit("Sun", YEL), sunAt);
-        Parts.Mesh(sunBall, "Glow", MeshShapes.Disc(2.1f, 48), LessonMaterials.UnlitSeeThrough("SunGlow", ORA, 0.45f), default, Parts.Facing(CameraPosition - sunAt) + new Vector3(-90, 0, 0));
+        var sunBall = Parts.Mesh(root, "Sun", Primitives.Sphere(1.2f, 40, 20), materials.Unlit("Sun", YEL), sunAt);
+        Parts.Mesh(sunBall, "Glow", MeshShapes.Disc(2.1f, 48), materials.UnlitSeeThrough("SunGlow", ORA, 0.45f), default, Parts.Facing(CameraPosition - sunAt) + new Vector3(-90, 0, 0));
         var rays = new List<Mesh>();
         for (var z = -1.2f; z <= 2.41f; z += 1.2f)
         {
             rays.Add(MeshShapes.Rod(new Vector3(7.0f, 0, z), new Vector3(4.6f, 0, z), 0.03f, 8));
             rays.Add(MeshOps.Transformed(Primitives.Cone(0.11f, 0.3f, 12), new Vector3(4.5f, 0, z), new Vector3(0, 0, 90)));
         }
-        Parts.Mesh(root, "SunRays", MeshOps.Merge("rays", rays), LessonMaterials.Unlit("SunRays", YEL));
-        Parts.Mesh(root, "Stars", Stars(), LessonMaterials.Unlit("Stars", WHT));
+        Parts.Mesh(root, "SunRays", MeshOps.Merge("rays", rays), materials.Unlit("SunRays", YEL));
+        Parts.Mesh(root, "Stars", Stars(), materials.Unlit("Stars", WHT));
 
         // One month: the pivot turns a whole way round, anticlockwise seen from above the North Pole.
         var month = new AnimationClipBuilder("Month", MonthDays)

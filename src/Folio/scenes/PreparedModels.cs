@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Folio.Platform.Scenes;
 using Folio.lessons;
+using Folio.lessons.models;
 
 namespace Folio.scenes;
 
@@ -12,10 +13,18 @@ public sealed class PreparedModels
 {
     private readonly ConcurrentDictionary<string, ConcurrentQueue<SceneObject>> ready = new(StringComparer.Ordinal);
 
+    public PreparedModels(LessonMaterials materials)
+    {
+        Materials = materials;
+    }
+
+    /// <summary>What the models are made of: the shaders of the scene list's content.</summary>
+    public LessonMaterials Materials { get; }
+
     /// <summary>Builds the lesson's model outside any scene (plain objects, meshes and materials).</summary>
     public void Prepare(string sceneName)
     {
-        if (LessonRegistry.BuildTemplate(sceneName) is { } model)
+        if (LessonRegistry.BuildTemplate(sceneName, Materials) is { } model)
         {
             ready.GetOrAdd(sceneName, _ => new ConcurrentQueue<SceneObject>()).Enqueue(model);
         }
@@ -25,5 +34,5 @@ public sealed class PreparedModels
     public SceneObject? AddTo(Scene scene, string sceneName) =>
         ready.TryGetValue(sceneName, out var queue) && queue.TryDequeue(out var model)
             ? scene.Add(model)
-            : LessonRegistry.BuildModel(sceneName, scene);
+            : LessonRegistry.BuildModel(sceneName, scene, Materials);
 }

@@ -17,14 +17,14 @@ public static class TestPatternStand
 
     public const float Size = 1.5f;
 
-    public static SceneObject Add(Scene scene, Vector3 camera)
+    public static SceneObject Add(LessonMaterials materials, Scene scene, Vector3 camera)
     {
         var panel = scene.CreateObject("TestPattern");
         panel.Transform.Position = Place;
         panel.Transform.LookAt(Place + Place - camera);
         panel.Transform.LocalScale = new Vector3(Size);
         panel.AddComponent(new MeshFilter { SharedMesh = Primitives.Quad() });
-        panel.AddComponent(new MeshRenderer { SharedMaterial = LessonMaterials.Unlit("TestPattern", Palette.WHT) });
+        panel.AddComponent(new MeshRenderer { SharedMaterial = materials.Unlit("TestPattern", Palette.WHT) });
         panel.AddComponent(new Texturedraw());
         return panel;
     }

@@ -29,7 +29,7 @@ public static class TrackingTestScene
     /// <summary>The outline's colour, Okabe–Ito orange.</summary>
     public static readonly Color OutlineColor = Color.FromHex("#E69F00");
 
-    public static void Build(Scene scene, ContentLibrary content)
+    public static void Build(LessonMaterials materials, Scene scene, ContentLibrary content)
     {
         ArPagesScene.TrackingCameraObject(scene);
 
@@ -53,13 +53,13 @@ public static class TrackingTestScene
             state.Enabled = false;
             return;
         }
-        var outline = LessonMaterials.Unlit("page outline", OutlineColor);
-        var origin = LessonMaterials.Unlit("page origin", Color.White);
+        var outline = materials.Unlit("page outline", OutlineColor);
+        var origin = materials.Unlit("page origin", Color.White);
         var axes = new[]
         {
-            (LessonMaterials.Unlit("x axis", Color.FromHex("#E03C31")), Vector3.UnitX),
-            (LessonMaterials.Unlit("y axis", Color.FromHex("#2EA84A")), Vector3.UnitY),
-            (LessonMaterials.Unlit("z axis", Color.FromHex("#2F6FE0")), Vector3.UnitZ),
+            (materials.Unlit("x axis", Color.FromHex("#E03C31")), Vector3.UnitX),
+            (materials.Unlit("y axis", Color.FromHex("#2EA84A")), Vector3.UnitY),
+            (materials.Unlit("z axis", Color.FromHex("#2F6FE0")), Vector3.UnitZ),
         };
         var targets = new List<ImageTarget>();
         var buttons = new List<VirtualButton>();

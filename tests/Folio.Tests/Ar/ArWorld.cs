@@ -1,4 +1,5 @@
 using Folio.Platform;
+using Folio.Platform.Content;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
@@ -23,6 +24,8 @@ internal sealed class GatedSceneSource : ISceneSource
     private readonly ManualResetEventSlim open = new(true);
 
     public IReadOnlyList<string> SceneNames => names;
+
+    public ContentLibrary? Library => null;
 
     /// <summary>How many times each scene has been built.</summary>
     public Dictionary<string, int> Builds { get; } = new(StringComparer.Ordinal);

@@ -90,7 +90,7 @@ public sealed class PageButtonTests : IDisposable
 public sealed class ShowLungsDetailsTests : IDisposable
 {
     private readonly HeadlessHost host = new(new CodeSceneSource());
-    private readonly Material shared = LessonMaterials.OfShader("lungs_fade", "Lungs", Color.White);
+    private readonly Material shared = TestShaders.Materials.OfShader("lungs_fade", "Lungs", Color.White);
     private readonly MeshRenderer beside;
     private readonly ShowLungsDetails details;
 

@@ -233,7 +233,7 @@ public sealed class PortalWindowTests(WindowFixture fixture)
         main.BackgroundColor = new Color(0.5f, 0.5f, 0.5f);
         main.Transform.Position = new Vector3(0.35f, 0.2f, -3.5f);
         main.Transform.LookAt(new Vector3(0, 0.05f, 0));
-        var red = new Material(ShaderLibrary.Shared.Load("unlit"), "Mark") { Color = new Color(1, 0, 0) };
+        var red = new Material(TestShaders.Library.Load("unlit"), "Mark") { Color = new Color(1, 0, 0) };
         Mark(scene, "Beside", BesideTheOpening, 0, red);
 
         var source = scene.CreateObject("Source");
@@ -257,7 +257,7 @@ public sealed class PortalWindowTests(WindowFixture fixture)
         // As in the window scene: the far side is lit as it is drawn.
         camera.RenderingPath = RenderingPath.Forward;
         camera.TargetTexture = new RenderTexture(64, 64);
-        var view = new Material(ShaderLibrary.Shared.Load("portal_view"), "View");
+        var view = new Material(TestShaders.Library.Load("portal_view"), "View");
         view.SetTexture("_PortalTex", camera.TargetTexture);
         opening.AddComponent<MeshRenderer>().SharedMaterial = view;
 

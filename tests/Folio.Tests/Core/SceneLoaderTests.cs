@@ -12,6 +12,8 @@ public class SceneLoaderTests
 
         public IReadOnlyList<string> SceneNames { get; } = ["home", "lesson", "broken"];
 
+        public ContentLibrary? Library => null;
+
         public int PrepareThread;
 
         public IPreparedScene Prepare(string name, IProgress<float>? progress, CancellationToken cancel)

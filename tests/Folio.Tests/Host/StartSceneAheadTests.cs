@@ -14,6 +14,8 @@ public class StartSceneAheadTests
 
         public IReadOnlyList<string> SceneNames { get; } = ["home", "lesson"];
 
+        public ContentLibrary? Library => null;
+
         public IPreparedScene Prepare(string name, IProgress<float>? progress, CancellationToken cancel)
         {
             Interlocked.Increment(ref prepared);
@@ -42,6 +44,16 @@ public class StartSceneAheadTests
         ahead.Prepare("home", null, CancellationToken.None);
         Assert.Equal(3, inner.Prepared);
         Assert.Equal(inner.SceneNames, ahead.SceneNames);
+    }
+
+    [Fact]
+    public void The_engine_gets_the_content_of_the_scenes_read_ahead()
+    {
+        using var folder = new Content.ContentFolder().WriteSceneList([("home", null)]);
+        var source = new ContentSceneSource(folder.Library).AddBuilder("home", _ => { });
+        using var host = new HeadlessHost(new StartSceneAhead(source, "home"));
+        Assert.Same(folder.Library, host.Engine.Content);
+        Assert.Same(folder.Library.Assets, host.Engine.Assets);
     }
 
     [Fact]

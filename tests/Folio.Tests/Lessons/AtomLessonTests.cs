@@ -78,8 +78,8 @@ public class AtomLessonTests
             NumProtons = protons,
             NumNeutrons = neutrons,
             Mesh = AtomModel.NucleonMesh(),
-            ProtonMat = AtomModel.ProtonMaterial(),
-            NeutronMat = AtomModel.NeutronMaterial(),
+            ProtonMat = AtomModel.ProtonMaterial(TestShaders.Materials),
+            NeutronMat = AtomModel.NeutronMaterial(TestShaders.Materials),
             Random = new Random(7),
         };
         obj.AddComponent(atom);

@@ -41,7 +41,7 @@ public class ModelTests
         using var host = new HeadlessHost(new CodeSceneSource());
         var scene = host.Scenes.CreateScene(sceneName);
 
-        var root = LessonRegistry.BuildModel(sceneName, scene);
+        var root = LessonRegistry.BuildModel(sceneName, scene, TestShaders.Materials);
 
         Assert.NotNull(root);
         Assert.Equal(rootName, root.Name);
@@ -98,7 +98,7 @@ public class ModelTests
         using var host = new HeadlessHost(new CodeSceneSource());
         var scene = host.Scenes.CreateScene("nowhere");
 
-        Assert.Null(LessonRegistry.BuildModel("nowhere", scene));
+        Assert.Null(LessonRegistry.BuildModel("nowhere", scene, TestShaders.Materials));
         Assert.Null(LessonRegistry.Find("nowhere"));
         Assert.Equal(0, scene.RootCount);
         Assert.Contains(host.Engine.Log.Recent, line => line.Contains("'nowhere'", StringComparison.Ordinal) && line.Contains("heart", StringComparison.Ordinal));

@@ -22,7 +22,7 @@ public class SkyCycleTests
     {
         obj.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad(1);
         var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(Shader.Find("unlit")!, "shared");
+        renderer.SharedMaterial = new Material(TestShaders.Library.Find("unlit")!, "shared");
         return renderer;
     }
 
@@ -113,7 +113,7 @@ public class SkyCycleTests
         using var running = host;
         var slider = scene.CreateObject("Magma").AddComponent(new Slider());
         var smoke = scene.CreateObject("Smoke").AddComponent(new ParticleSystem { PlayOnAwake = false });
-        var lava = new Material(Shader.Find("unlit")!, "lava");
+        var lava = new Material(TestShaders.Library.Find("unlit")!, "lava");
         scene.CreateObject("volcano").AddComponent(new SVolcane { VolcanoM = lava, mainSlider = slider, smoke = smoke });
         slider.Value = value;
         host.Step(2);

@@ -66,7 +66,7 @@ public sealed class RenderCacheTests(WindowFixture fixture)
         cam.AddComponent<Camera>();
         var box = scene.CreateObject("Box");
         box.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube();
-        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("lit")!);
+        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(TestShaders.Library.Find("lit")!);
     }
 
     /// <summary>A lesson's worth of new GPU work each time it opens: meshes, a texture, sparks and a picture a second camera draws.</summary>
@@ -81,7 +81,7 @@ public sealed class RenderCacheTests(WindowFixture fixture)
         inset.Transform.Position = new Vector3(0, 5, 0);
         inset.Transform.LookAt(Vector3.Zero);
         inset.AddComponent<Camera>().TargetTexture = picture;
-        var lit = Shader.Find("lit")!;
+        var lit = TestShaders.Library.Find("lit")!;
         var checker = new Texture2D(4, 4);
         for (var i = 0; i < 3; i++)
         {
@@ -93,9 +93,9 @@ public sealed class RenderCacheTests(WindowFixture fixture)
         var screen = scene.CreateObject("Screen");
         screen.Transform.Position = new Vector3(0, 1.2f, 0);
         screen.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad();
-        screen.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("unlit")!) { MainTexture = picture };
+        screen.AddComponent<MeshRenderer>().SharedMaterial = new Material(TestShaders.Library.Find("unlit")!) { MainTexture = picture };
         var sparks = scene.CreateObject("Sparks");
         sparks.AddComponent<ParticleSystem>().RateOverTime = 200f;
-        sparks.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(Shader.Find("particles")!);
+        sparks.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(TestShaders.Library.Find("particles")!);
     }
 }

@@ -63,7 +63,7 @@ public sealed class RendererWindowTests(WindowFixture fixture)
         Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
         var (withGlass, withoutGlass, places) = fixture.Run(window =>
         {
-            using var rig = new Rig(window, Showcase.Build, frames: 20);
+            using var rig = new Rig(window, s => Showcase.Build(s, TestShaders.Library), frames: 20);
             var camera = rig.Engine.Cameras.Main!;
             var light = rig.Engine.RenderWorld.MainLight!.Transform.Forward;
             var shadowSpot = Showcase.Places.Sphere + (light * (-Showcase.Places.Sphere.Y / light.Y));
@@ -119,7 +119,7 @@ public sealed class RendererWindowTests(WindowFixture fixture)
             });
             var entries = new List<string>();
             rig.Renderer.StageReached = (c, s) => entries.Add($"{c.SceneObject.Name}:{s}");
-            var material = new Material(Shader.Find("unlit")!);
+            var material = new Material(TestShaders.Library.Find("unlit")!);
             foreach (var camera in rig.Engine.Cameras.All)
             {
                 foreach (var stage in Enum.GetValues<CameraEvent>())
@@ -213,7 +213,7 @@ public sealed class RendererWindowTests(WindowFixture fixture)
                 var screen = scene.CreateObject("Screen");
                 screen.Transform.Position = new Vector3(0, 1.2f, -1.5f);
                 screen.AddComponent<MeshFilter>().SharedMesh = Primitives.Quad(0.8f);
-                screen.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("unlit")!) { MainTexture = target };
+                screen.AddComponent<MeshRenderer>().SharedMaterial = new Material(TestShaders.Library.Find("unlit")!) { MainTexture = target };
             });
             var point = rig.Engine.Cameras.Main!.WorldToScreenPoint(new Vector3(0, 1.2f, -1.5f));
             return (rig.Capture(), point);
@@ -225,7 +225,7 @@ public sealed class RendererWindowTests(WindowFixture fixture)
     /// <summary>A camera, a sun with shadows and a dark box on a ground plane.</summary>
     private static void Basic(Scene scene)
     {
-        var lit = Shader.Find("lit")!;
+        var lit = TestShaders.Library.Find("lit")!;
         var cam = scene.CreateObject("Camera");
         cam.Tag = "MainCamera";
         cam.Transform.Position = new Vector3(0, 2, -4);

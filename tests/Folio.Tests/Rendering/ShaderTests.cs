@@ -29,7 +29,7 @@ public class ShaderTests
     [MemberData(nameof(ContentShaders))]
     public void Content_shaders_load_with_their_first_pass_and_queue(string name, PassKind firstPass, int queue)
     {
-        var shader = Shader.Find(name);
+        var shader = TestShaders.Library.Find(name);
         Assert.NotNull(shader);
         Assert.Equal(firstPass, shader.Passes[0].Kind);
         Assert.Equal(queue, shader.Queue);
@@ -45,13 +45,13 @@ public class ShaderTests
     [Fact]
     public void Surface_state_keywords_and_passes_come_from_the_directives()
     {
-        var lungs = Shader.Find("lungs_fade")!;
+        var lungs = TestShaders.Library.Find("lungs_fade")!;
         Assert.Equal(new PassState(BlendMode.Alpha, true, DepthTest.LessEqual, CullMode.Back), lungs.Passes[0].State);
-        var lit = Shader.Find("lit")!;
+        var lit = TestShaders.Library.Find("lit")!;
         Assert.Equal(["_EMISSION"], lit.Keywords);
         Assert.Equal(0, lit.FindPass(PassKind.GBuffer));
         Assert.True(lit.FindPass(PassKind.Shadow) > 0);
-        var light = Shader.Find("custom_light")!;
+        var light = TestShaders.Library.Find("custom_light")!;
         Assert.Equal(["volume", "shape"], light.Passes.Select(p => p.Name));
         Assert.Equal(BlendMode.One, light.Passes[0].State.Blend);
         Assert.Equal(CullMode.Front, light.Passes[0].State.Cull);
@@ -66,7 +66,7 @@ public class ShaderTests
     [InlineData("#include \"nowhere.glsl\"\n#surface\n", "include 'nowhere.glsl'")]
     public void Malformed_shaders_are_refused_with_the_place_named(string text, string expected)
     {
-        var e = Assert.Throws<ContentException>(() => ShaderLibrary.Shared.Parse("broken", text, "broken.glsl"));
+        var e = Assert.Throws<ContentException>(() => TestShaders.Library.Parse("broken", text, "broken.glsl"));
         Assert.Contains("broken.glsl", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
@@ -74,14 +74,14 @@ public class ShaderTests
     [Fact]
     public void A_missing_shader_is_null_with_a_problem_line()
     {
-        Assert.Null(Shader.Find("no_such_shader"));
-        Assert.Contains(ShaderLibrary.Shared.Problems, p => p.Contains("no shader named 'no_such_shader'", StringComparison.Ordinal));
+        Assert.Null(TestShaders.Library.Find("no_such_shader"));
+        Assert.Contains(TestShaders.Library.Problems, p => p.Contains("no shader named 'no_such_shader'", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Variant_source_defines_exactly_the_enabled_keywords()
     {
-        var shader = ShaderLibrary.Shared.Parse("two", "#keywords _A _B\n#surface\nvoid surface(SurfaceInput i, inout Surface s) {}\n");
+        var shader = TestShaders.Library.Parse("two", "#keywords _A _B\n#surface\nvoid surface(SurfaceInput i, inout Surface s) {}\n");
         var onlyB = VariantSourceBuilder.Build(new VariantKey(shader, 0, 0b10, true), ReadInclude);
         Assert.Contains("#define _B\n", onlyB.Fragment, StringComparison.Ordinal);
         Assert.DoesNotContain("#define _A\n", onlyB.Fragment, StringComparison.Ordinal);
@@ -92,7 +92,7 @@ public class ShaderTests
     [Fact]
     public void Uniform_declarations_carry_their_defaults()
     {
-        var source = VariantSourceBuilder.Build(new VariantKey(Shader.Find("lit")!, 0, 0, false), ReadInclude);
+        var source = VariantSourceBuilder.Build(new VariantKey(TestShaders.Library.Find("lit")!, 0, 0, false), ReadInclude);
         var color = source.Uniforms.Single(u => u.Name == "_Color");
         Assert.Equal(UniformType.Vec4, color.Type);
         Assert.Equal(System.Numerics.Vector4.One, color.Default);
@@ -106,7 +106,7 @@ public class ShaderTests
     {
         var compiled = new List<VariantKey>();
         var cache = new ShaderVariantCache<object>((key, _) => { compiled.Add(key); return new object(); }, ReadInclude, new Folio.Platform.Log());
-        var shader = Shader.Find("lit")!;
+        var shader = TestShaders.Library.Find("lit")!;
         var plain = new Material(shader);
         var glowing = new Material(shader);
         glowing.EnableKeyword("_EMISSION");
@@ -129,7 +129,7 @@ public class ShaderTests
         var log = new Folio.Platform.Log();
         var attempts = 0;
         var cache = new ShaderVariantCache<object>((_, _) => { attempts++; return null; }, ReadInclude, log);
-        var key = new VariantKey(Shader.Find("unlit")!, 0, 0, false);
+        var key = new VariantKey(TestShaders.Library.Find("unlit")!, 0, 0, false);
         Assert.Null(cache.Get(key));
         Assert.Null(cache.Get(key));
         Assert.Equal(1, attempts);

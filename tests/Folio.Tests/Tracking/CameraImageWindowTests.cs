@@ -54,7 +54,7 @@ public sealed class CameraImageWindowTests(WindowFixture fixture)
         block.Transform.SetParent(page.Transform, worldPositionStays: false);
         block.Transform.LocalPosition = Marker;
         block.AddComponent(new MeshFilter { Mesh = Primitives.Cube(0.012f) });
-        block.AddComponent(new MeshRenderer { SharedMaterial = new Material(ShaderLibrary.Shared.Load("unlit")) { Color = Color.White } });
+        block.AddComponent(new MeshRenderer { SharedMaterial = new Material(TestShaders.Library.Load("unlit")) { Color = Color.White } });
     }
 
     [Fact]

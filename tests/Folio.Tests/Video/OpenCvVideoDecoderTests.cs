@@ -12,7 +12,7 @@ public sealed class OpenCvVideoDecoderTests
     private const int Height = 720;
     private const int FrameBytes = Width * Height * 4;
 
-    private static readonly string ContentRoot = FindContentRoot();
+    private static readonly string ContentRoot = Repository.Content;
 
     [Fact]
     public void The_intro_prepares_through_a_player_and_shows_upright_colour_frames()
@@ -166,18 +166,6 @@ public sealed class OpenCvVideoDecoderTests
             }
         }
         return changed;
-    }
-
-    private static string FindContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Folio.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-        throw new InvalidOperationException("no Folio.slnx above the test folder");
     }
 
     /// <summary>A headless engine with real decoders and one player; shutting it down ends the decoder's thread.</summary>

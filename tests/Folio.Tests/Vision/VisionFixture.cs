@@ -17,7 +17,7 @@ public sealed class VisionFixture : IDisposable
         Renderers = Database.Targets.Select((t, i) => DeskRenderer.ForTarget(t, deskSeed: i + 1)).ToArray();
     }
 
-    public static string ContentDir { get; } = FindContent();
+    public static string ContentDir { get; } = Path.Combine(Repository.Content, "targets");
 
     public TargetDatabase Database { get; }
 
@@ -45,19 +45,6 @@ public sealed class VisionFixture : IDisposable
         {
             r.Dispose();
         }
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "targets");
-            if (File.Exists(Path.Combine(candidate, "targets.json")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("content/targets/targets.json not found above " + AppContext.BaseDirectory);
     }
 }
 

@@ -14,7 +14,7 @@ internal static class MetroLabels
 {
     public static void Add(LabelKit kit)
     {
-        Sign(kit.Part("Cab/DestinationSign"));
+        Sign(kit.Lesson.Materials, kit.Part("Cab/DestinationSign"));
         kit.Group("BodyLabels")
             .Pin("pantograph", "Roof/Pantograph", offset: Toward.UpLeft)
             .Pin("overhead wire", "OverheadWire", new(-1.6f, 1.3f, 0), Toward.Far(Toward.Up))
@@ -33,7 +33,7 @@ internal static class MetroLabels
     }
 
     /// <summary>The sign's two pages, "Line 1" and "Central", YEL on BLK, as a flip-book over its panel.</summary>
-    private static void Sign(SceneObject sign)
+    private static void Sign(LessonMaterials materials, SceneObject sign)
     {
         var ink = Palette.YEL;
         var pages = new Texture[] { Page("Line 1", ink), Page("Central", ink) };
@@ -41,7 +41,7 @@ internal static class MetroLabels
         {
             text.SceneObject.SetActive(false);
         }
-        var material = LessonMaterials.Unlit("SignPages", Color.White);
+        var material = materials.Unlit("SignPages", Color.White);
         material.MainTexture = pages[0];
         var picture = Parts.Mesh(sign, "Pages", Primitives.Quad(), material, new Vector3(0, 0, -0.0062f), scale: new Vector3(0.34f, 0.07f, 1));
         picture.AddComponent(new animatedTexture { frames = pages, framesPerSecond = 1 });

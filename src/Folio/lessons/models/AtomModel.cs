@@ -19,16 +19,16 @@ internal static class AtomModel
     private static readonly Lazy<Texture2D> ProtonTexture = new(() => NucleonTexture(VER, WHT, plus: true));
     private static readonly Lazy<Texture2D> NeutronTexture = new(() => NucleonTexture(LGR, MGR, plus: false));
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "AtomScene");
         var pivot = Parts.Group(root, "AtomPivot");
         // The nucleus is drawn by the lesson's atom component, instanced; its object only places it.
         Parts.Group(pivot, "Nucleus");
 
-        var ringMaterial = LessonMaterials.Lit("Shell", LGR, 0.3f);
+        var ringMaterial = materials.Lit("Shell", LGR, 0.3f);
         var electron = ElectronMesh();
-        var electronMaterial = LessonMaterials.Lit("Electron", WHT, 0.5f);
+        var electronMaterial = materials.Lit("Electron", WHT, 0.5f);
         foreach (var (pivotName, ringName, radius, tilt, count) in new[] { ("InnerRingPivot", "InnerRing", 1.2f, 20f, 2), ("OuterRingPivot", "OuterRing", 2.0f, -15f, 4) })
         {
             var ringPivot = Parts.Group(pivot, pivotName, default, new Vector3(tilt - 90, 0, 0));
@@ -48,18 +48,18 @@ internal static class AtomModel
     public static Mesh NucleonMesh() => Nucleon.Value;
 
     /// <summary>Protons: vermilion with a white "+" on two sides (front and back of the ball's texture).</summary>
-    public static Material ProtonMaterial()
+    public static Material ProtonMaterial(LessonMaterials materials)
     {
-        var m = LessonMaterials.Lit("ProtonMat", WHT, 0.5f);
+        var m = materials.Lit("ProtonMat", WHT, 0.5f);
         m.MainTexture = ProtonTexture.Value;
         m.EnableInstancing = true;
         return m;
     }
 
     /// <summary>Neutrons: light grey with a mid-grey band round the middle and no sign.</summary>
-    public static Material NeutronMaterial()
+    public static Material NeutronMaterial(LessonMaterials materials)
     {
-        var m = LessonMaterials.Lit("NeutronMat", WHT, 0.5f);
+        var m = materials.Lit("NeutronMat", WHT, 0.5f);
         m.MainTexture = NeutronTexture.Value;
         m.EnableInstancing = true;
         return m;

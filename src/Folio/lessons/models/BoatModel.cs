@@ -13,40 +13,40 @@ namespace Folio.lessons.models;
 /// </summary>
 internal static class BoatModel
 {
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "BoatFriction");
-        var water = LessonMaterials.OfShader("scroll_water", "Water", SKY.WithAlpha(0.85f));
+        var water = materials.OfShader("scroll_water", "Water", SKY.WithAlpha(0.85f));
         water.MainTextureOffset = Vector2.Zero;
         Parts.Mesh(root, "Water", Shapes.Heightfield(20f, 6f, (_, _) => 0, 20), water, new Vector3(5, 0, 0));
-        var hatch = LessonMaterials.UnlitSeeThrough("IdealOverlay", WHT, 0.3f);
+        var hatch = materials.UnlitSeeThrough("IdealOverlay", WHT, 0.3f);
         hatch.MainTexture = Textures.Hatch();
         // About two hatch lines a unit: finer ones shimmer into moiré at the camera's distance.
         hatch.MainTextureScale = new Vector2(12, 3.6f);
         Parts.Hidden(Parts.Mesh(root, "IdealOverlay", Shapes.Heightfield(20f, 6f, (_, _) => 0, 4), hatch, new Vector3(5, 0.01f, 0)));
-        Boat(root);
-        Buoys(root);
-        Parts.Mesh(root, "Shore", Shore(), LessonMaterials.Lit("Shore", GRN, 0.1f), new Vector3(5, 0, 3.4f));
-        ForeverTag(root);
+        Boat(materials, root);
+        Buoys(materials, root);
+        Parts.Mesh(root, "Shore", Shore(), materials.Lit("Shore", GRN, 0.1f), new Vector3(5, 0, 3.4f));
+        ForeverTag(materials, root);
         return root;
     }
 
-    private static void Boat(SceneObject root)
+    private static void Boat(LessonMaterials materials, SceneObject root)
     {
         var boat = Parts.Group(root, "Boat");
-        Parts.Mesh(boat, "Hull", Hull(), LessonMaterials.Lit("Hull", WHT, 0.5f));
-        Parts.Mesh(boat, "Deck", MeshOps.Moved(Primitives.Box(0.95f, 0.03f, 0.36f), new Vector3(-0.05f, 0.135f, 0)), LessonMaterials.Lit("Deck", Light(ORA), 0.2f));
-        Parts.Mesh(boat, "Cabin", MeshOps.Moved(Primitives.Box(0.4f, 0.22f, 0.3f), new Vector3(-0.05f, 0.26f, 0)), LessonMaterials.Lit("Cabin", WHT, 0.4f));
+        Parts.Mesh(boat, "Hull", Hull(), materials.Lit("Hull", WHT, 0.5f));
+        Parts.Mesh(boat, "Deck", MeshOps.Moved(Primitives.Box(0.95f, 0.03f, 0.36f), new Vector3(-0.05f, 0.135f, 0)), materials.Lit("Deck", Light(ORA), 0.2f));
+        Parts.Mesh(boat, "Cabin", MeshOps.Moved(Primitives.Box(0.4f, 0.22f, 0.3f), new Vector3(-0.05f, 0.26f, 0)), materials.Lit("Cabin", WHT, 0.4f));
         var panes = new List<Mesh>();
         foreach (var x in (ReadOnlySpan<float>)[-0.15f, 0.05f])
         {
             panes.Add(MeshOps.Moved(Primitives.Box(0.13f, 0.08f, 0.31f), new Vector3(x, 0.29f, 0)));
         }
         panes.Add(MeshOps.Moved(Primitives.Box(0.41f, 0.07f, 0.22f), new Vector3(-0.05f, 0.29f, 0)));
-        Parts.Mesh(boat, "Windows", MeshOps.Merge("windows", panes), LessonMaterials.Lit("BoatWindows", BLK, 0.8f));
+        Parts.Mesh(boat, "Windows", MeshOps.Merge("windows", panes), materials.Lit("BoatWindows", BLK, 0.8f));
 
         var motor = Parts.Group(boat, "Motor", new Vector3(-0.66f, 0, 0));
-        var dark = LessonMaterials.Lit("Motor", DGR, 0.4f);
+        var dark = materials.Lit("Motor", DGR, 0.4f);
         Parts.Mesh(motor, "Head", MeshOps.Moved(Primitives.Box(0.14f, 0.2f, 0.13f), new Vector3(-0.03f, 0.24f, 0)), dark);
         Parts.Mesh(motor, "Leg", MeshOps.Moved(Primitives.Cylinder(0.025f, 0.36f, 12), new Vector3(-0.04f, -0.02f, 0)), dark);
         var propeller = new List<Mesh> { MeshOps.Transformed(Primitives.Cylinder(0.03f, 0.06f, 12), Vector3.Zero, new Vector3(0, 0, 90)) };
@@ -58,7 +58,7 @@ internal static class BoatModel
         Parts.Mesh(motor, "Propeller", MeshOps.Merge("propeller", propeller), dark, new Vector3(-0.1f, -0.17f, 0));
 
         var motion = Parts.Group(boat, "MotionArrow", new Vector3(-0.3f, 0.72f, 0));
-        Parts.Mesh(motion, "Arrow", MeshShapes.Slab(MeshShapes.ArrowOutline(0.9f, 0.08f, 0.2f, 0.2f), 0.02f), LessonMaterials.Lit("MotionArrow", BLU, 0.3f));
+        Parts.Mesh(motion, "Arrow", MeshShapes.Slab(MeshShapes.ArrowOutline(0.9f, 0.08f, 0.2f, 0.2f), 0.02f), materials.Lit("MotionArrow", BLU, 0.3f));
         var friction = Parts.Group(boat, "FrictionArrow", new Vector3(0.3f, 0.5f, 0), new Vector3(0, 0, 180));
         var outline = MeshShapes.ArrowOutline(0.6f, 0.08f, 0.2f, 0.2f);
         var hatch = new List<Mesh> { MeshShapes.Lines(outline, 0.018f, true) };
@@ -66,10 +66,10 @@ internal static class BoatModel
         {
             hatch.Add(MeshShapes.Lines([new(x, -0.04f), new(x + 0.05f, 0.04f)], 0.012f, false));
         }
-        Parts.Mesh(friction, "Arrow", MeshOps.Merge("friction arrow", hatch), LessonMaterials.Unlit("FrictionArrow", VER));
+        Parts.Mesh(friction, "Arrow", MeshOps.Merge("friction arrow", hatch), materials.Unlit("FrictionArrow", VER));
 
         // Foam left behind at the stern; it stays where it fell (world space), and the clips key its rate to the speed.
-        Parts.Particles(boat, "Wake", LessonMaterials.Particles("Wake", WHT), new Vector3(-0.66f, 0.03f, 0), p =>
+        Parts.Particles(boat, "Wake", materials.Particles("Wake", WHT), new Vector3(-0.66f, 0.03f, 0), p =>
         {
             p.Shape = EmitterShape.Box;
             p.ShapeBox = new Vector3(0.06f, 0.01f, 0.3f);
@@ -87,11 +87,11 @@ internal static class BoatModel
     }
 
     /// <summary>"…and on for ever": shown near the right edge as the frictionless boat leaves the view.</summary>
-    private static void ForeverTag(SceneObject root)
+    private static void ForeverTag(LessonMaterials materials, SceneObject root)
     {
         var tag = Parts.Hidden(Parts.Group(root, "ForeverTag", new Vector3(7.3f, 1.45f, -0.4f)));
-        Parts.Mesh(tag, "Plate", MeshShapes.Slab(MeshShapes.RoundedRectOutline(3.0f, 0.32f, 0.08f), 0.01f), LessonMaterials.UnlitSeeThrough("ForeverPlate", DGR, 0.85f), new Vector3(0, 0, 0.01f));
-        Parts.Mesh(tag, "Text", StrokeText.Build("...and on for ever", 0.16f, WHT, TextAlign.Centre), LessonMaterials.Unlit("ForeverText", WHT), new Vector3(0, -0.07f, -0.004f));
+        Parts.Mesh(tag, "Plate", MeshShapes.Slab(MeshShapes.RoundedRectOutline(3.0f, 0.32f, 0.08f), 0.01f), materials.UnlitSeeThrough("ForeverPlate", DGR, 0.85f), new Vector3(0, 0, 0.01f));
+        Parts.Mesh(tag, "Text", StrokeText.Build("...and on for ever", 0.16f, WHT, TextAlign.Centre), materials.Unlit("ForeverText", WHT), new Vector3(0, -0.07f, -0.004f));
     }
 
     /// <summary>The hull lofted through five sections from the square stern to the pointed bow.</summary>
@@ -115,11 +115,11 @@ internal static class BoatModel
         return MeshOps.Paint(hull, (p, _) => p.Y > 0.06f && p.Y < 0.1f ? ORA : (p.Y < 0.0f ? Light(LGR) : WHT));
     }
 
-    private static void Buoys(SceneObject root)
+    private static void Buoys(LessonMaterials materials, SceneObject root)
     {
-        var body = LessonMaterials.Lit("Buoy", WHT, 0.4f);
-        var plate = LessonMaterials.Unlit("BuoyNumberPlate", WHT);
-        var ink = LessonMaterials.Unlit("BuoyNumber", BLK);
+        var body = materials.Lit("Buoy", WHT, 0.4f);
+        var plate = materials.Unlit("BuoyNumberPlate", WHT);
+        var ink = materials.Unlit("BuoyNumber", BLK);
         var buoys = Parts.Group(root, "Buoys");
         var mesh = MeshOps.Paint(MeshOps.Merge("buoy", [
             MeshOps.Moved(Primitives.Cylinder(0.12f, 0.3f, 20), new Vector3(0, 0.05f, 0)),

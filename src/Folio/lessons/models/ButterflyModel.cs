@@ -25,13 +25,13 @@ internal static class ButterflyModel
     private const int ButterflyLeaf = 4;
     private const int LayingLeaf = 1;
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "ButterflyCycle");
-        Parts.Mesh(root, "Ground", Ground(), LessonMaterials.Lit("Soil", WHT, 0.05f));
+        Parts.Mesh(root, "Ground", Ground(), materials.Lit("Soil", WHT, 0.05f));
         var plant = Parts.Group(root, "Plant");
-        var green = LessonMaterials.Lit("Leaf", WHT, 0.3f);
-        Parts.Mesh(plant, "Stem", Shapes.Sweep(StemPoints(), t => 0.03f * (1f - (0.5f * t)), 48, 12), LessonMaterials.Lit("Stem", GRN, 0.2f));
+        var green = materials.Lit("Leaf", WHT, 0.3f);
+        Parts.Mesh(plant, "Stem", Shapes.Sweep(StemPoints(), t => 0.03f * (1f - (0.5f * t)), 48, 12), materials.Lit("Stem", GRN, 0.2f));
 
         var leafPoses = new List<SceneObject>();
         for (var i = 0; i < Leaves.Length; i++)
@@ -52,7 +52,7 @@ internal static class ButterflyModel
             }
         }
 
-        var eggMaterial = LessonMaterials.Lit("Egg", Light(YEL), 0.5f);
+        var eggMaterial = materials.Lit("Egg", Light(YEL), 0.5f);
         var eggs = Parts.Group(root, "Eggs");
         AttachOnLeaf(eggs, leafPoses[EatenLeaf], "Egg1", Egg(), eggMaterial, 0.3f, 0.02f, 0.02f);
         for (var i = 0; i < 3; i++)
@@ -60,14 +60,14 @@ internal static class ButterflyModel
             Parts.Hidden(AttachOnLeaf(eggs, leafPoses[LayingLeaf], $"Egg{i + 2}", Egg(), eggMaterial, 0.24f + (i * 0.05f), (i - 1) * 0.025f, 0.02f));
         }
 
-        var worm = AttachOnLeaf(root, leafPoses[CaterpillarLeaf], "Worm", Caterpillar(1f), LessonMaterials.Lit("WormOpaque", WHT, 0.35f), 0.22f, 0f, 0.012f);
-        var skin = LessonMaterials.SeeThrough("OldSkin", LGR, 0.5f);
+        var worm = AttachOnLeaf(root, leafPoses[CaterpillarLeaf], "Worm", Caterpillar(1f), materials.Lit("WormOpaque", WHT, 0.35f), 0.22f, 0f, 0.012f);
+        var skin = materials.SeeThrough("OldSkin", LGR, 0.5f);
         Parts.Hidden(Parts.Mesh(worm, "OldSkin1", MeshOps.Paint(Caterpillar(1.12f), WHT), skin, new Vector3(0.06f, 0, 0)));
         Parts.Hidden(Parts.Mesh(worm, "OldSkin2", MeshOps.Paint(Caterpillar(1.12f), WHT), skin, new Vector3(-0.06f, 0, 0)));
 
-        Chrysalis(root, leafPoses[ChrysalisLeaf]);
-        Butterfly(root, leafPoses[ButterflyLeaf]);
-        CycleRing(root);
+        Chrysalis(materials, root, leafPoses[ChrysalisLeaf]);
+        Butterfly(materials, root, leafPoses[ButterflyLeaf]);
+        CycleRing(materials, root);
         return root;
     }
 
@@ -218,11 +218,11 @@ internal static class ButterflyModel
     }
 
     /// <summary>The chrysalis hanging under a leaf from a silk pad, as two halves that open.</summary>
-    private static void Chrysalis(SceneObject root, SceneObject leafPose)
+    private static void Chrysalis(LessonMaterials materials, SceneObject root, SceneObject leafPose)
     {
         var hang = Vector3.Transform(new Vector3(0.26f, -0.06f, 0), leafPose.Transform.LocalToWorldMatrix);
         var group = Parts.Group(root, "Chrysalis", hang);
-        Parts.Mesh(group, "SilkPad", MeshOps.Paint(Primitives.Cylinder(0.012f, 0.02f, 10), WHT), LessonMaterials.Lit("Silk", WHT, 0.2f));
+        Parts.Mesh(group, "SilkPad", MeshOps.Paint(Primitives.Cylinder(0.012f, 0.02f, 10), WHT), materials.Lit("Silk", WHT, 0.2f));
         var profile = new List<Vector2>();
         for (var i = 0; i <= 16; i++)
         {
@@ -232,18 +232,18 @@ internal static class ButterflyModel
         }
         var body = MeshOps.Paint(Shapes.Lathe(profile, 28), (p, _) => Noise.Value(p * 60f) > 0.72f ? YEL : Light(GRN));
         // Blended from the start, so the lesson can make it see-through once the butterfly forms inside.
-        var material = LessonMaterials.SeeThrough("Chrysalis", WHT, 1f);
+        var material = materials.SeeThrough("Chrysalis", WHT, 1f);
         MaterialTint.On(group, material);
         Parts.Mesh(group, "ChrysalisLeft", MeshOps.Clip(body, -Vector3.UnitX), material);
         Parts.Mesh(group, "ChrysalisRight", MeshOps.Clip(body, Vector3.UnitX), material);
     }
 
     /// <summary>The butterfly on a leaf, wings half open: body, four hinged wings, antennae with clubs.</summary>
-    private static void Butterfly(SceneObject root, SceneObject leafPose)
+    private static void Butterfly(LessonMaterials materials, SceneObject root, SceneObject leafPose)
     {
         var at = Vector3.Transform(new Vector3(0.2f, 0.015f, 0), leafPose.Transform.LocalToWorldMatrix);
         var fly = Parts.Group(root, "Butterfly", at + new Vector3(0, 0.03f, 0), new Vector3(0, leafPose.Transform.LocalEulerAngles.Y + 90, 0));
-        var body = LessonMaterials.Lit("ButterflyBody", BLK, 0.4f);
+        var body = materials.Lit("ButterflyBody", BLK, 0.4f);
         // Body along +z (head forward).
         Parts.Mesh(fly, "Head", Primitives.Sphere(0.018f, 14, 8), body, new Vector3(0, 0, 0.07f));
         Parts.Mesh(fly, "Thorax", Primitives.Capsule(0.02f, 0.08f, 12, 4), body, new Vector3(0, 0, 0.02f), new Vector3(90, 0, 0));
@@ -256,7 +256,7 @@ internal static class ButterflyModel
             antennae.Add(MeshOps.Moved(Primitives.Sphere(0.006f, 10, 6), tip));
         }
         Parts.Mesh(fly, "Antennae", MeshOps.Merge("antennae", antennae), body);
-        var wing = LessonMaterials.Lit("Wing", WHT, 0.3f);
+        var wing = materials.Lit("Wing", WHT, 0.3f);
         foreach (var (side, name) in new[] { (1f, "Right"), (-1f, "Left") })
         {
             var fore = Parts.Group(fly, "Forewing" + name, new Vector3(side * 0.012f, 0.01f, 0.03f), new Vector3(0, 0, side * -25f));
@@ -294,11 +294,11 @@ internal static class ButterflyModel
     }
 
     /// <summary>The cycle ring to the right of the plant: four line-art icons on white plates, arrows between them.</summary>
-    private static void CycleRing(SceneObject root)
+    private static void CycleRing(LessonMaterials materials, SceneObject root)
     {
         var ring = Parts.Group(root, "CycleRing", new Vector3(1.55f, 1.05f, 0.2f), Parts.Facing(new Vector3(-0.45f, 0.1f, -1f)));
-        var plate = LessonMaterials.Unlit("IconPlate", WHT);
-        var ink = LessonMaterials.Unlit("IconInk", BLK);
+        var plate = materials.Unlit("IconPlate", WHT);
+        var ink = materials.Unlit("IconInk", BLK);
         const float radius = 0.5f;
         string[] names = ["EggIcon", "CaterpillarIcon", "ChrysalisIcon", "ButterflyIcon"];
         for (var i = 0; i < 4; i++)

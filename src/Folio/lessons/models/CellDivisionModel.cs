@@ -86,11 +86,11 @@ internal static class CellDivisionModel
         return (MathF.Atan2(-d.X, d.Y) * (180f / MathF.PI), MathF.Max(d.Length(), 1e-3f));
     }
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "CellDivision");
-        Microscope.Backdrop(root, 2.6f, 1.6f);
-        var m = new Materials();
+        Microscope.Backdrop(materials, root, 2.6f, 1.6f);
+        var m = new Materials(materials);
         Stage1(Parts.Group(root, "Stage1"), m);
         Parts.Hidden(Stage2(Parts.Group(root, "Stage2"), m));
         Parts.Hidden(Stage3(Parts.Group(root, "Stage3"), m));
@@ -99,17 +99,17 @@ internal static class CellDivisionModel
         return root;
     }
 
-    private sealed class Materials
+    private sealed class Materials(LessonMaterials materials)
     {
-        public readonly Material Membrane = LessonMaterials.SeeThrough("Membrane", Light(SKY), 0.45f);
-        public readonly Material MembraneRim = LessonMaterials.Unlit("MembraneRim", BLU);
-        public readonly Material Cytoplasm = LessonMaterials.SeeThrough("Cytoplasm", Light(YEL), 0.5f);
-        public readonly Material Nucleus = LessonMaterials.SeeThrough("Nucleus", Light(PUR), 0.6f);
-        public readonly Material NucleusRim = LessonMaterials.UnlitSeeThrough("NucleusRim", Dark(PUR), 1f);
-        public readonly Material Chromosome = LessonMaterials.Lit("Chromosome", WHT, 0.35f);
-        public readonly Material Centriole = LessonMaterials.Lit("Centriole", DGR, 0.3f);
-        public readonly Material Fibre = LessonMaterials.Lit("SpindleFibre", MGR, 0.2f);
-        public readonly Material Guide = LessonMaterials.Unlit("MiddleGuide", BLK);
+        public readonly Material Membrane = materials.SeeThrough("Membrane", Light(SKY), 0.45f);
+        public readonly Material MembraneRim = materials.Unlit("MembraneRim", BLU);
+        public readonly Material Cytoplasm = materials.SeeThrough("Cytoplasm", Light(YEL), 0.5f);
+        public readonly Material Nucleus = materials.SeeThrough("Nucleus", Light(PUR), 0.6f);
+        public readonly Material NucleusRim = materials.UnlitSeeThrough("NucleusRim", Dark(PUR), 1f);
+        public readonly Material Chromosome = materials.Lit("Chromosome", WHT, 0.35f);
+        public readonly Material Centriole = materials.Lit("Centriole", DGR, 0.3f);
+        public readonly Material Fibre = materials.Lit("SpindleFibre", MGR, 0.2f);
+        public readonly Material Guide = materials.Unlit("MiddleGuide", BLK);
         public readonly Mesh Cell = Microscope.FarHalf(Primitives.Sphere(Radius, 64, 32));
         public readonly Mesh CellInside = Microscope.FarHalf(Primitives.Sphere(Radius * 0.975f, 64, 32));
         public readonly Mesh CellRim = MeshShapes.Lines(MeshShapes.EllipseOutline(Radius, Radius, 96), 0.03f, true);

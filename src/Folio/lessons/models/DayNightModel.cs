@@ -32,27 +32,27 @@ internal static class DayNightModel
     /// <summary>The Sun's direction in the Earth's own space while it has not turned: the tilt's frame, seen from the Earth's centre.</summary>
     public static Vector3 SunInEarth => Vector3.Normalize(Vector3.Transform(SunPosition, Quaternion.Inverse(Rotations.FromEuler(0, 0, GlobeModel.Tilt))));
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "DayNight");
-        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.9f, 40, 20), LessonMaterials.Unlit("Sun", YEL), SunPosition);
-        Parts.Mesh(sun, "Glow", MeshShapes.Ring(0, 1.8f, 48), LessonMaterials.UnlitSeeThrough("SunGlow", YEL, 0.3f), default, Parts.Facing(CameraPosition - sun.Transform.Position) + new Vector3(-90, 0, 0));
+        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.9f, 40, 20), materials.Unlit("Sun", YEL), SunPosition);
+        Parts.Mesh(sun, "Glow", MeshShapes.Ring(0, 1.8f, 48), materials.UnlitSeeThrough("SunGlow", YEL, 0.3f), default, Parts.Facing(CameraPosition - sun.Transform.Position) + new Vector3(-90, 0, 0));
 
         var tilt = Parts.Group(root, "EarthTilt", default, new Vector3(0, 0, GlobeModel.Tilt));
         var earth = Parts.Group(tilt, "Earth");
-        var surface = LessonMaterials.OfShader("earth_daynight", "EarthDayNight", WHT);
+        var surface = materials.OfShader("earth_daynight", "EarthDayNight", WHT);
         surface.MainTexture = EarthMap.Texture;
         surface.SetFloat("_UseTexture", 1f);
         surface.SetFloat("Vector1_4385052A", 0f);
         surface.SetVector("_SunDirection", new Vector4(SunInEarth, 0));
         Parts.Mesh(earth, "Globe", Primitives.Sphere(1f, 64, 32), surface);
-        EarthMap.Pin(earth, PinPlace.X, PinPlace.Y);
-        GlobeModel.Axis(tilt, 1.3f, 0.012f);
-        Parts.Mesh(tilt, "Equator", MeshShapes.Dashed(MeshShapes.Circle(1.01f, 64), 0.008f, 0.12f, 0.08f, 6), LessonMaterials.Unlit("Equator", WHT));
+        EarthMap.Pin(materials, earth, PinPlace.X, PinPlace.Y);
+        GlobeModel.Axis(materials, tilt, 1.3f, 0.012f);
+        Parts.Mesh(tilt, "Equator", MeshShapes.Dashed(MeshShapes.Circle(1.01f, 64), 0.008f, 0.12f, 0.08f, 6), materials.Unlit("Equator", WHT));
 
         var discAt = InView(3f, 1.2f, 0.3f);
         var disc = Parts.Group(root, "PoleDiscMount", discAt, Parts.Facing(CameraPosition - discAt));
-        var pole = LessonMaterials.OfShader("pole_daynight", "PoleDayNight", WHT);
+        var pole = materials.OfShader("pole_daynight", "PoleDayNight", WHT);
         pole.SetFloat("Vector1_4385052A", 0f);
         pole.SetFloat("_Radius", PoleRadius);
         pole.MainTexture = EarthMap.Texture;
@@ -64,8 +64,8 @@ internal static class DayNightModel
         // The disc lies in its own x–y plane facing −z, so its animated z turn spins it in place.
         Parts.Mesh(disc, "PoleDisc", MeshOps.Transformed(MeshShapes.Disc(PoleRadius, 64), Vector3.Zero, new Vector3(-90, 0, 0)), pole);
         var arrow = MeshShapes.Slab(MeshShapes.ArrowOutline(0.25f, 0.04f, 0.1f, 0.08f), 0.01f);
-        Parts.Mesh(disc, "PoleSunArrow", arrow, LessonMaterials.Unlit("PoleSunArrow", YEL), new Vector3(MathF.Cos(sunAngle), MathF.Sin(sunAngle), 0) * 0.48f, new Vector3(0, 0, sunAngle * Rotations.Rad2Deg));
-        Parts.Mesh(root, "Stars", Stars(), LessonMaterials.Unlit("Stars", WHT));
+        Parts.Mesh(disc, "PoleSunArrow", arrow, materials.Unlit("PoleSunArrow", YEL), new Vector3(MathF.Cos(sunAngle), MathF.Sin(sunAngle), 0) * 0.48f, new Vector3(0, 0, sunAngle * Rotations.Rad2Deg));
+        Parts.Mesh(root, "Stars", Stars(), materials.Unlit("Stars", WHT));
         return root;
     }
 

@@ -132,7 +132,7 @@ public static class EarthMap
     /// A "you are here" pin, a yellow cone standing on its point with a ball on top, standing out of a globe of radius 1 at a
     /// place (degrees), under <paramref name="earth"/> so it turns with the Earth.
     /// </summary>
-    public static SceneObject Pin(SceneObject earth, float longitude, float latitude)
+    public static SceneObject Pin(LessonMaterials materials, SceneObject earth, float longitude, float latitude)
     {
         var at = Direction(longitude, latitude);
         var pin = MeshOps.Merge("pin", [
@@ -140,7 +140,7 @@ public static class EarthMap
             MeshOps.Transformed(Folio.Platform.Meshes.Primitives.Cone(0.04f, 0.16f, 12), new Vector3(0, 0.08f, 0), new Vector3(180, 0, 0)),
             MeshOps.Moved(MeshShapes.Icosphere(0.045f, 1), new Vector3(0, 0.19f, 0)),
         ]);
-        return Parts.Mesh(earth, "Pin", pin, LessonMaterials.Lit("Pin", YEL, 0.5f), at * 0.99f, Parts.AlongAxis(at));
+        return Parts.Mesh(earth, "Pin", pin, materials.Lit("Pin", YEL, 0.5f), at * 0.99f, Parts.AlongAxis(at));
     }
 
     private static Texture2D Build(int width, int height, bool grid)

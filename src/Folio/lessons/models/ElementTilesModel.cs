@@ -40,7 +40,7 @@ internal static class ElementTilesModel
     private const float Cell = 0.21f;
     private const int Rows = 4;
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "ElementTiles");
         var table = Parts.Group(root, "TableParent", new Vector3(0, -0.5f, 1.2f));
@@ -49,12 +49,12 @@ internal static class ElementTilesModel
         var layout = tiles.AddComponent(new ObjectCollectionLayout { Surface = LayoutSurface.Plane, Facing = LayoutFacing.ParentForward, Radius = 1.6f, RadialRange = 180, Rows = Rows, CellWidth = Cell, CellHeight = Cell });
         var faces = new Dictionary<Kind, Material>
         {
-            [Kind.Metal] = LessonMaterials.Lit("MetalTile", SKY, 0.3f),
-            [Kind.Metalloid] = LessonMaterials.Lit("MetalloidTile", YEL, 0.3f),
-            [Kind.NonMetal] = LessonMaterials.Lit("NonMetalTile", Light(GRN), 0.3f),
-            [Kind.NobleGas] = LessonMaterials.Lit("NobleGasTile", Light(PUR), 0.3f),
+            [Kind.Metal] = materials.Lit("MetalTile", SKY, 0.3f),
+            [Kind.Metalloid] = materials.Lit("MetalloidTile", YEL, 0.3f),
+            [Kind.NonMetal] = materials.Lit("NonMetalTile", Light(GRN), 0.3f),
+            [Kind.NobleGas] = materials.Lit("NobleGasTile", Light(PUR), 0.3f),
         };
-        var ink = LessonMaterials.Unlit("TileInk", BLK);
+        var ink = materials.Unlit("TileInk", BLK);
         var body = MeshShapes.Slab(MeshShapes.RoundedRectOutline(0.2f, 0.2f, 0.025f), 0.02f);
         for (var i = 0; i < Elements.Length; i++)
         {
@@ -63,7 +63,7 @@ internal static class ElementTilesModel
             Parts.Mesh(tile, "Face", Face(i + 1, symbol, name, kind), ink, new Vector3(0, 0, -0.0105f));
         }
         layout.UpdateCollection();
-        Legend(root, faces);
+        Legend(materials, root, faces);
         return root;
     }
 
@@ -101,17 +101,17 @@ internal static class ElementTilesModel
         return MeshOps.Paint(MeshShapes.Slab(outline, 0.001f), BLK);
     }
 
-    private static void Legend(SceneObject root, Dictionary<Kind, Material> faces)
+    private static void Legend(LessonMaterials materials, SceneObject root, Dictionary<Kind, Material> faces)
     {
         var legend = Parts.Group(root, "Legend", new Vector3(0, 0.15f, 1.8f));
-        Parts.Mesh(legend, "Panel", MeshShapes.Slab(MeshShapes.RoundedRectOutline(1.5f, 0.16f, 0.03f), 0.01f), LessonMaterials.Lit("LegendPanel", WHT, 0.2f));
+        Parts.Mesh(legend, "Panel", MeshShapes.Slab(MeshShapes.RoundedRectOutline(1.5f, 0.16f, 0.03f), 0.01f), materials.Lit("LegendPanel", WHT, 0.2f));
         (Kind Kind, string Word)[] entries = [(Kind.Metal, "METAL"), (Kind.Metalloid, "METALLOID"), (Kind.NonMetal, "NON-METAL"), (Kind.NobleGas, "NOBLE GAS")];
         for (var i = 0; i < entries.Length; i++)
         {
             var x = -0.68f + (i * 0.36f);
             var swatch = Parts.Mesh(legend, entries[i].Word, MeshShapes.Slab(MeshShapes.RoundedRectOutline(0.07f, 0.07f, 0.01f), 0.01f), faces[entries[i].Kind], new Vector3(x + 0.035f, 0, -0.008f));
-            Parts.Mesh(swatch, "Badge", Badge(entries[i].Kind, 0.018f), LessonMaterials.Unlit("LegendBadge", BLK), new Vector3(0, 0, -0.0055f));
-            Parts.Mesh(legend, entries[i].Word + "Word", StrokeText.Build(entries[i].Word, 0.026f, BLK), LessonMaterials.Unlit("LegendInk", BLK), new Vector3(x + 0.085f, -0.013f, -0.006f));
+            Parts.Mesh(swatch, "Badge", Badge(entries[i].Kind, 0.018f), materials.Unlit("LegendBadge", BLK), new Vector3(0, 0, -0.0055f));
+            Parts.Mesh(legend, entries[i].Word + "Word", StrokeText.Build(entries[i].Word, 0.026f, BLK), materials.Unlit("LegendInk", BLK), new Vector3(x + 0.085f, -0.013f, -0.006f));
         }
     }
 }

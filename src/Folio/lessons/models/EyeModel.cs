@@ -24,39 +24,39 @@ internal static class EyeModel
     // The front opening of the sclera, where the cornea sits: 30° round the axis (radius 0.3).
     private static readonly float OpeningAngle = MathF.Asin(0.3f / Radius);
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "Eye");
-        var sclera = LessonMaterials.Lit("Sclera", WHT, 0.5f);
-        var retina = LessonMaterials.Lit("Retina", Light(PUR), 0.2f);
+        var sclera = materials.Lit("Sclera", WHT, 0.5f);
+        var retina = materials.Lit("Retina", Light(PUR), 0.2f);
         var top = Parts.Mesh(root, "TopHalf", Half(+1), sclera);
         Parts.Mesh(top, "Retina", RetinaHalf(+1), retina);
         var bottom = Parts.Mesh(root, "BottomHalf", Half(-1), sclera);
         Parts.Mesh(bottom, "Retina", RetinaHalf(-1), retina);
 
-        Parts.Mesh(root, "Cornea", Cornea(), LessonMaterials.SeeThrough("Cornea", Light(SKY), 0.3f));
-        Parts.Mesh(root, "Iris", Iris(), LessonMaterials.Lit("Iris", WHT, 0.3f), new Vector3(0, 0, 0.49f), new Vector3(90, 0, 0));
-        Parts.Mesh(root, "PupilRing", TwoSided(MeshOps.Paint(MeshShapes.Disc(1f, 40), BLK)), LessonMaterials.Lit("Pupil", BLK, 0.6f), new Vector3(0, 0, 0.495f), new Vector3(90, 0, 0), new Vector3(0.09f));
-        Parts.Mesh(root, "Lens", Primitives.Sphere(1f, 32, 16), LessonMaterials.SeeThrough("Lens", Light(YEL), 0.4f), new Vector3(0, 0, 0.36f), default, new Vector3(0.22f, 0.22f, 0.12f));
+        Parts.Mesh(root, "Cornea", Cornea(), materials.SeeThrough("Cornea", Light(SKY), 0.3f));
+        Parts.Mesh(root, "Iris", Iris(), materials.Lit("Iris", WHT, 0.3f), new Vector3(0, 0, 0.49f), new Vector3(90, 0, 0));
+        Parts.Mesh(root, "PupilRing", TwoSided(MeshOps.Paint(MeshShapes.Disc(1f, 40), BLK)), materials.Lit("Pupil", BLK, 0.6f), new Vector3(0, 0, 0.495f), new Vector3(90, 0, 0), new Vector3(0.09f));
+        Parts.Mesh(root, "Lens", Primitives.Sphere(1f, 32, 16), materials.SeeThrough("Lens", Light(YEL), 0.4f), new Vector3(0, 0, 0.36f), default, new Vector3(0.22f, 0.22f, 0.12f));
 
         var nerve = new List<Vector3> { new(0, -0.04f, -0.5f), new(0, 0, -0.85f), new(0, 0.12f, -1.25f), new(0, 0.22f, -1.68f) };
-        Parts.Mesh(root, "OpticNerve", MeshShapes.Tube(nerve, 0.06f, 14, 40), LessonMaterials.Lit("OpticNerve", LGR, 0.3f));
-        Parts.Mesh(root, "Brain", Brain(), LessonMaterials.Lit("Brain", WHT, 0.3f));
+        Parts.Mesh(root, "OpticNerve", MeshShapes.Tube(nerve, 0.06f, 14, 40), materials.Lit("OpticNerve", LGR, 0.3f));
+        Parts.Mesh(root, "Brain", Brain(), materials.Lit("Brain", WHT, 0.3f));
 
         var tree = Parts.Group(root, "Tree", new Vector3(0, 0, TreeDistance));
-        Parts.Mesh(tree, "Trunk", Primitives.Cylinder(0.06f, 0.6f, 16), LessonMaterials.Lit("Trunk", Dark(ORA), 0.1f), new Vector3(0, -0.1f, 0));
-        Parts.Mesh(tree, "Canopy", MeshShapes.SmoothBlobs([new(new Vector3(-0.14f, 0.4f, 0), 0.25f), new(new Vector3(0.14f, 0.42f, 0.02f), 0.25f), new(new Vector3(0, 0.62f, -0.02f), 0.25f)], 0.1f, 28), LessonMaterials.Lit("Canopy", GRN, 0.1f));
+        Parts.Mesh(tree, "Trunk", Primitives.Cylinder(0.06f, 0.6f, 16), materials.Lit("Trunk", Dark(ORA), 0.1f), new Vector3(0, -0.1f, 0));
+        Parts.Mesh(tree, "Canopy", IsoSurface.SmoothBlobs([new(new Vector3(-0.14f, 0.4f, 0), 0.25f), new(new Vector3(0.14f, 0.42f, 0.02f), 0.25f), new(new Vector3(0, 0.62f, -0.02f), 0.25f)], 0.1f, 28), materials.Lit("Canopy", GRN, 0.1f));
 
         Vector3[] topRay = [new(0, 0.72f, TreeDistance - 0.02f), new(0, 0.17f, 0.64f), new(0, 0.09f, 0.46f), new(0, 0.0f, 0.28f), new(0, -0.26f, -0.5f)];
         Vector3[] footRay = [new(0, -0.4f, TreeDistance - 0.02f), new(0, -0.13f, 0.64f), new(0, -0.07f, 0.46f), new(0, 0.0f, 0.28f), new(0, 0.2f, -0.52f)];
-        Ray(root, "TopRay", topRay, false, LessonMaterials.Unlit("TopRay", YEL));
-        Ray(root, "FootRay", footRay, true, LessonMaterials.Unlit("FootRay", SKY));
-        var image = LessonMaterials.UnlitSeeThrough("RetinaImage", WHT, 1f);
+        Ray(root, "TopRay", topRay, false, materials.Unlit("TopRay", YEL));
+        Ray(root, "FootRay", footRay, true, materials.Unlit("FootRay", SKY));
+        var image = materials.UnlitSeeThrough("RetinaImage", WHT, 1f);
         MaterialTint.On(Parts.Mesh(root, "RetinaImage", RetinaImage(), image), image);
-        Lamp(root);
+        Lamp(materials, root);
 
         // Nerve signals: yellow dots running from the back of the eye to the brain.
-        var signal = LessonMaterials.Unlit("Signals", YEL);
+        var signal = materials.Unlit("Signals", YEL);
         // They ride on top of the nerve, so they show outside it.
         var signalPath = nerve.ConvertAll(p => p + new Vector3(0, 0.055f, 0));
         PathFlow.Build(root, "Signals", signalPath, Primitives.Sphere(0.035f, 10, 6), signal, 8, 0.5f);
@@ -142,7 +142,7 @@ internal static class EyeModel
             new(new Vector3(0, 0.45f, -2.05f), 0.3f), new(new Vector3(-0.18f, 0.5f, -2.3f), 0.3f), new(new Vector3(0.18f, 0.5f, -2.3f), 0.3f),
             new(new Vector3(0, 0.38f, -2.6f), 0.3f), new(new Vector3(0, 0.18f, -2.4f), 0.3f),
         ];
-        var mesh = MeshShapes.SmoothBlobs(lobes, 0.12f, 36);
+        var mesh = IsoSurface.SmoothBlobs(lobes, 0.12f, 36);
         return MeshOps.Paint(mesh, (p, _) => MathF.Abs(Noise.Fbm(p * 9f) - 0.5f) < 0.035f ? Dark(PUR) : PUR);
     }
 
@@ -198,12 +198,12 @@ internal static class EyeModel
     }
 
     /// <summary>The lamp over the eye: a sun whose size and brightness the iris clip keys, with its word "bright" or "dim".</summary>
-    private static void Lamp(SceneObject root)
+    private static void Lamp(LessonMaterials materials, SceneObject root)
     {
-        var glow = LessonMaterials.Unlit("LampIcon", YEL);
+        var glow = materials.Unlit("LampIcon", YEL);
         var lamp = Parts.Mesh(root, "LampIcon", MeshShapes.Slab(MeshShapes.StarOutline(0.16f, 0.09f, 12), 0.02f), glow, new Vector3(0, 1.25f, 1.6f), new Vector3(0, -90, 0));
         MaterialTint.On(lamp, glow);
-        var words = LessonMaterials.Unlit("LampWords", WHT);
+        var words = materials.Unlit("LampWords", WHT);
         Parts.Hidden(Parts.Mesh(lamp, "Bright", StrokeText.Build("bright", 0.12f, DGR, TextAlign.Centre), words, new Vector3(0, -0.3f, -0.02f)));
         Parts.Hidden(Parts.Mesh(lamp, "Dim", StrokeText.Build("dim", 0.12f, DGR, TextAlign.Centre), words, new Vector3(0, -0.3f, -0.02f)));
     }

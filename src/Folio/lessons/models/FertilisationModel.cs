@@ -43,26 +43,26 @@ internal static class FertilisationModel
         return new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * GatherRadius;
     }
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "Fertilisation");
-        Microscope.Backdrop(root, 2.4f, 1.6f);
+        Microscope.Backdrop(materials, root, 2.4f, 1.6f);
         // The egg and its outer layer are their far halves with a rim, as a microscope shows a slice:
         // nothing see-through lies over the nuclei and the sperm inside.
-        var egg = Microscope.Bowl(root, "EggCell", Microscope.FarHalf(Primitives.Sphere(0.6f, 48, 24)), LessonMaterials.SeeThrough("EggCell", Light(ORA), 0.8f));
-        Parts.Mesh(egg, "Rim", MeshShapes.Lines(MeshShapes.EllipseOutline(0.6f, 0.6f, 96), 0.025f, true), LessonMaterials.Unlit("EggRim", ORA), new Vector3(0, 0, -0.02f));
-        Parts.Mesh(root, "EggNucleus", Primitives.Sphere(0.12f, 24, 12), LessonMaterials.Lit("EggNucleus", PUR, 0.4f));
+        var egg = Microscope.Bowl(root, "EggCell", Microscope.FarHalf(Primitives.Sphere(0.6f, 48, 24)), materials.SeeThrough("EggCell", Light(ORA), 0.8f));
+        Parts.Mesh(egg, "Rim", MeshShapes.Lines(MeshShapes.EllipseOutline(0.6f, 0.6f, 96), 0.025f, true), materials.Unlit("EggRim", ORA), new Vector3(0, 0, -0.02f));
+        Parts.Mesh(root, "EggNucleus", Primitives.Sphere(0.12f, 24, 12), materials.Lit("EggNucleus", PUR, 0.4f));
         var shell = MeshOps.Paint(Microscope.FarHalf(Primitives.Sphere(0.66f, 48, 24)), (p, _) => Color.Lerp(WHT, LGR, Noise.Fbm(p * 8f)));
-        var layer = Microscope.Bowl(root, "OuterLayer", shell, LessonMaterials.SeeThrough("OuterLayer", WHT, 0.4f));
-        Parts.Mesh(layer, "Rim", MeshShapes.Lines(MeshShapes.EllipseOutline(0.66f, 0.66f, 96), 0.012f, true), LessonMaterials.Unlit("OuterLayerRim", MGR), new Vector3(0, 0, -0.03f));
-        Parts.Mesh(root, "OuterLayerCells", LayerCells(), LessonMaterials.Lit("OuterLayerCells", Light(YEL), 0.3f));
-        var flash = Microscope.Bowl(root, "LayerFlash", Microscope.FarHalf(Primitives.Sphere(0.67f, 48, 24)), LessonMaterials.SeeThrough("LayerFlash", YEL, 0.7f));
+        var layer = Microscope.Bowl(root, "OuterLayer", shell, materials.SeeThrough("OuterLayer", WHT, 0.4f));
+        Parts.Mesh(layer, "Rim", MeshShapes.Lines(MeshShapes.EllipseOutline(0.66f, 0.66f, 96), 0.012f, true), materials.Unlit("OuterLayerRim", MGR), new Vector3(0, 0, -0.03f));
+        Parts.Mesh(root, "OuterLayerCells", LayerCells(), materials.Lit("OuterLayerCells", Light(YEL), 0.3f));
+        var flash = Microscope.Bowl(root, "LayerFlash", Microscope.FarHalf(Primitives.Sphere(0.67f, 48, 24)), materials.SeeThrough("LayerFlash", YEL, 0.7f));
         flash.AddComponent<StageFade>();
         Parts.Hidden(flash);
 
         var sperm = Parts.Group(root, "SpermCells");
-        var head = LessonMaterials.Lit("SpermHead", WHT, 0.5f);
-        var tail = LessonMaterials.Lit("SpermTail", MGR, 0.3f);
+        var head = materials.Lit("SpermHead", WHT, 0.5f);
+        var tail = materials.Lit("SpermTail", MGR, 0.3f);
         for (var i = 0; i < SpermCount; i++)
         {
             var position = SpermStart(i);
@@ -72,15 +72,15 @@ internal static class FertilisationModel
             Parts.Mesh(cell, "Tail", SpermTail(i), tail);
         }
 
-        var nucleus = LessonMaterials.Lit("ZygoteNuclei", PUR, 0.4f);
-        Parts.Hidden(Parts.Mesh(root, "Zygote", MeshShapes.SmoothBlobs([new(new Vector3(-0.1f, 0, 0), 0.1f), new(new Vector3(0.1f, 0, 0), 0.1f)], 0.05f, 32), nucleus));
-        var embryo = LessonMaterials.Lit("Embryo", Light(ORA), 0.4f);
+        var nucleus = materials.Lit("ZygoteNuclei", PUR, 0.4f);
+        Parts.Hidden(Parts.Mesh(root, "Zygote", IsoSurface.SmoothBlobs([new(new Vector3(-0.1f, 0, 0), 0.1f), new(new Vector3(0.1f, 0, 0), 0.1f)], 0.05f, 32), nucleus));
+        var embryo = materials.Lit("Embryo", Light(ORA), 0.4f);
         Parts.Hidden(Parts.Mesh(root, "Embryo2", Cells(2, 0.30f), embryo));
         Parts.Hidden(Parts.Mesh(root, "Embryo4", Cells(4, 0.24f), embryo));
         Parts.Hidden(Parts.Mesh(root, "Embryo8", Cells(8, 0.19f), embryo));
         Parts.Hidden(Parts.Mesh(root, "BallOfCells", Cells(32, 0.1f), embryo));
-        Parts.Hidden(WombLining(root));
-        HandHint(root);
+        Parts.Hidden(WombLining(materials, root));
+        HandHint(materials, root);
         return root;
     }
 
@@ -164,12 +164,12 @@ internal static class FertilisationModel
     }
 
     /// <summary>The soft lining of the womb below the egg: a bumpy slab with blood vessels in it.</summary>
-    private static SceneObject WombLining(SceneObject root)
+    private static SceneObject WombLining(LessonMaterials materials, SceneObject root)
     {
         var lining = Parts.Group(root, "WombLining", LiningAt);
         var top = Shapes.Heightfield(4.6f, 1.6f, (x, z) => 0.08f * Noise.Fbm((x * 2.5f) + 3, z * 2.5f) * (1f - (0.3f * MathF.Abs(z))), 48);
         var under = MeshOps.Moved(Primitives.Box(4.6f, 0.6f, 1.6f), new Vector3(0, -0.31f, 0));
-        Parts.Mesh(lining, "Tissue", MeshOps.Merge("lining", [top, under]), LessonMaterials.Lit("WombLining", Light(PUR), 0.3f));
+        Parts.Mesh(lining, "Tissue", MeshOps.Merge("lining", [top, under]), materials.Lit("WombLining", Light(PUR), 0.3f));
         var vessels = new List<Mesh>();
         for (var k = 0; k < 4; k++)
         {
@@ -182,7 +182,7 @@ internal static class FertilisationModel
             }
             vessels.Add(MeshShapes.Tube(pts, 0.022f, 8, 40));
         }
-        Parts.Mesh(lining, "BloodVessels", MeshOps.Merge("vessels", vessels), LessonMaterials.Lit("BloodVessels", VER, 0.4f));
+        Parts.Mesh(lining, "BloodVessels", MeshOps.Merge("vessels", vessels), materials.Lit("BloodVessels", VER, 0.4f));
         return lining;
     }
 
@@ -190,20 +190,20 @@ internal static class FertilisationModel
     /// The hand pointing down at the Play button with a plate saying "Press ▶" above it, clear of the
     /// egg and of the buttons, bobbing until dismissed.
     /// </summary>
-    private static void HandHint(SceneObject root)
+    private static void HandHint(LessonMaterials materials, SceneObject root)
     {
         const float turn = -165f;
         var hint = Parts.Group(root, "HandHint", new Vector3(1.12f, -0.38f, -0.4f), new Vector3(0, 0, turn));
         hint.AddComponent(new HelperHandDummy { Y = true, offset = 0.05f });
         var outline = LungsModel.HandOutline(0.32f);
-        Parts.Mesh(hint, "Hand", MeshShapes.Slab(outline, 0.01f), LessonMaterials.Unlit("HintHandFill", WHT));
-        Parts.Mesh(hint, "HandOutline", MeshShapes.Lines(outline, 0.012f, true), LessonMaterials.Unlit("HintHandLine", BLK), new Vector3(0, 0, -0.006f));
+        Parts.Mesh(hint, "Hand", MeshShapes.Slab(outline, 0.01f), materials.Unlit("HintHandFill", WHT));
+        Parts.Mesh(hint, "HandOutline", MeshShapes.Lines(outline, 0.012f, true), materials.Unlit("HintHandLine", BLK), new Vector3(0, 0, -0.006f));
         // Above the hand on the screen, upright: the hand's turn undone.
         var plate = Parts.Group(hint, "Plate", Vector3.Transform(new Vector3(-0.05f, 0.3f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -turn * MathF.PI / 180f)), new Vector3(0, 0, -turn));
-        Parts.Mesh(plate, "Back", MeshShapes.Slab(MeshShapes.RoundedRectOutline(0.42f, 0.13f, 0.03f), 0.01f), LessonMaterials.Unlit("HintPlate", DGR));
+        Parts.Mesh(plate, "Back", MeshShapes.Slab(MeshShapes.RoundedRectOutline(0.42f, 0.13f, 0.03f), 0.01f), materials.Unlit("HintPlate", DGR));
         var text = StrokeText.Build("Press", 0.06f, WHT, TextAlign.Centre);
         var arrow = MeshOps.Paint(MeshShapes.Slab([new(0.13f, 0.0f), new(0.19f, 0.035f), new(0.13f, 0.07f)], 0.002f), WHT);
-        Parts.Mesh(plate, "Text", MeshOps.Merge("press", [MeshOps.Moved(text, new Vector3(-0.04f, 0, 0)), arrow]), LessonMaterials.Unlit("HintText", WHT), new Vector3(0, -0.035f, -0.008f));
+        Parts.Mesh(plate, "Text", MeshOps.Merge("press", [MeshOps.Moved(text, new Vector3(-0.04f, 0, 0)), arrow]), materials.Unlit("HintText", WHT), new Vector3(0, -0.035f, -0.008f));
         // A pointer drawn over the lesson, not a thing in it: no shadow.
         foreach (var renderer in hint.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {

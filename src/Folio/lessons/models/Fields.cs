@@ -3,7 +3,7 @@ using Folio.Platform.Meshes;
 
 namespace Folio.lessons.models;
 
-/// <summary>Signed distances (negative inside) for shapes meshed by <see cref="MeshShapes.Iso"/>.</summary>
+/// <summary>Signed distances (negative inside) for shapes meshed by <see cref="IsoSurface.Of"/>.</summary>
 public static class Fields
 {
     public static float Sphere(Vector3 p, Vector3 centre, float radius) => Vector3.Distance(p, centre) - radius;

@@ -19,31 +19,31 @@ internal static class GlobeModel
     /// <summary>The layers' picture, made once and shared by every visit.</summary>
     private static readonly Lazy<Texture2D> Layering = new(LayerTexture);
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "Globe");
-        Stand(root);
+        Stand(materials, root);
         var tilt = Parts.Group(root, "EarthTilt", default, new Vector3(0, 0, Tilt));
         var earth = Parts.Group(tilt, "Earth");
-        var skin = LessonMaterials.OfShader("dissolve_cut", "EarthSkin", WHT);
+        var skin = materials.OfShader("dissolve_cut", "EarthSkin", WHT);
         skin.MainTexture = EarthMap.GlobeTextureWithGrid;
         skin.SetFloat("_CutoffHeight", 1.2f);
         skin.SetFloat("_NoiseStrength", 0.25f);
         Parts.Mesh(earth, "EarthSkin", Primitives.Sphere(1f, 64, 32), skin);
-        EarthMap.Pin(earth, DayNightModel.PinPlace.X, DayNightModel.PinPlace.Y);
-        var layers = LessonMaterials.Lit("EarthLayers", WHT, 0.2f);
+        EarthMap.Pin(materials, earth, DayNightModel.PinPlace.X, DayNightModel.PinPlace.Y);
+        var layers = materials.Lit("EarthLayers", WHT, 0.2f);
         layers.MainTexture = Layering.Value;
         Parts.Mesh(tilt, "EarthLayers", Layers(), layers);
-        Axis(tilt, 1.25f, 0.01f);
+        Axis(materials, tilt, 1.25f, 0.01f);
         return root;
     }
 
     /// <summary>The axis through the poles with an "N" over the North Pole and an "S" under the South Pole.</summary>
-    internal static void Axis(SceneObject tilt, float halfLength, float radius)
+    internal static void Axis(LessonMaterials materials, SceneObject tilt, float halfLength, float radius)
     {
-        var axis = Parts.Mesh(tilt, "Axis", Primitives.Cylinder(radius, halfLength * 2, 12), LessonMaterials.Lit("Axis", LGR, 0.4f));
-        var ink = LessonMaterials.Unlit("PoleGlyphs", BLK);
-        var plate = LessonMaterials.Unlit("PoleGlyphPlates", WHT);
+        var axis = Parts.Mesh(tilt, "Axis", Primitives.Cylinder(radius, halfLength * 2, 12), materials.Lit("Axis", LGR, 0.4f));
+        var ink = materials.Unlit("PoleGlyphs", BLK);
+        var plate = materials.Unlit("PoleGlyphPlates", WHT);
         foreach (var (name, glyph, y) in new[] { ("NorthPole", "N", halfLength + 0.12f), ("SouthPole", "S", -halfLength - 0.12f) })
         {
             var sign = Parts.Group(axis, name, new Vector3(0, y, 0), new Vector3(0, 0, -Tilt));
@@ -52,10 +52,10 @@ internal static class GlobeModel
         }
     }
 
-    private static void Stand(SceneObject root)
+    private static void Stand(LessonMaterials materials, SceneObject root)
     {
         var stand = Parts.Group(root, "Stand");
-        var wood = LessonMaterials.Lit("StandWood", Dark(ORA), 0.3f);
+        var wood = materials.Lit("StandWood", Dark(ORA), 0.3f);
         var basePoints = new List<Vector2> { new(0, -1.5f), new(0.55f, -1.5f), new(0.58f, -1.45f), new(0.5f, -1.4f), new(0.2f, -1.35f), new(0.08f, -1.3f), new(0.06f, -1.2f), new(0, -1.2f) };
         Parts.Mesh(stand, "Base", Shapes.Lathe(basePoints, 40), wood);
         // The half meridian ring in the plane of the tilted axis, from pole to pole round the back-left.
@@ -69,7 +69,7 @@ internal static class GlobeModel
         }
         var bottom = Vector3.Normalize(-axis) * 1.1f;
         var meridian = MeshOps.Merge("meridian", [MeshShapes.Tube(ring, 0.025f, 10, 64), MeshShapes.Rod(new Vector3(0, -1.21f, 0), bottom + new Vector3(0, -0.02f, 0), 0.03f)]);
-        Parts.Mesh(stand, "MeridianRing", meridian, LessonMaterials.Lit("MeridianRing", ORA, 0.6f));
+        Parts.Mesh(stand, "MeridianRing", meridian, materials.Lit("MeridianRing", ORA, 0.6f));
     }
 
     /// <summary>

@@ -63,27 +63,27 @@ internal static class HeartModel
         new(0.36f, 0.6f, 0.40f), new(0.36f, 0.05f, 0.45f), new(0.34f, -0.55f, 0.45f),
     ];
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "Heart");
-        var wall = LessonMaterials.Lit("HeartWall", WHT, 0.6f);
+        var wall = materials.Lit("HeartWall", WHT, 0.6f);
 
-        var (min, max) = MeshShapes.BlobBox(Chambers, 1.15f);
+        var (min, max) = IsoSurface.BlobBox(Chambers, 1.15f);
         var back = Wall(min, max, +1);
         var front = Wall(min, max, -1);
         var hingeX = front.Bounds.Min.X;
         Parts.Mesh(root, "BackWall", back, wall);
         var frontWall = Parts.Mesh(root, "FrontWall", MeshOps.Moved(front, new Vector3(-hingeX, 0, 0)), wall, new Vector3(hingeX, 0, 0));
-        Parts.Mesh(frontWall, "CoronaryVessels", CoronaryVessels(), LessonMaterials.Lit("Coronary", ORA, 0.5f), new Vector3(-hingeX, 0, 0));
+        Parts.Mesh(frontWall, "CoronaryVessels", CoronaryVessels(), materials.Lit("Coronary", ORA, 0.5f), new Vector3(-hingeX, 0, 0));
 
         var valves = Parts.Group(root, "Valves");
         foreach (var (name, centre, axis) in Valves)
         {
-            Parts.Mesh(valves, name, Valve(), LessonMaterials.Lit(name, WHT, 0.3f), centre, Parts.AlongAxis(axis));
+            Parts.Mesh(valves, name, Valve(), materials.Lit(name, WHT, 0.3f), centre, Parts.AlongAxis(axis));
         }
 
-        var rich = LessonMaterials.Lit("OxygenRichVessel", VER, 0.5f);
-        var poor = LessonMaterials.Lit("OxygenPoorVessel", WHT, 0.5f);
+        var rich = materials.Lit("OxygenRichVessel", VER, 0.5f);
+        var poor = materials.Lit("OxygenPoorVessel", WHT, 0.5f);
         Parts.Mesh(root, "Aorta", Aorta(), rich);
         Parts.Mesh(root, "PulmonaryVeins", PulmonaryVeins(), rich);
         Parts.Mesh(root, "PulmonaryArtery", Striped(PulmonaryArtery()), poor);
@@ -91,8 +91,8 @@ internal static class HeartModel
         Parts.Mesh(root, "VenaCavaInferior", Striped(MeshShapes.Tube([new(-0.30f, -0.80f, 0.30f), new(-0.36f, -0.35f, 0.22f), new(-0.34f, 0.22f, 0.05f)], 0.08f, 16)), poor);
 
         // Oxygen-poor blood as blue triangles, oxygen-rich as red dots: the shape tells them apart too.
-        Parts.Hidden(PathFlow.Build(root, "BloodPoor", PoorPath, BloodMarker(3), LessonMaterials.Lit("BloodPoor", BLU, 0.3f), BloodCount, BloodSpeed).SceneObject);
-        Parts.Hidden(PathFlow.Build(root, "BloodRich", RichPath, BloodMarker(12), LessonMaterials.Lit("BloodRich", VER, 0.3f), BloodCount, BloodSpeed).SceneObject);
+        Parts.Hidden(PathFlow.Build(root, "BloodPoor", PoorPath, BloodMarker(3), materials.Lit("BloodPoor", BLU, 0.3f), BloodCount, BloodSpeed).SceneObject);
+        Parts.Hidden(PathFlow.Build(root, "BloodRich", RichPath, BloodMarker(12), materials.Lit("BloodRich", VER, 0.3f), BloodCount, BloodSpeed).SceneObject);
         return root;
     }
 
@@ -121,7 +121,7 @@ internal static class HeartModel
     private static Mesh Wall(Vector3 min, Vector3 max, int side)
     {
         float Field(Vector3 p) => MathF.Min(MathF.Min(Outer(p), -Cavity(p)), side * p.Z);
-        var mesh = MeshShapes.Iso(Field, min, max, Resolution);
+        var mesh = IsoSurface.Of(Field, min, max, Resolution);
         var outside = Dark(VER);
         var inside = Light(VER);
         return MeshOps.Paint(mesh, (p, _) =>

@@ -19,15 +19,15 @@ internal static class LungsModel
     private static readonly Vector3 RightCentre = new(-0.034f, 0.085f, 0.004f);
     private static readonly Vector3 LeftCentre = new(0.034f, 0.085f, 0.004f);
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "breathing_lungs");
         var chest = Parts.Group(root, "Chest", Anchor);
 
-        var lungsMaterial = LessonMaterials.OfShader("lungs_fade", "Lungs", WHT);
+        var lungsMaterial = materials.OfShader("lungs_fade", "Lungs", WHT);
         Parts.Mesh(chest, "Lungs", Lungs(), lungsMaterial);
 
-        var ringMaterial = LessonMaterials.Lit("Cartilage", LGR, 0.4f);
+        var ringMaterial = materials.Lit("Cartilage", LGR, 0.4f);
         var windpipe = new List<Mesh> { MeshShapes.Tube([new(0, 0.166f, 0), new(0, 0.145f, 0.001f), Carina], 0.008f, 14, 8) };
         for (var y = 0.161f; y > Carina.Y + 0.003f; y -= 0.006f)
         {
@@ -36,29 +36,29 @@ internal static class LungsModel
         Parts.Mesh(chest, "Windpipe", MeshOps.Merge("windpipe", windpipe), ringMaterial);
 
         var (bronchi, tips) = BronchialTree();
-        Parts.Mesh(chest, "Bronchi", bronchi, LessonMaterials.Lit("Bronchi", Light(SKY), 0.4f));
-        Parts.Mesh(chest, "AirSacs", AirSacs(tips, 0.002f), LessonMaterials.Lit("AirSacs", PUR, 0.3f));
+        Parts.Mesh(chest, "Bronchi", bronchi, materials.Lit("Bronchi", Light(SKY), 0.4f));
+        Parts.Mesh(chest, "AirSacs", AirSacs(tips, 0.002f), materials.Lit("AirSacs", PUR, 0.3f));
 
-        var bone = LessonMaterials.Lit("Bone", WHT, 0.3f);
+        var bone = materials.Lit("Bone", WHT, 0.3f);
         var ribs = Parts.Group(chest, "Ribs");
         for (var i = 0; i < 12; i++)
         {
             Parts.Mesh(ribs, $"RibPair{i + 1}", RibPair(i), bone);
         }
         Parts.Mesh(chest, "Sternum", Primitives.Box(0.012f, 0.062f, 0.006f), bone, new Vector3(0, 0.108f, -0.047f), new Vector3(-8, 0, 0));
-        Parts.Mesh(chest, "Spine", Spine(), LessonMaterials.Lit("Spine", LGR, 0.3f));
-        Parts.Mesh(chest, "Diaphragm", Diaphragm(), LessonMaterials.Lit("Diaphragm", WHT, 0.3f));
+        Parts.Mesh(chest, "Spine", Spine(), materials.Lit("Spine", LGR, 0.3f));
+        Parts.Mesh(chest, "Diaphragm", Diaphragm(), materials.Lit("Diaphragm", WHT, 0.3f));
 
-        var arrowFill = LessonMaterials.Unlit("ArrowFill", WHT);
-        var arrowLine = LessonMaterials.Unlit("ArrowLine", BLK);
+        var arrowFill = materials.Unlit("ArrowFill", WHT);
+        var arrowLine = materials.Unlit("ArrowLine", BLK);
         var airIn = Parts.Group(chest, "AirIn", new Vector3(-0.016f, 0.2f, -0.005f), new Vector3(0, 0, -90));
         Parts.Mesh(airIn, "Arrow", MeshShapes.Slab(MeshShapes.ArrowOutline(0.03f, 0.006f, 0.014f, 0.01f), 0.002f), arrowFill);
         Parts.Mesh(airIn, "Outline", MeshShapes.Lines(MeshShapes.ArrowOutline(0.03f, 0.006f, 0.014f, 0.01f), 0.0012f, true), arrowLine, new Vector3(0, 0, -0.0012f));
         var airOut = Parts.Group(chest, "AirOut", new Vector3(0.016f, 0.17f, -0.005f), new Vector3(0, 0, 90));
         Parts.Mesh(airOut, "Outline", MeshShapes.Lines(MeshShapes.ArrowOutline(0.03f, 0.006f, 0.014f, 0.01f), 0.0015f, true), arrowLine);
 
-        Parts.Hidden(AlveolusZoom(root));
-        HintHand(root);
+        Parts.Hidden(AlveolusZoom(materials, root));
+        HintHand(materials, root);
         return root;
     }
 
@@ -93,7 +93,7 @@ internal static class LungsModel
             var dome = p.Y - (0.03f + (0.035f * MathF.Cos(MathF.Min(1f, new Vector2(p.X, p.Z).Length() / 0.06f) * MathF.PI / 2)));
             return -MathF.Max(MathF.Min(Lung(right, p), l), -dome);
         }
-        var mesh = MeshShapes.Iso(Field, new Vector3(-0.075f, 0.025f, -0.035f), new Vector3(0.075f, 0.15f, 0.045f), 64);
+        var mesh = IsoSurface.Of(Field, new Vector3(-0.075f, 0.025f, -0.035f), new Vector3(0.075f, 0.15f, 0.045f), 64);
         return MeshOps.Paint(mesh, (p, _) => Color.Lerp(Light(PUR), PUR, 0.6f * Noise.Fbm(p * 400f)));
     }
 
@@ -179,7 +179,7 @@ internal static class LungsModel
     }
 
     /// <summary>The air-sac inset beside the chest: seven sacs with a net of capillaries, oxygen dots and carbon dioxide triangles.</summary>
-    private static SceneObject AlveolusZoom(SceneObject root)
+    private static SceneObject AlveolusZoom(LessonMaterials materials, SceneObject root)
     {
         // Over the magnified air-sac drawing at the page's top right, clear of the chest.
         var zoom = Parts.Group(root, "AlveolusZoom", new Vector3(0.078f, 0.12f, 0.05f), default, new Vector3(0.8f));
@@ -190,7 +190,7 @@ internal static class LungsModel
             var a = k * MathF.Tau / 6;
             sacs.Add(MeshOps.Moved(sac, new Vector3(MathF.Cos(a), (k % 2 == 0 ? 0.35f : -0.35f), MathF.Sin(a)) * 0.05f));
         }
-        Parts.Mesh(zoom, "Sacs", MeshOps.Merge("sacs", sacs), LessonMaterials.Lit("Sacs", Light(PUR), 0.3f));
+        Parts.Mesh(zoom, "Sacs", MeshOps.Merge("sacs", sacs), materials.Lit("Sacs", Light(PUR), 0.3f));
         var net = new List<Mesh>();
         for (var k = 0; k < 5; k++)
         {
@@ -202,7 +202,7 @@ internal static class LungsModel
             }
             net.Add(MeshShapes.Tube(pts, 0.0025f, 6, 36));
         }
-        Parts.Mesh(zoom, "Capillaries", MeshOps.Merge("capillaries", net), LessonMaterials.Lit("Capillaries", VER, 0.3f));
+        Parts.Mesh(zoom, "Capillaries", MeshOps.Merge("capillaries", net), materials.Lit("Capillaries", VER, 0.3f));
         var dots = new List<Mesh>();
         var marks = new List<Mesh>();
         for (var k = 0; k < 6; k++)
@@ -211,18 +211,18 @@ internal static class LungsModel
             dots.Add(MeshOps.Moved(MeshShapes.Icosphere(0.005f, 1), new Vector3(MathF.Cos(a) * 0.07f, 0.045f, (MathF.Sin(a) * 0.07f) - 0.02f)));
             marks.Add(MeshOps.Moved(Primitives.Cone(0.006f, 0.01f, 3), new Vector3(MathF.Cos(a + 0.5f) * 0.07f, -0.045f, (MathF.Sin(a + 0.5f) * 0.07f) - 0.02f)));
         }
-        Parts.Mesh(zoom, "OxygenIn", MeshOps.Merge("oxygen", dots), LessonMaterials.Unlit("Oxygen", YEL));
-        Parts.Mesh(zoom, "CarbonDioxideOut", MeshOps.Merge("carbon dioxide", marks), LessonMaterials.Lit("CarbonDioxide", MGR, 0.2f));
+        Parts.Mesh(zoom, "OxygenIn", MeshOps.Merge("oxygen", dots), materials.Unlit("Oxygen", YEL));
+        Parts.Mesh(zoom, "CarbonDioxideOut", MeshOps.Merge("carbon dioxide", marks), materials.Lit("CarbonDioxide", MGR, 0.2f));
         return zoom;
     }
 
     /// <summary>A flat hand lying on the page over the printed button at (+90, −35) mm, white with a black outline.</summary>
-    private static void HintHand(SceneObject root)
+    private static void HintHand(LessonMaterials materials, SceneObject root)
     {
         var outline = HandOutline(0.06f);
         var hand = Parts.Group(root, "HintHand", new Vector3(0.09f, 0.002f, -0.035f), new Vector3(90, 0, 0));
-        Parts.Mesh(hand, "Palm", MeshShapes.Slab(outline, 0.002f), LessonMaterials.Unlit("HandFill", WHT));
-        Parts.Mesh(hand, "Outline", MeshShapes.Lines(outline, 0.0025f, true), LessonMaterials.Unlit("HandLine", BLK), new Vector3(0, 0, -0.0012f));
+        Parts.Mesh(hand, "Palm", MeshShapes.Slab(outline, 0.002f), materials.Unlit("HandFill", WHT));
+        Parts.Mesh(hand, "Outline", MeshShapes.Lines(outline, 0.0025f, true), materials.Unlit("HandLine", BLK), new Vector3(0, 0, -0.0012f));
     }
 
     /// <summary>A hand outline <paramref name="height"/> tall (wrist at the bottom, fingers up, thumb to the left).</summary>

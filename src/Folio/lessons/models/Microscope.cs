@@ -26,14 +26,14 @@ internal static class Microscope
         return bowl;
     }
 
-    public static SceneObject Backdrop(SceneObject parent, float fieldRadius, float distance)
+    public static SceneObject Backdrop(LessonMaterials materials, SceneObject parent, float fieldRadius, float distance)
     {
         var backdrop = Parts.Group(parent, "MicroscopeField", new Vector3(0, 0, distance));
         // Rings in x–z turned to face −z; the field brightens towards the middle.
         var field = MeshOps.Paint(MeshShapes.Ring(0, fieldRadius, 64), (p, _) => Color.Lerp(WHT, Light(LGR), p.Length() / fieldRadius));
-        Parts.Mesh(backdrop, "Field", field, LessonMaterials.Unlit("MicroscopeField", WHT), default, new Vector3(-90, 0, 0));
+        Parts.Mesh(backdrop, "Field", field, materials.Unlit("MicroscopeField", WHT), default, new Vector3(-90, 0, 0));
         var rim = MeshOps.Paint(MeshShapes.Ring(fieldRadius, fieldRadius * 2.5f, 64), BLK);
-        Parts.Mesh(backdrop, "Vignette", rim, LessonMaterials.Unlit("Vignette", BLK), new Vector3(0, 0, -0.01f), new Vector3(-90, 0, 0));
+        Parts.Mesh(backdrop, "Vignette", rim, materials.Unlit("Vignette", BLK), new Vector3(0, 0, -0.01f), new Vector3(-90, 0, 0));
         return backdrop;
     }
 }

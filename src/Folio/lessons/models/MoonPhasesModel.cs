@@ -25,10 +25,10 @@ internal static class MoonPhasesModel
     /// <summary>The Sun icon's flat side, near the view's right edge.</summary>
     private const float SunX = 12.4f;
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "MoonPhases");
-        var earth = LessonMaterials.Lit("Earth", WHT, 0.2f);
+        var earth = materials.Lit("Earth", WHT, 0.2f);
         earth.MainTexture = EarthMap.Texture;
         // Neither ball casts a shadow: the Earth's shadow would darken the full Moon every month, and the
         // phases are not caused by it.
@@ -36,13 +36,13 @@ internal static class MoonPhasesModel
 
         var frame = Parts.Group(root, "OrbitFrame", default, new Vector3(90, 0, 0));
         var orbit = Parts.Group(frame, "MoonOrbit", default, new Vector3(0, 0, StartPhase * 360f));
-        Parts.Mesh(orbit, "Moon", MoonMesh(), LessonMaterials.Lit("Moon", WHT, 0.1f), new Vector3(OrbitRadius, 0, 0)).GetComponent<Renderer>()!.ShadowCasting = ShadowCasting.Off;
+        Parts.Mesh(orbit, "Moon", MoonMesh(), materials.Lit("Moon", WHT, 0.1f), new Vector3(OrbitRadius, 0, 0)).GetComponent<Renderer>()!.ShadowCasting = ShadowCasting.Off;
 
-        Parts.Mesh(root, "Orbit", MeshShapes.Dashed(MeshShapes.Circle(OrbitRadius, 96), 0.01f, 0.14f, 0.1f, 6), LessonMaterials.Unlit("Orbit", MGR));
-        PhaseMarkers(root);
-        Sun(root);
+        Parts.Mesh(root, "Orbit", MeshShapes.Dashed(MeshShapes.Circle(OrbitRadius, 96), 0.01f, 0.14f, 0.1f, 6), materials.Unlit("Orbit", MGR));
+        PhaseMarkers(materials, root);
+        Sun(materials, root);
 
-        var disc = LessonMaterials.OfShader("moon_phase_disc", "PhaseDisc", WHT);
+        var disc = materials.OfShader("moon_phase_disc", "PhaseDisc", WHT);
         disc.SetVector("Vector3_BB28AB1D", new Vector4(StartPhase, 0, -1, 0));
         Parts.Mesh(root, "PhaseDisc", MeshShapes.Disc(PhaseDiscRadius, 64), disc, PhaseDiscAt);
         return root;
@@ -68,11 +68,11 @@ internal static class MoonPhasesModel
     }
 
     /// <summary>Eight small line-art icons of what we see from Earth, every 45° round the orbit just outside it.</summary>
-    private static void PhaseMarkers(SceneObject root)
+    private static void PhaseMarkers(LessonMaterials materials, SceneObject root)
     {
         var markers = Parts.Group(root, "PhaseMarkers");
-        var plate = LessonMaterials.Unlit("PhaseIconPlate", WHT);
-        var ink = LessonMaterials.Unlit("PhaseIconInk", BLK);
+        var plate = materials.Unlit("PhaseIconPlate", WHT);
+        var ink = materials.Unlit("PhaseIconInk", BLK);
         var up = Parts.Facing(Vector3.UnitY);
         for (var k = 0; k < 8; k++)
         {
@@ -118,7 +118,7 @@ internal static class MoonPhasesModel
     }
 
     /// <summary>A half Sun with triangle rays at the right edge, and parallel rays of sunlight with arrowheads towards the Earth.</summary>
-    private static void Sun(SceneObject root)
+    private static void Sun(LessonMaterials materials, SceneObject root)
     {
         var sun = Parts.Group(root, "SunIcon", new Vector3(SunX, 0.05f, 0), Parts.Facing(Vector3.UnitY));
         var half = new List<Vector2>();
@@ -135,14 +135,14 @@ internal static class MoonPhasesModel
             var s = new Vector2(-d.Y, d.X) * 0.12f;
             shapes.Add(MeshShapes.Slab([(d * 1.1f) - s, d * 1.45f, (d * 1.1f) + s], 0.01f));
         }
-        Parts.Mesh(sun, "Sun", MeshOps.Merge("sun", shapes), LessonMaterials.Unlit("SunIcon", YEL));
-        Parts.Mesh(sun, "Outline", MeshShapes.Lines(half, 0.04f, false), LessonMaterials.Unlit("SunOutline", BLK), new Vector3(0, 0, -0.008f));
+        Parts.Mesh(sun, "Sun", MeshOps.Merge("sun", shapes), materials.Unlit("SunIcon", YEL));
+        Parts.Mesh(sun, "Outline", MeshShapes.Lines(half, 0.04f, false), materials.Unlit("SunOutline", BLK), new Vector3(0, 0, -0.008f));
         var rays = new List<Mesh>();
         for (var z = -1.8f; z <= 1.81f; z += 1.2f)
         {
             rays.Add(MeshShapes.Rod(new Vector3(SunX - 1.6f, 0, z), new Vector3(4.3f, 0, z), 0.03f, 8));
             rays.Add(MeshOps.Transformed(Primitives.Cone(0.09f, 0.25f, 12), new Vector3(4.2f, 0, z), new Vector3(0, 0, 90)));
         }
-        Parts.Mesh(root, "SunRays", MeshOps.Merge("rays", rays), LessonMaterials.Unlit("SunRays", YEL));
+        Parts.Mesh(root, "SunRays", MeshOps.Merge("rays", rays), materials.Unlit("SunRays", YEL));
     }
 }

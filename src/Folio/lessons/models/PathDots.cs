@@ -16,7 +16,7 @@ internal static class PathDots
     /// A closed path is prewarmed, so its dots fill the loop as soon as it plays (at once, or when the lesson
     /// plays it if not <paramref name="playOnAwake"/>).
     /// </summary>
-    public static ParticleSystem Add(SceneObject parent, string name, IReadOnlyList<Vector3> path, Color colour, float size, float speed, float rate, bool closed = false, bool glow = false, bool playOnAwake = true)
+    public static ParticleSystem Add(LessonMaterials materials, SceneObject parent, string name, IReadOnlyList<Vector3> path, Color colour, float size, float speed, float rate, bool closed = false, bool glow = false, bool playOnAwake = true)
     {
         var length = 0f;
         for (var i = 1; i < path.Count; i++)
@@ -27,7 +27,7 @@ internal static class PathDots
         {
             length += Vector3.Distance(path[^1], path[0]);
         }
-        return Parts.Particles(parent, name, LessonMaterials.Particles(name, colour, glow), Vector3.Zero, p =>
+        return Parts.Particles(parent, name, materials.Particles(name, colour, glow), Vector3.Zero, p =>
         {
             p.Path = [.. path];
             p.PathClosed = closed;

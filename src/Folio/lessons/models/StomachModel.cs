@@ -28,23 +28,23 @@ internal static class StomachModel
     private static readonly Vector3 Pylorus = new(0.66f, -0.12f, 0);
     private static readonly List<(Vector3 Centre, float Radius)> Balls = SpineBalls();
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "Stomach");
-        var wall = MeshShapes.Iso(Solid, new Vector3(-0.65f, -0.75f, -0.03f), new Vector3(0.85f, 0.82f, 0.5f), 52);
-        Parts.Mesh(root, "StomachWall", PaintWall(wall), LessonMaterials.Lit("StomachWall", WHT, 0.45f));
+        var wall = IsoSurface.Of(Solid, new Vector3(-0.65f, -0.75f, -0.03f), new Vector3(0.85f, 0.82f, 0.5f), 52);
+        Parts.Mesh(root, "StomachWall", PaintWall(wall), materials.Lit("StomachWall", WHT, 0.45f));
 
         var oesophagus = new List<Vector3> { new(0.3f, 1.42f, 0.02f), new(0.26f, 1.0f, 0.01f), new(0.2f, 0.7f, 0), Cardia };
-        Parts.Mesh(root, "Oesophagus", MeshShapes.Tube(oesophagus, 0.07f, 20, 32), LessonMaterials.Lit("Oesophagus", Light(PUR), 0.4f));
+        Parts.Mesh(root, "Oesophagus", MeshShapes.Tube(oesophagus, 0.07f, 20, 32), materials.Lit("Oesophagus", Light(PUR), 0.4f));
         var intestine = new List<Vector3> { Pylorus, new(0.8f, -0.02f, 0.02f), new(0.95f, -0.22f, 0.06f), new(0.86f, -0.5f, 0.1f), new(0.6f, -0.68f, 0.12f), new(0.3f, -0.74f, 0.16f), new(0.05f, -0.7f, 0.22f) };
-        Parts.Mesh(root, "SmallIntestine", MeshShapes.Tube(intestine, 0.08f, 18, 60), LessonMaterials.Lit("SmallIntestine", Light(ORA), 0.35f));
+        Parts.Mesh(root, "SmallIntestine", MeshShapes.Tube(intestine, 0.08f, 18, 60), materials.Lit("SmallIntestine", Light(ORA), 0.35f));
 
-        var ring = LessonMaterials.Lit("RingOfMuscle", WHT, 0.3f);
+        var ring = materials.Lit("RingOfMuscle", WHT, 0.3f);
         Parts.Mesh(root, "EntryRing", Notched(0.08f), ring, Cardia + new Vector3(0.0f, 0.02f, 0), Parts.AlongAxis(new Vector3(-0.1f, 1f, 0)));
         Parts.Mesh(root, "ExitRing", Notched(0.10f), ring, Pylorus, Parts.AlongAxis(Pylorus - Spine[^1]));
 
         var food = Parts.Group(root, "Food");
-        var foodMaterial = LessonMaterials.Lit("Food", Dark(ORA), 0.2f);
+        var foodMaterial = materials.Lit("Food", Dark(ORA), 0.2f);
         Parts.Mesh(food, "Bolus", Bumpy(0.08f, 1), foodMaterial, new Vector3(0.28f, 1.2f, 0.02f));
         Vector3[] pieces = [new(-0.2f, -0.22f, 0.2f), new(-0.05f, -0.3f, 0.26f), new(0.1f, -0.33f, 0.18f), new(-0.18f, -0.05f, 0.24f), new(0.2f, -0.36f, 0.28f), new(-0.02f, -0.12f, 0.3f)];
         for (var i = 0; i < pieces.Length; i++)
@@ -52,12 +52,12 @@ internal static class StomachModel
             Parts.Mesh(food, $"FoodPiece{i + 1}", Bumpy(0.05f + (0.006f * i), i + 2), foodMaterial, pieces[i]);
         }
 
-        var chyme = MeshShapes.SmoothBlobs([new(new Vector3(-0.05f, -0.3f, 0.2f), 0.16f), new(new Vector3(0.18f, -0.38f, 0.2f), 0.13f), new(new Vector3(-0.15f, -0.12f, 0.22f), 0.12f)], 0.08f, 32);
+        var chyme = IsoSurface.SmoothBlobs([new(new Vector3(-0.05f, -0.3f, 0.2f), 0.16f), new(new Vector3(0.18f, -0.38f, 0.2f), 0.13f), new(new Vector3(-0.15f, -0.12f, 0.22f), 0.12f)], 0.08f, 32);
         // Placed at its middle, so it grows and shrinks about itself.
-        Parts.Hidden(Parts.Mesh(root, "Chyme", MeshOps.Moved(chyme, -ChymeCentre), LessonMaterials.SeeThrough("Chyme", Dark(YEL), 0.7f), ChymeCentre));
+        Parts.Hidden(Parts.Mesh(root, "Chyme", MeshOps.Moved(chyme, -ChymeCentre), materials.SeeThrough("Chyme", Dark(YEL), 0.7f), ChymeCentre));
 
         // Gastric juice: blue drops seeping from the lining into the bag.
-        Parts.Hidden(Parts.Particles(root, "GastricJuice", LessonMaterials.Particles("GastricJuice", SKY), new Vector3(-0.02f, -0.2f, 0.12f), p =>
+        Parts.Hidden(Parts.Particles(root, "GastricJuice", materials.Particles("GastricJuice", SKY), new Vector3(-0.02f, -0.2f, 0.12f), p =>
         {
             p.Shape = EmitterShape.Sphere;
             p.ShapeRadius = 0.3f;
@@ -68,7 +68,7 @@ internal static class StomachModel
             p.MaxParticles = 200;
         }).SceneObject);
 
-        var squeeze = LessonMaterials.Lit("SqueezeRing", Dark(PUR), 0.4f);
+        var squeeze = materials.Lit("SqueezeRing", Dark(PUR), 0.4f);
         ReadOnlySpan<float> at = [0.2f, 0.45f, 0.7f];
         for (var i = 0; i < at.Length; i++)
         {

@@ -38,22 +38,22 @@ internal static class ThermometerModel
     /// <summary>The reading in degrees Celsius of a column scale: 0 is −50 °C, 1 is +50 °C.</summary>
     public static float Celsius(float columnScale) => (columnScale * 100f) - 50f;
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "Thermometer");
-        var glass = LessonMaterials.SeeThrough("Glass", LGR, 0.25f);
+        var glass = materials.SeeThrough("Glass", LGR, 0.25f);
         Parts.Mesh(root, "Stem", Stem(), glass);
         Parts.Mesh(root, "Bulb", Primitives.Sphere(0.09f, 32, 16), glass);
-        Parts.Mesh(root, "Bore", MeshOps.Moved(Primitives.Cylinder(0.012f, 1.55f, 12), new Vector3(0, 0.07f + 0.775f, 0)), LessonMaterials.SeeThrough("Bore", WHT, 0.2f));
-        var liquid = LessonMaterials.Lit("Liquid", VER, 0.5f);
+        Parts.Mesh(root, "Bore", MeshOps.Moved(Primitives.Cylinder(0.012f, 1.55f, 12), new Vector3(0, 0.07f + 0.775f, 0)), materials.SeeThrough("Bore", WHT, 0.2f));
+        var liquid = materials.Lit("Liquid", VER, 0.5f);
         Parts.Mesh(root, "BulbLiquid", Primitives.Sphere(0.075f, 28, 14), liquid);
         var column = MeshOps.Moved(Primitives.Cylinder(0.011f, ColumnLength, 12), new Vector3(0, ColumnLength / 2, 0));
         Parts.Mesh(root, "Column", column, liquid, new Vector3(0, ColumnBase, 0), default, new Vector3(1, 0.7f, 1));
-        ScaleCard(root);
-        Stand(root);
-        Room(root);
-        HotBowl(root);
-        IceTray(root);
+        ScaleCard(materials, root);
+        Stand(materials, root);
+        Room(materials, root);
+        HotBowl(materials, root);
+        IceTray(materials, root);
         return root;
     }
 
@@ -72,9 +72,9 @@ internal static class ThermometerModel
     /// <summary>Degrees Celsius to height: −50 °C at the column's base, +50 °C at its full length.</summary>
     private static float HeightOf(float celsius) => ColumnBase + ((celsius + 50f) / 100f * ColumnLength);
 
-    private static void ScaleCard(SceneObject root)
+    private static void ScaleCard(LessonMaterials materials, SceneObject root)
     {
-        var card = Parts.Mesh(root, "ScaleCard", MeshOps.Moved(Primitives.Box(0.4f, 1.45f, 0.02f), new Vector3(0.04f, 0.68f, 0.07f)), LessonMaterials.Lit("ScaleCard", WHT, 0.1f));
+        var card = Parts.Mesh(root, "ScaleCard", MeshOps.Moved(Primitives.Box(0.4f, 1.45f, 0.02f), new Vector3(0.04f, 0.68f, 0.07f)), materials.Lit("ScaleCard", WHT, 0.1f));
         var marks = new List<Mesh>();
         for (var c = -50; c <= 50; c += 2)
         {
@@ -87,12 +87,12 @@ internal static class ThermometerModel
             }
         }
         marks.Add(MeshOps.Moved(StrokeText.Build("°C", 0.05f, BLK), new Vector3(0.1f, 1.34f, 0.057f)));
-        Parts.Mesh(card, "Ticks", MeshOps.Merge("ticks", marks), LessonMaterials.Unlit("Ticks", BLK));
+        Parts.Mesh(card, "Ticks", MeshOps.Merge("ticks", marks), materials.Unlit("Ticks", BLK));
     }
 
-    private static void Stand(SceneObject root)
+    private static void Stand(LessonMaterials materials, SceneObject root)
     {
-        var metal = LessonMaterials.Lit("Stand", DGR, 0.5f);
+        var metal = materials.Lit("Stand", DGR, 0.5f);
         var stand = MeshOps.Merge("stand", [
             MeshOps.Moved(Primitives.Box(0.3f, 0.03f, 0.25f), new Vector3(0.45f, TableTop + 0.015f, 0.25f)),
             MeshOps.Moved(Primitives.Cylinder(0.015f, 1.9f, 12), new Vector3(0.45f, TableTop + 0.95f, 0.25f)),
@@ -102,14 +102,14 @@ internal static class ThermometerModel
         Parts.Mesh(root, "Stand", stand, metal);
     }
 
-    private static void Room(SceneObject root)
+    private static void Room(LessonMaterials materials, SceneObject root)
     {
         var room = Parts.Group(root, "Room");
         var wood = MeshOps.Paint(MeshShapes.Block(3.2f, 0.08f, 1.4f, 24), (p, _) => MathF.Sin((p.X * 30f) + (Noise.Fbm(p * 3f) * 6f)) > 0.6f ? Color.Lerp(Light(ORA), ORA, 0.4f) : Light(ORA));
-        Parts.Mesh(room, "Table", wood, LessonMaterials.Lit("Table", WHT, 0.2f), new Vector3(0, TableTop - 0.04f, 0.1f));
-        Parts.Mesh(room, "Wall", Primitives.Box(5f, 3.2f, 0.05f), LessonMaterials.Lit("Wall", LGR, 0.05f), new Vector3(0, 0.6f, 0.85f));
+        Parts.Mesh(room, "Table", wood, materials.Lit("Table", WHT, 0.2f), new Vector3(0, TableTop - 0.04f, 0.1f));
+        Parts.Mesh(room, "Wall", Primitives.Box(5f, 3.2f, 0.05f), materials.Lit("Wall", LGR, 0.05f), new Vector3(0, 0.6f, 0.85f));
         var window = Parts.Group(room, "Window", new Vector3(-1.3f, 0.95f, 0.82f));
-        Parts.Mesh(window, "Panes", Primitives.Box(0.9f, 0.9f, 0.01f), LessonMaterials.Unlit("WindowPanes", Light(SKY)));
+        Parts.Mesh(window, "Panes", Primitives.Box(0.9f, 0.9f, 0.01f), materials.Unlit("WindowPanes", Light(SKY)));
         var frame = MeshOps.Merge("frame", [
             MeshOps.Moved(Primitives.Box(0.96f, 0.05f, 0.03f), new Vector3(0, 0.45f, 0)),
             MeshOps.Moved(Primitives.Box(0.96f, 0.05f, 0.03f), new Vector3(0, -0.45f, 0)),
@@ -118,11 +118,11 @@ internal static class ThermometerModel
             Primitives.Box(0.03f, 0.9f, 0.03f),
             Primitives.Box(0.9f, 0.03f, 0.03f),
         ]);
-        Parts.Mesh(window, "Frame", frame, LessonMaterials.Lit("WindowFrame", WHT, 0.3f), new Vector3(0, 0, -0.01f));
+        Parts.Mesh(window, "Frame", frame, materials.Lit("WindowFrame", WHT, 0.3f), new Vector3(0, 0, -0.01f));
     }
 
     /// <summary>The warm water: a lathed bowl with water in it and a wavy-lines icon above, on the table to the left.</summary>
-    private static void HotBowl(SceneObject root)
+    private static void HotBowl(LessonMaterials materials, SceneObject root)
     {
         var bowl = Parts.Group(root, "HotBowl", HotBowlAway);
         var profile = new List<Vector2>();
@@ -137,8 +137,8 @@ internal static class ThermometerModel
             profile.Add(new Vector2(0.1f + (0.1f * MathF.Sin(t * MathF.PI / 2)), 0.015f + (0.145f * t)));
         }
         profile.Add(new Vector2(0, 0.015f));
-        Parts.Mesh(bowl, "Bowl", Shapes.Lathe(profile, 40), LessonMaterials.Lit("Bowl", ORA, 0.5f));
-        Parts.Mesh(bowl, "Water", MeshShapes.Disc(0.19f, 40), LessonMaterials.Lit("WarmWater", Light(BLU), 0.8f), new Vector3(0, 0.12f, 0));
+        Parts.Mesh(bowl, "Bowl", Shapes.Lathe(profile, 40), materials.Lit("Bowl", ORA, 0.5f));
+        Parts.Mesh(bowl, "Water", MeshShapes.Disc(0.19f, 40), materials.Lit("WarmWater", Light(BLU), 0.8f), new Vector3(0, 0.12f, 0));
         var waves = new List<Mesh>();
         for (var k = 0; k < 3; k++)
         {
@@ -150,11 +150,11 @@ internal static class ThermometerModel
             }
             waves.Add(MeshShapes.Lines(pts, 0.01f, false));
         }
-        Parts.Mesh(bowl, "WavyLines", MeshOps.Merge("wavy lines", waves), LessonMaterials.Unlit("WavyLines", WHT), new Vector3(0, 0.22f, -0.05f));
+        Parts.Mesh(bowl, "WavyLines", MeshOps.Merge("wavy lines", waves), materials.Unlit("WavyLines", WHT), new Vector3(0, 0.22f, -0.05f));
     }
 
     /// <summary>The ice: a grey tray with three rounded, see-through ice cubes and a snowflake icon, on the table to the right.</summary>
-    private static void IceTray(SceneObject root)
+    private static void IceTray(LessonMaterials materials, SceneObject root)
     {
         var tray = Parts.Group(root, "IceTray", IceTrayAway);
         var walls = MeshOps.Merge("tray", [
@@ -164,7 +164,7 @@ internal static class ThermometerModel
             MeshOps.Moved(Primitives.Box(0.02f, 0.08f, 0.3f), new Vector3(-0.2f, 0.04f, 0)),
             MeshOps.Moved(Primitives.Box(0.02f, 0.08f, 0.3f), new Vector3(0.2f, 0.04f, 0)),
         ]);
-        Parts.Mesh(tray, "Tray", walls, LessonMaterials.Lit("Tray", MGR, 0.4f));
+        Parts.Mesh(tray, "Tray", walls, materials.Lit("Tray", MGR, 0.4f));
         var cube = MeshOps.Paint(MeshOps.Displaced(MeshShapes.Block(0.1f, 0.1f, 0.1f, 6), (p, _) => -0.35f * MathF.Max(0, p.Length() - 0.06f)), (p, _) => MathF.Abs(Noise.Fbm(p * 25f) - 0.5f) < 0.03f ? WHT : Light(SKY));
         var ice = new List<Mesh>();
         ReadOnlySpan<float> xs = [-0.12f, 0f, 0.12f];
@@ -172,7 +172,7 @@ internal static class ThermometerModel
         {
             ice.Add(MeshOps.Transformed(cube, new Vector3(xs[i], 0.075f, (i - 1) * 0.02f), new Vector3(0, i * 20f, 0)));
         }
-        Parts.Mesh(tray, "IceCubes", MeshOps.Merge("ice", ice), LessonMaterials.SeeThrough("Ice", WHT, 0.7f));
+        Parts.Mesh(tray, "IceCubes", MeshOps.Merge("ice", ice), materials.SeeThrough("Ice", WHT, 0.7f));
         var flake = new List<Mesh>();
         for (var k = 0; k < 3; k++)
         {
@@ -186,6 +186,6 @@ internal static class ThermometerModel
                 flake.Add(MeshShapes.Lines([tip + (d * s * 0.2f) + side, tip, tip + (d * s * 0.2f) - side], 0.008f, false));
             }
         }
-        Parts.Mesh(tray, "Snowflake", MeshOps.Merge("snowflake", flake), LessonMaterials.Unlit("Snowflake", BLU), new Vector3(0, 0.3f, -0.05f));
+        Parts.Mesh(tray, "Snowflake", MeshOps.Merge("snowflake", flake), materials.Unlit("Snowflake", BLU), new Vector3(0, 0.3f, -0.05f));
     }
 }

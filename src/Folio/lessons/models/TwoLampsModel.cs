@@ -15,17 +15,17 @@ internal static class TwoLampsModel
     /// <summary>The brightness of each lamp of two in series, as a share of one lamp alone.</summary>
     public const float SeriesShare = 0.6f;
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "CircuitTwoLamps");
-        CircuitKit.Board(root);
-        var (plus, minus) = CircuitKit.Battery(root, "Battery", new Vector3(-0.45f, CircuitKit.BoardTop, 0.45f), 2);
-        var (_, hinge, contact) = CircuitKit.KnifeSwitch(root, "SwitchMetal", new Vector3(-0.5f, CircuitKit.BoardTop, -0.45f));
-        var lamp1 = Lamp(root, "Lamp1", new Vector3(0.45f, CircuitKit.BoardTop, 0.35f));
-        var lamp2 = Lamp(root, "Lamp2", new Vector3(0.55f, CircuitKit.BoardTop, -0.4f));
+        CircuitKit.Board(materials, root);
+        var (plus, minus) = CircuitKit.Battery(materials, root, "Battery", new Vector3(-0.45f, CircuitKit.BoardTop, 0.45f), 2);
+        var (_, hinge, contact) = CircuitKit.KnifeSwitch(materials, root, "SwitchMetal", new Vector3(-0.5f, CircuitKit.BoardTop, -0.45f));
+        var lamp1 = Lamp(materials, root, "Lamp1", new Vector3(0.45f, CircuitKit.BoardTop, 0.35f));
+        var lamp2 = Lamp(materials, root, "Lamp2", new Vector3(0.55f, CircuitKit.BoardTop, -0.4f));
 
         var top = CircuitKit.BoardTop + 0.015f;
-        var wire = LessonMaterials.Lit("Wire", DGR, 0.4f);
+        var wire = materials.Lit("Wire", DGR, 0.4f);
         var wires = Parts.Group(root, "Wires");
         List<Vector3>[] paths =
         [
@@ -40,17 +40,17 @@ internal static class TwoLampsModel
             Parts.Mesh(wires, $"Wire{i + 1}", CircuitKit.Wire(paths[i]), wire);
             chevrons.AddRange(Chevrons(paths[i], top + 0.002f));
         }
-        Parts.Mesh(root, "PathChevrons", MeshOps.Merge("chevrons", chevrons), LessonMaterials.Unlit("PathChevrons", BLK));
+        Parts.Mesh(root, "PathChevrons", MeshOps.Merge("chevrons", chevrons), materials.Unlit("PathChevrons", BLK));
         return root;
     }
 
     /// <summary>A lamp in a holder: a lathed glass bulb and a coiled filament (one renderer, two materials), on a screw base.</summary>
-    private static (Vector3 In, Vector3 Out) Lamp(SceneObject root, string name, Vector3 at)
+    private static (Vector3 In, Vector3 Out) Lamp(LessonMaterials materials, SceneObject root, string name, Vector3 at)
     {
         var holder = Parts.Group(root, name + "Holder", at);
-        Parts.Mesh(holder, "Block", MeshOps.Moved(Primitives.Box(0.26f, 0.08f, 0.2f), new Vector3(0, 0.04f, 0)), LessonMaterials.Lit(name + "Block", DGR, 0.3f));
+        Parts.Mesh(holder, "Block", MeshOps.Moved(Primitives.Box(0.26f, 0.08f, 0.2f), new Vector3(0, 0.04f, 0)), materials.Lit(name + "Block", DGR, 0.3f));
         var screw = MeshOps.Paint(Shapes.Lathe(ScrewProfile(), 24), (p, _) => MathF.Sin(p.Y * 180f) > 0 ? LGR : MGR);
-        Parts.Mesh(holder, "ScrewBase", screw, LessonMaterials.Lit(name + "Screw", WHT, 0.8f), new Vector3(0, 0.08f, 0));
+        Parts.Mesh(holder, "ScrewBase", screw, materials.Lit(name + "Screw", WHT, 0.8f), new Vector3(0, 0.08f, 0));
 
         var bulb = Shapes.Lathe(BulbProfile(), 32);
         var filament = MeshOps.Merge("filament", [
@@ -59,8 +59,8 @@ internal static class TwoLampsModel
             MeshShapes.Rod(new Vector3(0.04f, 0.17f, 0), new Vector3(0.025f, 0.05f, 0), 0.003f, 5),
         ]);
         var lampMesh = MeshOps.MergeAsSubMeshes(name, [bulb, filament]);
-        var glass = LessonMaterials.Glowing(name + "Glass", LGR, YEL, alpha: 0.25f);
-        var wire = LessonMaterials.Glowing(name + "Filament", MGR, YEL);
+        var glass = materials.Glowing(name + "Glass", LGR, YEL, alpha: 0.25f);
+        var wire = materials.Glowing(name + "Filament", MGR, YEL);
         // Two lamps in series each glow at 0.6 of a lamp on its own; the glass, blended by its alpha,
         // needs the stronger glow to show round the filament.
         glass.SetFloat("_EmissionStrength", SeriesShare * 6f);

@@ -26,12 +26,12 @@ internal static class VolcanoModel
     private static readonly Vector3 ChamberCentre = new(0, -0.024f, 0);
     private static readonly Vector3 ChamberAxes = new(0.03f, 0.015f, 0.03f);
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "volcano");
         var body = Parts.Group(root, "Volcano", new Vector3(-0.04f, CrustDepth, 0.01f));
         // The rock's colours are painted on the meshes (the cut face in bands); the material only tints.
-        var lava = LessonMaterials.OfShader("volcano_lava", "VolcanoLava", Color.White);
+        var lava = materials.OfShader("volcano_lava", "VolcanoLava", Color.White);
         lava.SetFloat("Lava", 0.3f);
         lava.SetFloat("_CraterHeight", Height);
         lava.SetVector("_Chamber", new Vector4(ChamberCentre, ChamberAxes.X * 0.9f));
@@ -39,8 +39,8 @@ internal static class VolcanoModel
         Parts.Mesh(body, "Cone", MeshOps.Paint(Cone(), Rock), lava);
         Parts.Mesh(body, "CutFace", CutFace(), lava);
         Parts.Mesh(body, "Chamber", MeshOps.Paint(Chamber(), Rock), lava);
-        Parts.Mesh(body, "Ground", Ground(), LessonMaterials.Lit("Ground", WHT, 0.1f));
-        Parts.Particles(body, "CraterSmoke", LessonMaterials.Particles("CraterSmoke", MGR.WithAlpha(0.8f)), new Vector3(0, Height, 0.004f), p =>
+        Parts.Mesh(body, "Ground", Ground(), materials.Lit("Ground", WHT, 0.1f));
+        Parts.Particles(body, "CraterSmoke", materials.Particles("CraterSmoke", MGR.WithAlpha(0.8f)), new Vector3(0, Height, 0.004f), p =>
         {
             p.Shape = EmitterShape.Cone;
             p.ShapeRadius = 0.006f;

@@ -25,24 +25,24 @@ internal static class WaterCycleModel
 
     private static readonly Vector3[] RiverPath = [new(1.7f, 0, 0.1f), new(1.0f, 0, -0.3f), new(0.2f, 0, -0.1f), new(-0.6f, 0, -0.35f), new(-1.3f, 0, -0.3f)];
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "WaterCycle");
-        Parts.Mesh(root, "Land", Land(), LessonMaterials.Lit("Land", WHT, 0.1f));
-        var seaMaterial = LessonMaterials.OfShader("scroll_water", "Sea", SKY.WithAlpha(0.85f));
+        Parts.Mesh(root, "Land", Land(), materials.Lit("Land", WHT, 0.1f));
+        var seaMaterial = materials.OfShader("scroll_water", "Sea", SKY.WithAlpha(0.85f));
         seaMaterial.MainTextureOffset = Vector2.Zero;
         var seaWidth = HalfWidth - 1.0f;
         Parts.Mesh(root, "Sea", Shapes.Heightfield(seaWidth, HalfDepth * 2, (_, _) => 0, 16), seaMaterial, new Vector3(-HalfWidth + (seaWidth / 2), 0, 0));
-        Parts.Mesh(root, "SeaDepth", MeshOps.Moved(Primitives.Box(seaWidth, -SeaFloor, 0.01f), new Vector3(-HalfWidth + (seaWidth / 2), SeaFloor / 2, -HalfDepth - 0.006f)), LessonMaterials.SeeThrough("SeaDepth", BLU, 0.8f));
+        Parts.Mesh(root, "SeaDepth", MeshOps.Moved(Primitives.Box(seaWidth, -SeaFloor, 0.01f), new Vector3(-HalfWidth + (seaWidth / 2), SeaFloor / 2, -HalfDepth - 0.006f)), materials.SeeThrough("SeaDepth", BLU, 0.8f));
         var groundwater = MeshOps.Moved(Primitives.Box((HalfWidth * 2) - seaWidth, 0.14f, 0.01f), new Vector3(1.0f, -0.3f, -HalfDepth - 0.006f));
         var dots = new List<Mesh> { groundwater };
         for (var x = -0.9f; x < 2.9f; x += 0.3f)
         {
             dots.Add(MeshOps.Paint(MeshOps.Moved(MeshShapes.Icosphere(0.025f, 1), new Vector3(x, -0.3f, -HalfDepth - 0.015f)), SKY));
         }
-        Parts.Mesh(root, "Groundwater", MeshOps.Merge("groundwater", dots), LessonMaterials.Lit("Groundwater", Light(SKY), 0.3f));
+        Parts.Mesh(root, "Groundwater", MeshOps.Merge("groundwater", dots), materials.Lit("Groundwater", Light(SKY), 0.3f));
 
-        var riverMaterial = LessonMaterials.OfShader("scroll_water", "River", Light(BLU).WithAlpha(0.9f));
+        var riverMaterial = materials.OfShader("scroll_water", "River", Light(BLU).WithAlpha(0.9f));
         riverMaterial.MainTextureOffset = Vector2.Zero;
         var river = new List<Vector3>();
         foreach (var p in MeshShapes.Sample(RiverPath, 40))
@@ -50,9 +50,9 @@ internal static class WaterCycleModel
             river.Add(new Vector3(p.X, Height(p.X, p.Z) + 0.025f, p.Z));
         }
         Parts.Mesh(root, "River", MeshShapes.Ribbon(river, 0.16f, 60), riverMaterial);
-        Parts.Mesh(root, "Trees", Trees(), LessonMaterials.Lit("Trees", WHT, 0.15f));
+        Parts.Mesh(root, "Trees", Trees(), materials.Lit("Trees", WHT, 0.15f));
 
-        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.32f, 32, 16), LessonMaterials.Unlit("Sun", YEL), new Vector3(-2.45f, 2.45f, 0.9f));
+        var sun = Parts.Mesh(root, "Sun", Primitives.Sphere(0.32f, 32, 16), materials.Unlit("Sun", YEL), new Vector3(-2.45f, 2.45f, 0.9f));
         var rays = new List<Mesh>();
         for (var k = 0; k < 12; k++)
         {
@@ -61,14 +61,14 @@ internal static class WaterCycleModel
             var side = new Vector2(-dir.Y, dir.X) * 0.07f;
             rays.Add(MeshShapes.Slab([(dir * 0.42f) - side, (dir * 0.7f), (dir * 0.42f) + side], 0.02f));
         }
-        Parts.Mesh(sun, "SunRays", MeshOps.Merge("rays", rays), LessonMaterials.Unlit("SunRays", YEL));
+        Parts.Mesh(sun, "SunRays", MeshOps.Merge("rays", rays), materials.Unlit("SunRays", YEL));
 
-        Parts.Mesh(root, "OldCloud", Cloud(7), LessonMaterials.Lit("OldCloud", WHT, 0.1f), CloudOverPeak);
+        Parts.Mesh(root, "OldCloud", Cloud(7), materials.Lit("OldCloud", WHT, 0.1f), CloudOverPeak);
         // The cycle's cloud is the resting one's twin, so it can hand over to it in place when the cycle ends.
-        Parts.Hidden(Parts.Mesh(root, "Cloud", Cloud(7), LessonMaterials.Lit("Cloud", WHT, 0.1f), CloudOverSea));
-        Weather(root, CloudOverPeak);
-        GroundwaterFlow(root);
-        CycleArrows(root);
+        Parts.Hidden(Parts.Mesh(root, "Cloud", Cloud(7), materials.Lit("Cloud", WHT, 0.1f), CloudOverSea));
+        Weather(materials, root, CloudOverPeak);
+        GroundwaterFlow(materials, root);
+        CycleArrows(materials, root);
         return root;
     }
 
@@ -143,13 +143,13 @@ internal static class WaterCycleModel
             var x = ((i / 5f) - 0.5f) * 1.1f;
             blobs.Add(new Blob(new Vector3(x, 0.12f * Noise.Hash(i, seed, 1), (Noise.Hash(i, seed, 2) - 0.5f) * 0.4f), 0.22f + (0.08f * Noise.Hash(i, seed, 3))));
         }
-        return MeshShapes.SmoothBlobs(blobs, 0.12f, 40);
+        return IsoSurface.SmoothBlobs(blobs, 0.12f, 40);
     }
 
-    private static void Weather(SceneObject root, Vector3 cloudAt)
+    private static void Weather(LessonMaterials materials, SceneObject root, Vector3 cloudAt)
     {
         var rain = Parts.Group(root, "Rain", cloudAt + new Vector3(0, -0.15f, 0));
-        Parts.Particles(rain, "RainDrops", LessonMaterials.Particles("RainDrops", SKY), Vector3.Zero, p =>
+        Parts.Particles(rain, "RainDrops", materials.Particles("RainDrops", SKY), Vector3.Zero, p =>
         {
             p.Shape = EmitterShape.Box;
             p.ShapeBox = new Vector3(1.0f, 0.05f, 0.4f);
@@ -159,7 +159,7 @@ internal static class WaterCycleModel
             p.StartSize = 0.035f;
             p.StartColor = SKY;
         });
-        Parts.Particles(rain, "RainSplash", LessonMaterials.Particles("RainSplash", WHT), new Vector3(0, -1.1f, 0), p =>
+        Parts.Particles(rain, "RainSplash", materials.Particles("RainSplash", WHT), new Vector3(0, -1.1f, 0), p =>
         {
             p.Shape = EmitterShape.Box;
             p.ShapeBox = new Vector3(1.0f, 0.02f, 0.4f);
@@ -170,7 +170,7 @@ internal static class WaterCycleModel
             p.StartColor = WHT.WithAlpha(0.7f);
         });
         // The material stays opaque white: the 40 % is the wisps' own colour, so it is not applied twice.
-        Parts.Hidden(Parts.Particles(root, "Vapour", LessonMaterials.Particles("Vapour", WHT), new Vector3(-2f, 0.05f, 0), p =>
+        Parts.Hidden(Parts.Particles(root, "Vapour", materials.Particles("Vapour", WHT), new Vector3(-2f, 0.05f, 0), p =>
         {
             p.Shape = EmitterShape.Box;
             p.ShapeBox = new Vector3(1.6f, 0.02f, 2f);
@@ -186,7 +186,7 @@ internal static class WaterCycleModel
             p.ColorOverLifetime = true;
             p.ColorAtDeath = WHT.WithAlpha(0.2f);
         }).SceneObject);
-        Parts.Hidden(Parts.Particles(root, "CycleRain", LessonMaterials.Particles("CycleRain", SKY), new Vector3(0.6f, 2.3f, 0), p =>
+        Parts.Hidden(Parts.Particles(root, "CycleRain", materials.Particles("CycleRain", SKY), new Vector3(0.6f, 2.3f, 0), p =>
         {
             p.Shape = EmitterShape.Box;
             p.ShapeBox = new Vector3(1.2f, 0.05f, 0.6f);
@@ -196,7 +196,7 @@ internal static class WaterCycleModel
             p.StartSize = 0.035f;
             p.StartColor = SKY;
         }).SceneObject);
-        Parts.Hidden(Parts.Particles(root, "CycleSnow", LessonMaterials.Particles("CycleSnow", WHT), new Vector3(2.1f, 2.4f, 0.25f), p =>
+        Parts.Hidden(Parts.Particles(root, "CycleSnow", materials.Particles("CycleSnow", WHT), new Vector3(2.1f, 2.4f, 0.25f), p =>
         {
             p.Shape = EmitterShape.Box;
             p.ShapeBox = new Vector3(0.8f, 0.05f, 0.5f);
@@ -209,18 +209,18 @@ internal static class WaterCycleModel
     }
 
     /// <summary>Dots that creep along the groundwater band on the cut face to the sea while the cycle gives them a rate.</summary>
-    private static void GroundwaterFlow(SceneObject root)
+    private static void GroundwaterFlow(LessonMaterials materials, SceneObject root)
     {
         var from = new Vector3(2.85f, -0.3f, -HalfDepth - 0.02f);
         var to = new Vector3(-1.05f, -0.3f, -HalfDepth - 0.02f);
-        PathDots.Add(root, "GroundwaterFlow", [from, to], BLU, 0.06f, 0.6f, 0);
+        PathDots.Add(materials, root, "GroundwaterFlow", [from, to], BLU, 0.06f, 0.6f, 0);
     }
 
     /// <summary>Four curved arrows framing the diorama: up over the sea, across the top, down over the peak, back along the bottom.</summary>
-    private static void CycleArrows(SceneObject root)
+    private static void CycleArrows(LessonMaterials materials, SceneObject root)
     {
-        var fill = LessonMaterials.Unlit("CycleArrowFill", WHT);
-        var line = LessonMaterials.Unlit("CycleArrowLine", BLK);
+        var fill = materials.Unlit("CycleArrowFill", WHT);
+        var line = materials.Unlit("CycleArrowLine", BLK);
         (string Name, float From, float To)[] arrows =
         [
             ("EvaporationArrow", 200f, 148f), ("CondensationArrow", 128f, 58f), ("PrecipitationArrow", 38f, -18f), ("CollectionArrow", -50f, -130f),

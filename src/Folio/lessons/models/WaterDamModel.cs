@@ -19,27 +19,27 @@ internal static class WaterDamModel
     /// <summary>The two gates, shut across the pipe's mouth on the reservoir side.</summary>
     public static readonly (string Name, Vector3 Shut)[] Gates = [("Gate1", new(0.49f, 0.55f, -0.16f)), ("Gate2", new(0.49f, 0.55f, 0.16f))];
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "WaterDam");
-        Parts.Mesh(root, "Terrain", Terrain(), LessonMaterials.Lit("Terrain", WHT, 0.1f));
-        var reservoir = LessonMaterials.OfShader("scroll_water", "Reservoir", SKY.WithAlpha(0.85f));
+        Parts.Mesh(root, "Terrain", Terrain(), materials.Lit("Terrain", WHT, 0.1f));
+        var reservoir = materials.OfShader("scroll_water", "Reservoir", SKY.WithAlpha(0.85f));
         reservoir.MainTextureOffset = Vector2.Zero;
         var lake = MeshOps.Moved(Shapes.Heightfield(2.55f, 4f, (_, _) => 0, 16), new Vector3(1.725f, WaterLevel, 0));
         Parts.Mesh(root, "Reservoir", lake, reservoir);
 
-        Dam(root);
+        Dam(materials, root);
         var penstock = new List<Vector3> { new(0.5f, 0.55f, 0), new(0.1f, 0.5f, 0), new(-0.35f, 0.32f, 0), TurbineAt + new Vector3(0.3f, 0, 0) };
-        Parts.Mesh(root, "Penstock", MeshShapes.HalfPipe(penstock, 0.12f, Vector3.UnitZ), LessonMaterials.Lit("Penstock", MGR, 0.5f));
-        PathDots.Add(root, "PenstockWater", [.. MeshShapes.Sample(penstock, 24), TurbineAt], SKY, 0.07f, 1.2f, 0, glow: true);
-        Powerhouse(root);
-        Power(root);
-        Town(root);
-        var river = LessonMaterials.OfShader("scroll_water", "River", Light(BLU).WithAlpha(0.9f));
+        Parts.Mesh(root, "Penstock", MeshShapes.HalfPipe(penstock, 0.12f, Vector3.UnitZ), materials.Lit("Penstock", MGR, 0.5f));
+        PathDots.Add(materials, root, "PenstockWater", [.. MeshShapes.Sample(penstock, 24), TurbineAt], SKY, 0.07f, 1.2f, 0, glow: true);
+        Powerhouse(materials, root);
+        Power(materials, root);
+        Town(materials, root);
+        var river = materials.OfShader("scroll_water", "River", Light(BLU).WithAlpha(0.9f));
         river.MainTextureOffset = Vector2.Zero;
         var riverPath = new List<Vector3> { new(-1.45f, 0.02f, 0.15f), new(-1.9f, 0.02f, 0.25f), new(-2.4f, 0.02f, 0.45f), new(-3.0f, 0.02f, 0.5f) };
         Parts.Mesh(root, "River", MeshShapes.Ribbon(riverPath, 0.34f), river);
-        Parts.Particles(root, "Foam", LessonMaterials.Particles("Foam", WHT), riverPath[0] + new Vector3(0.05f, 0.03f, 0), p =>
+        Parts.Particles(root, "Foam", materials.Particles("Foam", WHT), riverPath[0] + new Vector3(0.05f, 0.03f, 0), p =>
         {
             p.Shape = EmitterShape.Cone;
             p.ShapeRadius = 0.12f;
@@ -79,7 +79,7 @@ internal static class WaterDamModel
     }
 
     /// <summary>The dam wall (trapezoid, 1.5 high, 0.9 thick at the foot and 0.3 at the top, 3 wide) with a window at the pipe, and the two gates.</summary>
-    private static void Dam(SceneObject root)
+    private static void Dam(LessonMaterials materials, SceneObject root)
     {
         Vector2[] section = [new(-0.45f, 0), new(0.45f, 0), new(0.45f, 1.5f), new(0.15f, 1.5f)];
         var left = MeshShapes.Slab(section, 1.2f);
@@ -89,8 +89,8 @@ internal static class WaterDamModel
         var dam = MeshOps.Merge("dam", [MeshOps.Moved(left, new Vector3(0, 0, -0.9f)), MeshOps.Moved(right, new Vector3(0, 0, 0.9f)), bridge]);
         // Formwork lines: faint horizontal bands every 0.25.
         var walls = MeshOps.Paint(dam, (p, _) => MathF.Abs((p.Y / 0.25f) - MathF.Round(p.Y / 0.25f)) < 0.04f ? MGR : LGR);
-        Parts.Mesh(root, "DamWall", walls, LessonMaterials.Lit("DamWall", WHT, 0.2f));
-        var gate = LessonMaterials.Lit("Gate", WHT, 0.3f);
+        Parts.Mesh(root, "DamWall", walls, materials.Lit("DamWall", WHT, 0.2f));
+        var gate = materials.Lit("Gate", WHT, 0.3f);
         foreach (var (name, shut) in Gates)
         {
             Parts.Mesh(root, name, StripedGate(), gate, shut);
@@ -101,10 +101,10 @@ internal static class WaterDamModel
     private static Mesh StripedGate() =>
         MeshOps.Paint(MeshShapes.Block(0.06f, 0.4f, 0.3f, 16), (p, _) => MathF.Sin((p.Y + p.Z) * 40f) > 0.3f ? BLK : ORA);
 
-    private static void Powerhouse(SceneObject root)
+    private static void Powerhouse(LessonMaterials materials, SceneObject root)
     {
         var house = Parts.Group(root, "Powerhouse", new Vector3(-1.0f, 0, 0));
-        var wall = LessonMaterials.Lit("PowerhouseWall", LGR, 0.2f);
+        var wall = materials.Lit("PowerhouseWall", LGR, 0.2f);
         // Floor, back wall and two side walls: the front and the roof are cut away to show the machines.
         var shell = MeshOps.Merge("powerhouse", [
             MeshOps.Moved(Primitives.Box(0.95f, 0.05f, 0.95f), new Vector3(0, 0.025f, 0)),
@@ -115,12 +115,12 @@ internal static class WaterDamModel
         Parts.Mesh(house, "Building", shell, wall);
 
         var turbine = Parts.Group(house, "Turbine", new Vector3(0, TurbineAt.Y, 0));
-        Parts.Mesh(turbine, "Runner", Runner(), LessonMaterials.Lit("Turbine", YEL, 0.5f));
-        Parts.Mesh(house, "Shaft", Primitives.Cylinder(0.03f, 0.75f, 12), LessonMaterials.Lit("Shaft", MGR, 0.6f), new Vector3(0, 0.6f, 0));
+        Parts.Mesh(turbine, "Runner", Runner(), materials.Lit("Turbine", YEL, 0.5f));
+        Parts.Mesh(house, "Shaft", Primitives.Cylinder(0.03f, 0.75f, 12), materials.Lit("Shaft", MGR, 0.6f), new Vector3(0, 0.6f, 0));
         var stator = MeshOps.Clip(MeshOps.Merge("stator", [Primitives.Cylinder(0.35f, 0.3f, 40), MeshOps.Flipped(Primitives.Cylinder(0.3f, 0.28f, 40))]), Vector3.UnitZ, -0.05f);
-        Parts.Mesh(house, "GeneratorStator", stator, LessonMaterials.Lit("Stator", DGR, 0.4f), new Vector3(0, 0.8f, 0));
+        Parts.Mesh(house, "GeneratorStator", stator, materials.Lit("Stator", DGR, 0.4f), new Vector3(0, 0.8f, 0));
         var rotor = MeshOps.Paint(Primitives.Cylinder(0.26f, 0.26f, 48), (p, _) => MathF.Sin(MathF.Atan2(p.Z, p.X) * 8f) > 0 ? ORA : Dark(ORA));
-        Parts.Mesh(house, "GeneratorRotor", rotor, LessonMaterials.Lit("Rotor", WHT, 0.4f), new Vector3(0, 0.8f, 0));
+        Parts.Mesh(house, "GeneratorRotor", rotor, materials.Lit("Rotor", WHT, 0.4f), new Vector3(0, 0.8f, 0));
     }
 
     /// <summary>The turbine's runner: a lathed hub and twelve curved blades of radius 0.3, spinning about y.</summary>
@@ -136,9 +136,9 @@ internal static class WaterDamModel
         return MeshOps.Merge("runner", pieces);
     }
 
-    private static void Power(SceneObject root)
+    private static void Power(LessonMaterials materials, SceneObject root)
     {
-        var metal = LessonMaterials.Lit("Transformer", MGR, 0.4f);
+        var metal = materials.Lit("Transformer", MGR, 0.4f);
         var transformer = Parts.Group(root, "Transformer", new Vector3(-1.75f, 0, -0.6f));
         var fins = new List<Mesh> { MeshOps.Moved(Primitives.Box(0.3f, 0.32f, 0.24f), new Vector3(0, 0.16f, 0)) };
         for (var k = 0; k < 6; k++)
@@ -151,11 +151,11 @@ internal static class WaterDamModel
         {
             insulators.Add(MeshOps.Moved(Primitives.Cylinder(0.02f, 0.1f, 10), new Vector3(-0.08f + (k * 0.08f), 0.37f, 0)));
         }
-        Parts.Mesh(transformer, "Insulators", MeshOps.Merge("insulators", insulators), LessonMaterials.Lit("Insulator", BLK, 0.5f));
+        Parts.Mesh(transformer, "Insulators", MeshOps.Merge("insulators", insulators), materials.Lit("Insulator", BLK, 0.5f));
 
         Vector3[] towers = [new(-2.1f, 0, -0.3f), new(-2.5f, 0, -0.55f), new(-2.85f, 0, -0.9f)];
         var pylons = Parts.Group(root, "Pylons");
-        var steel = LessonMaterials.Lit("Pylon", DGR, 0.3f);
+        var steel = materials.Lit("Pylon", DGR, 0.3f);
         for (var i = 0; i < towers.Length; i++)
         {
             Parts.Mesh(pylons, $"Pylon{i + 1}", Pylon(0.9f), steel, towers[i] + new Vector3(0, Height(towers[i].X, towers[i].Z), 0), new Vector3(0, 35, 0));
@@ -175,9 +175,9 @@ internal static class WaterDamModel
             wires.Add(MeshShapes.Tube(span, 0.01f, 6, 24));
             line.AddRange(i == 0 ? span : span.Skip(1));
         }
-        Parts.Mesh(root, "PowerLines", MeshOps.Merge("wires", wires), LessonMaterials.Lit("Wire", BLK, 0.2f));
+        Parts.Mesh(root, "PowerLines", MeshOps.Merge("wires", wires), materials.Lit("Wire", BLK, 0.2f));
         // Pulses of electricity ride just above the wire, so the wire does not hide them.
-        PathDots.Add(root, "Pulses", [.. line.Select(p => p + new Vector3(0, 0.012f, 0))], YEL, 0.06f, 0.8f, 0, glow: true);
+        PathDots.Add(materials, root, "Pulses", [.. line.Select(p => p + new Vector3(0, 0.012f, 0))], YEL, 0.06f, 0.8f, 0, glow: true);
     }
 
     /// <summary>A lattice tower of thin boxes: four legs narrowing upwards, cross braces and a cross-arm.</summary>
@@ -221,11 +221,11 @@ internal static class WaterDamModel
         return pts;
     }
 
-    private static void Town(SceneObject root)
+    private static void Town(LessonMaterials materials, SceneObject root)
     {
-        var walls = LessonMaterials.Lit("HouseWalls", WHT, 0.2f);
-        var roofs = LessonMaterials.Lit("HouseRoofs", Dark(VER), 0.2f);
-        var windows = LessonMaterials.Glowing("HouseWindows", DGR, YEL);
+        var walls = materials.Lit("HouseWalls", WHT, 0.2f);
+        var roofs = materials.Lit("HouseRoofs", Dark(VER), 0.2f);
+        var windows = materials.Glowing("HouseWindows", DGR, YEL);
         var town = Parts.Group(root, "Town");
         Vector3[] at = [new(-2.2f, 0, -1.15f), new(-2.5f, 0, -1.35f), new(-2.8f, 0, -1.1f), new(-2.35f, 0, -0.95f), new(-2.75f, 0, -1.45f)];
         for (var i = 0; i < at.Length; i++)

@@ -68,30 +68,30 @@ internal static class WoodSlideModel
         return (new Vector3(0, Rise, 0) + (down * alongRamp) + (normal * BlockLift), -Slope);
     }
 
-    public static SceneObject Build()
+    public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "WoodRamp");
         Parts.Group(root, "Controllers");
-        var grey = LessonMaterials.Lit("Ramp", MGR, 0.2f);
+        var grey = materials.Lit("Ramp", MGR, 0.2f);
         Parts.Mesh(root, "Ramp", MeshShapes.Slab([new(0, 0), new(Run, 0), new(0, Rise)], Depth), grey);
         Parts.Mesh(root, "Floor", MeshOps.Moved(Primitives.Box(8f, 0.1f, Depth), new Vector3(Run + 4f, -0.05f, 0)), grey);
-        Parts.Mesh(root, "FloorScale", FloorScale(), LessonMaterials.Unlit("FloorScale", BLK));
+        Parts.Mesh(root, "FloorScale", FloorScale(), materials.Unlit("FloorScale", BLK));
 
         var rough = Parts.Group(root, "RoughSurface");
-        var bark = LessonMaterials.Lit("RoughSurface", WHT, 0.05f);
+        var bark = materials.Lit("RoughSurface", WHT, 0.05f);
         Parts.Mesh(rough, "RampRough", Covering(2f, true), bark, RampSurfaceCentre(), new Vector3(0, 0, -Slope));
         Parts.Mesh(rough, "FloorRough", Covering(8f, true), bark, new Vector3(Run + 4f, Surface / 2, 0));
         var ice = Parts.Hidden(Parts.Group(root, "IceSurface"));
-        var glossy = LessonMaterials.Lit("IceSurface", WHT, 0.9f);
+        var glossy = materials.Lit("IceSurface", WHT, 0.9f);
         Parts.Mesh(ice, "RampIce", Covering(2f, false), glossy, RampSurfaceCentre(), new Vector3(0, 0, -Slope));
         Parts.Mesh(ice, "FloorIce", Covering(8f, false), glossy, new Vector3(Run + 4f, Surface / 2, 0));
 
         var (start, tilt) = BlockPose(0);
-        var block = Parts.Mesh(root, "WoodBlock", Grain(), LessonMaterials.Lit("WoodBlock", WHT, 0.2f), start, new Vector3(0, 0, tilt));
+        var block = Parts.Mesh(root, "WoodBlock", Grain(), materials.Lit("WoodBlock", WHT, 0.2f), start, new Vector3(0, 0, tilt));
 
         // The arrows show only while the block slides: at rest nothing moves it and no friction acts along the floor.
         var motion = Parts.Hidden(Parts.Group(block, "MotionArrow", new Vector3(-0.1f, 0.28f, 0)));
-        Parts.Mesh(motion, "Arrow", MeshShapes.Slab(MeshShapes.ArrowOutline(0.5f, 0.05f, 0.13f, 0.12f), 0.02f), LessonMaterials.Lit("MotionArrow", BLU, 0.3f));
+        Parts.Mesh(motion, "Arrow", MeshShapes.Slab(MeshShapes.ArrowOutline(0.5f, 0.05f, 0.13f, 0.12f), 0.02f), materials.Lit("MotionArrow", BLU, 0.3f));
         var friction = Parts.Hidden(Parts.Group(block, "FrictionArrow", new Vector3(0.1f, 0.42f, 0), new Vector3(0, 0, 180)));
         var outline = MeshShapes.ArrowOutline(0.4f, 0.05f, 0.13f, 0.12f);
         var lines = new List<Mesh> { MeshShapes.Lines(outline, 0.012f, true) };
@@ -99,9 +99,9 @@ internal static class WoodSlideModel
         {
             lines.Add(MeshShapes.Lines([new(x, -0.025f), new(x + 0.035f, 0.025f)], 0.008f, false));
         }
-        Parts.Mesh(friction, "Arrow", MeshOps.Merge("friction arrow", lines), LessonMaterials.Unlit("FrictionArrow", VER));
+        Parts.Mesh(friction, "Arrow", MeshOps.Merge("friction arrow", lines), materials.Unlit("FrictionArrow", VER));
 
-        Parts.Mesh(root, "Pad", MeshOps.Paint(MeshShapes.Block(PadWidth, 0.32f, Depth, 8), (p, _) => Noise.Value(p * 40f) > 0.55f ? WHT : LGR), LessonMaterials.Lit("Pad", WHT, 0.05f), PadCentre(1));
+        Parts.Mesh(root, "Pad", MeshOps.Paint(MeshShapes.Block(PadWidth, 0.32f, Depth, 8), (p, _) => Noise.Value(p * 40f) > 0.55f ? WHT : LGR), materials.Lit("Pad", WHT, 0.05f), PadCentre(1));
         return root;
     }
 

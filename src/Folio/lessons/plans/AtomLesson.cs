@@ -40,8 +40,8 @@ internal static class AtomLesson
             NumProtons = 6,
             NumNeutrons = 6,
             Mesh = AtomModel.NucleonMesh(),
-            ProtonMat = AtomModel.ProtonMaterial(),
-            NeutronMat = AtomModel.NeutronMaterial(),
+            ProtonMat = AtomModel.ProtonMaterial(kit.Materials),
+            NeutronMat = AtomModel.NeutronMaterial(kit.Materials),
         });
         kit.Part("AtomPivot/InnerRingPivot/InnerRing").AddComponent(new EarthRotator { speed = 60 });
         kit.Part("AtomPivot/OuterRingPivot/OuterRing").AddComponent(new EarthRotator { speed = 40 });

@@ -39,7 +39,7 @@ internal static class ButterflyLesson
         var cycle = kit.Model;
         var worm = kit.Part("Worm");
         var opaque = worm.GetComponent<MeshRenderer>()!.SharedMaterial!;
-        var transparent = LessonMaterials.SeeThrough("WormTransparent", WHT, 1f);
+        var transparent = kit.Materials.SeeThrough("WormTransparent", WHT, 1f);
         MaterialTint.On(worm, transparent);
 
         var animator = kit.Animate(cycle, Controller(Poses.Of(kit)));

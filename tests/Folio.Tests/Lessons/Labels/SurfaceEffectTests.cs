@@ -19,7 +19,7 @@ public sealed class SurfaceEffectTests : IDisposable
     /// <summary>Two objects drawing with one shared material; the effect goes on the first.</summary>
     private (MeshRenderer Own, MeshRenderer Other, Material Shared) Pair()
     {
-        var shared = LessonMaterials.Unlit("Shared", Palette.WHT);
+        var shared = TestShaders.Materials.Unlit("Shared", Palette.WHT);
         MeshRenderer Make(string name)
         {
             var obj = scene.CreateObject(name);

@@ -213,7 +213,7 @@ public class CustomLightTests
             holder.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube(0.1f);
             holder.AddComponent<MeshRenderer>().SharedMaterial = new Material(TestShaders.Lit);
             r = holder.AddComponent<CustomLightRenderer>();
-            r.m_LightShader = ShaderLibrary.Shared.Load("custom_light");
+            r.m_LightShader = TestShaders.Library.Load("custom_light");
             r.m_SphereMesh = Primitives.Sphere();
             r.m_CubeMesh = Primitives.Cube();
             var sphere = scene.CreateObject("Sphere light");

@@ -74,13 +74,13 @@ public sealed class CustomLightWindowTests(WindowFixture fixture)
         sun.AddComponent<Light>().Intensity = 0.3f;
         var ground = scene.CreateObject("Ground");
         ground.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(16, 2);
-        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("lit")!) { Color = Color.FromHex("#8C8C8C") };
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(TestShaders.Library.Find("lit")!) { Color = Color.FromHex("#8C8C8C") };
         var holder = scene.CreateObject("Light renderer");
         holder.Transform.Position = new Vector3(-3, 0.05f, 2);
         holder.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube(0.1f);
-        holder.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("lit")!);
+        holder.AddComponent<MeshRenderer>().SharedMaterial = new Material(TestShaders.Library.Find("lit")!);
         var r = holder.AddComponent<CustomLightRenderer>();
-        r.m_LightShader = Shader.Find("custom_light");
+        r.m_LightShader = TestShaders.Library.Find("custom_light");
         r.m_SphereMesh = Primitives.Sphere();
         r.m_CubeMesh = Primitives.Cube();
         var light = scene.CreateObject("Sphere light");

@@ -75,7 +75,7 @@ public class LineFanTests
     [Fact]
     public void The_line_material_is_made_once_from_the_vertex_colour_shader()
     {
-        var source = new NewBehaviourScript.LineMaterialSource(Shader.Find);
+        var source = new NewBehaviourScript.LineMaterialSource(TestShaders.Library.Find);
         using var host = Host(fan => fan.Materials = source, out _, out _);
         host.Step(2);
         var material = source.lineMaterial;

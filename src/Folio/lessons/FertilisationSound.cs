@@ -15,10 +15,10 @@ public sealed class FertilisationSound : Component
     public SoundManager? sound;
 
     /// <summary>Shown while the effects can be switched on.</summary>
-    public Button? effectsOn;
+    public Button? effectsOnButton;
 
     /// <summary>Shown while the effects can be switched off.</summary>
-    public Button? effectsOff;
+    public Button? effectsOffButton;
 
     /// <summary>Unmutes every effect where it is and shows the switch-off button.</summary>
     public void EffectsOn()
@@ -34,7 +34,7 @@ public sealed class FertilisationSound : Component
     public void ShowPair()
     {
         var muted = sound?.sfx is not { Count: > 0 } effects || effects.TrueForAll(s => s is null || s.Mute);
-        effectsOn?.SceneObject.SetActive(muted);
-        effectsOff?.SceneObject.SetActive(!muted);
+        effectsOnButton?.SceneObject.SetActive(muted);
+        effectsOffButton?.SceneObject.SetActive(!muted);
     }
 }

@@ -103,7 +103,7 @@ public sealed class HelpTour : Component
     }
 
     /// <summary>The pages: a picture, a heading and a line each.</summary>
-    public static readonly (string Picture, string Heading, string Line)[] Pages =
+    public static readonly (string Picture, string Heading, string Line)[] PageTexts =
     [
         ("logo_folio", "Welcome to Folio", "Pick a book, then a topic: its lesson opens with a 3D model you can turn and zoom."),
         ("icon_play", "Play the lesson", "Play starts the model and the voice. Stop starts the lesson again from the beginning."),
@@ -122,9 +122,9 @@ public sealed class HelpTour : Component
         var panel = Ui.At(tour.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(660, 400));
         Ui.Image(panel, Picture("panel"), Ui.White);
         var demo = panel.AddComponent(new DemoManager());
-        for (var i = 0; i < Pages.Length; i++)
+        for (var i = 0; i < PageTexts.Length; i++)
         {
-            var (picture, heading, line) = Pages[i];
+            var (picture, heading, line) = PageTexts[i];
             var page = Ui.Fill(panel.Transform, $"Page {i + 1}");
             page.AddComponent(new CanvasGroup());
             var art = Ui.At(page.Transform, "Picture", new Vector2(0.5f, 1), new Vector2(110, 110), new Vector2(0, -90));

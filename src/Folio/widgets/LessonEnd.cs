@@ -80,7 +80,7 @@ public sealed class LessonEnd : Component
             return;
         }
         // Inside the plate's foot, so the labels and the 3D view, framed under the plate, never cover it.
-        var bar = Bar(title, kit.Sprite("bar_fill"), "LessonProgress", new Vector2(0.08f, 0), new Vector2(0.84f, 0), new Vector2(0, 9));
+        var bar = NewBar(title, kit.Sprite("bar_fill"), "LessonProgress", new Vector2(0.08f, 0), new Vector2(0.84f, 0), new Vector2(0, 9));
         var end = kit.Sound.SceneObject.AddComponent(new LessonEnd { voice = kit.Voice, bar = bar });
         // Only where an answer can be kept: the preferences are where a teacher finds the ratings.
         if (kit.Scene.Engine?.Preferences is not null)
@@ -90,7 +90,7 @@ public sealed class LessonEnd : Component
     }
 
     /// <summary>A slim self-drawing bar with its percent beside it, under <paramref name="parent"/>.</summary>
-    public static ProgressBar Bar(Transform parent, Sprite fillSprite, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position)
+    public static ProgressBar NewBar(Transform parent, Sprite fillSprite, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position)
     {
         var track = Ui.Rect(parent, name, anchorMin, anchorMax, new Vector2(0, 10), position);
         Ui.Image(track, null, Ui.Hex(0xFFFFFF, 0.7f)).RaycastTarget = false;

@@ -19,9 +19,9 @@ public sealed class QuitQuestion : Component
     public SceneObject? panel;
 
     /// <summary>What Leave does: the scene's quit operation.</summary>
-    public SceneEvent leave = new();
+    public SceneEvent onLeave = new();
 
-    public Button? stay;
+    public Button? stayButton;
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
@@ -29,9 +29,9 @@ public sealed class QuitQuestion : Component
     public void Ask()
     {
         panel?.SetActive(true);
-        if (stay is not null)
+        if (stayButton is not null)
         {
-            Engine.Interface.Select(stay);
+            Engine.Interface.Select(stayButton);
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class QuitQuestion : Component
     public void Leave()
     {
         panel?.SetActive(false);
-        leave.Invoke();
+        onLeave.Invoke();
     }
 
     // After the updates, so the Escape that closes the question does not also go back a level.
@@ -60,7 +60,7 @@ public sealed class QuitQuestion : Component
     {
         var canvas = Ui.Canvas(scene, "QuitCanvas", 50);
         var question = canvas.AddComponent(new QuitQuestion());
-        question.leave.Persistent.Add(new PersistentListener(quitter, component, method));
+        question.onLeave.Persistent.Add(new PersistentListener(quitter, component, method));
 
         var shade = Ui.Fill(canvas.Transform, "QuitQuestion");
         Ui.Image(shade, null, Ui.Hex(0x000000, 0.45f));
@@ -74,7 +74,7 @@ public sealed class QuitQuestion : Component
         Choice(box, content, "Leave", "Leave", new Vector2(120, 60), Ui.Vermilion, canvas, nameof(Leave));
 
         question.panel = shade;
-        question.stay = stay;
+        question.stayButton = stay;
         shade.SetActive(false);
         return question;
     }

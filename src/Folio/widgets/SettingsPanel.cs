@@ -41,15 +41,15 @@ public sealed class SettingsPanel : Component
     public Slider? music;
     public Text? captions;
     public Text? size;
-    public Button? smaller;
-    public Button? larger;
+    public Button? smallerButton;
+    public Button? largerButton;
     public Text? fullscreen;
     public Text? motion;
     public Text? menu;
     public Text? camera;
     public Text? location;
     public Text? note;
-    public Button? close;
+    public Button? closeButton;
 
     private SettingsKeeper? keeper;
     private List<CameraDevice> cameras = [];
@@ -80,9 +80,9 @@ public sealed class SettingsPanel : Component
         cameras = CameraDevices.Find(cameraFolder);
         Show();
         panel?.SetActive(true);
-        if (close is not null)
+        if (closeButton is not null)
         {
-            Engine.Interface.Select(close);
+            Engine.Interface.Select(closeButton);
         }
     }
 
@@ -245,7 +245,7 @@ public sealed class SettingsPanel : Component
         settings.effects = VolumeRow(sound, S, "Effects", Row(1));
         settings.music = VolumeRow(sound, S, "Music", Row(2));
         settings.captions = SwitchRow(sound, S, canvas, "CaptionsSwitch", Row(3), nameof(ToggleCaptions));
-        (settings.size, settings.smaller, settings.larger) = SizeRow(sound, S, canvas, Row(4));
+        (settings.size, settings.smallerButton, settings.largerButton) = SizeRow(sound, S, canvas, Row(4));
         settings.fullscreen = SwitchRow(screen, S, canvas, "FullscreenSwitch", Row(0), nameof(ToggleFullscreen));
         settings.motion = SwitchRow(screen, S, canvas, "MotionSwitch", Row(1), nameof(ToggleMotion));
         settings.menu = SwitchRow(screen, S, canvas, "MenuSwitch", Row(2), nameof(ToggleMenu));
@@ -259,8 +259,8 @@ public sealed class SettingsPanel : Component
         var close = Ui.At(box.Transform, "Close", new Vector2(0.5f, 0), new Vector2(200, 64), new Vector2(0, 50));
         Ui.Image(close, S("button_pill"), Ui.Green);
         Ui.Text(Ui.Fill(close.Transform, "Label", 6), "Close", 26, Ui.White, bold: true);
-        settings.close = close.AddComponent(new Button());
-        settings.close.OnClick.Persistent.Add(new PersistentListener(canvas, nameof(SettingsPanel), nameof(Close)));
+        settings.closeButton = close.AddComponent(new Button());
+        settings.closeButton.OnClick.Persistent.Add(new PersistentListener(canvas, nameof(SettingsPanel), nameof(Close)));
         settings.panel = shade;
         shade.SetActive(false);
         return settings;

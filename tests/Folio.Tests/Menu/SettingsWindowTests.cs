@@ -54,7 +54,7 @@ public sealed class SettingsWindowTests : IDisposable
         var image = ImageResult.FromMemory(File.ReadAllBytes(picture), ColorComponents.RedGreenBlueAlpha);
 
         // Beside the Close button: the panel's white card, not the menu behind it.
-        var closeAt = ((RectTransform)panel.close!.Transform).GetWorldRect();
+        var closeAt = ((RectTransform)panel.closeButton!.Transform).GetWorldRect();
         var (x, y) = ((int)closeAt.X - 40, height - 1 - (int)(closeAt.Y + (closeAt.Height / 2)));
         var i0 = ((y * image.Width) + x) * 4;
         Assert.True(image.Data[i0] > 230 && image.Data[i0 + 1] > 230 && image.Data[i0 + 2] > 230, $"the panel's card should be beside Close at {x},{y}");

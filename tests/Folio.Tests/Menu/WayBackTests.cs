@@ -77,8 +77,8 @@ public class WayBackTests
         host.Step();
         Assert.True(question.IsOpen);
         Assert.False(host.Engine.QuitRequested);
-        Assert.Same(question.stay, host.Engine.Interface.Selected);
-        question.stay!.OnSubmit();
+        Assert.Same(question.stayButton, host.Engine.Interface.Selected);
+        question.stayButton!.OnSubmit();
         host.Step();
         Assert.False(question.IsOpen);
 

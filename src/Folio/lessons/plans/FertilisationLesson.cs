@@ -101,7 +101,7 @@ internal static class FertilisationLesson
 
     private static void EffectPair(LessonKit kit)
     {
-        kit.Sounds.AddComponent(new FertilisationSound { sound = kit.Sound, effectsOn = kit.Ui.PlayEffect, effectsOff = kit.Ui.MuteEffect });
+        kit.Sounds.AddComponent(new FertilisationSound { sound = kit.Sound, effectsOnButton = kit.Ui.PlayEffect, effectsOffButton = kit.Ui.MuteEffect });
         kit.Ui.PlayEffect.OnClick.Persistent.Add(new PersistentListener(kit.Sounds, nameof(FertilisationSound), nameof(FertilisationSound.EffectsOn)));
         kit.Ui.Play.OnClick.Persistent.Add(new PersistentListener(kit.Sounds, nameof(FertilisationSound), nameof(FertilisationSound.ShowPair)));
     }

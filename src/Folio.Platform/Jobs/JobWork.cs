@@ -49,17 +49,25 @@ internal abstract class JobWork
         Volatile.Write(ref nextBatch.Value, 0);
     }
 
-    /// <summary>Runs one unclaimed batch; false when every batch has been claimed.</summary>
-    public bool RunOneBatch()
+    /// <summary>
+    /// Runs unclaimed batches until every batch has been claimed. The batches this thread ran are counted
+    /// once at the end, so the finished counter is touched once per thread rather than once per batch.
+    /// </summary>
+    public void RunBatches()
     {
-        var batch = Interlocked.Increment(ref nextBatch.Value) - 1;
-        if (batch >= BatchCount)
+        var ran = 0;
+        while (true)
         {
-            return false;
+            var batch = Interlocked.Increment(ref nextBatch.Value) - 1;
+            if (batch >= BatchCount)
+            {
+                break;
+            }
+            var start = batch * batchSize;
+            Run(start, Math.Min(batchSize, length - start));
+            ran++;
         }
-        var start = batch * batchSize;
-        Run(start, Math.Min(batchSize, length - start));
-        if (Interlocked.Increment(ref finishedBatches.Value) == BatchCount)
+        if (ran > 0 && Interlocked.Add(ref finishedBatches.Value, ran) == BatchCount)
         {
             lock (done)
             {
@@ -67,7 +75,6 @@ internal abstract class JobWork
                 Monitor.PulseAll(done);
             }
         }
-        return true;
     }
 
     /// <summary>Spins while the last batches finish on the workers, then sleeps if they take long.</summary>

@@ -70,26 +70,33 @@ static void sincos8(__m256 x, __m256& s, __m256& c)
     c = _mm256_xor_ps(cv, cosSign);
 }
 
+// Positions and unit quaternions of the eight placements from index first on.
+static void placements8(int first, float time, float scale, __m256& vx, __m256& vy, __m256& vz, __m256& qx, __m256& qy, __m256& qz, __m256& qw)
+{
+    const __m256 lane = _mm256_setr_ps(0, 1, 2, 3, 4, 5, 6, 7);
+    __m256 index = _mm256_add_ps(_mm256_set1_ps((float)first), lane);
+    __m256 a = _mm256_div_ps(index, _mm256_set1_ps(100.0f));
+    __m256 s, c, sh, ch;
+    sincos8(_mm256_add_ps(a, _mm256_set1_ps(time)), s, c);
+    sincos8(_mm256_mul_ps(_mm256_add_ps(_mm256_set1_ps(time * 10), index), _mm256_set1_ps(HalfDegree)), sh, ch);
+    __m256 vs = _mm256_set1_ps(scale);
+    vx = _mm256_mul_ps(s, vs); vy = _mm256_mul_ps(c, vs); vz = _mm256_mul_ps(a, vs);
+    __m256 len = _mm256_sqrt_ps(_mm256_fmadd_ps(vx, vx, _mm256_fmadd_ps(vy, vy, _mm256_mul_ps(vz, vz))));
+    __m256 inv = _mm256_and_ps(_mm256_div_ps(_mm256_set1_ps(1.0f), len), _mm256_cmp_ps(len, _mm256_setzero_ps(), _CMP_GT_OQ));
+    __m256 k = _mm256_mul_ps(sh, inv);
+    qx = _mm256_mul_ps(vx, k); qy = _mm256_mul_ps(vy, k); qz = _mm256_mul_ps(vz, k); qw = ch;
+}
+
 static void avx2_range(Matrix* out, int start, int count, float time, float scale)
 {
     int full = count & ~7;
-    const __m256 lane = _mm256_setr_ps(0, 1, 2, 3, 4, 5, 6, 7);
     alignas(32) float x[8], y[8], z[8], qx[8], qy[8], qz[8], qw[8];
     for (int j = 0; j < full; j += 8)
     {
-        __m256 index = _mm256_add_ps(_mm256_set1_ps((float)(start + j)), lane);
-        __m256 a = _mm256_div_ps(index, _mm256_set1_ps(100.0f));
-        __m256 s, c, sh, ch;
-        sincos8(_mm256_add_ps(a, _mm256_set1_ps(time)), s, c);
-        sincos8(_mm256_mul_ps(_mm256_add_ps(_mm256_set1_ps(time * 10), index), _mm256_set1_ps(HalfDegree)), sh, ch);
-        __m256 vs = _mm256_set1_ps(scale);
-        __m256 vx = _mm256_mul_ps(s, vs), vy = _mm256_mul_ps(c, vs), vz = _mm256_mul_ps(a, vs);
-        __m256 len = _mm256_sqrt_ps(_mm256_fmadd_ps(vx, vx, _mm256_fmadd_ps(vy, vy, _mm256_mul_ps(vz, vz))));
-        __m256 inv = _mm256_and_ps(_mm256_div_ps(_mm256_set1_ps(1.0f), len), _mm256_cmp_ps(len, _mm256_setzero_ps(), _CMP_GT_OQ));
-        __m256 k = _mm256_mul_ps(sh, inv);
+        __m256 vx, vy, vz, vqx, vqy, vqz, vqw;
+        placements8(start + j, time, scale, vx, vy, vz, vqx, vqy, vqz, vqw);
         _mm256_store_ps(x, vx); _mm256_store_ps(y, vy); _mm256_store_ps(z, vz);
-        _mm256_store_ps(qx, _mm256_mul_ps(vx, k)); _mm256_store_ps(qy, _mm256_mul_ps(vy, k));
-        _mm256_store_ps(qz, _mm256_mul_ps(vz, k)); _mm256_store_ps(qw, ch);
+        _mm256_store_ps(qx, vqx); _mm256_store_ps(qy, vqy); _mm256_store_ps(qz, vqz); _mm256_store_ps(qw, vqw);
         for (int l = 0; l < 8; l++)
         {
             compose(out[start + j + l], x[l], y[l], z[l], qx[l], qy[l], qz[l], qw[l]);
@@ -124,21 +131,11 @@ static void store_transposed(float* first, int offset, __m256 r0, __m256 r1, __m
 static void avx2_transposed_range(Matrix* out, int start, int count, float time, float scale)
 {
     int full = count & ~7;
-    const __m256 lane = _mm256_setr_ps(0, 1, 2, 3, 4, 5, 6, 7);
     const __m256 one = _mm256_set1_ps(1.0f), two = _mm256_set1_ps(2.0f), zero = _mm256_setzero_ps();
     for (int j = 0; j < full; j += 8)
     {
-        __m256 index = _mm256_add_ps(_mm256_set1_ps((float)(start + j)), lane);
-        __m256 a = _mm256_div_ps(index, _mm256_set1_ps(100.0f));
-        __m256 s, c, sh, ch;
-        sincos8(_mm256_add_ps(a, _mm256_set1_ps(time)), s, c);
-        sincos8(_mm256_mul_ps(_mm256_add_ps(_mm256_set1_ps(time * 10), index), _mm256_set1_ps(HalfDegree)), sh, ch);
-        __m256 vs = _mm256_set1_ps(scale);
-        __m256 vx = _mm256_mul_ps(s, vs), vy = _mm256_mul_ps(c, vs), vz = _mm256_mul_ps(a, vs);
-        __m256 len = _mm256_sqrt_ps(_mm256_fmadd_ps(vx, vx, _mm256_fmadd_ps(vy, vy, _mm256_mul_ps(vz, vz))));
-        __m256 inv = _mm256_and_ps(_mm256_div_ps(one, len), _mm256_cmp_ps(len, zero, _CMP_GT_OQ));
-        __m256 k = _mm256_mul_ps(sh, inv);
-        __m256 qx = _mm256_mul_ps(vx, k), qy = _mm256_mul_ps(vy, k), qz = _mm256_mul_ps(vz, k), qw = ch;
+        __m256 vx, vy, vz, qx, qy, qz, qw;
+        placements8(start + j, time, scale, vx, vy, vz, qx, qy, qz, qw);
         __m256 xx = _mm256_mul_ps(qx, qx), yy = _mm256_mul_ps(qy, qy), zz = _mm256_mul_ps(qz, qz);
         __m256 xy = _mm256_mul_ps(qx, qy), wz = _mm256_mul_ps(qz, qw), xz = _mm256_mul_ps(qz, qx);
         __m256 wy = _mm256_mul_ps(qy, qw), yz = _mm256_mul_ps(qy, qz), wx = _mm256_mul_ps(qx, qw);

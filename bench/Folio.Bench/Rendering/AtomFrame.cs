@@ -11,8 +11,9 @@ namespace Folio.Bench.Rendering;
 /// <summary>
 /// The atom lesson's nucleus: six protons and six neutrons drawn by the atom component as two instanced
 /// batches of one sphere, seen from the lesson's camera, next to plain Raylib drawing the same twelve
-/// placements in two instanced calls with a lit, textured shader; and the whole atom (shells and
-/// electrons too) for what the lesson's frame costs.
+/// placements in two instanced calls with a plain lit shader (untextured: sampling twelve small spheres'
+/// textures costs next to nothing); and the whole atom (shells and electrons too) for what the lesson's
+/// frame costs.
 /// </summary>
 internal static partial class RenderBench
 {
@@ -81,21 +82,17 @@ internal static partial class RenderBench
     private static unsafe double MeasurePlainNucleus(RenderWindow window, int frames)
     {
         _ = window;
-        var shader = Rl.Raylib.LoadShaderFromMemory(PlainTexturedInstancedVertex, PlainTexturedFragment);
+        var shader = Rl.Raylib.LoadShaderFromMemory(PlainInstancedVertex, PlainFragment);
         shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Rl.Raylib.SetShaderValue(shader, Rl.Raylib.GetShaderLocation(shader, "lightDirection"), Vector3.Normalize(new Vector3(0.4f, -0.77f, 0.5f)), Rl.ShaderUniformDataType.Vec3);
         // An icosphere of level 2 has 320 triangles: a sphere of 10 rings and 16 slices has about as many.
         var mesh = Rl.Raylib.GenMeshSphere(AtomModel.NucleonRadius, 10, 16);
         var materials = new Rl.Material[2];
-        var textures = new Rl.Texture2D[2];
         for (var m = 0; m < 2; m++)
         {
-            var image = Rl.Raylib.GenImageChecked(128, 64, 16, 16, m == 0 ? new Rl.Color(213, 94, 0, 255) : new Rl.Color(200, 200, 200, 255), Rl.Color.White);
-            textures[m] = Rl.Raylib.LoadTextureFromImage(image);
-            Rl.Raylib.UnloadImage(image);
             materials[m] = Rl.Raylib.LoadMaterialDefault();
             materials[m].Shader = shader;
-            materials[m].Maps[0].Texture = textures[m];
+            materials[m].Maps[0].Color = m == 0 ? new Rl.Color(213, 94, 0, 255) : new Rl.Color(200, 200, 200, 255);
         }
         var placements = NucleonPlacements();
         var cam = new Rl.Camera3D(new Vector3(0, 0, 5), Vector3.Zero, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
@@ -114,45 +111,7 @@ internal static partial class RenderBench
         }
         var median = Time("atom nucleus, 2 batches (plain Raylib)", Frame, frames);
         Rl.Raylib.UnloadMesh(mesh);
-        foreach (var texture in textures)
-        {
-            Rl.Raylib.UnloadTexture(texture);
-        }
         Rl.Raylib.UnloadShader(shader);
         return median;
     }
-
-    private const string PlainTexturedInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 normal;
-        out vec2 uv;
-        void main()
-        {
-            normal = normalize(mat3(instanceTransform) * vertexNormal);
-            uv = vertexTexCoord;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string PlainTexturedFragment = """
-        #version 330
-        in vec3 normal;
-        in vec2 uv;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 albedo = pow(texture(texture0, uv).rgb * colDiffuse.rgb, vec3(2.2));
-            vec3 n = normalize(normal);
-            vec3 c = albedo * (max(dot(n, -lightDirection), 0.0) * 2.0 + mix(vec3(0.2), vec3(0.35), n.y * 0.5 + 0.5));
-            finalColor = vec4(pow(c / (c + 1.0), vec3(1.0 / 2.2)), 1.0);
-        }
-        """;
 }

@@ -16,6 +16,9 @@ internal struct PaddedCounter
 /// </summary>
 internal abstract class JobWork
 {
+    /// <summary>Rounds of 20 pauses the completing thread spins before it sleeps: a few milliseconds.</summary>
+    private const int WaitSpins = 4000;
+
     // Waited on with the monitor of an object made now: a wait that blocks allocates nothing.
     private readonly object done = new();
     // The two counters every thread hits sit on cache lines of their own.
@@ -77,13 +80,16 @@ internal abstract class JobWork
         }
     }
 
-    /// <summary>Spins while the last batches finish on the workers, then sleeps if they take long.</summary>
+    /// <summary>
+    /// Spins while the last batches finish on the workers, then sleeps if they take long. The spin only
+    /// pauses, never yields: on a busy machine a yield hands the waiting thread's time slice away just
+    /// before the last batch lands.
+    /// </summary>
     public void Wait()
     {
-        var spin = default(SpinWait);
-        for (var i = 0; i < 4000 && !isDone; i++)
+        for (var i = 0; i < WaitSpins && !isDone; i++)
         {
-            spin.SpinOnce(sleep1Threshold: -1);
+            Thread.SpinWait(20);
         }
         lock (done)
         {

@@ -13,6 +13,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Frames per stream sub-buffer: about a tenth of a second, many frames of slack.</summary>
     private const int ChunkFrames = 4096;
 
+    /// <summary>Sub-buffers of a raylib stream, all filled when it starts.</summary>
+    private const int StreamBuffers = 2;
+
     private float[] chunk = new float[ChunkFrames * 2];
 
     private RaylibAudioDevice()
@@ -48,6 +51,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Cursor = Math.Min((long)(voice.Position * clip.Frequency), clip.FrameCount),
             Volume = voice.Volume,
         };
+        ReadyToFeed(clip, feed.Cursor);
         voice.DeviceState = feed;
         Raylib.SetAudioStreamVolume(feed.Stream, feed.Volume);
         Fill(feed, voice);
@@ -118,6 +122,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
         }
     }
+
+    /// <summary>
+    /// Has the clip decode, the first time it plays, what a stream starting at <paramref name="cursor"/>
+    /// takes at once, so the sound starts where the voice stands instead of after a gap of silence.
+    /// </summary>
+    internal static void ReadyToFeed(AudioClip clip, long cursor) => clip.DecodeAhead(cursor + (long)ChunkFrames * StreamBuffers);
 
     /// <summary>
     /// The next frames of the clip from <paramref name="cursor"/>: wrapping round when it loops, silence past

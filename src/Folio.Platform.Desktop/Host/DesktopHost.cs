@@ -20,6 +20,9 @@ public sealed class DesktopHost : IDisposable
 
     private const string Title = "Folio";
 
+    /// <summary>Least share of its size a window keeps when it turns to fit the monitor; smaller, it does not turn.</summary>
+    private const double MinTurnedScale = 0.7;
+
     private readonly HostOptions options;
     private readonly Log log;
     private readonly InputReport report = new();
@@ -128,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         RaylibLog.Install(log);
+        WindowEvents.LookAhead();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fullscreen)
         {
@@ -149,6 +153,10 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the application (back, close a panel), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         input = new WindowInput(options.Device, options.SafeArea, recording);
+        if (!input.HearEvents(out var unheard))
+        {
+            log.Debug($"{unheard}; a click quicker than a frame may be lost");
+        }
         try
         {
             renderer = new RaylibRenderer(Engine, contentRoot);
@@ -207,6 +215,8 @@ public sealed class DesktopHost : IDisposable
         {
             var rate = Engine.Clock.TargetFrameRate;
             TurnScreen();
+            // Without a window there is nothing to fill.
+            Engine.Screen.TryTakeFullscreenRequest(out _);
             Engine.Step(rate > 0 ? 1.0 / rate : 1.0 / 60, report);
             Frames++;
         }
@@ -254,15 +264,16 @@ public sealed class DesktopHost : IDisposable
         var dt = (double)Raylib.GetFrameTime();
         dt = dt <= 0 ? 1.0 / 60 : Math.Min(dt, MaxFrameTime);
         TurnScreen();
+        ApplyFullscreen();
         input!.Read(report, (float)dt);
-        Zoom(WindowInput.ReadZoom());
+        Zoom(input.ReadZoom());
         Raylib.BeginDrawing();
         Engine.Step(dt, report);
         if (!options.HideInterface)
         {
             interfaceRenderer!.Draw(Engine.Interface.DrawItems, report.ScreenWidth, report.ScreenHeight);
         }
-        trackingOverlay.Draw(interfaceRenderer!, Engine.Tracking, Engine.Interface.TextMeasurer, report.ScreenWidth, report.ScreenHeight, Engine.Interface.InterfaceScale, showHelp: !options.HideInterface);
+        trackingOverlay.Draw(interfaceRenderer!, Engine.Tracking, Engine.Interface.TextMeasurer, report.ScreenWidth, report.ScreenHeight, Engine.Interface.InterfaceScale, showHelp: !options.HideInterface, Engine.Interface.DrawItems);
         beforePresent?.Invoke();
         Raylib.EndDrawing();
         Frames++;
@@ -274,7 +285,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void TurnScreen()
     {
-        if (!Engine.Screen.TryTakeRequest(out var orientation) || options.Fullscreen)
+        if (!Engine.Screen.TryTakeRequest(out var orientation) || FillsScreen)
         {
             return;
         }
@@ -295,8 +306,39 @@ public sealed class DesktopHost : IDisposable
         var fit = monitorWidth > 0 && monitorHeight > 0
             ? Math.Min(1.0, Math.Min(monitorWidth * 0.9 / turnedWidth, monitorHeight * 0.9 / turnedHeight))
             : 1.0;
+        if (fit < MinTurnedScale)
+        {
+            // A tall window on a wide screen of the same size would be a small strip, too small to read:
+            // the window stays, and the interface lays itself out for it.
+            log.Debug($"screen: stays {width}x{height}; turned to {orientation} it would be {(int)(turnedWidth * fit)}x{(int)(turnedHeight * fit)} on this monitor");
+            return;
+        }
         Raylib.SetWindowSize((int)(turnedWidth * fit), (int)(turnedHeight * fit));
         log.Info($"screen: turned to {orientation}, {(int)(turnedWidth * fit)}x{(int)(turnedHeight * fit)}");
+    }
+
+    /// <summary>The window fills the screen: started with --fullscreen, or made to since.</summary>
+    private bool FillsScreen => windowOpen ? Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : options.Fullscreen;
+
+    /// <summary>
+    /// Fills the screen or goes back to the window when the application asks. Filling is borderless, at
+    /// the desktop's own resolution; a window started with --fullscreen leaves its full screen mode.
+    /// </summary>
+    private void ApplyFullscreen()
+    {
+        if (!Engine.Screen.TryTakeFullscreenRequest(out var on) || on == FillsScreen)
+        {
+            return;
+        }
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        log.Info(on ? "screen: fullscreen" : "screen: window");
     }
 
     private void Zoom(ZoomKey key)
@@ -375,6 +417,7 @@ public sealed class DesktopHost : IDisposable
             interfaceRenderer?.Dispose();
             renderer?.Dispose();
             fonts?.Dispose();
+            WindowEvents.Detach();
             Raylib.CloseWindow();
             windowOpen = false;
         }

@@ -8,6 +8,7 @@ namespace Folio.Platform.Desktop.Host;
 public static class InputMapping
 {
     private static readonly KeyboardKey[] RaylibKeys = BuildKeyTable();
+    private static readonly Dictionary<int, Key> EngineKeys = BuildEngineKeys();
 
     /// <summary>The window's keys for every engine key, indexed by <see cref="Key"/>; <see cref="Key.None"/> maps to no key.</summary>
     public static ReadOnlySpan<KeyboardKey> Keys => RaylibKeys;
@@ -38,6 +39,19 @@ public static class InputMapping
     }
 
     public static KeyboardKey ToRaylib(Key key) => RaylibKeys[(int)key];
+
+    /// <summary>The engine key for a window key code; <see cref="Key.None"/> for keys the engine does not know.</summary>
+    public static Key FromRaylib(int keyCode) => EngineKeys.GetValueOrDefault(keyCode, Key.None);
+
+    private static Dictionary<int, Key> BuildEngineKeys()
+    {
+        var keys = new Dictionary<int, Key>();
+        for (var k = 1; k < RaylibKeys.Length; k++)
+        {
+            keys[(int)RaylibKeys[k]] = (Key)k;
+        }
+        return keys;
+    }
 
     private static KeyboardKey[] BuildKeyTable()
     {

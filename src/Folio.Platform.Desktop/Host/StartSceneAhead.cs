@@ -17,7 +17,8 @@ internal sealed class StartSceneAhead : ISceneSource
     {
         this.inner = inner;
         this.name = name;
-        ahead = Task.Run(() => inner.Prepare(name, null, CancellationToken.None));
+        // A thread of its own: the first frame waits for this, so it must not queue behind work on the pool.
+        ahead = Task.Factory.StartNew(() => inner.Prepare(name, null, CancellationToken.None), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     public IReadOnlyList<string> SceneNames => inner.SceneNames;

@@ -10,8 +10,8 @@ namespace Folio.Platform.Desktop.Host;
 /// <summary>
 /// What the host shows of the tracking service over everything else: while a real camera is capturing, a
 /// red dot with "Camera on" in the top-left corner (drawn even without the interface, so capturing is
-/// never hidden); while a camera worked from the keyboard and mouse is in use, its controls in a line
-/// along the bottom edge.
+/// never hidden); while a camera worked from the keyboard and mouse is in use, its controls in a small
+/// box in the lowest free place (<see cref="FreePlace"/>), clear of the lesson's captions, title and buttons.
 /// </summary>
 internal sealed class TrackingOverlay
 {
@@ -20,6 +20,8 @@ internal sealed class TrackingOverlay
     private const float FontSize = 15f;
     private const float Margin = 12f;
     private const float Padding = 6f;
+    // Widest the controls box grows before its lines wrap, at the 720-pixel-high scale.
+    private const float HelpWidth = 380f;
     private static readonly Vector4 Backdrop = new(0, 0, 0, 0.6f);
     private static readonly Vector4 LabelColor = new(1, 1, 1, 1);
     private static readonly Color Dot = new(230, 40, 30, 255);
@@ -35,6 +37,7 @@ internal sealed class TrackingOverlay
     private float measuredAt;
     private float helpWrap;
     private string? measuredHelp;
+    private PixelRect? helpPlace;
 
     /// <summary>Whether the mark was drawn in the last frame (tests and diagnostics).</summary>
     public bool ShowedMark { get; private set; }
@@ -42,8 +45,14 @@ internal sealed class TrackingOverlay
     /// <summary>The controls line drawn in the last frame, or null.</summary>
     public string? ShowedHelp { get; private set; }
 
-    /// <summary>Draws over the finished frame; <paramref name="showHelp"/> is false when the interface is hidden.</summary>
-    public void Draw(InterfaceRenderer renderer, TrackingService tracking, ITextMeasurer measurer, int width, int height, float interfaceScale, bool showHelp)
+    /// <summary>Where the controls box was drawn in the last frame (window pixels, origin bottom-left), or null.</summary>
+    public PixelRect? ShowedHelpAt => ShowedHelp is null ? null : helpPlace;
+
+    /// <summary>
+    /// Draws over the finished frame; <paramref name="showHelp"/> is false when the interface is hidden.
+    /// <paramref name="shown"/> is what the interface drew, which the controls box keeps clear of.
+    /// </summary>
+    public void Draw(InterfaceRenderer renderer, TrackingService tracking, ITextMeasurer measurer, int width, int height, float interfaceScale, bool showHelp, ReadOnlySpan<InterfaceDrawItem> shown = default)
     {
         var mark = tracking.IsCapturing;
         var help = showHelp && tracking.IsRunning ? tracking.Feed?.ControlsHelp : null;
@@ -53,9 +62,10 @@ internal sealed class TrackingOverlay
         {
             return;
         }
-        var scale = Math.Clamp(height / 720f, 0.75f, 2f) * interfaceScale;
+        // Sized by the screen's shorter side, as the interface's canvases are, so a tall window keeps the same text size.
+        var scale = Math.Clamp(Math.Min(width, height) / 720f, 0.75f, 2f) * interfaceScale;
         var size = MathF.Round(FontSize * scale);
-        Measure(measurer, help, size, width - (2 * Margin * scale));
+        Measure(measurer, help, size, MathF.Min(HelpWidth * scale, width - (2 * Margin * scale)));
         var count = 0;
         var pad = Padding * scale;
         var dotRadius = size * 0.4f;
@@ -68,7 +78,12 @@ internal sealed class TrackingOverlay
         }
         if (help is not null)
         {
-            var box = new PixelRect((width - helpSize.X) * 0.5f - pad, Margin * scale, helpSize.X + (2 * pad), helpSize.Y + (2 * pad));
+            var boxSize = new Vector2(helpSize.X + (2 * pad), helpSize.Y + (2 * pad));
+            if (helpPlace is not { } placed || placed.Width != boxSize.X || placed.Height != boxSize.Y || !FreePlace.IsFree(placed, shown, width, height))
+            {
+                helpPlace = FreePlace.Find(boxSize, shown, width, height, Margin * scale);
+            }
+            var box = helpPlace.Value;
             items[count++] = Box(helpBackdrop, box);
             items[count++] = Label(helpText, new PixelRect(box.X + pad, box.Y + pad, helpSize.X + 1, helpSize.Y), (int)size, wrap: true);
         }

@@ -23,6 +23,10 @@ internal sealed class WindowInput
     private readonly TapCounter screenTaps = new();
     private readonly List<int> screenFingers = [];
     private readonly List<int> screenFingerTaps = [];
+    private readonly EdgeQueue mouseButtons = new(3);
+    private readonly EdgeQueue keys = new(InputMapping.Keys.Length);
+    private readonly int[] keyPresses = new int[InputMapping.Keys.Length];
+    private bool eventsHeard;
     private double time;
 
     public WindowInput(DeviceKind device, SafeAreaInsets? insets, AccelerometerRecording? recording)
@@ -30,6 +34,17 @@ internal sealed class WindowInput
         this.device = device;
         this.insets = insets;
         this.recording = recording;
+    }
+
+    /// <summary>
+    /// Starts hearing the open window's mouse buttons and wheel as each event comes, so no click is lost
+    /// between frames; false, with why, where the host can only read them once a frame.
+    /// </summary>
+    public bool HearEvents(out string problem)
+    {
+        mouseButtons.Clear();
+        eventsHeard = WindowEvents.Attach(mouseButtons, out problem);
+        return eventsHeard;
     }
 
     public void Read(InputReport report, float deltaTime)
@@ -44,10 +59,11 @@ internal sealed class WindowInput
         ReadKeys(report);
         ReadTyped(report);
         var mouse = InputMapping.FromWindow(Raylib.GetMousePosition(), height);
-        var primary = Raylib.IsMouseButtonDown(MouseButton.Left);
-        report.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        report.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        report.Scroll = Raylib.GetMouseWheelMove();
+        ReadButtons();
+        var primary = mouseButtons.IsDown(0);
+        report.MouseButtons[1] = mouseButtons.IsDown(1);
+        report.MouseButtons[2] = mouseButtons.IsDown(2);
+        report.Scroll = eventsHeard ? WindowEvents.TakeScroll() : Raylib.GetMouseWheelMove();
         report.Fingers.Clear();
         if (ReadScreenTouches(report, height))
         {
@@ -119,46 +135,64 @@ internal sealed class WindowInput
     }
 
     /// <summary>Ctrl + (or =), Ctrl − and Ctrl 0 pressed this frame: zoom the interface in, out, or back to 100 %.</summary>
-    public static ZoomKey ReadZoom()
+    public ZoomKey ReadZoom()
     {
-        if (!Raylib.IsKeyDown(KeyboardKey.LeftControl) && !Raylib.IsKeyDown(KeyboardKey.RightControl))
+        if (!keys.IsDown((int)Key.LeftControl) && !keys.IsDown((int)Key.RightControl))
         {
             return ZoomKey.None;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
+        if (keys.WentDown((int)Key.Equal) || keys.WentDown((int)Key.KeypadAdd))
         {
             return ZoomKey.In;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
+        if (keys.WentDown((int)Key.Minus) || keys.WentDown((int)Key.KeypadSubtract))
         {
             return ZoomKey.Out;
         }
-        return Raylib.IsKeyPressed(KeyboardKey.Zero) || Raylib.IsKeyPressed(KeyboardKey.Kp0) ? ZoomKey.Reset : ZoomKey.None;
+        return keys.WentDown((int)Key.Digit0) || keys.WentDown((int)Key.Keypad0) ? ZoomKey.Reset : ZoomKey.None;
     }
 
-    private static void ReadKeys(InputReport report)
+    /// <summary>The mouse buttons as they stand; where events are heard, the queue already holds every change.</summary>
+    private void ReadButtons()
     {
-        report.Keys.Clear();
-        var keys = InputMapping.Keys;
-        for (var k = 1; k < keys.Length; k++)
-        {
-            if (Raylib.IsKeyDown(keys[k]))
-            {
-                report.Keys.Add((Key)k);
-            }
-        }
-        // A key pressed and let go between two frames is no longer down, but it was pressed: it counts as
-        // held for this frame, so a quick tap is not lost when frames are slow.
+        mouseButtons.Note(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        mouseButtons.Note(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        mouseButtons.Note(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        mouseButtons.Advance();
+    }
+
+    private void ReadKeys(InputReport report)
+    {
+        var table = InputMapping.Keys;
+        Array.Clear(keyPresses);
         int pressed;
         while ((pressed = Raylib.GetKeyPressed()) != 0)
         {
-            for (var k = 1; k < keys.Length; k++)
+            var key = InputMapping.FromRaylib(pressed);
+            if (key != Key.None)
             {
-                if ((int)keys[k] == pressed)
-                {
-                    report.Keys.Add((Key)k);
-                    break;
-                }
+                keyPresses[(int)key]++;
+            }
+        }
+        // The window keeps each key's latest state and a list of the presses since the last frame; with
+        // the state a frame ago that tells every change in between (each press after the first follows a
+        // release), so two quick presses are two and a tap too quick for a frame still shows.
+        report.Keys.Clear();
+        for (var k = 1; k < table.Length; k++)
+        {
+            for (var p = 0; p < keyPresses[k]; p++)
+            {
+                keys.Note(k, false);
+                keys.Note(k, true);
+            }
+            keys.Note(k, Raylib.IsKeyDown(table[k]));
+        }
+        keys.Advance();
+        for (var k = 1; k < table.Length; k++)
+        {
+            if (keys.IsDown(k))
+            {
+                report.Keys.Add((Key)k);
             }
         }
     }

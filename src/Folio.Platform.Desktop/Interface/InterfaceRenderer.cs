@@ -27,6 +27,7 @@ public sealed class InterfaceRenderer : IDisposable
     private readonly TextLabels labels = new();
     private readonly Vector2[] fan = new Vector2[ImageFill.MaxRadialPoints];
     private readonly Vector2[] fanUv = new Vector2[ImageFill.MaxRadialPoints];
+    private readonly Dictionary<Sprite, SpriteShape> shapes = [];
     private int screenHeight;
     private bool scissor;
     private PixelRect scissorRect;
@@ -72,7 +73,7 @@ public sealed class InterfaceRenderer : IDisposable
         {
             if (items[i].Focused)
             {
-                DrawFocusRing(items[i].Bounds);
+                DrawFocusRing(items[i]);
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -327,28 +328,39 @@ public sealed class InterfaceRenderer : IDisposable
     /// <summary>A label scaled below a pixel (one that a transition shrinks away) is not drawn, not even as a speck.</summary>
     private static bool Legible(in InterfaceDrawItem item) => item.FontSize > 0 && item.FontSize * item.PixelScale >= 1f;
 
-    private void DrawFocusRing(in PixelRect bounds)
+    private void DrawFocusRing(in InterfaceDrawItem item)
     {
+        var outline = FocusOutline.Of(item, ShapeOf(item));
         // A dark edge around the bright ring keeps it visible on light and dark backgrounds alike.
-        Ring(bounds, FocusGap - 1f, FocusThickness + 2f, FocusEdge);
-        Ring(bounds, FocusGap, FocusThickness, FocusColor);
+        Ring(outline, FocusGap - 1f, FocusGap + FocusThickness + 1f, FocusEdge);
+        Ring(outline, FocusGap, FocusGap + FocusThickness, FocusColor);
     }
 
-    private void Ring(in PixelRect r, float gap, float thickness, Color color)
+    /// <summary>What shows of a stretched or sliced sprite, measured once per sprite; null for other graphics.</summary>
+    private SpriteShape? ShapeOf(in InterfaceDrawItem item)
     {
-        var x0 = r.X - gap - thickness;
-        var x1 = r.XMax + gap + thickness;
-        var y0 = r.Y - gap - thickness;
-        var y1 = r.YMax + gap + thickness;
-        Rect(new PixelRect(x0, y0, x1 - x0, thickness), color);
-        Rect(new PixelRect(x0, y1 - thickness, x1 - x0, thickness), color);
-        Rect(new PixelRect(x0, y0 + thickness, thickness, y1 - y0 - (2 * thickness)), color);
-        Rect(new PixelRect(x1 - thickness, y0 + thickness, thickness, y1 - y0 - (2 * thickness)), color);
+        if (item.Kind != InterfaceDrawKind.Image || item.Sprite is not { } sprite || item.ImageType == ImageType.Tiled)
+        {
+            return null;
+        }
+        if (!shapes.TryGetValue(sprite, out var shape))
+        {
+            shape = SpriteShape.Measure(sprite);
+            shapes[sprite] = shape;
+        }
+        return shape;
     }
 
-    private void Rect(in PixelRect r, Color color)
+    /// <summary>The band between the outline grown by <paramref name="inner"/> and by <paramref name="outer"/> pixels.</summary>
+    private void Ring(in FocusOutline outline, float inner, float outer, Color color)
     {
-        Quad(textures.White, ScreenQuad.Of(r), 0, 0, 1, 1, new Vector4(0, 0, 1, 1), color);
+        var white = new Vector4(0, 0, 1, 1);
+        for (var i = 0; i < FocusOutline.Points; i++)
+        {
+            var next = (i + 1) % FocusOutline.Points;
+            var band = new ScreenQuad(outline.Point(i, inner), outline.Point(i, outer), outline.Point(next, outer), outline.Point(next, inner));
+            Quad(textures.White, band, 0, 0, 1, 1, white, color);
+        }
     }
 
     /// <summary>The part (s0..s1 across, t0..t1 up, fractions of the quad) of a quad, textured with <paramref name="uv"/> (left, bottom, right, top).</summary>

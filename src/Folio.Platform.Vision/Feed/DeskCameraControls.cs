@@ -14,8 +14,8 @@ namespace Folio.Platform.Vision.Feed;
 /// </summary>
 public sealed class DeskCameraControls
 {
-    /// <summary>The controls, in one line for the screen.</summary>
-    public const string Help = "Desk camera: W A S D move · Q E or wheel nearer, further · Shift + drag tilt, turn · hold F or right button: finger · Page Down / Up: other page";
+    /// <summary>The controls, a few short lines for a box on the screen.</summary>
+    public const string Help = "Desk camera\nW A S D: move · Q E or wheel: nearer, further\nShift + drag: tilt, turn\nHold F or right button: finger\nPage Down / Up: other page";
 
     public const double MinDistance = 0.12;
     public const double MaxDistance = 1.5;

@@ -6,9 +6,11 @@ namespace Folio.Platform.Audio;
 /// <summary>
 /// Sound: interleaved samples in [-1, 1], <see cref="Channels"/> per frame, <see cref="Frequency"/>
 /// frames per second, shared by every source that plays it. Its length is known as soon as it exists.
-/// A clip opened with <see cref="OpenOgg"/> decodes its samples on a worker thread, front to back
-/// (a minute of music takes a good part of a second), so loading a scene does not wait for it:
-/// frames below <see cref="DecodedFrames"/> are final, and a device plays no further than that.
+/// A clip opened with <see cref="OpenOgg"/> has read only its headers: its samples decode when a device
+/// first needs them (<see cref="DecodeAhead"/>), the first moments at once and the rest on a worker
+/// thread, front to back (a minute of music takes a good part of a second), so neither loading a scene
+/// nor a sound that is never played costs the decoding: frames below <see cref="DecodedFrames"/> are
+/// final, and a device plays no further than that.
 /// </summary>
 public sealed class AudioClip
 {
@@ -18,13 +20,17 @@ public sealed class AudioClip
     /// <summary>The highest sample rate read; a forged rate would otherwise stretch the hour into any size.</summary>
     public const int MaxFrequency = 384_000;
 
-    private readonly Task? decoding;
+    private readonly Lock gate = new();
+    private readonly string where = "";
+    private VorbisReader? undecoded;
+    private Task? decoding;
+    private float[]? samples;
     private int decodedFrames;
 
     private AudioClip(string name, float[] samples, int channels, int frequency)
     {
         Name = name;
-        Samples = samples;
+        this.samples = samples;
         Channels = channels;
         Frequency = frequency;
         FrameCount = samples.Length / channels;
@@ -37,14 +43,27 @@ public sealed class AudioClip
         Channels = reader.Channels;
         Frequency = reader.SampleRate;
         FrameCount = frames;
-        Samples = new float[(long)frames * Channels];
-        decoding = Task.Run(() => DecodeRest(reader, where));
+        undecoded = reader;
+        this.where = where;
     }
 
     public string Name { get; }
 
     /// <summary>Interleaved samples: frame 0 channel 0, frame 0 channel 1, frame 1 channel 0, … (final below <see cref="DecodedFrames"/>).</summary>
-    public float[] Samples { get; }
+    public float[] Samples
+    {
+        get
+        {
+            if (samples is null)
+            {
+                lock (gate)
+                {
+                    samples ??= new float[(long)FrameCount * Channels];
+                }
+            }
+            return samples;
+        }
+    }
 
     public int Channels { get; }
 
@@ -67,8 +86,47 @@ public sealed class AudioClip
 
     internal double LengthSeconds => (double)FrameCount / Frequency;
 
-    /// <summary>Blocks until every frame is decoded (tools and tests; playing never needs to).</summary>
-    public void WaitUntilDecoded() => decoding?.GetAwaiter().GetResult();
+    /// <summary>
+    /// Readies the clip for a device about to play it from <paramref name="frame"/>: the first time, the
+    /// frames up to there decode now, on the calling thread, and the rest on a worker thread, which keeps
+    /// well ahead of playing. Later calls return at once.
+    /// </summary>
+    public void DecodeAhead(long frame)
+    {
+        lock (gate)
+        {
+            if (undecoded is not { } reader)
+            {
+                return;
+            }
+            undecoded = null;
+            var head = (int)Math.Clamp(frame, 0, FrameCount);
+            if (!Decode(reader, head) || head == FrameCount)
+            {
+                reader.Dispose();
+                return;
+            }
+            decoding = Task.Run(() =>
+            {
+                using (reader)
+                {
+                    Decode(reader, FrameCount);
+                }
+            });
+        }
+    }
+
+    /// <summary>Decodes every frame, or waits until the worker has (tools and tests; playing never needs to).</summary>
+    public void WaitUntilDecoded()
+    {
+        DecodeAhead(FrameCount);
+        Task? worker;
+        lock (gate)
+        {
+            worker = decoding;
+        }
+        worker?.GetAwaiter().GetResult();
+    }
 
     /// <summary>A clip made from samples in memory (generated tones, tests).</summary>
     public static AudioClip Create(string name, float[] samples, int channels, int frequency)
@@ -123,7 +181,8 @@ public sealed class AudioClip
 
     /// <summary>
     /// Opens an OGG Vorbis stream: its headers are read now (bad ones throw <see cref="ContentException"/>),
-    /// its samples on a worker thread. The clip owns the stream and closes it when decoding ends.
+    /// its samples when first played (<see cref="DecodeAhead"/>). The clip owns the stream and closes it
+    /// when decoding ends.
     /// </summary>
     public static AudioClip OpenOgg(Stream stream, string name, string where)
     {
@@ -203,33 +262,40 @@ public sealed class AudioClip
         }
     }
 
-    private void DecodeRest(VorbisReader reader, string where)
+    /// <summary>
+    /// Decodes on from <see cref="DecodedFrames"/> up to <paramref name="until"/>; false when the stream
+    /// ended or failed there (the rest of the clip is then silent, and <see cref="Problem"/> says why).
+    /// </summary>
+    private bool Decode(VorbisReader reader, int until)
     {
-        using (reader)
+        var buffer = Samples;
+        var frames = decodedFrames;
+        try
         {
-            var frames = 0;
-            try
+            const int Chunk = 4096;
+            while (frames < until)
             {
-                var chunk = 4096;
-                while (frames < FrameCount)
+                var span = buffer.AsSpan(frames * Channels, Math.Min(Chunk, until - frames) * Channels);
+                var read = reader.ReadSamples(span) / Channels;
+                if (read <= 0)
                 {
-                    var span = Samples.AsSpan(frames * Channels, Math.Min(chunk, FrameCount - frames) * Channels);
-                    var read = reader.ReadSamples(span) / Channels;
-                    if (read <= 0)
-                    {
-                        break;
-                    }
-                    frames += read;
-                    Volatile.Write(ref decodedFrames, frames);
+                    break;
                 }
+                frames += read;
+                Volatile.Write(ref decodedFrames, frames);
             }
-            catch (Exception e) when (IsDecodeFailure(e) || e is IOException)
-            {
-                Problem = $"{where}: decoding stopped after {frames} of {FrameCount} frames: {e.Message}";
-            }
-            // A stream shorter than its header said, or a damaged one, ends in silence.
-            Volatile.Write(ref decodedFrames, FrameCount);
         }
+        catch (Exception e) when (IsDecodeFailure(e) || e is IOException)
+        {
+            Problem = $"{where}: decoding stopped after {frames} of {FrameCount} frames: {e.Message}";
+        }
+        if (frames >= until && Problem is null)
+        {
+            return true;
+        }
+        // A stream shorter than its header said, or a damaged one, ends in silence.
+        Volatile.Write(ref decodedFrames, FrameCount);
+        return false;
     }
 
     private static bool IsDecodeFailure(Exception e) =>

@@ -10,10 +10,13 @@ public sealed class AudioSystem : IFrameSystem
     private readonly List<AudioVoice> active = [];
     private readonly float[] channelVolumes = [1f, 1f, 1f];
     private readonly Stack<AudioVoice> spare = new();
+    private readonly HashSet<AudioClip> reported = [];
+    private readonly Log log;
     private IAudioDevice device = new SilentAudioDevice();
 
-    internal AudioSystem()
+    internal AudioSystem(Log log)
     {
+        this.log = log;
     }
 
     /// <summary>
@@ -63,6 +66,7 @@ public sealed class AudioSystem : IFrameSystem
         {
             var voice = active[i];
             Refresh(voice);
+            Report(voice.Clip);
             if (voice.Advance(deltaTime))
             {
                 Finish(voice);
@@ -161,6 +165,15 @@ public sealed class AudioSystem : IFrameSystem
         else
         {
             Stop(voice);
+        }
+    }
+
+    /// <summary>A clip found damaged while it decodes for playing is named once; the rest of it plays as silence.</summary>
+    private void Report(AudioClip? clip)
+    {
+        if (clip?.Problem is { } problem && reported.Add(clip))
+        {
+            log.Error($"Audio clip '{clip.Name}' is damaged: {problem}");
         }
     }
 

@@ -26,6 +26,11 @@ public sealed class ContentLibrary
     [ThreadStatic]
     private static List<(string Key, object Asset)>? recording;
 
+    // Pictures read whose pixels nothing has needed yet, and lines naming those found damaged.
+    private readonly ConcurrentQueue<(string Path, Texture2D Texture)> undecoded = new();
+    private readonly ConcurrentQueue<string> pictureProblems = new();
+    private int decodingPictures;
+
     /// <summary>
     /// A library reading content under <paramref name="root"/>. The engine's own component classes are
     /// registered; so are textures (PNG, JPEG, BMP, TGA), audio clips (OGG, WAV) and data assets (JSON).
@@ -85,13 +90,58 @@ public sealed class ContentLibrary
     {
         try
         {
-            return (T)LoadAsset(typeof(T), contentPath, null, out _);
+            var asset = (T)LoadAsset(typeof(T), contentPath, null, out _);
+            // A picture asked for by itself is wanted now: decoded, or refused naming its file.
+            if (asset is Texture2D texture)
+            {
+                texture.Decode();
+                if (texture.Problem is { } problem)
+                {
+                    throw new ContentException(contentPath, "$", PictureProblem(contentPath, problem));
+                }
+            }
+            return asset;
         }
         catch (AssetProblem e)
         {
             throw new ContentException(contentPath, "$", e.Message, e);
         }
     }
+
+    /// <summary>
+    /// Starts decoding, on one worker thread, the pictures read so far that nothing has needed yet, so they
+    /// are ready before they are shown; <see cref="PictureDecoding"/> calls it from the second frame on.
+    /// </summary>
+    internal void DecodePicturesInBackground()
+    {
+        if (undecoded.IsEmpty || Interlocked.Exchange(ref decodingPictures, 1) == 1)
+        {
+            return;
+        }
+        Task.Run(() =>
+        {
+            try
+            {
+                while (undecoded.TryDequeue(out var picture))
+                {
+                    picture.Texture.Decode();
+                    if (picture.Texture.Problem is { } problem)
+                    {
+                        pictureProblems.Enqueue($"{picture.Path}: {PictureProblem(picture.Path, problem)}; it shows clear");
+                    }
+                }
+            }
+            finally
+            {
+                Volatile.Write(ref decodingPictures, 0);
+            }
+        });
+    }
+
+    /// <summary>The next line naming a picture found damaged while decoding, or null.</summary>
+    internal string? TakePictureProblem() => pictureProblems.TryDequeue(out var line) ? line : null;
+
+    private static string PictureProblem(string contentPath, string problem) => $"can't read '{contentPath}' as a {nameof(Texture2D)}: {problem}";
 
     /// <summary>Reads a prefab file into a new template object tree, outside any scene, for <see cref="Engine.Instantiate"/>.</summary>
     /// <exception cref="ContentException">The file or something it uses is bad.</exception>
@@ -217,6 +267,10 @@ public sealed class ContentLibrary
             throw new AssetProblem($"can't read '{contentPath}' as a {loader.Type.Name}: {e.Message}");
         }
         dependencies[key] = [.. file.Dependencies];
+        if (asset is Texture2D { IsDecoded: false } picture)
+        {
+            undecoded.Enqueue((contentPath, picture));
+        }
         return asset ?? throw new AssetProblem($"reading '{contentPath}' as a {loader.Type.Name} gave nothing");
     }
 

@@ -3,7 +3,11 @@ using StbImageSharp;
 
 namespace Folio.Platform.Content;
 
-/// <summary>Reads image files into textures.</summary>
+/// <summary>
+/// Reads image files into textures. The header is read at once, so a file of the wrong kind or too large
+/// a picture fails where it is loaded; the pixels are decoded from the file when first needed, so a
+/// picture the first screen does not show costs nothing before it.
+/// </summary>
 internal static class TextureFiles
 {
     /// <summary>The widest and tallest texture read: what every GPU the app runs on takes, and a bound on what one file can cost.</summary>
@@ -11,19 +15,30 @@ internal static class TextureFiles
 
     public static Texture2D Read(AssetFile file)
     {
-        ImageResult image;
+        ImageInfo info;
         using (var stream = file.OpenRead())
         {
             // The header alone says how large the picture is: a forged one must not cost gigabytes.
-            if (ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 } info)
+            if (ImageInfo.FromStream(stream) is not { Width: > 0, Height: > 0 } header)
             {
                 throw new InvalidDataException($"its header can't be read: not a PNG, JPEG, BMP or TGA image, cut short, or larger than a texture may be ({MaxSide}×{MaxSide})");
             }
-            if (info.Width > MaxSide || info.Height > MaxSide)
-            {
-                throw new InvalidDataException($"the image is {info.Width}×{info.Height}; a texture may be at most {MaxSide}×{MaxSide}");
-            }
-            stream.Position = 0;
+            info = header;
+        }
+        if (info.Width > MaxSide || info.Height > MaxSide)
+        {
+            throw new InvalidDataException($"the image is {info.Width}×{info.Height}; a texture may be at most {MaxSide}×{MaxSide}");
+        }
+        var path = file.FullPath;
+        return new Texture2D(info.Width, info.Height, () => Decode(path, info.Width, info.Height), file.ContentPath);
+    }
+
+    /// <summary>The picture's RGBA pixels, bottom row first.</summary>
+    private static byte[] Decode(string path, int width, int height)
+    {
+        ImageResult image;
+        using (var stream = File.OpenRead(path))
+        {
             try
             {
                 image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
@@ -33,8 +48,12 @@ internal static class TextureFiles
                 throw new InvalidDataException($"the image is damaged or cut short{Printable(e.Message)}", e);
             }
         }
+        if (image.Width != width || image.Height != height)
+        {
+            throw new InvalidDataException($"the image decodes to {image.Width}×{image.Height}, not the {width}×{height} its header says");
+        }
         FlipRows(image.Data, image.Width * 4, image.Height);
-        return new Texture2D(image.Width, image.Height, image.Data, file.ContentPath);
+        return image.Data;
     }
 
     /// <summary>" (the decoder's words)" without the control characters (NUL bytes where a chunk name should be) they can carry; "" when nothing is left.</summary>

@@ -8,6 +8,7 @@ public sealed class ScreenControl
 {
     private readonly InputState input;
     private ScreenOrientation? pending;
+    private bool? fullscreen;
 
     internal ScreenControl(InputState input) => this.input = input;
 
@@ -24,6 +25,18 @@ public sealed class ScreenControl
         orientation = pending ?? default;
         var asked = pending.HasValue;
         pending = null;
+        return asked;
+    }
+
+    /// <summary>Asks the host to fill the screen (true) or to go back to a window; a host without a window lets it go.</summary>
+    public void RequestFullscreen(bool on) => fullscreen = on;
+
+    /// <summary>Takes the fullscreen state asked for since the last call, if any; for hosts.</summary>
+    public bool TryTakeFullscreenRequest(out bool on)
+    {
+        on = fullscreen ?? false;
+        var asked = fullscreen.HasValue;
+        fullscreen = null;
         return asked;
     }
 

@@ -232,7 +232,7 @@ public sealed class PreferenceStore
     };
 
     /// <summary>The current string token as text, or null when it is invalid UTF-8 or holds a lone surrogate.</summary>
-    private static string? TextOf(ref Utf8JsonReader reader)
+    internal static string? TextOf(ref Utf8JsonReader reader)
     {
         if (!reader.ValueIsEscaped && !Utf8.IsValid(reader.ValueSpan))
         {

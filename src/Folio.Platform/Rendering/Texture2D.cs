@@ -31,11 +31,15 @@ public abstract class Texture
 
 /// <summary>
 /// A texture whose pixels live on the CPU (RGBA, 8 bits a channel, rows bottom to top). Writes change
-/// the pixels; <see cref="Apply"/> bumps <see cref="Version"/> so the backend uploads them again.
+/// the pixels; <see cref="Apply"/> bumps <see cref="Version"/> so the backend uploads them again. A
+/// texture read from a picture file knows its size at once and decodes its pixels when they are first
+/// touched (or <see cref="Decode"/>d ahead), so a picture nobody shows yet costs nothing.
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private readonly byte[] pixels;
+    private readonly Lock gate = new();
+    private Func<byte[]>? decode;
+    private byte[]? pixels;
 
     public Texture2D(int width, int height, string name = "")
     {
@@ -60,6 +64,21 @@ public sealed class Texture2D : Texture
         pixels = rgba;
     }
 
+    /// <summary>
+    /// A texture of a known size whose RGBA pixels (rows bottom to top) <paramref name="decode"/> makes when
+    /// first needed; it throws <see cref="InvalidDataException"/> or <see cref="IOException"/> for a damaged
+    /// or vanished file.
+    /// </summary>
+    internal Texture2D(int width, int height, Func<byte[]> decode, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        Name = name;
+        this.decode = decode;
+    }
+
     public override int Width { get; }
 
     public override int Height { get; }
@@ -68,17 +87,29 @@ public sealed class Texture2D : Texture
     public int Version { get; private set; }
 
     /// <summary>The RGBA bytes, rows bottom to top.</summary>
-    public Span<byte> Pixels => pixels;
+    public Span<byte> Pixels => Own;
 
-    public ReadOnlySpan<byte> ReadPixels => pixels;
+    public ReadOnlySpan<byte> ReadPixels => Own;
+
+    /// <summary>False while a picture file's pixels are still to be decoded.</summary>
+    public bool IsDecoded => Volatile.Read(ref pixels) is not null;
+
+    /// <summary>Why the picture file could not be decoded (the texture then stays clear); null when it could.</summary>
+    public string? Problem { get; private set; }
+
+    private byte[] Own => Volatile.Read(ref pixels) ?? Decoded();
+
+    /// <summary>Decodes a picture file's pixels now, if that is still to be done (readying what a screen shows first).</summary>
+    public void Decode() => _ = Own;
 
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a = 255)
     {
+        var p = Own;
         var i = ((y * Width) + x) * 4;
-        pixels[i] = r;
-        pixels[i + 1] = g;
-        pixels[i + 2] = b;
-        pixels[i + 3] = a;
+        p[i] = r;
+        p[i + 1] = g;
+        p[i + 2] = b;
+        p[i + 3] = a;
     }
 
     /// <summary>Writes a pixel from a colour whose channels are clamped to [0, 1].</summary>
@@ -87,12 +118,38 @@ public sealed class Texture2D : Texture
 
     public (byte R, byte G, byte B, byte A) GetPixel(int x, int y)
     {
+        var p = Own;
         var i = ((y * Width) + x) * 4;
-        return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        return (p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     /// <summary>Marks the pixel writes done so the backend uploads them.</summary>
     public void Apply() => Version++;
+
+    /// <summary>A damaged picture is named where it is found (<see cref="Problem"/>) and draws clear rather than failing whoever draws it.</summary>
+    private byte[] Decoded()
+    {
+        lock (gate)
+        {
+            if (pixels is { } done)
+            {
+                return done;
+            }
+            byte[] decoded;
+            try
+            {
+                decoded = decode!();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Problem = e.Message;
+                decoded = new byte[Width * Height * 4];
+            }
+            decode = null;
+            Volatile.Write(ref pixels, decoded);
+            return decoded;
+        }
+    }
 
     private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 }

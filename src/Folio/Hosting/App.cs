@@ -61,8 +61,9 @@ public static class App
             LocationChoice.CommandLine = new LocationChoice(LocationSource.Fixed, place);
         }
         // The settings file is read once: its menu choice unless the command line made one, and the
-        // loudness and motion settings each engine starts with.
-        var settings = UserSettings.Read(AppSettings.DefaultPath(), log);
+        // settings each engine starts with and keeps.
+        var settingsPath = AppSettings.DefaultPath();
+        var settings = UserSettings.Read(settingsPath, log);
         FolioContent.UseHomeMenu(scenes, outcome.Menu ?? settings.Menu);
         foreach (var problem in scenes.Problems)
         {
@@ -70,6 +71,9 @@ public static class App
         }
         // A page's lesson opens on the AR host with that page on the desk.
         var (start, page) = StartScenes.OnPage(outcome.Options!.Scene);
+        // Runs that only render or test (a screenshot, a number of frames, headless) may run side by side,
+        // and keep the window size they were given.
+        var interactive = outcome.Options is { Headless: false, Frames: null, ScreenshotPath: null };
         // Videos decode with OpenCV (the engine knows only the decoder interface); preferences live in the
         // user's configuration folder; AR scenes watch the camera asked for.
         var options = outcome.Options! with
@@ -79,17 +83,21 @@ public static class App
             {
                 engine.VideoDecoders = new OpenCvVideoDecoderFactory(content);
                 engine.Preferences = new PreferenceStore(PreferenceStore.DefaultPath(), engine.Log);
-                settings.ApplyTo(engine);
-                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, outcome.Camera, page);
+                var kept = SettingsKeeper.Attach(engine, settingsPath, settings, outcome.Camera, outcome.Menu ?? settings.Menu);
+                kept.CommandLineFullscreen = outcome.Options.Fullscreen;
+                if (settings.Fullscreen && interactive && !outcome.Options.Fullscreen)
+                {
+                    engine.Screen.RequestFullscreen(true);
+                }
+                engine.Tracking.FeedFactory = TrackingFeeds.Factory(engine, content, () => kept.Camera, page);
                 engine.AddSystem(new HomeWhenEmpty(engine), FramePhase.Input);
+                engine.AddSystem(new PictureDecoding(scenes.Library, engine.Log), FramePhase.Input);
                 if (outcome.Play && start is not null)
                 {
                     engine.AddSystem(new PlayWhenShown(engine, start), FramePhase.Input);
                 }
             },
         };
-        // Runs that only render or test (a screenshot, a number of frames, headless) may run side by side.
-        var interactive = options is { Headless: false, Frames: null, ScreenshotPath: null };
         SingleInstance? instance = null;
         if (interactive)
         {

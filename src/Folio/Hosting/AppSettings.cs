@@ -23,7 +23,7 @@ public static class AppSettings
     /// <summary>The school's telephone number for "contact the school" (read by <see cref="SettingValues"/>).</summary>
     public const string ContactNumberKey = "contactNumber";
 
-    /// <summary>Where "you are here" comes from: "device", "none" or "LAT,LON" (read by <see cref="SettingValues"/>).</summary>
+    /// <summary>Where "you are here" comes from: "device", "none" or "LAT,LON" (read by <see cref="UserSettings"/>).</summary>
     public const string LocationKey = "location";
 
     /// <summary><c>$XDG_CONFIG_HOME/folio/settings.json</c>, else <c>~/.config/folio/settings.json</c>.</summary>
@@ -66,8 +66,8 @@ public static class AppSettings
         {
             if (setting.Name != MenuKey)
             {
-                // The settings panel's own keys are read by UserSettings, the school's number and the location choice by SettingValues.
-                if (Array.IndexOf(UserSettings.Keys, setting.Name) >= 0 || setting.Name is ContactNumberKey or LocationKey)
+                // The settings panel's own keys are read by UserSettings, the school's number by SettingValues.
+                if (Array.IndexOf(UserSettings.Keys, setting.Name) >= 0 || setting.Name is ContactNumberKey)
                 {
                     continue;
                 }

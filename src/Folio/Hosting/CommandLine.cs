@@ -13,8 +13,8 @@ namespace Folio.Hosting;
 /// <summary>What the command line asks for: options to run with, help or the version, or one line saying what is wrong.</summary>
 public sealed record CommandLineOutcome(HostOptions? Options, string? Error, ParseResult Parsed)
 {
-    /// <summary>The camera AR scenes watch.</summary>
-    public CameraChoice Camera { get; init; } = CameraChoice.Desk;
+    /// <summary>The camera AR scenes watch, given with <c>--camera</c>; null leaves it to the settings.</summary>
+    public CameraChoice? Camera { get; init; }
 
     /// <summary>Write the components' debug lines too (<c>--verbose</c>).</summary>
     public bool Verbose { get; init; }
@@ -59,7 +59,7 @@ public static class CommandLine
         var safeArea = new Option<SafeAreaInsets?>("--safe-area") { Description = "Safe-area insets in pixels: top,right,bottom,left.", HelpName = "T,R,B,L", CustomParser = ParseSafeArea };
         var reportStartup = new Option<bool>("--report-startup") { Description = "Print the time from process start to the first frame." };
         var reportFrames = new Option<bool>("--report-frames") { Description = "Print at exit the frame-time median and p95 and the bytes allocated per frame on the main thread (after a warm-up)." };
-        var camera = new Option<CameraChoice?>("--camera") { Description = "The camera AR scenes watch: desk (a page on a desk, moved with the keys and mouse; the default), a webcam number, or a video file.", HelpName = "desk|N|FILE", CustomParser = ParseCamera };
+        var camera = new Option<CameraChoice?>("--camera") { Description = "The camera AR scenes watch: desk (a page on a desk, moved with the keys and mouse; the default), a webcam number, or a video file. Overrides \"camera\" in settings.json.", HelpName = "desk|N|FILE", CustomParser = ParseCamera };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the debug lines (components' trace, finished videos) to the log." };
         var listLessons = new Option<bool>("--list-lessons") { Description = "Print the lessons a teacher can open (with their --scene names) and stop." };
         var play = new Option<bool>("--play") { Description = "With --scene: press the lesson's Play once it is shown, so it opens already running." };
@@ -136,7 +136,7 @@ public static class CommandLine
             ReportStartup = parsed.GetValue(reportStartup),
             ReportFrames = parsed.GetValue(reportFrames),
         };
-        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera) ?? CameraChoice.Desk, Menu = parsed.GetValue(menu), Location = parsed.GetValue(location), Play = parsed.GetValue(play), Verbose = parsed.GetValue(verbose) };
+        return new CommandLineOutcome(options, null, parsed) { Camera = parsed.GetValue(camera), Menu = parsed.GetValue(menu), Location = parsed.GetValue(location), Play = parsed.GetValue(play), Verbose = parsed.GetValue(verbose) };
     }
 
     private static CommandLineOutcome Fail(string problem, ParseResult parsed) => new(null, $"{Program}: {problem}", parsed);

@@ -5,8 +5,8 @@ using Folio.Platform.Content;
 namespace Folio.Hosting;
 
 /// <summary>
-/// Single text settings of <c>settings.json</c> beside the engine's preferences (the school's number, the
-/// location choice), read when a screen needs them. A missing file or setting gives null; a setting that
+/// Single text settings of <c>settings.json</c> beside the engine's preferences that no panel sets (the
+/// school's number), read when a screen needs them. A missing file or setting gives null; a setting that
 /// is not a text is named in one log line. An unreadable file is reported where the menu is read.
 /// </summary>
 public static class SettingValues

@@ -13,24 +13,25 @@ public static class TrackingFeeds
     public static readonly string DatabasePath = Path.Combine("targets", "targets.json");
 
     /// <summary>
-    /// Opens <paramref name="camera"/> over the pages of the content's target database each time an AR scene
+    /// Opens the camera <paramref name="camera"/> gives at that moment over the pages of the content's target database each time an AR scene
     /// starts tracking. The database is read at the first opening and kept (reading it decodes every page,
     /// tens of milliseconds on the main thread). A database that cannot be used throws a
     /// <see cref="TargetDatabaseException"/> naming the file and the problem, and is read again next time;
     /// the tracking service logs that line and the scene runs without a camera.
     /// </summary>
     /// <param name="firstPage">The page the desk camera shows first (a page's target name); null for the database's first.</param>
-    public static Func<ITrackingFeed> Factory(Engine engine, string contentRoot, CameraChoice camera, string? firstPage = null)
+    public static Func<ITrackingFeed> Factory(Engine engine, string contentRoot, Func<CameraChoice> camera, string? firstPage = null)
     {
         TargetDatabase? database = null;
         return () =>
         {
             database ??= TargetDatabase.Load(Path.Combine(contentRoot, DatabasePath));
-            if (camera.Kind == CameraKind.Desk && firstPage is not null)
+            var choice = camera();
+            if (choice.Kind == CameraKind.Desk && firstPage is not null)
             {
                 return new VisionTrackingFeed(new DeskCameraSource(PageFirst(database.Targets, firstPage)), database, engine);
             }
-            return VisionTrackingFeed.Open(camera, database, engine);
+            return VisionTrackingFeed.Open(choice, database, engine);
         };
     }
 

@@ -34,24 +34,21 @@ public readonly record struct LocationChoice(LocationSource Source, Location Pla
         return false;
     }
 
-    /// <summary>The command line's place, else the settings' choice beside <paramref name="engine"/>'s preferences, else the device.</summary>
+    /// <summary>
+    /// The command line's place, else the choice of the settings kept for <paramref name="engine"/> (or,
+    /// when none are kept, of the settings file beside its preferences), else the device.
+    /// </summary>
     public static LocationChoice For(Engine engine)
     {
         if (CommandLine is { } given)
         {
             return given;
         }
-        var text = SettingValues.Read(engine, AppSettings.LocationKey);
-        if (text is null)
+        if (SettingsKeeper.Of(engine) is { } kept)
         {
-            return Device;
+            return kept.Current.Location;
         }
-        if (TryParse(text, out var choice))
-        {
-            return choice;
-        }
-        engine.Log.Error($"Settings: \"{AppSettings.LocationKey}\" must be \"device\", \"none\" or a place like \"47.37,8.54\"; using none");
-        return None;
+        return SettingValues.PathOf(engine) is { } path ? UserSettings.Read(path, engine.Log).Location : Device;
     }
 
     /// <summary>The service that gives this choice's place.</summary>

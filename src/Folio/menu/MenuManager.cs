@@ -20,6 +20,12 @@ public sealed class MenuManager : Component
 
     private const float IdleDelay = 0.7f;
 
+    /// <summary>How long the slowest thumbnail takes to slide out after the back button.</summary>
+    private const float BackSlide = 0.55f;
+
+    /// <summary>When the list has gone after the back button (the topics canvas hides then).</summary>
+    private const float ListSlideEnd = 0.7f;
+
     public int Position = 519;
     public SceneObject? TopicItem;
     public Image? TopicTitle;
@@ -129,9 +135,9 @@ public sealed class MenuManager : Component
         {
             return;
         }
-        HideHeader(0.5f);
         if (delay != IdleDelay)
         {
+            HideHeader(0.5f);
             return;
         }
         opening = true;
@@ -141,6 +147,8 @@ public sealed class MenuManager : Component
             item.Transform.TransitionLocalX(2 * Position, delay, Ease.Smooth);
             delay += 0.05f;
         }
+        // The panel waits for the last thumbnail to leave it, so none shows outside the panel.
+        HideHeader(0.3f, glassAfter: delay - 0.05f);
         StartRoutine(LoadScene(scenename));
         delay = IdleDelay;
         Engine.Scenes.SceneUnloaded += OnSceneUnloaded;
@@ -229,17 +237,19 @@ public sealed class MenuManager : Component
     /// <summary>The back button: scales the header out and slides the list away.</summary>
     public void retour()
     {
-        HideHeader(0.3f);
         if (delay != IdleDelay)
         {
+            HideHeader(0.3f);
             return;
         }
         LayoutGroup?.Enabled = false;
         foreach (var item in TopicList)
         {
             item.Transform.TransitionLocalX(2 * Position, item.Name == PlayableItemName ? 0.5f : delay, Ease.Smooth);
-            delay = 0.55f;
+            delay = BackSlide;
         }
+        // The panel waits for the thumbnails to leave it and is gone when the topics canvas hides.
+        HideHeader(ListSlideEnd - BackSlide, glassAfter: BackSlide);
         delay = IdleDelay;
     }
 
@@ -274,11 +284,12 @@ public sealed class MenuManager : Component
     public void ExitApplication() => Engine.Quit();
 
     /// <summary>Scales the header and the back button out over 0.3 seconds and the glass panel over <paramref name="glassSeconds"/>; the list stops scrolling.</summary>
-    private void HideHeader(float glassSeconds)
+    /// <summary>Shrinks the title and the back button away, and the glass panel over <paramref name="glassSeconds"/> after <paramref name="glassAfter"/>.</summary>
+    private void HideHeader(float glassSeconds, float glassAfter = 0)
     {
         TopicTitle?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
         retourBtn?.Transform.TransitionScaleXY(Vector2.Zero, 0.3f, Ease.Smooth);
-        glassPanel?.Transform.TransitionScaleXY(Vector2.Zero, glassSeconds, Ease.Smooth);
+        glassPanel?.Transform.TransitionScaleXY(Vector2.Zero, glassSeconds, Ease.Smooth).Delay(glassAfter);
         scroll?.Enabled = false;
     }
 

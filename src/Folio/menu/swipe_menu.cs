@@ -9,7 +9,7 @@ namespace Folio.menu;
 /// <summary>
 /// Turns a horizontal scroll view into a paged carousel of books. On release the row glides to the
 /// nearest page, which is drawn full size and opaque while its neighbours shrink and fade; only the
-/// centred page can be tapped. <see cref="ClickBook"/> plays the book-opening animation on the centred
+/// centred page opens when tapped; a tap on another brings it to the middle (<see cref="CentreOnTap"/>). <see cref="ClickBook"/> plays the book-opening animation on the centred
 /// cover and <see cref="resetUI"/> plays it back.
 /// </summary>
 public sealed class swipe_menu : Component
@@ -131,6 +131,24 @@ public sealed class swipe_menu : Component
             }
         }
     }
+
+    /// <summary>Glides the row until page <paramref name="index"/> (kept within the pages there are) stands in the middle.</summary>
+    public void ShowPage(int index)
+    {
+        if (pos is null)
+        {
+            return;
+        }
+        var pages = Math.Min(pos.Length, Transform.ChildCount);
+        if (pages == 0)
+        {
+            return;
+        }
+        scroll_pos = distance * Math.Clamp(index, 0, pages - 1);
+    }
+
+    /// <summary>The page in the middle now, or the one the row is gliding to.</summary>
+    public int ShownPage => pos is { Length: > 1 } ? (int)MathF.Round(scroll_pos / distance) : 0;
 
     /// <summary>The page whose snap window holds <see cref="scroll_pos"/>, or -1 for none.</summary>
     private int CentredPage(int pages)

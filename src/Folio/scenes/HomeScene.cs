@@ -40,9 +40,14 @@ public static class HomeScene
 
     private static readonly string[] Sounds = [ClickSound, MenuMusic, IntroSound];
 
-    /// <summary>Loads the scene's pictures, catalogue and sounds into the shared store; runs on the loader thread.</summary>
+    /// <summary>
+    /// Loads the scene's pictures, catalogue and sounds into the shared store; runs on the loader thread.
+    /// Of the pictures only the intro's backdrop, the first screen, is decoded here (while the window
+    /// opens); the others decode after the first frame, well before the menu shows them.
+    /// </summary>
     public static void Preload(ContentLibrary content)
     {
+        content.Load<Sprite>(HomeShell.IntroBackdrop).Texture.Decode();
         foreach (var name in Sprites)
         {
             content.Load<Sprite>($"sprites/{name}.png");
@@ -149,9 +154,11 @@ public static class HomeScene
     private static SceneObject TopicItem(Transform parent, Sprite card)
     {
         var item = Ui.At(parent, "TopicItem", new Vector2(0.5f, 0.5f), new Vector2(PageSize, PageSize));
-        item.AddComponent(new Button { Transition = SelectableTransition.None });
+        var button = item.AddComponent(new Button { Transition = SelectableTransition.None });
+        item.AddComponent<CentreOnTap>();
         var cover = Ui.Fill(item.Transform, "Cover");
-        Ui.Image(cover, card);
+        // The cover is what shows, so the focus ring frames it.
+        button.TargetGraphic = Ui.Image(cover, card);
         return item;
     }
 }

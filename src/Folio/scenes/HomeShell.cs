@@ -21,6 +21,9 @@ internal sealed class HomeShell
 {
     private const string IntroVideo = "video/intro.mp4";
 
+    /// <summary>What the intro plays over: the first screen a pupil sees.</summary>
+    internal const string IntroBackdrop = "sprites/bg_home.png";
+
     private HomeShell(ContentLibrary content)
     {
         Content = content;
@@ -144,7 +147,7 @@ internal sealed class HomeShell
     {
         var canvas = Ui.Canvas(scene, "Intro", -1);
         // The video opens on this same sky, so the picture it covers until its first frame matches it.
-        Ui.Image(Ui.Fill(canvas.Transform, "Backdrop"), content.Load<Sprite>("sprites/bg_home.png"));
+        Ui.Image(Ui.Fill(canvas.Transform, "Backdrop"), content.Load<Sprite>(IntroBackdrop));
         var screen = Ui.Fill(canvas.Transform, "IntroScreen");
         var texture = new Texture2D(1280, 720, "intro");
         var picture = screen.AddComponent(new RawImage { Texture = texture, Enabled = false });

@@ -16,10 +16,8 @@ namespace Folio.scenes;
 /// </summary>
 public static class ListHomeScene
 {
-    /// <summary>The side of a thumbnail as shown: the menu scales items to x 0.9182875, y 1.</summary>
+    /// <summary>The side of a thumbnail as the template makes it; <see cref="ListTiles"/> sizes them to the column.</summary>
     private const float ItemSize = 340;
-
-    private const float ShownWidth = 0.9182875f;
 
     /// <summary>
     /// The container's width. Items sit centred in it, at x 540 from its left edge, where the menu also
@@ -27,14 +25,20 @@ public static class ListHomeScene
     /// </summary>
     private const float ContainerWidth = 1080;
 
-    /// <summary>The visible column: an item slid 498 to the right has left it whole.</summary>
+    /// <summary>The visible column's width before <see cref="ListTiles"/> fits it to the thumbnails.</summary>
     private const float ColumnWidth = 420;
 
-    /// <summary>Room above the glass panel (for the header) and below it (for the hint), in canvas units.</summary>
+    /// <summary>On a tall window: room above the glass panel (for the header) and below it (for the hint), in canvas units.</summary>
     private const float Top = 190;
     private const float Bottom = 120;
 
-    private const float GlassMargin = 30;
+    /// <summary>On a wide window the header and the hint stand at the left and the column takes the height, less this at each end.</summary>
+    private const float WideEnd = 30;
+
+    /// <summary>On a wide window the column stands this far right of the middle, clear of the header at the left.</summary>
+    private const float WideShift = 60;
+
+    private const float GlassMargin = ListTiles.GlassMargin;
 
     /// <summary>How long the back button's slide-out of the items takes at the most.</summary>
     public const float BackSlideSeconds = 0.7f;
@@ -62,13 +66,21 @@ public static class ListHomeScene
         scrollRect.Viewport = (RectTransform)viewport.Transform;
         // The scrollbar and the hint grow and shrink with the glass panel.
         scrollRect.VerticalScrollbar = Scrollbar(glass.Transform, S("button_pill"));
-        Ui.Text(Ui.Rect(glass.Transform, "Hint", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, -Bottom / 2)),
-            "Tap a lesson to open it", 26, Ui.Hex(0x5A5A5A));
+        // Under the panel on a tall window; left of it, under the title, on a wide one.
+        var hint = Placed(glass.Transform, "Hint",
+            new Placement(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 60), new Vector2(0, -Bottom / 2)),
+            Placement.At(new Vector2(0, 1), new Vector2(380, 60), new Vector2(-230, -180)));
+        Ui.Text(hint, "Tap a lesson to open it", 26, Ui.Hex(0x5A5A5A)).Wrap = true;
+        list.AddComponent(new ListTiles { viewport = (RectTransform)viewport.Transform, column = (RectTransform)scroll.Transform, glass = (RectTransform)glass.Transform });
 
-        var bar = Ui.Rect(area, "Header", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 140), new Vector2(0, -95));
+        var bar = Placed(area, "Header",
+            new Placement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 140), new Vector2(0, -95)),
+            Placement.At(new Vector2(0, 1), new Vector2(560, 140), new Vector2(280, -95)));
         var back = Ui.IconButton(bar.Transform, "Back", new Vector2(0, 0.5f), new Vector2(76, 0), S("circle"), S("icon_back"), Ui.Orange, 100);
         Hidden(back.SceneObject);
-        var header = Ui.At(bar.Transform, "TopicTitle", new Vector2(0.5f, 0.5f), new Vector2(440, 124));
+        var header = Placed(bar.Transform, "TopicTitle",
+            Placement.At(new Vector2(0.5f, 0.5f), new Vector2(440, 124), Vector2.Zero),
+            Placement.At(new Vector2(0, 0.5f), new Vector2(380, 124), new Vector2(150 + 190, 0)));
         var headerImage = Ui.Image(header, S("panel"));
         // The panel's face lies inside its transparent rim (24, 32, 24, 16 from the left, bottom, right, top).
         var label = Ui.Rect(header.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
@@ -113,9 +125,23 @@ public static class ListHomeScene
         shell.Controller.AddComponent(new ScreenOrientationRequest());
     }
 
-    /// <summary>A centred column between the header and the hint, <paramref name="inset"/> in from that room.</summary>
-    private static SceneObject Column(Transform parent, string name, float width, float inset) =>
-        Ui.Rect(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(width, -(Top + Bottom + (2 * inset))), new Vector2(0, (Bottom - Top) / 2));
+    /// <summary>
+    /// A column between the header and the hint, <paramref name="inset"/> in from that room: centred under
+    /// the header on a tall window, the window's height right of the header on a wide one.
+    /// </summary>
+    private static SceneObject Column(Transform parent, string name, float width, float inset)
+    {
+        var tall = new Placement(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(width, -(Top + Bottom + (2 * inset))), new Vector2(0, (Bottom - Top) / 2));
+        return Placed(parent, name, tall, tall with { Size = new Vector2(width, -2 * (WideEnd + inset)), Position = new Vector2(WideShift, 0) });
+    }
+
+    /// <summary>An element standing at <paramref name="tall"/> on a tall window and at <paramref name="wide"/> on a wide one.</summary>
+    private static SceneObject Placed(Transform parent, string name, Placement tall, Placement wide)
+    {
+        var element = Ui.Rect(parent, name, tall.AnchorMin, tall.AnchorMax, tall.Size, tall.Position);
+        element.AddComponent(new OrientationPlacement { tall = tall, wide = wide });
+        return element;
+    }
 
     /// <summary>A thin vertical scrollbar along the glass panel's right edge, beside the column.</summary>
     private static Scrollbar Scrollbar(Transform glass, Sprite pill)
@@ -137,12 +163,13 @@ public static class ListHomeScene
         var canvas = Ui.Canvas(scene, "Loading", 2);
         var loading = Ui.Fill(canvas.Transform, "LoadingText");
         Ui.Image(loading, null, Ui.Hex(0x404040, 0.45f));
-        var card = Ui.At(loading.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(340, 130));
+        // Wide enough for the loading line on one line, pulsed to 1.5 times within a tall window's width.
+        var card = Ui.At(loading.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(420, 130));
         Ui.Image(card, sprite("panel"));
         var label = Ui.Rect(card.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero);
         ((RectTransform)label.Transform).OffsetMin = new Vector2(24, 32);
         ((RectTransform)label.Transform).OffsetMax = new Vector2(-24, -16);
-        Ui.Text(label, HomeScene.LoadingLine, 34, Ui.DarkGrey, bold: true);
+        Ui.Text(label, HomeScene.LoadingLine, 30, Ui.DarkGrey, bold: true);
         loading.SetActive(false);
         return loading;
     }
@@ -150,7 +177,7 @@ public static class ListHomeScene
     /// <summary>The template of one topic: a button whose own image shows the thumbnail, square once scaled in.</summary>
     private static SceneObject TopicItem(Transform parent)
     {
-        var item = Ui.At(parent, "TopicItem", new Vector2(0.5f, 0.5f), new Vector2(ItemSize / ShownWidth, ItemSize));
+        var item = Ui.At(parent, "TopicItem", new Vector2(0.5f, 0.5f), new Vector2(ItemSize / ListTiles.ShownWidth, ItemSize));
         Ui.Image(item, null);
         var button = item.AddComponent(new Button());
         button.Colors = button.Colors with

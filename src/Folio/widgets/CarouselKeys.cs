@@ -29,7 +29,7 @@ public sealed class CarouselKeys : Component
 
     protected override void OnUpdate()
     {
-        if (carousel is not { pos: { Length: > 1 } pos, CanOpenBook: true } || topics is not { ActiveInHierarchy: true } || SceneObject.Scene != Engine.Scenes.ActiveScene)
+        if (carousel is not { pos.Length: > 1, CanOpenBook: true } || topics is not { ActiveInHierarchy: true } || SceneObject.Scene != Engine.Scenes.ActiveScene)
         {
             return;
         }
@@ -41,11 +41,7 @@ public sealed class CarouselKeys : Component
         }
         if (step != 0)
         {
-            var pages = Math.Min(pos.Length, carousel.Transform.ChildCount);
-            var current = (int)MathF.Round(carousel.scroll_pos / carousel.distance);
-            var next = Math.Clamp(current + step, 0, pages - 1);
-            carousel.scroll_pos = pos[next];
-            carousel.scrollbar?.GetComponent<Scrollbar>()?.Value = pos[next];
+            carousel.ShowPage(carousel.ShownPage + step);
         }
         // Enter opens the middle book unless the focus is on another control, which Enter presses instead.
         if (input.GetKeyDown(Key.Enter) && (Engine.Interface.Selected is not { } focused || focused.Transform.Parent == carousel.Transform))

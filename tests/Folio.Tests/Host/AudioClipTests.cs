@@ -1,3 +1,4 @@
+using Folio.Platform;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Folio.Platform.Audio;
@@ -83,16 +84,77 @@ public class AudioClipTests : IDisposable
     }
 
     [Fact]
-    public void An_ogg_opened_for_content_decodes_in_the_background_to_the_same_samples()
+    public void An_ogg_opened_for_content_decodes_nothing_until_asked_and_then_the_same_samples()
     {
         using var stream = File.OpenRead(DataFile("tone.ogg"));
         var now = AudioClip.DecodeOgg(stream, "tone", "tone.ogg");
         var later = AudioClip.OpenOgg(File.OpenRead(DataFile("tone.ogg")), "tone", "tone.ogg");
         Assert.Equal((now.FrameCount, now.Channels, now.Frequency), (later.FrameCount, later.Channels, later.Frequency));
+        Assert.Equal(0, later.DecodedFrames);
         later.WaitUntilDecoded();
         Assert.True(later.IsDecoded);
         Assert.Null(later.Problem);
         Assert.Equal(now.Samples, later.Samples);
+    }
+
+    /// <summary>
+    /// The first time a sound plays, what the device feeds at once is the sound itself from where the
+    /// voice stands (the start, or further on for a voice that began on the silent device), not a gap
+    /// of silence while decoding starts.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(50_000)]
+    public void A_sound_first_played_is_fed_from_its_position_at_once(long start)
+    {
+        var path = Path.Combine(Repository.Content, "audio", "sfx", "steam.ogg");
+        AudioClip whole;
+        using (var stream = File.OpenRead(path))
+        {
+            whole = AudioClip.DecodeOgg(stream, "steam", path);
+        }
+        var clip = AudioClip.OpenOgg(File.OpenRead(path), "steam", path);
+        Assert.Equal(0, clip.DecodedFrames);
+
+        RaylibAudioDevice.ReadyToFeed(clip, start);
+        var cursor = start;
+        var fed = new float[2 * 4096 * clip.Channels];
+        RaylibAudioDevice.CopyChunk(clip, ref cursor, loop: false, fed);
+
+        Assert.Equal(whole.Samples.AsSpan((int)start * clip.Channels, fed.Length).ToArray(), fed);
+        Assert.Contains(fed, x => x != 0);
+        clip.WaitUntilDecoded();
+        Assert.Equal(whole.Samples, clip.Samples);
+    }
+
+    [Fact]
+    public void A_sound_whose_file_fails_while_it_decodes_is_named_once_and_plays_on_silent()
+    {
+        var file = new FailingStream(File.ReadAllBytes(Path.Combine(Repository.Content, "audio", "sfx", "steam.ogg")));
+        var clip = AudioClip.OpenOgg(file, "steam", "audio/steam.ogg");
+        file.Failing = true;
+        RaylibAudioDevice.ReadyToFeed(clip, 0);
+        Assert.True(clip.IsDecoded);
+        Assert.StartsWith("audio/steam.ogg: decoding stopped after ", clip.Problem, StringComparison.Ordinal);
+
+        var log = new Log();
+        using var host = new HeadlessHost(new CodeSceneSource().Add("s", _ => { }), 0.125, log);
+        var source = host.Scenes.LoadScene("s")!.CreateObject("speaker").AddComponent(new AudioSource { Clip = clip, PlayOnAwake = false, Loop = true });
+        source.Play();
+        host.Step(3);
+
+        Assert.Equal([$"Audio clip 'steam' is damaged: {clip.Problem}"], log.Recent.Where(l => l.Contains("steam", StringComparison.Ordinal)));
+        Assert.True(source.IsPlaying);
+    }
+
+    /// <summary>A file that can no longer be read once <see cref="Failing"/> is set (a disk gone, a share dropped).</summary>
+    private sealed class FailingStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public bool Failing { get; set; }
+
+        public override int Read(byte[] buffer, int offset, int count) => Failing ? throw new IOException("the disk went away") : base.Read(buffer, offset, count);
+
+        public override int Read(Span<byte> buffer) => Failing ? throw new IOException("the disk went away") : base.Read(buffer);
     }
 
     public static TheoryData<string, byte[], string> BadFiles => new()
@@ -138,6 +200,11 @@ public class AudioClipTests : IDisposable
         var e = Assert.Throws<ContentException>(() => library.Load<AudioClip>("bad.wav"));
         Assert.Contains("bad.wav", e.Message, StringComparison.Ordinal);
         Assert.Contains("not a WAV file", e.Message, StringComparison.Ordinal);
+        // An OGG decodes when it first plays, but a bad one is still refused where it is loaded.
+        File.WriteAllBytes(Path.Combine(folder, "bad.ogg"), File.ReadAllBytes(DataFile("tone.ogg"))[..200]);
+        e = Assert.Throws<ContentException>(() => library.Load<AudioClip>("bad.ogg"));
+        Assert.Contains("bad.ogg", e.Message, StringComparison.Ordinal);
+        Assert.Contains("not a readable OGG Vorbis file", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -264,6 +264,43 @@ public class ListMenuTests
         Assert.True(list.Menu.Enabled);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Opening_a_lesson_or_going_back_keeps_every_thumbnail_inside_the_glass_panel_until_it_has_left(bool open)
+    {
+        using var home = new HomeFixture(menu: HomeMenu.List);
+        var list = Show(home, Menu("heart,eye,stomach,heart,eye,stomach"));
+        var viewport = list.scroll!.Viewport!;
+        var glass = (RectTransform)list.glassPanel!.Transform;
+        if (open)
+        {
+            Tap(list.TopicList[0]);
+        }
+        else
+        {
+            home.Host.Click(HomeFixture.CentreOf(list.retourBtn!));
+        }
+        for (var frame = 0; frame < 60; frame++)
+        {
+            home.Host.Step();
+            var panel = glass.GetWorldRect();
+            var view = viewport.GetWorldRect();
+            foreach (var item in list.TopicList)
+            {
+                var rect = ((RectTransform)item.Transform).GetWorldRect();
+                var (x0, x1) = (MathF.Max(rect.X, view.X), MathF.Min(rect.XMax, view.XMax));
+                var (y0, y1) = (MathF.Max(rect.Y, view.Y), MathF.Min(rect.YMax, view.YMax));
+                if (x1 - x0 < 1 || y1 - y0 < 1 || item.Transform.LocalScale.X < 0.01f)
+                {
+                    continue;
+                }
+                Assert.True(x0 >= panel.X - 0.5f && x1 <= panel.XMax + 0.5f && y0 >= panel.Y - 0.5f && y1 <= panel.YMax + 0.5f,
+                    $"frame {frame}: {item.Name} shows at {x0:0}..{x1:0} × {y0:0}..{y1:0}, outside the panel {panel}");
+            }
+        }
+    }
+
     [Fact]
     public void The_home_button_and_the_unloaded_lesson_give_one_return_of_the_controller_and_the_screen_turns_upright()
     {

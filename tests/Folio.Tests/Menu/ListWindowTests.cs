@@ -45,30 +45,62 @@ public sealed class ListWindowTests : IDisposable
         var band = top.GetWorldRect();
         Assert.True(DarkShare(image, band.X + (band.Width * 0.2f), band.Y + (band.Height * 0.02f), band.Width * 0.6f, band.Height * 0.1f) > 0.8,
             "the top thumbnail's dark title band should show at the foot of the first item");
-        Assert.InRange(band.Width, 330, 350);
+        var side = manager.VerticalLayout.SceneObject.GetComponent<ListTiles>()!.Side;
+        Assert.Equal(side, band.Width, 1f);
         Assert.InRange(band.X + (band.Width / 2), 355, 365);
+        Assert.InRange(TilesInView(manager), 4, 6);
+    }
+
+    /// <summary>How many thumbnails the list's viewport shows whole, or more than half of.</summary>
+    private static int TilesInView(MenuManager manager)
+    {
+        var viewport = manager.scroll!.Viewport!.GetWorldRect();
+        var count = 0;
+        foreach (var item in manager.TopicList)
+        {
+            var rect = ((RectTransform)item.Transform).GetWorldRect();
+            var shown = MathF.Min(rect.YMax, viewport.YMax) - MathF.Max(rect.Y, viewport.Y);
+            count += shown > rect.Height / 2 ? 1 : 0;
+        }
+        return count;
     }
 
     [Fact]
-    public void A_landscape_window_turns_upright_for_the_list_and_draws_the_menu_and_a_lesson_at_its_new_size()
+    public void On_a_landscape_screen_the_list_keeps_the_window_and_lays_out_in_it_readable_then_a_lesson_opens()
     {
         Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: DISPLAY is not set (run under xvfb-run)");
         var options = new HostOptions { Width = 1280, Height = 720, Mute = true };
         using var host = DesktopHost.Open(options, AppScenes.Create(Repository.Content, HomeMenu.List), Repository.Content, new Log(), Console.Error, out var code)
             ?? throw new InvalidOperationException($"the host did not open (exit code {code})");
-        for (var i = 0; i < 10; i++)
+        host.RunFrame();
+        var home = host.Engine.Scenes.ActiveScene!;
+        var manager = home.GetRootObjects()[^2].GetComponent<MenuManager>()!;
+        home.Find("Menu/SafeArea/Books/Book Life sciences")!.GetComponent<Button>()!.OnClick.Invoke();
+        for (var i = 0; i < 90; i++)
         {
             host.RunFrame();
         }
-        var menuPath = folder.File("turned-menu");
+        var menuPath = folder.File("list-1280x720");
         host.RunFrame(() => FrameCapture.WritePng(menuPath));
         var menu = ImageResult.FromMemory(File.ReadAllBytes(menuPath), ColorComponents.RedGreenBlueAlpha);
-        Assert.True(menu.Height > menu.Width, $"the window should stand upright, not {menu.Width}x{menu.Height}");
-        // An undrawn band is near black; the menu's own covers and buttons are not.
-        Assert.True(DarkShare(menu, 0, 0, menu.Width, menu.Height, darkest: 3 * 50) < 0.1, "the menu should fill the turned window, with no dark band left over");
 
-        var home = host.Engine.Scenes.ActiveScene!;
-        home.GetRootObjects()[^2].GetComponent<MenuManager>()!.ClickTopic(new SceneField { m_SceneName = "heart" });
+        // A tall strip on this screen would be too small to read: the window stays as it is.
+        Assert.Equal((1280, 720), (menu.Width, menu.Height));
+        Assert.True(DarkShare(menu, 0, 0, menu.Width, menu.Height, darkest: 3 * 50) < 0.1, "the menu should fill the window, with no dark band left over");
+        Assert.InRange(manager.TopicCanvas!.GetComponent<Canvas>()!.ScaleFactor, 0.9f, 1.1f);
+        Assert.InRange(TilesInView(manager), 4, 6);
+        // The title, the back button and the hint stand clear of the glass panel.
+        var glass = ((RectTransform)manager.glassPanel!.Transform).GetWorldRect();
+        foreach (var name in new[] { "Topics/SafeArea/Header/TopicTitle", "Topics/SafeArea/Header/Back", "Topics/SafeArea/GlassPanel/Hint" })
+        {
+            var rect = ((RectTransform)home.Find(name)!.Transform).GetWorldRect();
+            Assert.True(rect.XMax <= glass.X, $"{name} ({rect}) overlaps the glass panel ({glass})");
+        }
+        var top = ((RectTransform)manager.TopicList[0].Transform).GetWorldRect();
+        Assert.True(DarkShare(menu, top.X + (top.Width * 0.2f), top.Y + (top.Height * 0.02f), top.Width * 0.6f, top.Height * 0.1f) > 0.8,
+            "the top thumbnail's dark title band should show at the foot of the first item");
+
+        manager.ClickTopic(new SceneField { m_SceneName = "heart" });
         for (var i = 0; i < 900 && host.Engine.Scenes.ActiveScene?.Name != "heart"; i++)
         {
             host.RunFrame();
@@ -79,11 +111,11 @@ public sealed class ListWindowTests : IDisposable
         {
             host.RunFrame();
         }
-        var lessonPath = folder.File("turned-lesson");
+        var lessonPath = folder.File("list-lesson");
         host.RunFrame(() => FrameCapture.WritePng(lessonPath));
         var lesson = ImageResult.FromMemory(File.ReadAllBytes(lessonPath), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((menu.Width, menu.Height), (lesson.Width, lesson.Height));
-        Assert.True(DarkShare(lesson, 0, lesson.Height * 0.9f, lesson.Width, lesson.Height * 0.1f) < 0.5, "the lesson's sky should reach the top of the turned window");
+        Assert.Equal((1280, 720), (lesson.Width, lesson.Height));
+        Assert.True(DarkShare(lesson, 0, lesson.Height * 0.9f, lesson.Width, lesson.Height * 0.1f) < 0.5, "the lesson's sky should reach the top of the window");
     }
 
     /// <summary>The share of pixels in a rectangle (window pixels, origin bottom-left) darker than <paramref name="darkest"/> (summed channels).</summary>

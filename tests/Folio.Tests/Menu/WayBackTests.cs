@@ -179,4 +179,24 @@ public class CarouselKeyTests
         Press(home, Key.Enter);
         Assert.Equal(swipe_menu.BookState.Opening, carousel.State);
     }
+
+    [Fact]
+    public void A_tap_on_a_side_card_brings_it_to_the_middle_and_a_tap_on_the_middle_card_opens_it()
+    {
+        using var home = new HomeFixture();
+        home.OpenBook("Life sciences");
+        var carousel = home.Carousel;
+        var side = carousel.Transform.GetChild(1).SceneObject;
+
+        home.Host.Click(HomeFixture.CentreOf(side));
+        home.Host.Step(60);
+        Assert.Equal(swipe_menu.BookState.Browsing, carousel.State);
+        Assert.Equal(carousel.pos![1], carousel.scroll_pos, 4);
+        Assert.Same(side.Transform.GetChild(0), carousel.interactable);
+        Assert.InRange(HomeFixture.CentreOf(side).X, 630, 650);
+
+        home.Host.Click(HomeFixture.CentreOf(side));
+        home.Host.Step();
+        Assert.Equal(swipe_menu.BookState.Opening, carousel.State);
+    }
 }

@@ -50,6 +50,40 @@ public sealed class AssetLimitTests : IDisposable
         Assert.DoesNotContain(e.Message, char.IsControl);
     }
 
+    /// <summary>
+    /// Pictures decode when first needed, or on a worker from the second frame on: loading a scene decodes
+    /// none, and one damaged past its header is named once it is decoded and shows clear.
+    /// </summary>
+    [Fact]
+    public void Pictures_decode_after_the_first_frame_and_one_cut_short_past_its_header_is_named_and_shows_clear()
+    {
+        folder.WritePng("sprites/cut.png", 64, 64).WritePng("sprites/whole.png", 4, 4);
+        var path = Path.Combine(folder.Root, "sprites", "cut.png");
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..200]);
+        folder.Write("data/menu.json", """
+            { "format": 1, "assets": ["sprites/cut.png", "sprites/whole.png"], "type": "Menu",
+              "fields": { "topics": [{ "name": "Cut", "icon": "sprites/cut.png" }, { "name": "Whole", "icon": "sprites/whole.png" }] } }
+            """).WriteSceneList([("lesson", null)]);
+        var source = new ContentSceneSource(folder.Library).AddBuilder("lesson", s => s.CreateObject("Empty"), lib => lib.Load<Content.Menu>("data/menu.json"));
+        using var host = new Platform.HeadlessHost(source);
+        host.Engine.AddSystem(new PictureDecoding(folder.Library, host.Engine.Log), Platform.FramePhase.Input);
+
+        Assert.NotNull(host.Scenes.LoadScene("lesson"));
+        var topics = folder.Library.Load<Content.Menu>("data/menu.json").topics;
+        var (cut, whole) = (topics[0].icon!, topics[1].icon!);
+        Assert.Equal((64, 64, false, false), (cut.Width, cut.Height, cut.IsDecoded, whole.IsDecoded));
+        host.Step();
+        Assert.False(whole.IsDecoded);
+
+        const string Line = "sprites/cut.png: can't read 'sprites/cut.png' as a Texture2D: the image is damaged or cut short";
+        Assert.True(host.WaitUntil(() => host.Engine.Log.Contains(Line)), string.Join("\n", host.Engine.Log.Recent));
+        Assert.True(whole.IsDecoded);
+        host.Step(3);
+        Assert.Single(host.Engine.Log.Recent, l => l.Contains("cut.png", StringComparison.Ordinal));
+        Assert.Equal(((byte)0, (byte)0, (byte)0, (byte)0), cut.GetPixel(0, 0));
+        Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), whole.GetPixel(0, 3));
+    }
+
     [Theory]
     [InlineData(1L << 40)]
     [InlineData(690_000_000L)]

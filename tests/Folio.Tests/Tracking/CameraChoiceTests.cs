@@ -12,9 +12,9 @@ public sealed class CameraChoiceTests
 {
     private static readonly string[] Scenes = ["home"];
 
-    public static TheoryData<string[], CameraChoice> Choices => new()
+    public static TheoryData<string[], CameraChoice?> Choices => new()
     {
-        { [], CameraChoice.Desk },
+        { [], null },
         { ["--camera", "desk"], CameraChoice.Desk },
         { ["--camera", "DESK"], CameraChoice.Desk },
         { ["--camera", "0"], CameraChoice.Webcam(0) },
@@ -26,7 +26,7 @@ public sealed class CameraChoiceTests
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void The_camera_option_reads_desk_a_webcam_number_or_a_video_file(string[] args, CameraChoice expected)
+    public void The_camera_option_reads_desk_a_webcam_number_or_a_video_file(string[] args, CameraChoice? expected)
     {
         var outcome = CommandLine.Parse(args, Scenes);
         Assert.Null(outcome.Error);
@@ -71,7 +71,7 @@ public sealed class CameraChoiceTests
         try
         {
             using var host = new HeadlessHost(new CodeSceneSource());
-            host.Engine.Tracking.FeedFactory = TrackingFeeds.Factory(host.Engine, content, CameraChoice.Desk);
+            host.Engine.Tracking.FeedFactory = TrackingFeeds.Factory(host.Engine, content, () => CameraChoice.Desk);
             var scene = host.Scenes.CreateScene("ar");
             scene.CreateObject("ARCamera").AddComponent<TrackingCamera>();
             scene.CreateObject("page").AddComponent(new ImageTarget { TargetName = "volcano" });

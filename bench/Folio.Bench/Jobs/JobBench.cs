@@ -10,7 +10,9 @@ namespace Folio.Bench.Jobs;
 /// 100,000 spiral placements a frame (the work of <see cref="JobRender"/>), on the job workers and on
 /// the runtime's thread pool, beside a native baseline built from <c>spiral_baseline.cpp</c> with the
 /// system compiler by <c>build-baseline.sh</c>. The native and managed measurements alternate in
-/// rounds, so a shared machine's load falls on both alike; the ratio is against the fastest native variant.
+/// rounds, so a shared machine's load falls on both alike; the ratio is against the fastest native variant
+/// (scalar, eight at a time composed lane by lane, or eight at a time written by transposes in registers,
+/// which is also how <see cref="JobRender"/> writes them).
 /// <c>--workers 0</c> runs everything on the calling thread, which measures the work itself much more
 /// steadily on a loaded machine.
 /// <c>dotnet run -c Release --project bench/Folio.Bench -- jobs [--frames N] [--rounds N] [--workers N]</c>
@@ -149,7 +151,7 @@ internal static class JobBench
         foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Split(' ');
-            if (parts[0] is "scalar" or "avx2")
+            if (parts[0] is "scalar" or "avx2" or "avx2-transposed")
             {
                 yield return (parts[0], double.Parse(parts[1], CultureInfo.InvariantCulture));
             }

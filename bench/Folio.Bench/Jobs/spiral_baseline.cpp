@@ -1,6 +1,8 @@
 // Native baseline for the spiral placements: 100,000 matrices a frame on a persistent thread pool,
 // the same batches and the same pool design as the managed job workers (spinning workers that sleep
-// when idle, the waiting thread helping). Prints the median milliseconds per frame of each variant.
+// when idle, the waiting thread helping). Prints the median milliseconds per frame of each variant:
+// scalar, eight at a time with the matrices composed lane by lane, and eight at a time with the
+// matrices written by transposes in registers (the managed JobRender's way).
 #include <immintrin.h>
 #include <algorithm>
 #include <atomic>
@@ -68,30 +70,82 @@ static void sincos8(__m256 x, __m256& s, __m256& c)
     c = _mm256_xor_ps(cv, cosSign);
 }
 
+// Positions and unit quaternions of the eight placements from index first on.
+static void placements8(int first, float time, float scale, __m256& vx, __m256& vy, __m256& vz, __m256& qx, __m256& qy, __m256& qz, __m256& qw)
+{
+    const __m256 lane = _mm256_setr_ps(0, 1, 2, 3, 4, 5, 6, 7);
+    __m256 index = _mm256_add_ps(_mm256_set1_ps((float)first), lane);
+    __m256 a = _mm256_div_ps(index, _mm256_set1_ps(100.0f));
+    __m256 s, c, sh, ch;
+    sincos8(_mm256_add_ps(a, _mm256_set1_ps(time)), s, c);
+    sincos8(_mm256_mul_ps(_mm256_add_ps(_mm256_set1_ps(time * 10), index), _mm256_set1_ps(HalfDegree)), sh, ch);
+    __m256 vs = _mm256_set1_ps(scale);
+    vx = _mm256_mul_ps(s, vs); vy = _mm256_mul_ps(c, vs); vz = _mm256_mul_ps(a, vs);
+    __m256 len = _mm256_sqrt_ps(_mm256_fmadd_ps(vx, vx, _mm256_fmadd_ps(vy, vy, _mm256_mul_ps(vz, vz))));
+    __m256 inv = _mm256_and_ps(_mm256_div_ps(_mm256_set1_ps(1.0f), len), _mm256_cmp_ps(len, _mm256_setzero_ps(), _CMP_GT_OQ));
+    __m256 k = _mm256_mul_ps(sh, inv);
+    qx = _mm256_mul_ps(vx, k); qy = _mm256_mul_ps(vy, k); qz = _mm256_mul_ps(vz, k); qw = ch;
+}
+
 static void avx2_range(Matrix* out, int start, int count, float time, float scale)
 {
     int full = count & ~7;
-    const __m256 lane = _mm256_setr_ps(0, 1, 2, 3, 4, 5, 6, 7);
     alignas(32) float x[8], y[8], z[8], qx[8], qy[8], qz[8], qw[8];
     for (int j = 0; j < full; j += 8)
     {
-        __m256 index = _mm256_add_ps(_mm256_set1_ps((float)(start + j)), lane);
-        __m256 a = _mm256_div_ps(index, _mm256_set1_ps(100.0f));
-        __m256 s, c, sh, ch;
-        sincos8(_mm256_add_ps(a, _mm256_set1_ps(time)), s, c);
-        sincos8(_mm256_mul_ps(_mm256_add_ps(_mm256_set1_ps(time * 10), index), _mm256_set1_ps(HalfDegree)), sh, ch);
-        __m256 vs = _mm256_set1_ps(scale);
-        __m256 vx = _mm256_mul_ps(s, vs), vy = _mm256_mul_ps(c, vs), vz = _mm256_mul_ps(a, vs);
-        __m256 len = _mm256_sqrt_ps(_mm256_fmadd_ps(vx, vx, _mm256_fmadd_ps(vy, vy, _mm256_mul_ps(vz, vz))));
-        __m256 inv = _mm256_and_ps(_mm256_div_ps(_mm256_set1_ps(1.0f), len), _mm256_cmp_ps(len, _mm256_setzero_ps(), _CMP_GT_OQ));
-        __m256 k = _mm256_mul_ps(sh, inv);
+        __m256 vx, vy, vz, vqx, vqy, vqz, vqw;
+        placements8(start + j, time, scale, vx, vy, vz, vqx, vqy, vqz, vqw);
         _mm256_store_ps(x, vx); _mm256_store_ps(y, vy); _mm256_store_ps(z, vz);
-        _mm256_store_ps(qx, _mm256_mul_ps(vx, k)); _mm256_store_ps(qy, _mm256_mul_ps(vy, k));
-        _mm256_store_ps(qz, _mm256_mul_ps(vz, k)); _mm256_store_ps(qw, ch);
+        _mm256_store_ps(qx, vqx); _mm256_store_ps(qy, vqy); _mm256_store_ps(qz, vqz); _mm256_store_ps(qw, vqw);
         for (int l = 0; l < 8; l++)
         {
             compose(out[start + j + l], x[l], y[l], z[l], qx[l], qy[l], qz[l], qw[l]);
         }
+    }
+    scalar_range(out, start + full, count - full, time, scale);
+}
+
+// Lane k of the eight rows as the eight floats at offset of matrix k: an 8 x 8 transpose in registers.
+static void store_transposed(float* first, int offset, __m256 r0, __m256 r1, __m256 r2, __m256 r3, __m256 r4, __m256 r5, __m256 r6, __m256 r7)
+{
+    __m256 t0 = _mm256_unpacklo_ps(r0, r1), t1 = _mm256_unpackhi_ps(r0, r1);
+    __m256 t2 = _mm256_unpacklo_ps(r2, r3), t3 = _mm256_unpackhi_ps(r2, r3);
+    __m256 t4 = _mm256_unpacklo_ps(r4, r5), t5 = _mm256_unpackhi_ps(r4, r5);
+    __m256 t6 = _mm256_unpacklo_ps(r6, r7), t7 = _mm256_unpackhi_ps(r6, r7);
+    __m256 s0 = _mm256_shuffle_ps(t0, t2, 0x44), s1 = _mm256_shuffle_ps(t0, t2, 0xEE);
+    __m256 s2 = _mm256_shuffle_ps(t1, t3, 0x44), s3 = _mm256_shuffle_ps(t1, t3, 0xEE);
+    __m256 s4 = _mm256_shuffle_ps(t4, t6, 0x44), s5 = _mm256_shuffle_ps(t4, t6, 0xEE);
+    __m256 s6 = _mm256_shuffle_ps(t5, t7, 0x44), s7 = _mm256_shuffle_ps(t5, t7, 0xEE);
+    float* p = first + offset;
+    _mm256_storeu_ps(p + 0 * 16, _mm256_permute2f128_ps(s0, s4, 0x20));
+    _mm256_storeu_ps(p + 1 * 16, _mm256_permute2f128_ps(s1, s5, 0x20));
+    _mm256_storeu_ps(p + 2 * 16, _mm256_permute2f128_ps(s2, s6, 0x20));
+    _mm256_storeu_ps(p + 3 * 16, _mm256_permute2f128_ps(s3, s7, 0x20));
+    _mm256_storeu_ps(p + 4 * 16, _mm256_permute2f128_ps(s0, s4, 0x31));
+    _mm256_storeu_ps(p + 5 * 16, _mm256_permute2f128_ps(s1, s5, 0x31));
+    _mm256_storeu_ps(p + 6 * 16, _mm256_permute2f128_ps(s2, s6, 0x31));
+    _mm256_storeu_ps(p + 7 * 16, _mm256_permute2f128_ps(s3, s7, 0x31));
+}
+
+// The same placements with the rotation's entries worked out eight at a time and the matrices written by two transposes.
+static void avx2_transposed_range(Matrix* out, int start, int count, float time, float scale)
+{
+    int full = count & ~7;
+    const __m256 one = _mm256_set1_ps(1.0f), two = _mm256_set1_ps(2.0f), zero = _mm256_setzero_ps();
+    for (int j = 0; j < full; j += 8)
+    {
+        __m256 vx, vy, vz, qx, qy, qz, qw;
+        placements8(start + j, time, scale, vx, vy, vz, qx, qy, qz, qw);
+        __m256 xx = _mm256_mul_ps(qx, qx), yy = _mm256_mul_ps(qy, qy), zz = _mm256_mul_ps(qz, qz);
+        __m256 xy = _mm256_mul_ps(qx, qy), wz = _mm256_mul_ps(qz, qw), xz = _mm256_mul_ps(qz, qx);
+        __m256 wy = _mm256_mul_ps(qy, qw), yz = _mm256_mul_ps(qy, qz), wx = _mm256_mul_ps(qx, qw);
+        float* first = out[start + j].m;
+        store_transposed(first, 0,
+            _mm256_fnmadd_ps(two, _mm256_add_ps(yy, zz), one), _mm256_mul_ps(two, _mm256_add_ps(xy, wz)), _mm256_mul_ps(two, _mm256_sub_ps(xz, wy)), zero,
+            _mm256_mul_ps(two, _mm256_sub_ps(xy, wz)), _mm256_fnmadd_ps(two, _mm256_add_ps(zz, xx), one), _mm256_mul_ps(two, _mm256_add_ps(yz, wx)), zero);
+        store_transposed(first, 8,
+            _mm256_mul_ps(two, _mm256_add_ps(xz, wy)), _mm256_mul_ps(two, _mm256_sub_ps(yz, wx)), _mm256_fnmadd_ps(two, _mm256_add_ps(yy, xx), one), zero,
+            vx, vy, vz, one);
     }
     scalar_range(out, start + full, count - full, time, scale);
 }
@@ -185,6 +239,7 @@ int main(int argc, char** argv)
     Pool pool(std::max(0, workers));
     std::printf("scalar %.4f\n", median_ms(pool, scalar_range, out, frames));
     std::printf("avx2 %.4f\n", median_ms(pool, avx2_range, out, frames));
+    std::printf("avx2-transposed %.4f\n", median_ms(pool, avx2_transposed_range, out, frames));
     std::printf("check %.4f %.4f\n", out[100].m[12], out[100].m[1]);
     return 0;
 }

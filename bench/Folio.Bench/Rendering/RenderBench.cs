@@ -14,9 +14,10 @@ namespace Folio.Bench.Rendering;
 /// <summary>
 /// Frame times of the renderer in a real window (run under xvfb-run): the showcase, and 10,000 cubes
 /// drawn instanced and one by one, each next to plain Raylib calls doing the same drawing.
-/// <c>dotnet run -c Release --project bench/Folio.Bench -- render [--frames N] [--screenshot file.png]</c>
+/// <c>dotnet run -c Release --project bench/Folio.Bench -- render [atom] [--frames N] [--screenshot file.png]</c>
+/// (with <c>atom</c>, only the atom's nucleus).
 /// </summary>
-internal static class RenderBench
+internal static partial class RenderBench
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -46,6 +47,11 @@ internal static class RenderBench
         var content = ContentLocation.Require();
         var shaders = new ShaderLibrary(Path.Combine(content, "shaders"));
         Console.WriteLine($"renderer benchmarks at {window.Width}×{window.Height}, {frames} measured frames each (median frame time, best in brackets), load average {LoadAverage()}");
+        if (args.Contains("atom"))
+        {
+            MeasureAtom(window, content, frames, screenshot);
+            return;
+        }
         Measure(window, content, "showcase", s => Platform.Desktop.Showcase.Build(s, shaders), frames, screenshot);
         var empty = Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
         var clear = MeasurePlainClear(window, frames);

@@ -16,6 +16,9 @@ internal struct PaddedCounter
 /// </summary>
 internal abstract class JobWork
 {
+    /// <summary>Rounds of 20 pauses the completing thread spins before it sleeps: a few milliseconds.</summary>
+    private const int WaitSpins = 4000;
+
     // Waited on with the monitor of an object made now: a wait that blocks allocates nothing.
     private readonly object done = new();
     // The two counters every thread hits sit on cache lines of their own.
@@ -49,17 +52,25 @@ internal abstract class JobWork
         Volatile.Write(ref nextBatch.Value, 0);
     }
 
-    /// <summary>Runs one unclaimed batch; false when every batch has been claimed.</summary>
-    public bool RunOneBatch()
+    /// <summary>
+    /// Runs unclaimed batches until every batch has been claimed. The batches this thread ran are counted
+    /// once at the end, so the finished counter is touched once per thread rather than once per batch.
+    /// </summary>
+    public void RunBatches()
     {
-        var batch = Interlocked.Increment(ref nextBatch.Value) - 1;
-        if (batch >= BatchCount)
+        var ran = 0;
+        while (true)
         {
-            return false;
+            var batch = Interlocked.Increment(ref nextBatch.Value) - 1;
+            if (batch >= BatchCount)
+            {
+                break;
+            }
+            var start = batch * batchSize;
+            Run(start, Math.Min(batchSize, length - start));
+            ran++;
         }
-        var start = batch * batchSize;
-        Run(start, Math.Min(batchSize, length - start));
-        if (Interlocked.Increment(ref finishedBatches.Value) == BatchCount)
+        if (ran > 0 && Interlocked.Add(ref finishedBatches.Value, ran) == BatchCount)
         {
             lock (done)
             {
@@ -67,16 +78,18 @@ internal abstract class JobWork
                 Monitor.PulseAll(done);
             }
         }
-        return true;
     }
 
-    /// <summary>Spins while the last batches finish on the workers, then sleeps if they take long.</summary>
+    /// <summary>
+    /// Spins while the last batches finish on the workers, then sleeps if they take long. The spin only
+    /// pauses, never yields: on a busy machine a yield hands the waiting thread's time slice away just
+    /// before the last batch lands.
+    /// </summary>
     public void Wait()
     {
-        var spin = default(SpinWait);
-        for (var i = 0; i < 4000 && !isDone; i++)
+        for (var i = 0; i < WaitSpins && !isDone; i++)
         {
-            spin.SpinOnce(sleep1Threshold: -1);
+            Thread.SpinWait(20);
         }
         lock (done)
         {

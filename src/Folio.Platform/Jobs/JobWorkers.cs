@@ -62,9 +62,7 @@ public sealed class JobWorkers : IDisposable
 
     internal void Complete(JobWork work)
     {
-        while (work.RunOneBatch())
-        {
-        }
+        work.RunBatches();
         work.Wait();
         lock (gate)
         {
@@ -113,9 +111,7 @@ public sealed class JobWorkers : IDisposable
             var work = Take();
             if (work is not null)
             {
-                while (work.RunOneBatch())
-                {
-                }
+                work.RunBatches();
                 continue;
             }
             if (!SpinForWork())

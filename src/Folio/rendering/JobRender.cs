@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Folio.Platform.Jobs;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
@@ -94,7 +97,7 @@ public sealed class JobRender : Component
         {
             var target = output.AsSpan().Slice(start, count);
             var lane = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
-            var full = Vector256.IsHardwareAccelerated ? count & ~7 : 0;
+            var full = Vector256.IsHardwareAccelerated && Avx.IsSupported ? count & ~7 : 0;
             for (var j = 0; j < full; j += 8)
             {
                 var index = Vector256.Create((float)(start + j)) + lane;
@@ -104,7 +107,7 @@ public sealed class JobRender : Component
                 var x = sin * scale;
                 var y = cos * scale;
                 var z = a * scale;
-                var length = Vector256.Sqrt((x * x) + (y * y) + (z * z));
+                var length = Vector256.Sqrt(MulAdd(x, x, MulAdd(y, y, z * z)));
                 var inverse = Vector256.ConditionalSelect(Vector256.GreaterThan(length, Vector256<float>.Zero), Vector256<float>.One / length, Vector256<float>.Zero);
                 var s = sinHalf * inverse;
                 WriteEight(target.Slice(j, 8), x, y, z, x * s, y * s, z * s, cosHalf);
@@ -124,21 +127,59 @@ public sealed class JobRender : Component
             return m;
         }
 
+        /// <summary>
+        /// Eight placements from their positions and unit quaternions: the rotation's nine entries are
+        /// worked out for all eight at once, then two 8 × 8 transposes in registers turn the entries' rows
+        /// into the matrices' halves (M11…M24 and M31…M44), each stored with one write.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static void WriteEight(Span<Matrix4x4> target, Vector256<float> x, Vector256<float> y, Vector256<float> z,
             Vector256<float> qx, Vector256<float> qy, Vector256<float> qz, Vector256<float> qw)
         {
-            Span<float> lanes = stackalloc float[56];
-            x.CopyTo(lanes);
-            y.CopyTo(lanes[8..]);
-            z.CopyTo(lanes[16..]);
-            qx.CopyTo(lanes[24..]);
-            qy.CopyTo(lanes[32..]);
-            qz.CopyTo(lanes[40..]);
-            qw.CopyTo(lanes[48..]);
-            for (var k = 0; k < 8; k++)
-            {
-                Compose(ref target[k], lanes[k], lanes[8 + k], lanes[16 + k], lanes[24 + k], lanes[32 + k], lanes[40 + k], lanes[48 + k]);
-            }
+            var two = Vector256.Create(2f);
+            var one = Vector256<float>.One;
+            var zero = Vector256<float>.Zero;
+            Vector256<float> xx = qx * qx, yy = qy * qy, zz = qz * qz;
+            Vector256<float> xy = qx * qy, wz = qz * qw, xz = qz * qx, wy = qy * qw, yz = qy * qz, wx = qx * qw;
+            ref var first = ref Unsafe.As<Matrix4x4, float>(ref MemoryMarshal.GetReference(target));
+            StoreTransposed(ref first, 0,
+                one - (two * (yy + zz)), two * (xy + wz), two * (xz - wy), zero,
+                two * (xy - wz), one - (two * (zz + xx)), two * (yz + wx), zero);
+            StoreTransposed(ref first, 8,
+                two * (xz + wy), two * (yz - wx), one - (two * (yy + xx)), zero,
+                x, y, z, one);
+        }
+
+        /// <summary>Stores lane k of the eight rows as the eight floats at <paramref name="offset"/> of matrix k.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void StoreTransposed(ref float first, int offset,
+            Vector256<float> r0, Vector256<float> r1, Vector256<float> r2, Vector256<float> r3,
+            Vector256<float> r4, Vector256<float> r5, Vector256<float> r6, Vector256<float> r7)
+        {
+            var t0 = Avx.UnpackLow(r0, r1);
+            var t1 = Avx.UnpackHigh(r0, r1);
+            var t2 = Avx.UnpackLow(r2, r3);
+            var t3 = Avx.UnpackHigh(r2, r3);
+            var t4 = Avx.UnpackLow(r4, r5);
+            var t5 = Avx.UnpackHigh(r4, r5);
+            var t6 = Avx.UnpackLow(r6, r7);
+            var t7 = Avx.UnpackHigh(r6, r7);
+            var s0 = Avx.Shuffle(t0, t2, 0x44);
+            var s1 = Avx.Shuffle(t0, t2, 0xEE);
+            var s2 = Avx.Shuffle(t1, t3, 0x44);
+            var s3 = Avx.Shuffle(t1, t3, 0xEE);
+            var s4 = Avx.Shuffle(t4, t6, 0x44);
+            var s5 = Avx.Shuffle(t4, t6, 0xEE);
+            var s6 = Avx.Shuffle(t5, t7, 0x44);
+            var s7 = Avx.Shuffle(t5, t7, 0xEE);
+            Avx.Permute2x128(s0, s4, 0x20).StoreUnsafe(ref first, (nuint)(offset + (0 * 16)));
+            Avx.Permute2x128(s1, s5, 0x20).StoreUnsafe(ref first, (nuint)(offset + (1 * 16)));
+            Avx.Permute2x128(s2, s6, 0x20).StoreUnsafe(ref first, (nuint)(offset + (2 * 16)));
+            Avx.Permute2x128(s3, s7, 0x20).StoreUnsafe(ref first, (nuint)(offset + (3 * 16)));
+            Avx.Permute2x128(s0, s4, 0x31).StoreUnsafe(ref first, (nuint)(offset + (4 * 16)));
+            Avx.Permute2x128(s1, s5, 0x31).StoreUnsafe(ref first, (nuint)(offset + (5 * 16)));
+            Avx.Permute2x128(s2, s6, 0x31).StoreUnsafe(ref first, (nuint)(offset + (6 * 16)));
+            Avx.Permute2x128(s3, s7, 0x31).StoreUnsafe(ref first, (nuint)(offset + (7 * 16)));
         }
 
         /// <summary>
@@ -149,17 +190,18 @@ public sealed class JobRender : Component
         private static (Vector256<float> Sin, Vector256<float> Cos) SinCos(Vector256<float> v)
         {
             var q = Vector256.Round(v * Vector256.Create(0.636619772f));
-            var r = v - (q * Vector256.Create(1.5703125f));
-            r -= q * Vector256.Create(4.837512969970703125e-4f);
-            r -= q * Vector256.Create(7.549789948768648e-8f);
+            var r = MulAdd(-q, Vector256.Create(1.5703125f), v);
+            r = MulAdd(-q, Vector256.Create(4.837512969970703125e-4f), r);
+            r = MulAdd(-q, Vector256.Create(7.549789948768648e-8f), r);
             var r2 = r * r;
-            var ps = (r2 * Vector256.Create(-1.9515295891e-4f)) + Vector256.Create(8.3321608736e-3f);
-            ps = (ps * r2) + Vector256.Create(-1.6666654611e-1f);
-            ps = (ps * r2 * r) + r;
-            var pc = (r2 * Vector256.Create(2.443315711809948e-5f)) + Vector256.Create(-1.388731625493765e-3f);
-            pc = (pc * r2) + Vector256.Create(4.166664568298827e-2f);
-            pc = (pc * r2 * r2) + (Vector256<float>.One - (r2 * 0.5f));
-            var quadrant = Vector256.ConvertToInt32(q);
+            var ps = MulAdd(r2, Vector256.Create(-1.9515295891e-4f), Vector256.Create(8.3321608736e-3f));
+            ps = MulAdd(ps, r2, Vector256.Create(-1.6666654611e-1f));
+            ps = MulAdd(ps * r2, r, r);
+            var pc = MulAdd(r2, Vector256.Create(2.443315711809948e-5f), Vector256.Create(-1.388731625493765e-3f));
+            pc = MulAdd(pc, r2, Vector256.Create(4.166664568298827e-2f));
+            pc = MulAdd(pc * r2, r2, MulAdd(Vector256.Create(-0.5f), r2, Vector256<float>.One));
+            // q is whole already: the plain conversion needs none of the saturating one's fix-ups.
+            var quadrant = Avx.ConvertToVector256Int32(q);
             var swap = Vector256.Equals(quadrant & Vector256<int>.One, Vector256<int>.One).AsSingle();
             var sin = Vector256.ConditionalSelect(swap, pc, ps);
             var cos = Vector256.ConditionalSelect(swap, ps, pc);
@@ -167,6 +209,9 @@ public sealed class JobRender : Component
             var cosSign = Vector256.ShiftLeft((quadrant + Vector256<int>.One) & Vector256.Create(2), 30).AsSingle();
             return (sin ^ sinSign, cos ^ cosSign);
         }
+
+        /// <summary>a × b + c, fused into one instruction where the processor has one.</summary>
+        private static Vector256<float> MulAdd(Vector256<float> a, Vector256<float> b, Vector256<float> c) => Vector256.MultiplyAddEstimate(a, b, c);
 
         /// <summary>Rotation of the unit quaternion (qx, qy, qz, qw), then translation (x, y, z), in row-vector form.</summary>
         private static void Compose(ref Matrix4x4 m, float x, float y, float z, float qx, float qy, float qz, float qw)

@@ -26,11 +26,12 @@ public static class LessonWindows
         door.AddComponent<SceneOnTop>();
         var size = new Vector2(300, 64);
         var pill = Ui.At(ui.Area.Transform, "OpenWindow", new Vector2(0, 0.5f), size, new Vector2(176, 0));
-        // On a tall window the model fills the middle; the top-left corner, left free by the title's own row, takes the button.
+        // On a tall window the model fills the middle; the top row, left free by the title's own row, takes
+        // the button, right of the Labels button.
         pill.AddComponent(new OrientationPlacement
         {
             wide = Placement.At(new Vector2(0, 0.5f), size, new Vector2(176, 0)),
-            tall = Placement.At(new Vector2(0, 1), size, new Vector2(176, -58)),
+            tall = Placement.At(new Vector2(0, 1), size, new Vector2(266, -58)),
         });
         Ui.Image(pill, ui.Sprite("button_pill"), Ui.Orange);
         Ui.Text(Ui.Fill(pill.Transform, "Label", 8), window.Label, 24, Ui.White, bold: true);

@@ -27,10 +27,10 @@ internal sealed class LessonWindow : IDisposable
 
     public Scene Scene => Host.Engine.Scenes.ActiveScene!;
 
-    public static LessonWindow Open(string sceneName)
+    public static LessonWindow Open(string sceneName, int width = 1280, int height = 720)
     {
         Assert.SkipWhen(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: DISPLAY is not set (run under xvfb-run)");
-        var options = new HostOptions { Width = 1280, Height = 720, Mute = true, Scene = sceneName };
+        var options = new HostOptions { Width = width, Height = height, Mute = true, Scene = sceneName };
         var host = DesktopHost.Open(options, AppScenes.Create(Repository.Content), Repository.Content, new Log(), Console.Error, out var code)
             ?? throw new InvalidOperationException($"the host did not open (exit code {code})");
         var window = new LessonWindow(host, new ScreenshotFolder($"folio-{sceneName}"));

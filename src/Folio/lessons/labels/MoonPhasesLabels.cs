@@ -20,9 +20,11 @@ internal static class MoonPhasesLabels
         var names = kit.Group("PhaseNames");
         for (var i = 0; i < Phases.Length; i++)
         {
-            // The markers go round anticlockwise from the Sun's side; each name sits outside its marker.
+            // The markers go round anticlockwise from the Sun's side; each name sits outside its marker, but
+            // the quarters' names go to the left: above and below the orbit lie the title and the slider,
+            // and the name pushed back inwards covered the Moon.
             var angle = i * MathF.PI / 4;
-            var outward = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var outward = i % 4 == 2 ? new Vector2(-1.8f, 0) : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             names.Pin(Phases[i], $"PhaseMarkers/Phase{i + 1}", offset: outward * 50);
         }
     }

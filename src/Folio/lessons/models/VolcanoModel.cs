@@ -12,10 +12,12 @@ namespace Folio.lessons.models;
 /// layers of ash and lava, the crust below down to the magma chamber, the chamber's half-ellipsoid on the
 /// cut face, the ground around it, and the smoke over the crater. Cone, cut face and chamber share one
 /// "volcano_lava" material; in their common space the ground is at y 0 and the crater at 0.13, and the
-/// whole model stands lifted by the crust's depth so its foot rests on the page.
+/// whole model, drawn at <see cref="PageScale"/>, stands lifted by the crust's depth so its foot rests on
+/// the page.
 /// </summary>
 internal static class VolcanoModel
 {
+    public const float PageScale = 0.8f;
     public const float Height = 0.13f;
     public const float BaseRadius = 0.08f;
     public const float CrustDepth = 0.05f;
@@ -29,7 +31,9 @@ internal static class VolcanoModel
     public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "volcano");
-        var body = Parts.Group(root, "Volcano", new Vector3(-0.04f, CrustDepth, 0.01f));
+        // Drawn at four fifths on the page (not on the root, which also holds the lesson's interface): at
+        // full size the crater, its smoke and the lava streams stood above the start view, behind the title.
+        var body = Parts.Group(root, "Volcano", new Vector3(-0.04f, CrustDepth * PageScale, 0.01f), default, new Vector3(PageScale));
         // The rock's colours are painted on the meshes (the cut face in bands); the material only tints.
         var lava = materials.OfShader("volcano_lava", "VolcanoLava", Color.White);
         lava.SetFloat("Lava", 0.3f);

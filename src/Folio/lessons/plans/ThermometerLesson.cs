@@ -2,7 +2,9 @@ using System.Numerics;
 using Folio.Platform.Animation;
 using Folio.Platform.Physics;
 using Folio.Platform.Scenes;
+using Folio.Platform.UI;
 using Folio.lessons.models;
+using Folio.widgets;
 
 namespace Folio.lessons.plans;
 
@@ -15,6 +17,15 @@ internal static class ThermometerLesson
 {
     /// <summary>How long a dish takes to come to the bulb or go back.</summary>
     public const float MoveSeconds = 2f;
+
+    /// <summary>From the window's edge to a dish button's centre on a wide window (the spinning pill's reach is about 94).</summary>
+    private const float EdgeGap = 130;
+
+    /// <summary>How far under the window's middle the dish buttons stand on a wide window: level with the dishes.</summary>
+    private const float DishLevel = 90;
+
+    /// <summary>The lesson row's height over the bottom edge on a tall window, under the view and over the captions.</summary>
+    private const float TallRowHeight = 290;
 
     public static LessonRecord Record { get; } = new()
     {
@@ -37,12 +48,15 @@ internal static class ThermometerLesson
         var thermometer = kit.Model;
         thermometer.AddComponent(new SphereCollider { Radius = ThermometerModel.BulbTriggerRadius, IsTrigger = true });
         thermometer.AddComponent(new Thermometer { mercry = kit.Part("Column") });
-        Dish(kit, "HotBowl", "hot", "Warm water", ThermometerModel.HotBowlSize, ThermometerModel.HotBowlAway, ThermometerModel.HotBowlAtBulb, "Bowl");
-        Dish(kit, "IceTray", "cold", "Ice", ThermometerModel.IceTraySize, ThermometerModel.IceTrayAway, ThermometerModel.IceTrayAtBulb, "IceCubes");
+        Dish(kit, "HotBowl", "hot", "Warm water", ThermometerModel.HotBowlSize, ThermometerModel.HotBowlAway, ThermometerModel.HotBowlAtBulb, "Bowl", -1);
+        Dish(kit, "IceTray", "cold", "Ice", ThermometerModel.IceTraySize, ThermometerModel.IceTrayAway, ThermometerModel.IceTrayAtBulb, "IceCubes", 1);
     }
 
-    /// <summary>A dish with its tag and collider, its animator, its toggle and its own button.</summary>
-    private static void Dish(LessonKit kit, string name, string tag, string label, Vector3 size, Vector3 away, Vector3 atBulb, string look)
+    /// <summary>
+    /// A dish with its tag and collider, its animator, its toggle and its own button, on the dish's
+    /// <paramref name="side"/> (−1 left, +1 right).
+    /// </summary>
+    private static void Dish(LessonKit kit, string name, string tag, string label, Vector3 size, Vector3 away, Vector3 atBulb, string look, int side)
     {
         var dish = kit.Part(name);
         dish.Tag = tag;
@@ -50,11 +64,28 @@ internal static class ThermometerLesson
         var animator = kit.Animate(dish, DishController(name, away, atBulb));
         kit.ClipSounds(dish, "clink");
         var button = kit.Ui.RowButton(name + "Button", label, dish, nameof(Animate_betterFly), nameof(Animate_betterFly.Animate));
+        BesideTheView(kit, button.SceneObject, side);
         dish.AddComponent(new Animate_betterFly
         {
             BetterFly_Animator = animator,
             button = button.GetComponent<Folio.Platform.UI.Image>(),
             Worm = kit.Part($"{name}/{look}"),
+        });
+    }
+
+    /// <summary>
+    /// On a wide window the button stands at the window's edge beside its dish, level with the dishes, where
+    /// neither it nor its spin while the dish moves reaches the room, the labels or the title; on a tall
+    /// one the view fills the width, so the two stand side by side under it, where the row would put them.
+    /// </summary>
+    private static void BesideTheView(LessonKit kit, SceneObject button, int side)
+    {
+        var size = ((RectTransform)button.Transform).SizeDelta;
+        button.Transform.SetParent(kit.Ui.Area.Transform, worldPositionStays: false);
+        button.AddComponent(new OrientationPlacement
+        {
+            wide = Placement.At(new Vector2(side < 0 ? 0 : 1, 0.5f), size, new Vector2(-side * EdgeGap, -DishLevel)),
+            tall = Placement.At(new Vector2(0.5f, 0), size, new Vector2(side * ((size.X / 2) + 8), TallRowHeight)),
         });
     }
 

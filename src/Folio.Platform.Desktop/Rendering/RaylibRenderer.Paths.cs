@@ -34,7 +34,7 @@ public sealed partial class RaylibRenderer
     private long releaseAt = -1;
 
     /// <summary>How many GPU copies the renderer holds.</summary>
-    public RenderCacheCounts CacheCounts => new(meshes.Count, particleMeshes.Count, renderTextures.Count, textures.Count, cameraBuffers.Count);
+    public RenderCacheCounts CacheCounts => new(meshes.Count, particleStreams.Count, renderTextures.Count, textures.Count, cameraBuffers.Count);
 
     /// <summary>A scene went: what it alone drew is released once the next frame has drawn what stays.</summary>
     private void OnSceneUnloaded(Scene scene) => releaseAt = engine.Clock.FrameCount + 1;
@@ -54,16 +54,17 @@ public sealed partial class RaylibRenderer
         {
             releaseAt = -1;
             meshes.ReleaseUnusedSince(frame);
-            particleMeshes.ReleaseUnusedSince(frame);
+            particleStreams.Trim(toThisFrame: true);
             renderTextures.ReleaseUnusedSince(frame);
             textures.ReleaseUnusedSince(frame);
         }
         else if (frame % UnusedFrames == 0)
         {
             meshes.ReleaseUnusedSince(frame - UnusedFrames);
-            particleMeshes.ReleaseUnusedSince(frame - UnusedFrames);
+            particleStreams.Trim(toThisFrame: false);
             textures.ReleaseUnusedSince(frame - UnusedFrames);
         }
+        particleStreams.EndFrame();
     }
 
     /// <summary>

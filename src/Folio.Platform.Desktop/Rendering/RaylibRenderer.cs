@@ -38,7 +38,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly GpuCache<Mesh, GpuMesh> meshes = new(m => m.Dispose());
     private readonly Dictionary<Camera, CameraBuffers> cameraBuffers = new(ReferenceEqualityComparer.Instance);
     private readonly GpuCache<RenderTexture, (GpuTarget Target, int Version)> renderTextures = new(t => t.Target.Dispose());
-    private readonly GpuCache<ParticleSystemRenderer, ParticleMesh> particleMeshes = new(p => p.Gpu.Dispose());
+    private readonly ParticleStreams particleStreams = new();
     private readonly Dictionary<int, Vector4> globalValues = [];
     private readonly Dictionary<int, Matrix4x4> globalMatrices = [];
     private readonly Dictionary<int, Texture> globalTextures = [];
@@ -434,7 +434,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             b.Dispose();
         }
         renderTextures.Clear();
-        particleMeshes.Clear();
+        particleStreams.Dispose();
         foreach (var p in variants.Programs)
         {
             Rl.Rlgl.UnloadShaderProgram(p.Id);

@@ -25,7 +25,7 @@ internal sealed class ParticleStreams : IDisposable
 
     public int Count => streams.Count;
 
-    /// <summary>The next stream of this frame, with room for <paramref name="particles"/>; the CPU copy has room too.</summary>
+    /// <summary>The next stream of this frame, with room for <paramref name="particles"/> (rounded up to a power of two); the CPU copy has room too.</summary>
     public GpuMesh Next(int particles)
     {
         var vertices = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(particles, 16)) * 6;
@@ -203,7 +203,8 @@ public sealed unsafe partial class RaylibRenderer
         {
             return;
         }
-        var stream = particleStreams.Next(system.ParticleCount);
+        // Room for as many as the system may hold, so a growing system does not grow the streams frame by frame.
+        var stream = particleStreams.Next(Math.Max(system.MaxParticles, system.ParticleCount));
         var positions = particleStreams.Positions;
         var uvs = particleStreams.UVs;
         var colors = particleStreams.Colors;

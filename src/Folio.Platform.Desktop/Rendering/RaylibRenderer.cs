@@ -121,6 +121,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Triangles = [0, 1, 2],
         };
         fullscreen.Upload(triangle);
+        skyGrid.Upload(SkyGridMesh());
         engine.Scenes.SceneUnloaded += OnSceneUnloaded;
         shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
         Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
@@ -255,7 +256,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (BackgroundMode(cam) == SkyMode)
         {
-            SkyPass(cam, VariantOutput.Pass);
+            SkyPass(cam, VariantOutput.Pass, default);
         }
         Stage(cam, RenderStage.Lighting);
         ExecuteBuffers(cam, CameraEvent.AfterLighting, target.Lit.Framebuffer);
@@ -320,7 +321,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (mode == SkyMode)
         {
-            SkyPass(cam, VariantOutput.Display);
+            SkyPass(cam, VariantOutput.Display, new Vector2(rect.X, rect.Y));
         }
         NativeGl.SetClockwiseFronts(false);
         foreach (var stage in DirectStages)
@@ -440,6 +441,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Rl.Rlgl.UnloadShaderProgram(p.Id);
         }
         fullscreen.Dispose();
+        skyGrid.Dispose();
         shadowMap.Dispose();
         DisposeCameraImage();
         textures.Dispose();
@@ -626,7 +628,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
             if (BackgroundMode(cam) == SkyMode)
             {
-                SkyPass(cam, VariantOutput.Pass);
+                SkyPass(cam, VariantOutput.Pass, default);
             }
             if (litPixels)
             {
@@ -651,7 +653,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         _ => 2,
     };
 
-    private void LightingPass(Camera cam, int pass, VariantOutput output)
+    /// <summary>A pass of the lighting shader over the target: the full-screen triangle, or <paramref name="mesh"/> (the sky grid, with its horizon).</summary>
+    private void LightingPass(Camera cam, int pass, VariantOutput output, GpuMesh? mesh = null, float horizon = 0f)
     {
         // The sky lights nothing.
         var lights = lightingShader.Passes[pass].Name.StartsWith("sky", StringComparison.Ordinal) ? LightFeatures.None : LightsFor(lightingShader, pass, receiveShadows: true);
@@ -668,19 +671,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(program.SkyTop, Linear(cam.SkyTop));
         SetVec3(program.SkyHorizon, Linear(cam.SkyHorizon));
         SetVec3(program.Background, Linear(cam.BackgroundColor));
-        fullscreen.Draw(0, 0);
+        SetFloat(program.Horizon, horizon);
+        (mesh ?? fullscreen).Draw(0, 0);
         building.DrawCalls++;
-    }
-
-    /// <summary>
-    /// The sky where nothing was drawn. Its rays come from the corners, unless the projection is oblique:
-    /// then the fragments divide them out.
-    /// </summary>
-    private void SkyPass(Camera cam, VariantOutput output)
-    {
-        var m = clipToWorld;
-        var linear = MathF.Abs(m.M14) + MathF.Abs(m.M24) <= 1e-6f * (MathF.Abs(m.M34) + MathF.Abs(m.M44));
-        LightingPass(cam, lightingShader.FindPass(linear ? "sky" : "sky_projective"), output);
     }
 
     /// <summary>The composite's tone curve on the CPU, for clearing straight to a solid background.</summary>

@@ -19,7 +19,7 @@ internal enum CameraPath
     Direct,
 }
 
-/// <summary>GPU copies the renderer holds: meshes, particle meshes, render textures, textures and camera buffers.</summary>
+/// <summary>GPU copies the renderer holds: meshes, particle streams, render textures, textures and camera buffers.</summary>
 public readonly record struct RenderCacheCounts(int Meshes, int ParticleMeshes, int RenderTextures, int Textures, int CameraBuffers);
 
 /// <summary>A camera drawn whose image goes onto its target at its finish, once it is known whether lines follow.</summary>
@@ -41,9 +41,9 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// Releases GPU copies of what the frame did not draw after a scene went (and the buffers of cameras
-    /// gone), and, every
-    /// <see cref="UnusedFrames"/> frames, meshes and textures nothing drew for that long (ones code
-    /// replaced). Render textures go only with a scene, as their image is not kept anywhere else.
+    /// gone, and the particle streams it did not take), and, every <see cref="UnusedFrames"/> frames,
+    /// meshes and textures nothing drew for that long (ones code replaced) and the particle streams past
+    /// the most one frame took. Render textures go only with a scene, as their image is not kept anywhere else.
     /// </summary>
     private void ReleaseUnused()
     {

@@ -223,6 +223,52 @@ public sealed class RendererWindowTests(WindowFixture fixture)
         Assert.True(p.R > 150 && p.R > p.G + 60 && p.R > p.B + 80, $"the screen shows the vermilion the other camera drew: {p}");
     }
 
+    [Fact]
+    public void The_sky_of_a_level_view_matches_the_exact_sky_of_a_rolled_one_and_shows_the_sun()
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var (level, rolled, sunAt, places) = fixture.Run(window =>
+        {
+            using var rig = new Rig(window, scene =>
+            {
+                var cam = scene.CreateObject("Camera");
+                cam.Tag = "MainCamera";
+                cam.Transform.EulerAngles = new Vector3(-10, 0, 0);
+                var sky = cam.AddComponent<Camera>();
+                // A steep gradient, so a sky out of place shows.
+                sky.SkyTop = Color.FromHex("#0B2E8A");
+                sky.SkyHorizon = Color.FromHex("#F4E2C8");
+                // The sun low in front of the camera and a little to its right.
+                var sun = scene.CreateObject("Sun");
+                sun.Transform.LookAt(-new Vector3(0.35f, 0.12f, 1f));
+                sun.AddComponent<Light>();
+            });
+            var camera = rig.Engine.Cameras.Main!;
+            var sunDirection = -rig.Engine.RenderWorld.MainLight!.Transform.Forward;
+            var sun = camera.WorldToScreenPoint(camera.Transform.Position + (sunDirection * 100f));
+            // Points across the sky and just above and below the horizon, where the gradient bends, and the same rays' points once rolled.
+            var horizon = camera.WorldToScreenPoint(camera.Transform.Position + new Vector3(0, 0, 100)).Y;
+            Vector2[] points =
+            [
+                new(640, 360), new(940, 420), new(200, 600), new(500, horizon + 3), new(800, horizon + 8), new(640, horizon + 20), new(340, horizon - 6),
+            ];
+            var rays = points.Select(p => camera.ScreenPointToRay(p).Direction).ToArray();
+            var first = rig.Capture();
+            // A roll of 3° turns the picture about its centre, and a rolled view takes the exact sky pass.
+            camera.Transform.EulerAngles = new Vector3(-10, 0, 3);
+            var pairs = points.Zip(rays, (p, d) => (Level: new Vector3(p, 0), Rolled: camera.WorldToScreenPoint(camera.Transform.Position + (d * 100f)))).ToArray();
+            return (first, rig.Capture(), sun, pairs);
+        });
+        var sunPixel = Pixel(level, sunAt);
+        Assert.True(Luminance(sunPixel) > 240, $"the sun's disc shows at its place: {sunPixel}");
+        foreach (var (at, turned) in places)
+        {
+            var a = Pixel(level, at);
+            var b = Pixel(rolled, turned);
+            Assert.True(MathF.Abs(a.R - b.R) <= 3 && MathF.Abs(a.G - b.G) <= 3 && MathF.Abs(a.B - b.B) <= 3, $"the same ray shows the same sky at {at}: {a} level, {b} rolled");
+        }
+    }
+
     /// <summary>How the main camera draws before the inset: each path leaves different GL state behind.</summary>
     public enum FirstCamera
     {

@@ -902,7 +902,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawOne(Mesh mesh, int subMesh, Material material, int pass, PassState state, Matrix4x4 model, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows)));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material)));
         if (program is null)
         {
             return;
@@ -921,7 +921,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows)));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material)));
         if (program is null || placements.Length == 0)
         {
             return;

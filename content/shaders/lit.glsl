@@ -1,5 +1,5 @@
 // Lit surface: colour times texture times vertex colour, a soft highlight, and an emissive glow
-// while the keyword _EMISSION is on.
+// while the keyword _EMISSION is on. The renderer defines NO_BASE_MAP when the texture would be white.
 #keywords _EMISSION
 #surface
 uniform vec4 _Color = vec4(1.0);
@@ -11,7 +11,12 @@ uniform float _Specular = 0.25;
 
 void surface(SurfaceInput i, inout Surface s)
 {
+#ifdef NO_BASE_MAP
+    // No texture: the white one would be read.
+    vec4 c = _Color * i.color;
+#else
     vec4 c = _Color * texture(_BaseMap, i.uv * _BaseMap_ST.xy + _BaseMap_ST.zw) * i.color;
+#endif
     s.albedo = toLinear(c.rgb);
     s.alpha = c.a;
     s.specular = _Specular;

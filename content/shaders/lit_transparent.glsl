@@ -12,7 +12,12 @@ uniform float _Specular = 0.5;
 
 void surface(SurfaceInput i, inout Surface s)
 {
+#ifdef NO_BASE_MAP
+    // No texture: the white one would be read.
+    vec4 c = _Color * i.color;
+#else
     vec4 c = _Color * texture(_BaseMap, i.uv * _BaseMap_ST.xy + _BaseMap_ST.zw) * i.color;
+#endif
     s.albedo = toLinear(c.rgb);
     // Glancing angles look more solid, as glass and thin tissue do.
     float rim = pow(1.0 - max(dot(i.worldNormal, i.viewDir), 0.0), 3.0);

@@ -4,17 +4,10 @@
 // "lighting" does both in one pass where the depth comparison cannot be chosen. With
 // DISPLAY_OUTPUT the sky goes straight to the screen in display colours.
 #include "common.glsl"
-#ifdef FRAGMENT
-uniform sampler2D _GBufferAlbedo;
-uniform sampler2D _GBufferNormal;
-uniform sampler2D _GBufferPosition;
-uniform sampler2D _GBufferEmission;
-uniform sampler2D _CameraDepth;
 uniform int uClearMode;          // 0 sky, 1 solid colour, 2 nothing
 uniform vec3 uSkyTop;
 uniform vec3 uSkyHorizon;
 uniform vec3 uBackground;
-out vec4 oColor;
 
 // The sky gradient and the sun seen along a view ray.
 vec3 sky(vec3 ray)
@@ -38,6 +31,13 @@ vec4 skyColor(vec3 ray)
     return vec4(sky(ray), 1.0);
 #endif
 }
+#ifdef FRAGMENT
+uniform sampler2D _GBufferAlbedo;
+uniform sampler2D _GBufferNormal;
+uniform sampler2D _GBufferPosition;
+uniform sampler2D _GBufferEmission;
+uniform sampler2D _CameraDepth;
+out vec4 oColor;
 
 vec4 background(vec3 ray)
 {
@@ -86,6 +86,31 @@ in vec3 vRay;
 void main()
 {
     oColor = skyColor(vRay);
+}
+#pass sky_grid
+#state blend=off zwrite=off ztest=lequal cull=off
+#vertex
+// The sky computed at the corners of a grid over the screen and interpolated between them: a gradient
+// this smooth comes out the same, at the cost of a plain colour pass. The grid's rows (aPosition.y from
+// -1 to 1) close in on the horizon, at uHorizon in clip space, where the gradient bends; the renderer
+// uses it for cameras whose horizon is level, and draws the exact "sky" around the sun's disc.
+layout(location = 0) in vec3 aPosition;
+uniform float uHorizon;
+out vec4 vSky;
+void main()
+{
+    float t = aPosition.y * aPosition.y;
+    float y = aPosition.y >= 0.0 ? uHorizon + (1.0 - uHorizon) * t : uHorizon - (1.0 + uHorizon) * t;
+    vec4 far = uClipToWorld * vec4(aPosition.x, y, 1.0, 1.0);
+    vec4 near = uClipToWorld * vec4(aPosition.x, y, -1.0, 1.0);
+    vSky = skyColor(far.xyz / far.w - near.xyz / near.w);
+    gl_Position = vec4(aPosition.x, y, 1.0, 1.0);
+}
+#fragment
+in vec4 vSky;
+void main()
+{
+    oColor = vSky;
 }
 #pass sky_projective
 #state blend=off zwrite=off ztest=lequal cull=off

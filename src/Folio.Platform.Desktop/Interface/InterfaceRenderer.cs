@@ -79,7 +79,17 @@ public sealed class InterfaceRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         labels.EndFrame();
+        textures.EndFrame();
     }
+
+    /// <summary>GPU copies of interface images held now.</summary>
+    public int TextureCount => textures.Count;
+
+    /// <summary>
+    /// A scene went: the textures of its images are released once the next frame has drawn what stays.
+    /// The host calls this when a scene is unloaded.
+    /// </summary>
+    public void SceneWent() => textures.SceneWent();
 
     /// <summary>Back to plain 2D drawing over the whole window, whatever the cameras left set.</summary>
     private static void BeginInterface(int width, int height)

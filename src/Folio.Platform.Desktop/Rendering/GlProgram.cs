@@ -48,6 +48,7 @@ internal sealed unsafe class GlProgram
         Background = Loc("uBackground");
         Exposure = Loc("uExposure");
         ImageRect = Loc("uImageRect");
+        Horizon = Loc("uHorizon");
         var properties = new List<PropertyUniform>();
         var samplers = new List<SamplerUniform>();
         Rl.Rlgl.EnableShader(id);
@@ -118,6 +119,7 @@ internal sealed unsafe class GlProgram
     public int Background { get; }
     public int Exposure { get; }
     public int ImageRect { get; }
+    public int Horizon { get; }
 
     public PropertyUniform[] Properties { get; }
 

@@ -21,6 +21,15 @@ internal sealed unsafe class GpuMesh : IDisposable
     private uint indices;
     private uint instanceBuffer;
     private SubMesh[] subMeshes = [];
+    private int vertexCount;
+    private int indexCount;
+
+    // Upload scratch shared by every mesh (uploads happen on the drawing thread only), grown as needed.
+    private static Vector3[] scratchPositions = [];
+    private static Vector2[] scratchUvs = [];
+    private static Vector3[] scratchNormals = [];
+    private static Vector4[] scratchColors = [];
+    private static ushort[] scratchIndices = [];
 
     public int Version { get; private set; } = -1;
 
@@ -30,42 +39,48 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public SubMesh GetSubMesh(int i) => subMeshes[Math.Min(i, subMeshes.Length - 1)];
 
+    /// <summary>
+    /// Sends the mesh's vertices and triangles. A mesh that changes every frame keeps its buffers and
+    /// rewrites them while its sizes stay the same, and the vertices go from the mesh's own arrays where
+    /// they fit, else through scratch arrays kept between uploads, so such uploads allocate nothing.
+    /// </summary>
     public void Upload(Mesh mesh)
     {
-        Release();
         var n = mesh.VertexCount;
-        Indexed = n <= ushort.MaxValue;
+        var indexed = n <= ushort.MaxValue;
         var tris = mesh.Triangles;
-        var count = Indexed ? n : tris.Length;
-        var pos = new Vector3[count];
-        var uv = new Vector2[count];
-        var nrm = new Vector3[count];
-        var col = new Vector4[count];
-        for (var i = 0; i < count; i++)
+        var count = indexed ? n : tris.Length;
+        var pos = Attribute(mesh.Vertices, count, indexed, tris, Vector3.Zero, ref scratchPositions);
+        var uv = Attribute(mesh.UV, count, indexed, tris, Vector2.Zero, ref scratchUvs);
+        var nrm = Attribute(mesh.Normals, count, indexed, tris, Vector3.UnitY, ref scratchNormals);
+        var col = Attribute(MemoryMarshal.Cast<Color, Vector4>(mesh.Colors), count, indexed, tris, Vector4.One, ref scratchColors);
+        var indexCount = indexed ? tris.Length : 0;
+        if (vao != 0 && count == vertexCount && indexed == Indexed && indexCount == this.indexCount)
         {
-            var src = Indexed ? i : tris[i];
-            pos[i] = mesh.Vertices[src];
-            uv[i] = src < mesh.UV.Length ? mesh.UV[src] : Vector2.Zero;
-            nrm[i] = src < mesh.Normals.Length ? mesh.Normals[src] : Vector3.UnitY;
-            col[i] = src < mesh.Colors.Length ? mesh.Colors[src].ToVector4() : Vector4.One;
+            Rewrite(positions, pos);
+            Rewrite(uvs, uv);
+            Rewrite(normals, nrm);
+            Rewrite(colors, col);
         }
-        Create(pos, uv, nrm, col, dynamic: false);
-        subMeshes = new SubMesh[Math.Max(1, mesh.SubMeshCount)];
+        else
+        {
+            Release();
+            Indexed = indexed;
+            vertexCount = count;
+            this.indexCount = indexCount;
+            Create(pos, uv, nrm, col, count, dynamic: false);
+        }
+        if (subMeshes.Length != Math.Max(1, mesh.SubMeshCount))
+        {
+            subMeshes = new SubMesh[Math.Max(1, mesh.SubMeshCount)];
+        }
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             subMeshes[s] = mesh.GetSubMesh(s);
         }
-        if (Indexed && tris.Length > 0)
+        if (indexCount > 0)
         {
-            var idx = new ushort[tris.Length];
-            for (var i = 0; i < tris.Length; i++)
-            {
-                idx[i] = (ushort)tris[i];
-            }
-            fixed (ushort* p = idx)
-            {
-                indices = Rl.Rlgl.LoadVertexBufferElement(p, idx.Length * sizeof(ushort), false);
-            }
+            UploadIndices(tris);
         }
         Rl.Rlgl.DisableVertexArray();
         Version = mesh.Version;
@@ -76,7 +91,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         Release();
         Indexed = false;
-        Create(new Vector3[vertexCount], new Vector2[vertexCount], new Vector3[vertexCount], new Vector4[vertexCount], dynamic: true);
+        this.vertexCount = vertexCount;
+        indexCount = 0;
+        Create([], [], [], [], vertexCount, dynamic: true);
         Rl.Rlgl.DisableVertexArray();
         subMeshes = [new SubMesh(0, vertexCount)];
     }
@@ -145,27 +162,84 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
-    private void Create(Vector3[] pos, Vector2[] uv, Vector3[] nrm, Vector4[] col, bool dynamic)
+    private void Create(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector4> col, int count, bool dynamic)
     {
         vao = Rl.Rlgl.LoadVertexArray();
         Rl.Rlgl.EnableVertexArray(vao);
-        positions = Buffer(pos, 0, 3, dynamic);
-        uvs = Buffer(uv, 1, 2, dynamic);
-        normals = Buffer(nrm, 2, 3, dynamic);
-        colors = Buffer(col, 3, 4, dynamic);
+        positions = Buffer(pos, count, 0, 3, dynamic);
+        uvs = Buffer(uv, count, 1, 2, dynamic);
+        normals = Buffer(nrm, count, 2, 3, dynamic);
+        colors = Buffer(col, count, 3, 4, dynamic);
         instanceBuffer = 0;
     }
 
-    private static uint Buffer<T>(T[] data, uint location, int components, bool dynamic) where T : unmanaged
+    /// <summary>A buffer of <paramref name="count"/> values, filled from <paramref name="data"/> unless it is empty.</summary>
+    private static uint Buffer<T>(ReadOnlySpan<T> data, int count, uint location, int components, bool dynamic) where T : unmanaged
     {
         uint id;
         fixed (T* p = data)
         {
-            id = Rl.Rlgl.LoadVertexBuffer(p, Math.Max(1, data.Length) * sizeof(T), dynamic);
+            id = Rl.Rlgl.LoadVertexBuffer(data.IsEmpty ? null : p, Math.Max(1, count) * sizeof(T), dynamic);
         }
         Rl.Rlgl.SetVertexAttribute(location, components, Float, false, 0, 0);
         Rl.Rlgl.EnableVertexAttribute(location);
         return id;
+    }
+
+    private static void Rewrite<T>(uint buffer, ReadOnlySpan<T> data) where T : unmanaged
+    {
+        fixed (T* p = data)
+        {
+            Rl.Rlgl.UpdateVertexBuffer(buffer, p, data.Length * sizeof(T), 0);
+        }
+    }
+
+    /// <summary>
+    /// One attribute's values, vertex by vertex: the mesh's array itself when it has one value per vertex
+    /// and needs no unrolling, else copied (unrolled by triangle corner, missing values filled) into scratch.
+    /// </summary>
+    private static ReadOnlySpan<T> Attribute<T>(ReadOnlySpan<T> source, int count, bool indexed, int[] tris, T missing, ref T[] scratch) where T : unmanaged
+    {
+        if (indexed && source.Length == count)
+        {
+            return source;
+        }
+        if (scratch.Length < count)
+        {
+            scratch = new T[count];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var src = indexed ? i : tris[i];
+            scratch[i] = src < source.Length ? source[src] : missing;
+        }
+        return scratch.AsSpan(0, count);
+    }
+
+    private void UploadIndices(int[] tris)
+    {
+        if (scratchIndices.Length < tris.Length)
+        {
+            scratchIndices = new ushort[tris.Length];
+        }
+        for (var i = 0; i < tris.Length; i++)
+        {
+            scratchIndices[i] = (ushort)tris[i];
+        }
+        fixed (ushort* p = scratchIndices)
+        {
+            if (indices != 0)
+            {
+                // The element buffer belongs to the vertex array, so that is bound first.
+                Rl.Rlgl.EnableVertexArray(vao);
+                Rl.Rlgl.UpdateVertexBufferElements(indices, p, tris.Length * sizeof(ushort), 0);
+            }
+            else
+            {
+                Rl.Rlgl.EnableVertexArray(vao);
+                indices = Rl.Rlgl.LoadVertexBufferElement(p, tris.Length * sizeof(ushort), false);
+            }
+        }
     }
 
     private void Release()

@@ -4,26 +4,77 @@ using Rl = Raylib_cs;
 
 namespace Folio.Platform.Desktop.Rendering;
 
-/// <summary>The CPU copy and GPU stream of one particle system's quads.</summary>
-internal sealed class ParticleMesh
+/// <summary>
+/// The GPU streams particle quads are drawn from. Every particle draw of a frame takes the next stream
+/// (so none rewrites a buffer an earlier draw of the frame reads), grown to a power of two of the
+/// particles it carries; the quads are built in one CPU copy shared by all. A new particle system costs
+/// nothing once the streams are there, and streams a frame no longer needs are released.
+/// </summary>
+internal sealed class ParticleStreams : IDisposable
 {
-    public ParticleMesh(int particles)
+    private readonly List<GpuMesh> streams = [];
+    private readonly List<int> capacities = [];
+    private int used;
+    private int peak;
+
+    public Vector3[] Positions { get; private set; } = [];
+
+    public Vector2[] UVs { get; private set; } = [];
+
+    public Vector4[] Colors { get; private set; } = [];
+
+    public int Count => streams.Count;
+
+    /// <summary>The next stream of this frame, with room for <paramref name="particles"/> (rounded up to a power of two); the CPU copy has room too.</summary>
+    public GpuMesh Next(int particles)
     {
-        Positions = new Vector3[particles * 6];
-        UVs = new Vector2[particles * 6];
-        Colors = new Vector4[particles * 6];
-        Gpu.CreateStreamed(particles * 6);
+        var vertices = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(particles, 16)) * 6;
+        if (Positions.Length < vertices)
+        {
+            Positions = new Vector3[vertices];
+            UVs = new Vector2[vertices];
+            Colors = new Vector4[vertices];
+        }
+        if (used == streams.Count)
+        {
+            streams.Add(new GpuMesh());
+            capacities.Add(0);
+        }
+        var stream = streams[used];
+        if (capacities[used] < vertices)
+        {
+            stream.CreateStreamed(vertices);
+            capacities[used] = vertices;
+        }
+        used++;
+        peak = Math.Max(peak, used);
+        return stream;
     }
 
-    public GpuMesh Gpu { get; } = new();
+    public void EndFrame() => used = 0;
 
-    public Vector3[] Positions { get; }
+    /// <summary>Releases the streams past those this frame used (<paramref name="toThisFrame"/>), or past the most one frame used since the last trim.</summary>
+    public void Trim(bool toThisFrame)
+    {
+        var keep = toThisFrame ? used : peak;
+        for (var i = streams.Count - 1; i >= keep; i--)
+        {
+            streams[i].Dispose();
+            streams.RemoveAt(i);
+            capacities.RemoveAt(i);
+        }
+        peak = 0;
+    }
 
-    public Vector2[] UVs { get; }
-
-    public Vector4[] Colors { get; }
-
-    public int Particles => Positions.Length / 6;
+    public void Dispose()
+    {
+        foreach (var s in streams)
+        {
+            s.Dispose();
+        }
+        streams.Clear();
+        capacities.Clear();
+    }
 }
 
 public sealed unsafe partial class RaylibRenderer
@@ -152,12 +203,11 @@ public sealed unsafe partial class RaylibRenderer
         {
             return;
         }
-        if (!particleMeshes.TryGet(r, engine.Clock.FrameCount, out var mesh) || mesh.Particles < system.MaxParticles)
-        {
-            mesh?.Gpu.Dispose();
-            mesh = new ParticleMesh(Math.Max(1, system.MaxParticles));
-            particleMeshes.Set(r, mesh, engine.Clock.FrameCount);
-        }
+        // Room for as many as the system may hold, so a growing system does not grow the streams frame by frame.
+        var stream = particleStreams.Next(Math.Max(system.MaxParticles, system.ParticleCount));
+        var positions = particleStreams.Positions;
+        var uvs = particleStreams.UVs;
+        var colors = particleStreams.Colors;
         var right = activeCamera!.Transform.Right;
         var up = activeCamera.Transform.Up;
         var n = 0;
@@ -171,13 +221,13 @@ public sealed unsafe partial class RaylibRenderer
             for (var k = 0; k < 6; k++)
             {
                 var q = QuadCorners[k];
-                mesh.Positions[n] = particle.Position + (ax * ((q.X * 2) - 1)) + (ay * ((q.Y * 2) - 1));
-                mesh.UVs[n] = q;
-                mesh.Colors[n] = c;
+                positions[n] = particle.Position + (ax * ((q.X * 2) - 1)) + (ay * ((q.Y * 2) - 1));
+                uvs[n] = q;
+                colors[n] = c;
                 n++;
             }
         }
-        mesh.Gpu.Stream(mesh.Positions.AsSpan(0, n), mesh.UVs.AsSpan(0, n), mesh.Colors.AsSpan(0, n));
+        stream.Stream(positions.AsSpan(0, n), uvs.AsSpan(0, n), colors.AsSpan(0, n));
         var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false));
         if (program is null)
         {
@@ -189,7 +239,7 @@ public sealed unsafe partial class RaylibRenderer
         UploadMaterial(program, material);
         BindSamplers(program, material);
         SetMatrix(program.Model, Matrix4x4.Identity);
-        mesh.Gpu.Draw(0, 0, n);
+        stream.Draw(0, 0, n);
         building.DrawCalls++;
     }
 

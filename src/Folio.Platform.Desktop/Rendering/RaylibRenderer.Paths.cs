@@ -19,7 +19,7 @@ internal enum CameraPath
     Direct,
 }
 
-/// <summary>GPU copies the renderer holds: meshes, particle meshes, render textures, textures and camera buffers.</summary>
+/// <summary>GPU copies the renderer holds: meshes, particle streams, render textures, textures and camera buffers.</summary>
 public readonly record struct RenderCacheCounts(int Meshes, int ParticleMeshes, int RenderTextures, int Textures, int CameraBuffers);
 
 /// <summary>A camera drawn whose image goes onto its target at its finish, once it is known whether lines follow.</summary>
@@ -34,16 +34,16 @@ public sealed partial class RaylibRenderer
     private long releaseAt = -1;
 
     /// <summary>How many GPU copies the renderer holds.</summary>
-    public RenderCacheCounts CacheCounts => new(meshes.Count, particleMeshes.Count, renderTextures.Count, textures.Count, cameraBuffers.Count);
+    public RenderCacheCounts CacheCounts => new(meshes.Count, particleStreams.Count, renderTextures.Count, textures.Count, cameraBuffers.Count);
 
     /// <summary>A scene went: what it alone drew is released once the next frame has drawn what stays.</summary>
     private void OnSceneUnloaded(Scene scene) => releaseAt = engine.Clock.FrameCount + 1;
 
     /// <summary>
     /// Releases GPU copies of what the frame did not draw after a scene went (and the buffers of cameras
-    /// gone), and, every
-    /// <see cref="UnusedFrames"/> frames, meshes and textures nothing drew for that long (ones code
-    /// replaced). Render textures go only with a scene, as their image is not kept anywhere else.
+    /// gone, and the particle streams it did not take), and, every <see cref="UnusedFrames"/> frames,
+    /// meshes and textures nothing drew for that long (ones code replaced) and the particle streams past
+    /// the most one frame took. Render textures go only with a scene, as their image is not kept anywhere else.
     /// </summary>
     private void ReleaseUnused()
     {
@@ -54,16 +54,17 @@ public sealed partial class RaylibRenderer
         {
             releaseAt = -1;
             meshes.ReleaseUnusedSince(frame);
-            particleMeshes.ReleaseUnusedSince(frame);
+            particleStreams.Trim(toThisFrame: true);
             renderTextures.ReleaseUnusedSince(frame);
             textures.ReleaseUnusedSince(frame);
         }
         else if (frame % UnusedFrames == 0)
         {
             meshes.ReleaseUnusedSince(frame - UnusedFrames);
-            particleMeshes.ReleaseUnusedSince(frame - UnusedFrames);
+            particleStreams.Trim(toThisFrame: false);
             textures.ReleaseUnusedSince(frame - UnusedFrames);
         }
+        particleStreams.EndFrame();
     }
 
     /// <summary>

@@ -167,6 +167,14 @@ public sealed unsafe partial class RaylibRenderer
         Rl.Rlgl.ActiveTextureSlot(0);
     }
 
+    /// <summary>
+    /// Whether the material's "_BaseMap" would be the white texture: the material and the command buffers'
+    /// globals give none. A texture read of a plain white texture still costs every pixel on a software
+    /// rasteriser, so shaders that read it leave the read out under NO_BASE_MAP.
+    /// </summary>
+    private bool BaseMapLeftWhite(Material m) =>
+        m.GetTexture(Material.MainTextureId) is null && !globalTextures.ContainsKey(Material.MainTextureId);
+
     private uint ResolveTexture(int id, Material? m)
     {
         if (id == MainTexId && blitSourceId != 0)

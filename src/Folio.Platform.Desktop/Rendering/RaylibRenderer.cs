@@ -38,7 +38,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly GpuCache<Mesh, GpuMesh> meshes = new(m => m.Dispose());
     private readonly Dictionary<Camera, CameraBuffers> cameraBuffers = new(ReferenceEqualityComparer.Instance);
     private readonly GpuCache<RenderTexture, (GpuTarget Target, int Version)> renderTextures = new(t => t.Target.Dispose());
-    private readonly GpuCache<ParticleSystemRenderer, ParticleMesh> particleMeshes = new(p => p.Gpu.Dispose());
+    private readonly ParticleStreams particleStreams = new();
     private readonly Dictionary<int, Vector4> globalValues = [];
     private readonly Dictionary<int, Matrix4x4> globalMatrices = [];
     private readonly Dictionary<int, Texture> globalTextures = [];
@@ -119,6 +119,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Triangles = [0, 1, 2],
         };
         fullscreen.Upload(triangle);
+        skyGrid.Upload(SkyGridMesh());
         engine.Scenes.SceneUnloaded += OnSceneUnloaded;
         shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
         Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
@@ -253,7 +254,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (BackgroundMode(cam) == SkyMode)
         {
-            SkyPass(cam, VariantOutput.Pass);
+            SkyPass(cam, VariantOutput.Pass, default);
         }
         Stage(cam, RenderStage.Lighting);
         ExecuteBuffers(cam, CameraEvent.AfterLighting, target.Lit.Framebuffer);
@@ -318,7 +319,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (mode == SkyMode)
         {
-            SkyPass(cam, VariantOutput.Display);
+            SkyPass(cam, VariantOutput.Display, new Vector2(rect.X, rect.Y));
         }
         NativeGl.SetClockwiseFronts(false);
         foreach (var stage in DirectStages)
@@ -432,12 +433,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             b.Dispose();
         }
         renderTextures.Clear();
-        particleMeshes.Clear();
+        particleStreams.Dispose();
         foreach (var p in variants.Programs)
         {
             Rl.Rlgl.UnloadShaderProgram(p.Id);
         }
         fullscreen.Dispose();
+        skyGrid.Dispose();
         shadowMap.Dispose();
         DisposeCameraImage();
         textures.Dispose();
@@ -624,7 +626,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
             if (BackgroundMode(cam) == SkyMode)
             {
-                SkyPass(cam, VariantOutput.Pass);
+                SkyPass(cam, VariantOutput.Pass, default);
             }
             if (litPixels)
             {
@@ -649,7 +651,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         _ => 2,
     };
 
-    private void LightingPass(Camera cam, int pass, VariantOutput output)
+    /// <summary>A pass of the lighting shader over the target: the full-screen triangle, or <paramref name="mesh"/> (the sky grid, with its horizon).</summary>
+    private void LightingPass(Camera cam, int pass, VariantOutput output, GpuMesh? mesh = null, float horizon = 0f)
     {
         // The sky lights nothing.
         var lights = lightingShader.Passes[pass].Name.StartsWith("sky", StringComparison.Ordinal) ? LightFeatures.None : LightsFor(lightingShader, pass, receiveShadows: true);
@@ -666,19 +669,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(program.SkyTop, Linear(cam.SkyTop));
         SetVec3(program.SkyHorizon, Linear(cam.SkyHorizon));
         SetVec3(program.Background, Linear(cam.BackgroundColor));
-        fullscreen.Draw(0, 0);
+        SetFloat(program.Horizon, horizon);
+        (mesh ?? fullscreen).Draw(0, 0);
         building.DrawCalls++;
-    }
-
-    /// <summary>
-    /// The sky where nothing was drawn. Its rays come from the corners, unless the projection is oblique:
-    /// then the fragments divide them out.
-    /// </summary>
-    private void SkyPass(Camera cam, VariantOutput output)
-    {
-        var m = clipToWorld;
-        var linear = MathF.Abs(m.M14) + MathF.Abs(m.M24) <= 1e-6f * (MathF.Abs(m.M34) + MathF.Abs(m.M44));
-        LightingPass(cam, lightingShader.FindPass(linear ? "sky" : "sky_projective"), output);
     }
 
     /// <summary>The composite's tone curve on the CPU, for clearing straight to a solid background.</summary>
@@ -907,7 +900,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawOne(Mesh mesh, int subMesh, Material material, int pass, PassState state, Matrix4x4 model, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows)));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material)));
         if (program is null)
         {
             return;
@@ -926,7 +919,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows)));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material)));
         if (program is null || placements.Length == 0)
         {
             return;

@@ -6,8 +6,12 @@ using Folio.Platform.Rendering;
 
 namespace Folio.Platform.Desktop.Rendering;
 
-/// <summary>Which compiled program draws a pass: the shader, the pass, the keyword set, whether it is instanced, and where its colour goes.</summary>
-public readonly record struct VariantKey(Shader Shader, int Pass, uint KeywordMask, bool Instanced, VariantOutput Output = VariantOutput.Pass, LightFeatures Lights = LightFeatures.All);
+/// <summary>
+/// Which compiled program draws a pass: the shader, the pass, the keyword set, whether it is instanced,
+/// where its colour goes, the lights it is compiled for, and whether its "_BaseMap" is left white
+/// (NO_BASE_MAP: a shader that reads it can leave the read out).
+/// </summary>
+public readonly record struct VariantKey(Shader Shader, int Pass, uint KeywordMask, bool Instanced, VariantOutput Output = VariantOutput.Pass, LightFeatures Lights = LightFeatures.All, bool NoBaseMap = false);
 
 /// <summary>The kinds of light a lit variant is compiled for (SHADOWS, POINT_LIGHTS); code for the others is left out.</summary>
 [Flags]
@@ -87,6 +91,10 @@ public static partial class VariantSourceBuilder
         if (key.Lights.HasFlag(LightFeatures.PointLights))
         {
             defines.Append("#define POINT_LIGHTS\n");
+        }
+        if (key.NoBaseMap)
+        {
+            defines.Append("#define NO_BASE_MAP\n");
         }
         string vertex;
         string fragment;

@@ -14,6 +14,7 @@ namespace Folio.Tests.Rendering;
 public sealed class RendererWindowTests(WindowFixture fixture)
 {
     private const double Frame = 1.0 / 60;
+    private const int HiddenFromInset = 5;
 
     /// <summary>An engine with the renderer, one scene loaded and a few frames run.</summary>
     private sealed class Rig : IDisposable
@@ -220,6 +221,137 @@ public sealed class RendererWindowTests(WindowFixture fixture)
         });
         var p = Pixel(pixels, at);
         Assert.True(p.R > 150 && p.R > p.G + 60 && p.R > p.B + 80, $"the screen shows the vermilion the other camera drew: {p}");
+    }
+
+    [Fact]
+    public void The_sky_of_a_level_view_matches_the_exact_sky_of_a_rolled_one_and_shows_the_sun()
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var (level, rolled, sunAt, places) = fixture.Run(window =>
+        {
+            using var rig = new Rig(window, scene =>
+            {
+                var cam = scene.CreateObject("Camera");
+                cam.Tag = "MainCamera";
+                cam.Transform.EulerAngles = new Vector3(-10, 0, 0);
+                var sky = cam.AddComponent<Camera>();
+                // A steep gradient, so a sky out of place shows.
+                sky.SkyTop = Color.FromHex("#0B2E8A");
+                sky.SkyHorizon = Color.FromHex("#F4E2C8");
+                // The sun low in front of the camera and a little to its right.
+                var sun = scene.CreateObject("Sun");
+                sun.Transform.LookAt(-new Vector3(0.35f, 0.12f, 1f));
+                sun.AddComponent<Light>();
+            });
+            var camera = rig.Engine.Cameras.Main!;
+            var sunDirection = -rig.Engine.RenderWorld.MainLight!.Transform.Forward;
+            var sun = camera.WorldToScreenPoint(camera.Transform.Position + (sunDirection * 100f));
+            // Points across the sky and just above and below the horizon, where the gradient bends, and the same rays' points once rolled.
+            var horizon = camera.WorldToScreenPoint(camera.Transform.Position + new Vector3(0, 0, 100)).Y;
+            Vector2[] points =
+            [
+                new(640, 360), new(940, 420), new(200, 600), new(500, horizon + 3), new(800, horizon + 8), new(640, horizon + 20), new(340, horizon - 6),
+            ];
+            var rays = points.Select(p => camera.ScreenPointToRay(p).Direction).ToArray();
+            var first = rig.Capture();
+            // A roll of 3° turns the picture about its centre, and a rolled view takes the exact sky pass.
+            camera.Transform.EulerAngles = new Vector3(-10, 0, 3);
+            var pairs = points.Zip(rays, (p, d) => (Level: new Vector3(p, 0), Rolled: camera.WorldToScreenPoint(camera.Transform.Position + (d * 100f)))).ToArray();
+            return (first, rig.Capture(), sun, pairs);
+        });
+        var sunPixel = Pixel(level, sunAt);
+        Assert.True(Luminance(sunPixel) > 240, $"the sun's disc shows at its place: {sunPixel}");
+        foreach (var (at, turned) in places)
+        {
+            var a = Pixel(level, at);
+            var b = Pixel(rolled, turned);
+            Assert.True(MathF.Abs(a.R - b.R) <= 3 && MathF.Abs(a.G - b.G) <= 3 && MathF.Abs(a.B - b.B) <= 3, $"the same ray shows the same sky at {at}: {a} level, {b} rolled");
+        }
+    }
+
+    /// <summary>How the main camera draws before the inset: each path leaves different GL state behind.</summary>
+    public enum FirstCamera
+    {
+        Direct,
+        GeometryBuffer,
+        LitImage,
+        Forward,
+        CustomLight,
+    }
+
+    [Theory]
+    [InlineData(FirstCamera.Direct, CameraClearFlags.SolidColor)]
+    [InlineData(FirstCamera.GeometryBuffer, CameraClearFlags.SolidColor)]
+    [InlineData(FirstCamera.GeometryBuffer, CameraClearFlags.DepthOnly)]
+    [InlineData(FirstCamera.LitImage, CameraClearFlags.Skybox)]
+    [InlineData(FirstCamera.Forward, CameraClearFlags.DepthOnly)]
+    [InlineData(FirstCamera.CustomLight, CameraClearFlags.Skybox)]
+    public void A_camera_drawn_straight_to_the_window_after_another_shows_its_objects(FirstCamera first, CameraClearFlags insetClear)
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var (pixels, at) = fixture.Run(window =>
+        {
+            using var rig = new Rig(window, scene => TwoCameras(scene, first, insetClear));
+            if (first == FirstCamera.GeometryBuffer)
+            {
+                // A buffer after the lighting puts the main camera on the geometry-buffer path.
+                rig.Engine.Cameras.Main!.AddCommandBuffer(CameraEvent.AfterLighting, new CommandBuffer("after lighting"));
+            }
+            var point = rig.Engine.Find("Inset")!.GetComponent<Camera>()!.WorldToScreenPoint(new Vector3(0, 20, -0.5f));
+            rig.Run(2);
+            return (rig.Capture(), point);
+        });
+        var p = Pixel(pixels, at);
+        Assert.True(p.R > 200 && p.G > 200 && p.B < 160, $"the inset shows the glowing yellow marker: {p}");
+    }
+
+    /// <summary>The basic scene, and an inset camera in the upper right that looks at a glowing marker far above it.</summary>
+    private static void TwoCameras(Scene scene, FirstCamera first, CameraClearFlags insetClear)
+    {
+        Basic(scene);
+        var glow = new Material(Shader.Find("lit")!) { Color = Color.FromHex("#F0E442") };
+        glow.EnableKeyword("_EMISSION");
+        glow.SetColor("_EmissionColor", Color.FromHex("#F0E442"));
+        var marker = scene.CreateObject("Marker");
+        marker.Transform.Position = new Vector3(0, 20, 0);
+        marker.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube();
+        marker.AddComponent<MeshRenderer>().SharedMaterial = glow;
+        var inset = scene.CreateObject("Inset");
+        inset.Transform.Position = new Vector3(0, 20, -4);
+        inset.Transform.LookAt(new Vector3(0, 20, 0));
+        var camera = inset.AddComponent<Camera>();
+        camera.Depth = 2;
+        camera.Rect = new ViewportRect(0.6f, 0.6f, 0.4f, 0.4f);
+        camera.ClearFlags = insetClear;
+        camera.BackgroundColor = Color.FromHex("#0072B2");
+        // The inset takes the direct path: the glass and the custom light are on a layer it does not see.
+        camera.CullingMask = ~(1 << HiddenFromInset);
+        var main = scene.Find("Camera")!.GetComponent<Camera>()!;
+        switch (first)
+        {
+            case FirstCamera.Forward:
+                main.RenderingPath = RenderingPath.Forward;
+                break;
+            case FirstCamera.LitImage:
+                var glass = scene.CreateObject("Glass");
+                glass.Layer = HiddenFromInset;
+                glass.AddComponent<MeshFilter>().SharedMesh = Primitives.Sphere();
+                glass.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("lit_transparent")!);
+                break;
+            case FirstCamera.CustomLight:
+                var holder = scene.CreateObject("Light renderer");
+                holder.Layer = HiddenFromInset;
+                holder.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube(0.1f);
+                holder.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("lit")!);
+                var lights = holder.AddComponent<Folio.rendering.CustomLightRenderer>();
+                lights.m_LightShader = Shader.Find("custom_light");
+                lights.m_SphereMesh = Primitives.Sphere();
+                lights.m_CubeMesh = Primitives.Cube();
+                scene.CreateObject("Sphere light").AddComponent<Folio.rendering.CustomLight>().m_Range = 2.5f;
+                break;
+            default:
+                break;
+        }
     }
 
     /// <summary>A camera, a sun with shadows and a dark box on a ground plane.</summary>

@@ -309,7 +309,7 @@ public sealed class RendererWindowTests(WindowFixture fixture)
     private static void TwoCameras(Scene scene, FirstCamera first, CameraClearFlags insetClear)
     {
         Basic(scene);
-        var glow = new Material(Shader.Find("lit")!) { Color = Color.FromHex("#F0E442") };
+        var glow = new Material(TestShaders.Library.Find("lit")!) { Color = Color.FromHex("#F0E442") };
         glow.EnableKeyword("_EMISSION");
         glow.SetColor("_EmissionColor", Color.FromHex("#F0E442"));
         var marker = scene.CreateObject("Marker");
@@ -336,15 +336,15 @@ public sealed class RendererWindowTests(WindowFixture fixture)
                 var glass = scene.CreateObject("Glass");
                 glass.Layer = HiddenFromInset;
                 glass.AddComponent<MeshFilter>().SharedMesh = Primitives.Sphere();
-                glass.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("lit_transparent")!);
+                glass.AddComponent<MeshRenderer>().SharedMaterial = new Material(TestShaders.Library.Find("lit_transparent")!);
                 break;
             case FirstCamera.CustomLight:
                 var holder = scene.CreateObject("Light renderer");
                 holder.Layer = HiddenFromInset;
                 holder.AddComponent<MeshFilter>().SharedMesh = Primitives.Cube(0.1f);
-                holder.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("lit")!);
+                holder.AddComponent<MeshRenderer>().SharedMaterial = new Material(TestShaders.Library.Find("lit")!);
                 var lights = holder.AddComponent<Folio.rendering.CustomLightRenderer>();
-                lights.m_LightShader = Shader.Find("custom_light");
+                lights.m_LightShader = TestShaders.Library.Find("custom_light");
                 lights.m_SphereMesh = Primitives.Sphere();
                 lights.m_CubeMesh = Primitives.Cube();
                 scene.CreateObject("Sphere light").AddComponent<Folio.rendering.CustomLight>().m_Range = 2.5f;

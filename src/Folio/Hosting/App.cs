@@ -56,6 +56,7 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
+        DecoderLog.Verbose = outcome.Verbose;
         if (outcome.Location is { } place)
         {
             LocationChoice.CommandLine = new LocationChoice(LocationSource.Fixed, place);

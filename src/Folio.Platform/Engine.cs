@@ -28,7 +28,7 @@ public sealed partial class Engine : IDisposable
         Log = log ?? new Log(new ConsoleLogSink());
         Clock = new FrameClock();
         Input = new InputState();
-        Content = (scenes as ContentSceneSource)?.Library;
+        Content = scenes.Library;
         Assets = Content?.Assets ?? new AssetStore();
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineRunner(this);

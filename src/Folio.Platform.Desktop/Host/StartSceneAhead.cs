@@ -22,6 +22,8 @@ internal sealed class StartSceneAhead : ISceneSource
 
     public IReadOnlyList<string> SceneNames => inner.SceneNames;
 
+    public Folio.Platform.Content.ContentLibrary? Library => inner.Library;
+
     public IPreparedScene Prepare(string sceneName, IProgress<float>? progress, CancellationToken cancel)
     {
         if (sceneName == name && Interlocked.Exchange(ref ahead, null) is { } read)

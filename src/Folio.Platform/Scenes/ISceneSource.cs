@@ -11,6 +11,13 @@ public interface ISceneSource
     /// touch live scenes. Throws <see cref="Content.ContentException"/> for bad content.
     /// </summary>
     IPreparedScene Prepare(string name, IProgress<float>? progress, CancellationToken cancel);
+
+    /// <summary>
+    /// The content folder the scenes are read from, whose asset store records which scene uses what; null
+    /// for scenes built by code. A source that wraps another gives the inner one's, so closed scenes are
+    /// released from the store that holds them.
+    /// </summary>
+    Content.ContentLibrary? Library => null;
 }
 
 /// <summary>A scene read and decoded, ready to become objects on the main thread.</summary>

@@ -36,6 +36,9 @@ public sealed class InterfaceRenderer : IDisposable
     /// <summary>Labels laid out and kept for drawing.</summary>
     public int LabelCount => labels.Count;
 
+    /// <summary>GPU copies of the textures interface images showed.</summary>
+    public int TextureCount => textures.Count;
+
     /// <summary>Draws <paramref name="items"/> in order onto a screen of the given size (pixels, origin bottom-left in the items).</summary>
     public void Draw(ReadOnlySpan<InterfaceDrawItem> items, int width, int height)
     {
@@ -78,6 +81,7 @@ public sealed class InterfaceRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         labels.EndFrame();
+        textures.EndDraw();
     }
 
     /// <summary>Back to plain 2D drawing over the whole window, whatever the cameras left set.</summary>

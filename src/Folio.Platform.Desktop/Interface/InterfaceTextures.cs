@@ -1,3 +1,4 @@
+using Folio.Platform.Desktop.Rendering;
 using Raylib_cs;
 using Texture2D = Folio.Platform.Rendering.Texture2D;
 using TextureFilter = Folio.Platform.Rendering.TextureFilter;
@@ -5,17 +6,27 @@ using TextureWrap = Folio.Platform.Rendering.TextureWrap;
 
 namespace Folio.Platform.Desktop.Interface;
 
-/// <summary>GPU copies of the textures interface images show, uploaded again when their version changes.</summary>
+/// <summary>
+/// GPU copies of the textures interface images show, uploaded again when their version changes. A copy no
+/// draw used for <see cref="UnusedDraws"/> draws is released: lessons load their pictures anew on each visit,
+/// and the copies (and the pictures they keep alive) of those closed would otherwise pile up.
+/// </summary>
 internal sealed unsafe class InterfaceTextures : IDisposable
 {
-    private readonly Dictionary<Texture2D, (uint Id, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Draws after which a texture nothing showed is let go: ten seconds at 60 frames a second, as for labels.</summary>
+    public const int UnusedDraws = 600;
+
+    private readonly GpuCache<Texture2D, (uint Id, int Version)> textures = new(t => Rlgl.UnloadTexture(t.Id));
+    private long draw;
 
     /// <summary>One white pixel: plain rectangles and text draw with it.</summary>
     public uint White => Rlgl.GetTextureIdDefault();
 
+    public int Count => textures.Count;
+
     public uint Get(Texture2D texture)
     {
-        if (textures.TryGetValue(texture, out var entry))
+        if (textures.TryGet(texture, draw, out var entry))
         {
             if (entry.Version != texture.Version)
             {
@@ -23,7 +34,7 @@ internal sealed unsafe class InterfaceTextures : IDisposable
                 {
                     Rlgl.UpdateTexture(entry.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
                 }
-                textures[texture] = (entry.Id, texture.Version);
+                textures.Set(texture, (entry.Id, texture.Version), draw);
             }
             return entry.Id;
         }
@@ -38,16 +49,19 @@ internal sealed unsafe class InterfaceTextures : IDisposable
         var wrap = texture.Wrap == TextureWrap.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
-        textures[texture] = (id, texture.Version);
+        textures.Set(texture, (id, texture.Version), draw);
         return id;
     }
 
-    public void Dispose()
+    /// <summary>Ends a draw of the interface; the copies no draw used for <see cref="UnusedDraws"/> draws go.</summary>
+    public void EndDraw()
     {
-        foreach (var (id, _) in textures.Values)
+        draw++;
+        if (draw % UnusedDraws == 0)
         {
-            Rlgl.UnloadTexture(id);
+            textures.ReleaseUnusedSince(draw - UnusedDraws);
         }
-        textures.Clear();
     }
+
+    public void Dispose() => textures.Clear();
 }

@@ -95,7 +95,6 @@ internal sealed class TextLabels
         {
             return;
         }
-        stale.Clear();
         foreach (var (graphic, label) in labels)
         {
             if (frame - label.LastUsed > ForgetAfterFrames)
@@ -107,5 +106,7 @@ internal sealed class TextLabels
         {
             labels.Remove(graphic);
         }
+        // Emptied now, so the graphics forgotten (and the closed scenes they belong to) are not kept until the next time.
+        stale.Clear();
     }
 }

@@ -160,6 +160,7 @@ public sealed class DesktopHost : IDisposable
         }
         Engine.Renderer = renderer;
         interfaceRenderer = new InterfaceRenderer(fonts!);
+        Engine.Scenes.SceneUnloaded += _ => interfaceRenderer.SceneWent();
         return true;
     }
 

@@ -30,6 +30,8 @@ public sealed class InterfaceRenderer : IDisposable
     private int screenHeight;
     private bool scissor;
     private PixelRect scissorRect;
+    private long draws;
+    private long releaseAt = -1;
 
     public InterfaceRenderer(InterfaceFonts fonts) => this.fonts = fonts;
 
@@ -38,6 +40,13 @@ public sealed class InterfaceRenderer : IDisposable
 
     /// <summary>GPU copies of the textures interface images showed.</summary>
     public int TextureCount => textures.Count;
+
+    /// <summary>
+    /// A scene went: the labels and texture copies the next draw does not use are let go after it, so a
+    /// closed lesson's pictures (and, through its labels, the lesson itself) are not kept. Not the draw of
+    /// the frame it went in: that frame's draw list was made while it was still there.
+    /// </summary>
+    public void SceneWent() => releaseAt = draws + 1;
 
     /// <summary>Draws <paramref name="items"/> in order onto a screen of the given size (pixels, origin bottom-left in the items).</summary>
     public void Draw(ReadOnlySpan<InterfaceDrawItem> items, int width, int height)
@@ -80,6 +89,13 @@ public sealed class InterfaceRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (releaseAt >= 0 && draws >= releaseAt)
+        {
+            releaseAt = -1;
+            labels.ForgetUnusedThisFrame();
+            textures.ReleaseUnusedThisDraw();
+        }
+        draws++;
         labels.EndFrame();
         textures.EndDraw();
     }

@@ -7,9 +7,9 @@ using TextureWrap = Folio.Platform.Rendering.TextureWrap;
 namespace Folio.Platform.Desktop.Interface;
 
 /// <summary>
-/// GPU copies of the textures interface images show, uploaded again when their version changes. A copy no
-/// draw used for <see cref="UnusedDraws"/> draws is released: lessons load their pictures anew on each visit,
-/// and the copies (and the pictures they keep alive) of those closed would otherwise pile up.
+/// GPU copies of the textures interface images show, uploaded again when their version changes. Lessons
+/// load their pictures anew on each visit, so copies are let go: those a draw after a scene went did not
+/// use, and any no draw used for <see cref="UnusedDraws"/> draws. Kept, they would hold every picture ever shown.
 /// </summary>
 internal sealed unsafe class InterfaceTextures : IDisposable
 {
@@ -52,6 +52,9 @@ internal sealed unsafe class InterfaceTextures : IDisposable
         textures.Set(texture, (id, texture.Version), draw);
         return id;
     }
+
+    /// <summary>Releases the copies the current draw did not use.</summary>
+    public void ReleaseUnusedThisDraw() => textures.ReleaseUnusedSince(draw);
 
     /// <summary>Ends a draw of the interface; the copies no draw used for <see cref="UnusedDraws"/> draws go.</summary>
     public void EndDraw()

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Folio.Hosting;
 using Folio.Platform.Desktop.Host;
-using Folio.Platform.Desktop.Interface;
 using Folio.Platform.Scenes;
 using Folio.scenes;
 
@@ -42,12 +41,12 @@ public sealed class LessonVisitWindowTests
             RunUntilHome(host);
             assetsAtHome.Add(host.Engine.Content!.Assets.Count);
         }
-        // Long enough for the interface to let go of the lessons' labels and texture copies.
-        for (var i = 0; i <= 2 * InterfaceTextures.UnusedDraws; i++)
+        // A few frames for the scene loader's thread to pass on from the last scene it read.
+        for (var i = 0; i < 30; i++)
         {
             host.RunFrame();
+            Thread.Sleep(1);
         }
-
         Assert.All(assetsAtHome, count => Assert.Equal(assetsAtHome[0], count));
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -23,8 +23,8 @@ namespace Folio.Bench.Robustness;
 /// </summary>
 internal static class SoakRunner
 {
-    /// <summary>Cycles skipped before the slopes are fitted: the first visits fill caches that then stay.</summary>
-    private const int WarmUp = 2;
+    /// <summary>Share of the cycles skipped before the slopes are fitted: the first visits fill caches that then stay.</summary>
+    private const double WarmUpShare = 0.1;
 
     private const double FrameTime = 1.0 / 60;
 
@@ -78,7 +78,8 @@ internal static class SoakRunner
             var lessons = engine.Scenes.SceneNames.Where(name => name is not (HomeScene.Name or AppScenes.Showcase) && (only is null || only.Contains(name))).ToArray();
             Console.WriteLine($"soak {(window is null ? "headless" : "in a window")}: {lessons.Length} lessons, {cycles} cycles, load average {LoadAverage()}");
             WaitForHome("the start");
-            var sampleEvery = Math.Max(1, cycles / 100);
+            var warmUp = Math.Max(2, (int)(cycles * WarmUpShare));
+            var sampleEvery = Math.Max(1, (cycles - warmUp) / 100);
             var samples = new List<Sample>();
             var loads = lessons.ToDictionary(name => name, _ => new List<double>());
             var homeReturns = new List<double>();
@@ -91,7 +92,7 @@ internal static class SoakRunner
                     loads[name].Add(load);
                     homeReturns.Add(homeReturn);
                 }
-                if ((cycle >= WarmUp && (cycle - WarmUp) % sampleEvery == 0) || cycle == cycles - 1)
+                if ((cycle >= warmUp && (cycle - warmUp) % sampleEvery == 0) || cycle == cycles - 1)
                 {
                     var sample = Measure(cycle);
                     samples.Add(sample);

@@ -30,6 +30,7 @@ internal static class SoakRunner
 
     public static int Run(string[] args)
     {
+        NativeHeap.KeepArenasFew();
         var windowed = args.Contains("--window");
         var cycles = args.Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0).FirstOrDefault(n => n > 0, windowed ? 100 : 1000);
         var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',');

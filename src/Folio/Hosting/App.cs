@@ -18,6 +18,8 @@ public static class App
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
+        // Before any camera or decoding thread starts, so that they share the allocator's arenas.
+        NativeHeap.KeepArenasFew();
         var content = ContentRoot.Find(AppContext.BaseDirectory);
         if (content is null)
         {

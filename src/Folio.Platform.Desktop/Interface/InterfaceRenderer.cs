@@ -31,11 +31,23 @@ public sealed class InterfaceRenderer : IDisposable
     private int screenHeight;
     private bool scissor;
     private PixelRect scissorRect;
+    private long draws;
+    private long releaseAt = -1;
 
     public InterfaceRenderer(InterfaceFonts fonts) => this.fonts = fonts;
 
     /// <summary>Labels laid out and kept for drawing.</summary>
     public int LabelCount => labels.Count;
+
+    /// <summary>GPU copies of the textures interface images showed.</summary>
+    public int TextureCount => textures.Count;
+
+    /// <summary>
+    /// A scene went: the labels and texture copies the next draw does not use are let go after it, so a
+    /// closed lesson's pictures (and, through its labels, the lesson itself) are not kept. Not the draw of
+    /// the frame it went in: that frame's draw list was made while it was still there.
+    /// </summary>
+    public void SceneWent() => releaseAt = draws + 1;
 
     /// <summary>Draws <paramref name="items"/> in order onto a screen of the given size (pixels, origin bottom-left in the items).</summary>
     public void Draw(ReadOnlySpan<InterfaceDrawItem> items, int width, int height)
@@ -78,18 +90,16 @@ public sealed class InterfaceRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        if (releaseAt >= 0 && draws >= releaseAt)
+        {
+            releaseAt = -1;
+            labels.ForgetUnusedThisFrame();
+            textures.ReleaseUnusedThisDraw();
+        }
+        draws++;
         labels.EndFrame();
-        textures.EndFrame();
+        textures.EndDraw();
     }
-
-    /// <summary>GPU copies of interface images held now.</summary>
-    public int TextureCount => textures.Count;
-
-    /// <summary>
-    /// A scene went: the textures of its images are released once the next frame has drawn what stays.
-    /// The host calls this when a scene is unloaded.
-    /// </summary>
-    public void SceneWent() => textures.SceneWent();
 
     /// <summary>Back to plain 2D drawing over the whole window, whatever the cameras left set.</summary>
     private static void BeginInterface(int width, int height)

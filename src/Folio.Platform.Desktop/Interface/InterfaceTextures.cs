@@ -7,18 +7,17 @@ using TextureWrap = Folio.Platform.Rendering.TextureWrap;
 namespace Folio.Platform.Desktop.Interface;
 
 /// <summary>
-/// GPU copies of the textures interface images show, uploaded again when their version changes. Each is
-/// stamped with the last interface frame that drew it: after a scene goes, the next frame draws what stays
-/// and the rest is released (the scene's images went with it); every <see cref="UnusedFrames"/> frames,
-/// copies nothing drew for that long go too. One drawn again after that is uploaded again.
+/// GPU copies of the textures interface images show, uploaded again when their version changes. Lessons
+/// load their pictures anew on each visit, so copies are let go: those a draw after a scene went did not
+/// use, and any no draw used for <see cref="UnusedDraws"/> draws. Kept, they would hold every picture ever shown.
 /// </summary>
 internal sealed unsafe class InterfaceTextures : IDisposable
 {
-    public const int UnusedFrames = 600;
+    /// <summary>Draws after which a texture nothing showed is let go: ten seconds at 60 frames a second, as for labels.</summary>
+    public const int UnusedDraws = 600;
 
     private readonly GpuCache<Texture2D, (uint Id, int Version)> textures = new(t => Rlgl.UnloadTexture(t.Id));
-    private long frame;
-    private long releaseAt = -1;
+    private long draw;
 
     /// <summary>One white pixel: plain rectangles and text draw with it.</summary>
     public uint White => Rlgl.GetTextureIdDefault();
@@ -27,7 +26,7 @@ internal sealed unsafe class InterfaceTextures : IDisposable
 
     public uint Get(Texture2D texture)
     {
-        if (textures.TryGet(texture, frame, out var entry))
+        if (textures.TryGet(texture, draw, out var entry))
         {
             if (entry.Version != texture.Version)
             {
@@ -35,7 +34,7 @@ internal sealed unsafe class InterfaceTextures : IDisposable
                 {
                     Rlgl.UpdateTexture(entry.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
                 }
-                textures.Set(texture, (entry.Id, texture.Version), frame);
+                textures.Set(texture, (entry.Id, texture.Version), draw);
             }
             return entry.Id;
         }
@@ -50,26 +49,21 @@ internal sealed unsafe class InterfaceTextures : IDisposable
         var wrap = texture.Wrap == TextureWrap.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, wrap);
-        textures.Set(texture, (id, texture.Version), frame);
+        textures.Set(texture, (id, texture.Version), draw);
         return id;
     }
 
-    /// <summary>A scene went: what the next frame does not draw is released after it.</summary>
-    public void SceneWent() => releaseAt = frame + 1;
+    /// <summary>Releases the copies the current draw did not use.</summary>
+    public void ReleaseUnusedThisDraw() => textures.ReleaseUnusedSince(draw);
 
-    /// <summary>Ends an interface frame: releases what is no longer drawn.</summary>
-    public void EndFrame()
+    /// <summary>Ends a draw of the interface; the copies no draw used for <see cref="UnusedDraws"/> draws go.</summary>
+    public void EndDraw()
     {
-        if (releaseAt >= 0 && frame >= releaseAt)
+        draw++;
+        if (draw % UnusedDraws == 0)
         {
-            releaseAt = -1;
-            textures.ReleaseUnusedSince(frame);
+            textures.ReleaseUnusedSince(draw - UnusedDraws);
         }
-        else if (frame % UnusedFrames == 0)
-        {
-            textures.ReleaseUnusedSince(frame - UnusedFrames);
-        }
-        frame++;
     }
 
     public void Dispose() => textures.Clear();

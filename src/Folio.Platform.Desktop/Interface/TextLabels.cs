@@ -91,14 +91,20 @@ internal sealed class TextLabels
     public void EndFrame()
     {
         frame++;
-        if (frame % ForgetAfterFrames != 0)
+        if (frame % ForgetAfterFrames == 0)
         {
-            return;
+            ForgetUsedBefore(frame - ForgetAfterFrames);
         }
-        stale.Clear();
+    }
+
+    /// <summary>Forgets the labels this frame did not draw.</summary>
+    public void ForgetUnusedThisFrame() => ForgetUsedBefore(frame);
+
+    private void ForgetUsedBefore(long since)
+    {
         foreach (var (graphic, label) in labels)
         {
-            if (frame - label.LastUsed > ForgetAfterFrames)
+            if (label.LastUsed < since)
             {
                 stale.Add(graphic);
             }
@@ -107,5 +113,7 @@ internal sealed class TextLabels
         {
             labels.Remove(graphic);
         }
+        // Emptied now, so the graphics forgotten (and the closed scenes they belong to) are not kept until the next time.
+        stale.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using Folio.Platform.Vision.Rendering;
 using Folio.Platform.Vision.Targets;
+using Folio.Platform.Vision.Video;
 using OpenCvSharp;
 
 namespace Folio.Platform.Vision.Camera;
@@ -198,6 +199,7 @@ public sealed class WebcamSource : ICameraSource
     {
         Index = index;
         Name = $"webcam {index}";
+        DecoderLog.BeforeOpen();
         capture = new VideoCapture();
         if (!capture.Open(index) || !capture.IsOpened())
         {
@@ -260,11 +262,12 @@ public sealed class VideoFileSource : ICameraSource
         {
             throw new CameraOpenException(Name, "file not found");
         }
+        DecoderLog.BeforeOpen();
         capture = new VideoCapture(full);
         if (!capture.IsOpened())
         {
             capture.Dispose();
-            throw new CameraOpenException(Name, "could not be opened as a video");
+            throw new CameraOpenException(Name, "could not be opened: it is damaged, cut short, or not a video file the decoder can read");
         }
         int w = (int)capture.Get(VideoCaptureProperties.FrameWidth), h = (int)capture.Get(VideoCaptureProperties.FrameHeight);
         if (w <= 0 || h <= 0)

@@ -38,12 +38,13 @@ internal sealed class FrameReader : IDisposable
         {
             throw new VideoFileProblem($"no such file ({file})");
         }
+        DecoderLog.BeforeOpen();
         var capture = new VideoCapture(file, VideoCaptureAPIs.FFMPEG);
         try
         {
             if (!capture.IsOpened())
             {
-                throw new VideoFileProblem("it is not a video file this decoder can read");
+                throw new VideoFileProblem("it is damaged, cut short, or not a video file this decoder can read");
             }
             var format = new VideoFormat(
                 capture.FrameWidth,

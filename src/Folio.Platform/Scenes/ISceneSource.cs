@@ -6,7 +6,11 @@ public interface ISceneSource
     /// <summary>The scene list in build order; index 0 is the start scene.</summary>
     IReadOnlyList<string> SceneNames { get; }
 
-    /// <summary>The content folder the scenes come from, handed to the engine; null for scenes built by code only.</summary>
+    /// <summary>
+    /// The content folder the scenes come from, handed to the engine, whose asset store records which scene
+    /// uses what; null for scenes built by code only. A source that wraps another gives the inner one's, so
+    /// closed scenes are released from the store that holds them.
+    /// </summary>
     Content.ContentLibrary? Library { get; }
 
     /// <summary>

@@ -179,6 +179,7 @@ public sealed class InterfaceSystem
     private void Build(float deltaTime)
     {
         frameDelta = deltaTime;
+        var (lastDraws, lastHits) = (drawCount, hitCount);
         drawCount = 0;
         hitCount = 0;
         visibleSelectables.Clear();
@@ -205,6 +206,9 @@ public sealed class InterfaceSystem
             var frame = new VisitFrame(canvas, default, false, 1f, true, true);
             Visit(rect, parentWorld, frame);
         }
+        // Slots the last frame filled and this one did not would keep the graphics of closed scenes alive.
+        Array.Clear(drawItems, drawCount, Math.Max(0, lastDraws - drawCount));
+        Array.Clear(hitTargets, hitCount, Math.Max(0, lastHits - hitCount));
     }
 
     private void CollectRoots()

@@ -18,6 +18,8 @@ public static class App
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
+        // Before any camera or decoding thread starts, so that they share the allocator's arenas.
+        NativeHeap.KeepArenasFew();
         var content = ContentLocation.OfProgram();
         if (content is null)
         {
@@ -56,6 +58,7 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
+        DecoderLog.Verbose = outcome.Verbose;
         if (outcome.Location is { } place)
         {
             LocationChoice.CommandLine = new LocationChoice(LocationSource.Fixed, place);

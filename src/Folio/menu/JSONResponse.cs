@@ -17,6 +17,9 @@ public sealed class JSONResponse : Component
     /// <summary>The engines whose intro has started; an engine's entry goes with it.</summary>
     private static readonly ConditionalWeakTable<Platform.Engine, object> IntroStarted = [];
 
+    /// <summary>What an engine's entry holds: not the component, which would keep its closed home scene alive with the engine.</summary>
+    private static readonly object Started = new();
+
     public VideoPlayer? videoPlayer;
     public SceneObject? UI;
 
@@ -28,7 +31,7 @@ public sealed class JSONResponse : Component
             // A missing or undecodable video must not leave the pupil in front of an empty screen.
             videoPlayer.ErrorReceived += VideoFailed;
         }
-        var again = !IntroStarted.TryAdd(Engine, this);
+        var again = !IntroStarted.TryAdd(Engine, Started);
         if (again || Engine.Preferences?.GetInt(SkipIntroKey) == 1)
         {
             videoPlayer?.Stop();

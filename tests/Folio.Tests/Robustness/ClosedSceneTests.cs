@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Folio.Platform.Content;
+using Folio.Platform.Desktop.Host;
 using Folio.Platform.Scenes;
 using Folio.Tests.Content;
 
@@ -17,10 +18,15 @@ public sealed class ClosedSceneTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [Fact]
-    public void A_closed_scene_is_collected_and_lets_go_of_what_it_alone_used()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_closed_scene_is_collected_and_lets_go_of_what_it_alone_used(bool startReadAhead)
     {
-        using var host = new HeadlessHost(new ContentSceneSource(folder.Library));
+        // The desktop host reads the start scene ahead through a source wrapping the content's.
+        var content = new ContentSceneSource(folder.Library);
+        using var host = new HeadlessHost(startReadAhead ? new StartSceneAhead(content, "menu") : content);
+        Assert.Same(folder.Library.Assets, host.Engine.Assets);
         host.Scenes.LoadScene("menu");
         var closed = new List<WeakReference>();
         for (var i = 0; i < 20; i++)

@@ -87,7 +87,7 @@ public sealed class OpenCvVideoDecoderTests
 
     [Theory]
     [InlineData("missing.mp4", "couldn't be opened: no such file")]
-    [InlineData("garbage.mp4", "couldn't be opened: it is not a video file this decoder can read")]
+    [InlineData("garbage.mp4", "couldn't be opened: it is damaged, cut short, or not a video file this decoder can read")]
     public void A_file_that_cant_be_played_logs_one_line_naming_it(string name, string reason)
     {
         var root = Directory.CreateTempSubdirectory("folio-video-");

@@ -22,7 +22,7 @@ public class CameraAndWorkerTests
 
     [Theory]
     [InlineData("missing.avi", "file not found")]
-    [InlineData("junk.avi", "could not be opened as a video")]
+    [InlineData("junk.avi", "could not be opened: it is damaged, cut short, or not a video file the decoder can read")]
     public void Video_file_that_cannot_be_played_is_named(string file, string problem)
     {
         using var dir = new TempDir();

@@ -26,8 +26,9 @@ public sealed class ContentLibrary
     [ThreadStatic]
     private static List<(string Key, object Asset)>? recording;
 
-    // Pictures read whose pixels nothing has needed yet, and lines naming those found damaged.
-    private readonly ConcurrentQueue<(string Path, Texture2D Texture)> undecoded = new();
+    // Pictures read whose pixels nothing has needed yet, and lines naming those found damaged. Held
+    // weakly: a picture whose scene closed before its turn (or a host that never decodes ahead) lets it go.
+    private readonly ConcurrentQueue<(string Path, WeakReference<Texture2D> Texture)> undecoded = new();
     private readonly ConcurrentQueue<string> pictureProblems = new();
     private int decodingPictures;
 
@@ -128,8 +129,12 @@ public sealed class ContentLibrary
             {
                 while (undecoded.TryDequeue(out var picture))
                 {
-                    picture.Texture.Decode();
-                    if (picture.Texture.Problem is { } problem)
+                    if (!picture.Texture.TryGetTarget(out var texture))
+                    {
+                        continue;
+                    }
+                    texture.Decode();
+                    if (texture.Problem is { } problem)
                     {
                         pictureProblems.Enqueue($"{picture.Path}: {PictureProblem(picture.Path, problem)}; it shows clear");
                     }
@@ -273,7 +278,7 @@ public sealed class ContentLibrary
         dependencies[key] = [.. file.Dependencies];
         if (asset is Texture2D { IsDecoded: false } picture)
         {
-            undecoded.Enqueue((contentPath, picture));
+            undecoded.Enqueue((contentPath, new WeakReference<Texture2D>(picture)));
         }
         return asset ?? throw new AssetProblem($"reading '{contentPath}' as a {loader.Type.Name} gave nothing");
     }

@@ -52,7 +52,7 @@ public sealed class LessonVisitWindowTests
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.True(closed.Count > 1 + Visits, "the lesson showed no picture of its own");
-        Assert.DoesNotContain(closed, kept => kept.IsAlive);
+        Assert.True(closed.All(k => !k.IsAlive), string.Join("; ", closed.Select((k, i) => (k, i)).Where(p => p.k.IsAlive).Select(p => $"{p.i}: {p.k.Target}")));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

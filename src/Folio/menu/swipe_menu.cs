@@ -189,9 +189,9 @@ public sealed class swipe_menu : Component
         reset = false;
         GetComponent<CanvasGroup>()?.Interactable = false;
         var tweens = Engine.Tweens;
-        tweens.MoveY(cover, cover.Position.Y + 30, 2f).Ease(Ease.OutElastic).OnComplete(() =>
+        tweens.MoveY(cover, cover.Position.Y + 30, Motion(2f)).Ease(Bounce).OnComplete(() =>
         {
-            tweens.Scale(cover, new Vector3(5, 5, 0), 1f).Ease(Ease.OutCubic);
+            tweens.Scale(cover, new Vector3(5, 5, 0), Motion(1f)).Ease(Ease.OutCubic);
             BookOpening.Invoke();
             SetOtherCovers(cover, visible: false);
             var image = cover.SceneObject.GetComponent<Image>();
@@ -200,9 +200,14 @@ public sealed class swipe_menu : Component
                 Opened(cover);
                 return;
             }
-            tweens.Alpha(image, 0f, 1f).OnComplete(() => Opened(cover));
+            tweens.Alpha(image, 0f, Motion(1f)).OnComplete(() => Opened(cover));
         });
     }
+
+    /// <summary>With reduced motion the book opens and closes in a quarter of the time, without bouncing.</summary>
+    private float Motion(float seconds) => Engine.ReducedMotion ? seconds / 4 : seconds;
+
+    private Ease Bounce => Engine.ReducedMotion ? Ease.OutCubic : Ease.OutElastic;
 
     private void Opened(Transform cover)
     {
@@ -227,7 +232,7 @@ public sealed class swipe_menu : Component
         }
         State = BookState.Closing;
         cover.SceneObject.SetActive(true);
-        tweens.Scale(cover, new Vector3(1, 1, 0), 1f).Ease(Ease.OutCubic);
+        tweens.Scale(cover, new Vector3(1, 1, 0), Motion(1f)).Ease(Ease.OutCubic);
         var image = cover.SceneObject.GetComponent<Image>();
         scrollRect?.Enabled = true;
         GetComponent<CanvasGroup>()?.Interactable = true;
@@ -236,14 +241,14 @@ public sealed class swipe_menu : Component
             Drop(cover);
             return;
         }
-        closingStep = tweens.Alpha(image, 1f, 1f).OnComplete(() => Drop(cover));
+        closingStep = tweens.Alpha(image, 1f, Motion(1f)).OnComplete(() => Drop(cover));
     }
 
     private void Drop(Transform cover)
     {
         var tweens = Engine.Tweens;
         tweens.CancelAll();
-        closingStep = tweens.MoveY(cover, cover.Position.Y - 30, 1f).Ease(Ease.OutElastic);
+        closingStep = tweens.MoveY(cover, cover.Position.Y - 30, Motion(1f)).Ease(Bounce);
         SetOtherCovers(cover, visible: true);
     }
 

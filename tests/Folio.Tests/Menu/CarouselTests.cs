@@ -81,6 +81,26 @@ public class CarouselTests
         Assert.Equal(swipe_menu.BookState.Opening, home.Carousel.State);
     }
 
+    [Theory]
+    [InlineData(false, 3.2, 2.2)]
+    [InlineData(true, 0.8, 0.6)]
+    public void With_reduced_motion_the_book_opens_and_closes_in_a_quarter_of_the_time(bool reduced, double opening, double closing)
+    {
+        using var home = new HomeFixture();
+        home.Host.Engine.ReducedMotion = reduced;
+        home.OpenBook("Life sciences");
+        var carousel = home.Carousel;
+        carousel.ClickBook();
+        home.Host.Run(opening * 0.85);
+        Assert.Equal(swipe_menu.BookState.Opening, carousel.State);
+        home.Host.Run(opening * 0.15);
+        Assert.Equal(swipe_menu.BookState.Opened, carousel.State);
+
+        carousel.resetUI();
+        home.Host.Run(closing);
+        Assert.Equal(swipe_menu.BookState.Browsing, carousel.State);
+    }
+
     [Fact]
     public void A_tap_while_the_book_closes_is_refused_and_one_after_is_taken()
     {

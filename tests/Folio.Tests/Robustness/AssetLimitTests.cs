@@ -76,8 +76,8 @@ public sealed class AssetLimitTests : IDisposable
         Assert.False(whole.IsDecoded);
 
         const string Line = "sprites/cut.png: can't read 'sprites/cut.png' as a Texture2D: the image is damaged or cut short";
-        Assert.True(host.WaitUntil(() => host.Engine.Log.Contains(Line)), string.Join("\n", host.Engine.Log.Recent));
-        Assert.True(whole.IsDecoded);
+        // The worker names the cut picture before it reaches the whole one: wait for both.
+        Assert.True(host.WaitUntil(() => host.Engine.Log.Contains(Line) && whole.IsDecoded), string.Join("\n", host.Engine.Log.Recent));
         host.Step(3);
         Assert.Single(host.Engine.Log.Recent, l => l.Contains("cut.png", StringComparison.Ordinal));
         Assert.Equal(((byte)0, (byte)0, (byte)0, (byte)0), cut.GetPixel(0, 0));

@@ -95,6 +95,8 @@ public sealed class InterfaceRenderer : IDisposable
             releaseAt = -1;
             labels.ForgetUnusedThisFrame();
             textures.ReleaseUnusedThisDraw();
+            // Measured again when next focused: kept, a closed scene's sprites (and their pictures) would stay.
+            shapes.Clear();
         }
         draws++;
         labels.EndFrame();

@@ -149,6 +149,12 @@ internal static class SoakRunner
 
         private Sample Measure(int cycle)
         {
+            // The menu's music decodes on a worker after each return; sampled half-way it would count as
+            // tens of MiB more or less, so every clip playing is finished first and each sample sees the same.
+            foreach (var voice in engine.Audio.ActiveVoices)
+            {
+                voice.Clip?.WaitUntilDecoded();
+            }
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

@@ -176,6 +176,41 @@ public class LessonCameraTests
     }
 
     [Fact]
+    public void In_the_window_scene_the_reset_view_and_the_home_key_bring_the_pupil_back_from_a_walk_and_from_the_moon()
+    {
+        using var host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
+        var scene = host.Scenes.LoadScene(MoonWindowScene.Name)!;
+        host.Step(2);
+        var main = scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var moon = scene.Find("Moon Camera")!.GetComponent<Camera>()!;
+        var start = main.Transform.Rotation;
+        var reset = scene.Find("WindowCanvas/SafeArea/ResetView")!.GetComponent<Button>()!;
+        var rect = ((RectTransform)reset.Transform).GetWorldRect();
+
+        host.Input.Keys.UnionWith([Key.W, Key.C]);
+        host.Step();
+        host.Input.Keys.Remove(Key.C);
+        host.Step(30);
+        host.Input.Keys.Remove(Key.W);
+        Assert.True(moon.Enabled);
+        Assert.True(Vector3.Distance(MoonWindowScene.StartView, main.Transform.Position) > 0.5f);
+        host.Click(new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
+        host.Step();
+        AssertNear(MoonWindowScene.StartView, main.Transform.Position);
+        AssertNear(start, main.Transform.Rotation);
+        Assert.True(main.Enabled);
+        Assert.False(moon.Enabled);
+
+        host.Input.Keys.Add(Key.C);
+        host.Step();
+        host.Input.Keys.Remove(Key.C);
+        host.Input.Keys.Add(Key.Home);
+        host.Step();
+        Assert.Equal((true, false), (main.Enabled, moon.Enabled));
+        Assert.Equal(0, main.SceneObject.GetComponent<CamController>()!.CameraIndex);
+    }
+
+    [Fact]
     public void A_broken_fly_profile_is_named_in_the_log_and_the_lesson_opens_with_its_view_fixed()
     {
         using var folder = new ContentFolderCopy();

@@ -210,6 +210,20 @@ public class LessonCameraTests
         Assert.Equal(0, main.SceneObject.GetComponent<CamController>()!.CameraIndex);
     }
 
+    [Theory]
+    [InlineData(DeviceKind.Desktop, "W A S D", "Press C")]
+    [InlineData(DeviceKind.Handheld, "drag one finger", "three fingers")]
+    public void The_window_scenes_fact_card_tells_how_to_walk_and_step_through_on_the_device_at_hand(DeviceKind device, string walk, string stepThrough)
+    {
+        using var host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
+        host.Engine.Input.Device = device;
+        var scene = host.Scenes.LoadScene(MoonWindowScene.Name)!;
+        host.Step(2);
+        var card = scene.Find("WindowCanvas/SafeArea/Facts")!.GetComponent<FactCards>()!;
+        Assert.Contains(walk, card.label.Value, StringComparison.Ordinal);
+        Assert.Contains(stepThrough, card.facts[^1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_broken_fly_profile_is_named_in_the_log_and_the_lesson_opens_with_its_view_fixed()
     {

@@ -156,11 +156,10 @@ public class LessonCameraTests
     public void The_window_scene_places_its_portal_camera_and_steps_through_to_the_moon_with_c()
     {
         using var host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
-        var scene = host.Scenes.LoadScene(MoonWindowScene.Name)!;
-        host.Step(2);
-        var main = scene.Find("Main Camera")!.GetComponent<Camera>()!;
-        var portal = scene.Find("Window Camera")!.GetComponent<Camera>()!;
-        var moon = scene.Find("Moon Camera")!.GetComponent<Camera>()!;
+        var scene = OpenWindowScene(host);
+        var main = CameraIn(scene, "Main Camera");
+        var portal = CameraIn(scene, "Window Camera");
+        var moon = CameraIn(scene, "Moon Camera");
         Assert.True(portal.HasCustomProjection);
         Assert.Equal((host.Input.ScreenWidth, host.Input.ScreenHeight), (portal.TargetTexture!.Width, portal.TargetTexture.Height));
         // The window camera stands as far behind the Moon's frame as the pupil stands before the window.
@@ -179,10 +178,9 @@ public class LessonCameraTests
     public void In_the_window_scene_the_reset_view_and_the_home_key_bring_the_pupil_back_from_a_walk_and_from_the_moon()
     {
         using var host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
-        var scene = host.Scenes.LoadScene(MoonWindowScene.Name)!;
-        host.Step(2);
-        var main = scene.Find("Main Camera")!.GetComponent<Camera>()!;
-        var moon = scene.Find("Moon Camera")!.GetComponent<Camera>()!;
+        var scene = OpenWindowScene(host);
+        var main = CameraIn(scene, "Main Camera");
+        var moon = CameraIn(scene, "Moon Camera");
         var start = main.Transform.Rotation;
         var reset = scene.Find("WindowCanvas/SafeArea/ResetView")!.GetComponent<Button>()!;
         var rect = ((RectTransform)reset.Transform).GetWorldRect();
@@ -217,8 +215,7 @@ public class LessonCameraTests
     {
         using var host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
         host.Engine.Input.Device = device;
-        var scene = host.Scenes.LoadScene(MoonWindowScene.Name)!;
-        host.Step(2);
+        var scene = OpenWindowScene(host);
         var card = scene.Find("WindowCanvas/SafeArea/Facts")!.GetComponent<FactCards>()!;
         Assert.Contains(walk, card.label.Value, StringComparison.Ordinal);
         Assert.Contains(stepThrough, card.facts[^1], StringComparison.Ordinal);
@@ -237,6 +234,15 @@ public class LessonCameraTests
         Assert.Null(scene.Find("Main Camera")!.GetComponent<CamController>());
         Assert.NotNull(LessonPlay(scene));
     }
+
+    private static Scene OpenWindowScene(HeadlessHost host)
+    {
+        var scene = host.Scenes.LoadScene(MoonWindowScene.Name)!;
+        host.Step(2);
+        return scene;
+    }
+
+    private static Camera CameraIn(Scene scene, string name) => scene.Find(name)!.GetComponent<Camera>()!;
 
     private static Button? LessonPlay(Scene scene) => Folio.scenes.LessonInterface.FindPlay(scene);
 }

@@ -20,7 +20,8 @@ public sealed record LabelTarget(string Label, string PartPath, Vector3 Point);
 /// a ring is checked at once: right turns it green with a tick and a bright sound, wrong turns it red
 /// with a cross and a dull one (the marks' shapes tell them apart without colour). When every plate is
 /// right a "well done" line shows. "Start again" puts the plates back as they were made, through their
-/// presets. The rings follow their parts as the model moves.
+/// presets. The rings follow their parts as the model moves, and the lesson's own labels are hidden
+/// while the activity is open.
 /// </summary>
 public sealed class LabellingActivity : Component
 {

@@ -141,19 +141,27 @@ public sealed class LocationTests : IDisposable
         Assert.True(service.Stopped);
     }
 
-    [Fact]
-    public void Without_a_system_bus_GeoClue_fails_with_one_line_saying_why()
+    /// <summary>Asks GeoClue on <paramref name="busAddress"/> through a navigation and gives the one line it wrote.</summary>
+    private string FailedLine(string busAddress)
     {
-        var missing = Path.Combine(Path.GetTempPath(), $"folio-no-bus-{Guid.NewGuid():N}");
-        var service = new GeoClueLocationService($"unix:path={missing}");
+        var service = new GeoClueLocationService(busAddress);
         Navigate(service);
         host.Step();
         // The engine waits while the bus is asked, so the 20 s wait cannot run out first on a busy machine.
         Assert.True(SpinWait.SpinUntil(() => service.status != LocationServiceStatus.Initializing, TimeSpan.FromSeconds(60)));
         host.Run(3);
 
-        var line = Assert.Single(Lines());
         Assert.Equal(LocationServiceStatus.Failed, service.status);
+        return Assert.Single(Lines());
+    }
+
+    [Fact]
+    public void Without_a_system_bus_GeoClue_fails_with_one_line_saying_why()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"folio-no-bus-{Guid.NewGuid():N}");
+
+        var line = FailedLine($"unix:path={missing}");
+
         Assert.StartsWith("Unable to determine device location: no system bus to ask GeoClue on", line, StringComparison.Ordinal);
         Assert.Contains(missing, line, StringComparison.Ordinal);
     }
@@ -162,14 +170,9 @@ public sealed class LocationTests : IDisposable
     public void On_a_bus_without_GeoClue_the_status_is_failed_with_one_line_saying_so()
     {
         using var bus = PrivateBus.Start();
-        var service = new GeoClueLocationService(bus.Address);
-        Navigate(service);
-        host.Step();
-        Assert.True(SpinWait.SpinUntil(() => service.status != LocationServiceStatus.Initializing, TimeSpan.FromSeconds(60)));
-        host.Run(3);
 
-        var line = Assert.Single(Lines());
-        Assert.Equal(LocationServiceStatus.Failed, service.status);
+        var line = FailedLine(bus.Address);
+
         Assert.StartsWith("Unable to determine device location: GeoClue is not running on the system bus", line, StringComparison.Ordinal);
     }
 

@@ -74,10 +74,31 @@ public sealed class YouAreHere : Component
         {
             return;
         }
+        var from = pin.LocalPosition;
         var up = EarthMap.Direction(where.longitude, where.latitude);
         pin.LocalPosition = up * 0.99f;
         pin.LocalEulerAngles = Parts.AlongAxis(up);
+        MoveMarksOf(from);
         location?.Hold(where);
+    }
+
+    /// <summary>
+    /// What marks the pin's old place on the same globe (the lesson's "you are here" label points there)
+    /// goes with the pin, so the label never names the place the pin has left.
+    /// </summary>
+    private void MoveMarksOf(Vector3 from)
+    {
+        if (pin?.Parent is not { } globe)
+        {
+            return;
+        }
+        foreach (var mark in globe.GetChildren())
+        {
+            if (mark != pin && Vector3.DistanceSquared(mark.LocalPosition, from) < 1e-8f)
+            {
+                mark.LocalPosition = pin.LocalPosition;
+            }
+        }
     }
 
     /// <summary>Adds the pin's mover and its question to a lesson whose model has the pin at <paramref name="pinPath"/>.</summary>

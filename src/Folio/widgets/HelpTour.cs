@@ -11,7 +11,7 @@ namespace Folio.widgets;
 /// The help tour of the home screen: a few pages shown one at a time by a <see cref="DemoManager"/> with
 /// its fades. Any key or click goes on to the next page (a <see cref="Print"/> raises the press); after
 /// the last page, or with Skip, it closes. It opens by itself the first time the menu shows, and again
-/// from the home screen's "?" button.
+/// from the home screen's "i" button.
 /// </summary>
 public sealed class HelpTour : Component
 {
@@ -111,7 +111,7 @@ public sealed class HelpTour : Component
         ("icon_labels", "Name the parts", "Some lessons let you drag names onto the model. Each name is checked as you let it go."),
     ];
 
-    /// <summary>Builds the tour on a canvas of its own and a "?" button at the top right of <paramref name="menuArea"/>.</summary>
+    /// <summary>Builds the tour on a canvas of its own and an "i" button at the top right of <paramref name="menuArea"/>.</summary>
     public static HelpTour Build(Scene scene, ContentLibrary content, SceneObject menu, Transform menuArea)
     {
         Sprite Picture(string name) => content.Load<Sprite>($"sprites/{name}.png");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Folio.Platform.UI;
+using Folio.lessons.labels;
 using Folio.Tests.Lessons;
 using Folio.widgets;
 using Folio.widgets.activities;
@@ -67,6 +68,27 @@ public sealed class LabellingTests
         Assert.Equal($"{parts} of {parts} right", activity.score!.Value);
         Assert.True(activity.finished!.IsPlaying);
         Assert.All(activity.plates, p => Assert.Same(MarkSprites.Tick, p.Transform.Find("Mark")!.SceneObject.GetComponent<Image>()!.Sprite));
+    }
+
+    [Theory]
+    [InlineData("heart", true)]
+    [InlineData("eye", true)]
+    [InlineData("eye", false)]
+    public void The_lessons_own_labels_are_hidden_while_the_activity_is_open_and_come_back_as_they_were(string scene, bool shownBefore)
+    {
+        using var lesson = new LessonFixture(scene);
+        // The lesson's labels name the very parts the plates ask for: left on screen they would give every answer away.
+        var labels = lesson.Find(LabelKit.CanvasName);
+        labels.SetActive(shownBefore);
+        lesson.Host.Step();
+
+        Open(lesson);
+        Assert.False(labels.ActiveSelf);
+
+        lesson.Tap(lesson.Button("LabelParts"));
+        lesson.Host.Step(2);
+
+        Assert.Equal(shownBefore, labels.ActiveSelf);
     }
 
     [Fact]

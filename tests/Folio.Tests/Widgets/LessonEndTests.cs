@@ -139,9 +139,9 @@ public sealed class LessonEndTests : IDisposable
     private static Vector3 PinFor(float latitude, float longitude) => EarthMap.Direction(longitude, latitude) * 0.99f;
 
     [Theory]
-    [InlineData("globe", "Globe/EarthTilt/Earth/Pin")]
-    [InlineData("day_and_night", "DayNight/EarthTilt/Earth/Pin")]
-    public void The_pupil_is_asked_once_and_an_allowed_place_pins_you_are_here(string sceneName, string pinPath)
+    [InlineData("globe", "Globe/EarthTilt/Earth/Pin", 0)]
+    [InlineData("day_and_night", "DayNight/EarthTilt/Earth/Pin", 1)]
+    public void The_pupil_is_asked_once_and_an_allowed_place_pins_you_are_here(string sceneName, string pinPath, int pinLabels)
     {
         File.WriteAllText(Path.Combine(config.FullName, AppSettings.FileName), """{"location": "47.37,8.54"}""");
         var (host, scene) = Open(sceneName);
@@ -159,6 +159,10 @@ public sealed class LessonEndTests : IDisposable
             Assert.True(Vector3.Distance(PinFor(47.37f, 8.54f), pin.Transform.LocalPosition) < 1e-4f);
             Assert.NotEqual(before, pin.Transform.LocalPosition);
             Assert.Equal(new Location(47.37f, 8.54f, 0), pin.GetComponent<GpsLocation>()!.Position);
+            // The lesson's own "you are here" label points where the pin now stands, not where it stood.
+            var labels = pin.Transform.Parent!.GetChildren().Where(t => t.SceneObject.Name == "Label you are here").ToList();
+            Assert.Equal(pinLabels, labels.Count);
+            Assert.All(labels, label => Assert.Equal(pin.Transform.LocalPosition, label.LocalPosition));
         }
 
         var (again, reopened) = Open(sceneName);

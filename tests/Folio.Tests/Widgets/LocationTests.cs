@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Folio.Hosting;
 using Folio.Platform;
@@ -140,21 +141,39 @@ public sealed class LocationTests : IDisposable
         Assert.True(service.Stopped);
     }
 
-    [Fact]
-    public void Without_a_system_bus_GeoClue_fails_with_one_line_saying_why()
+    /// <summary>Asks GeoClue on <paramref name="busAddress"/> through a navigation and gives the one line it wrote.</summary>
+    private string FailedLine(string busAddress)
     {
-        var missing = Path.Combine(Path.GetTempPath(), $"folio-no-bus-{Guid.NewGuid():N}");
-        var service = new GeoClueLocationService($"unix:path={missing}");
+        var service = new GeoClueLocationService(busAddress);
         Navigate(service);
         host.Step();
         // The engine waits while the bus is asked, so the 20 s wait cannot run out first on a busy machine.
         Assert.True(SpinWait.SpinUntil(() => service.status != LocationServiceStatus.Initializing, TimeSpan.FromSeconds(60)));
         host.Run(3);
 
-        var line = Assert.Single(Lines());
         Assert.Equal(LocationServiceStatus.Failed, service.status);
+        return Assert.Single(Lines());
+    }
+
+    [Fact]
+    public void Without_a_system_bus_GeoClue_fails_with_one_line_saying_why()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), $"folio-no-bus-{Guid.NewGuid():N}");
+
+        var line = FailedLine($"unix:path={missing}");
+
         Assert.StartsWith("Unable to determine device location: no system bus to ask GeoClue on", line, StringComparison.Ordinal);
         Assert.Contains(missing, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void On_a_bus_without_GeoClue_the_status_is_failed_with_one_line_saying_so()
+    {
+        using var bus = PrivateBus.Start();
+
+        var line = FailedLine(bus.Address);
+
+        Assert.StartsWith("Unable to determine device location: GeoClue is not running on the system bus", line, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -237,6 +256,48 @@ public sealed class LocationTests : IDisposable
         }
         finally
         {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>A message bus of the test's own, with nothing on it but the bus itself.</summary>
+    private sealed class PrivateBus : IDisposable
+    {
+        private const string Daemon = "/usr/bin/dbus-daemon";
+
+        private readonly Process process;
+        private readonly DirectoryInfo folder;
+
+        private PrivateBus(Process process, DirectoryInfo folder, string address)
+        {
+            this.process = process;
+            this.folder = folder;
+            Address = address;
+        }
+
+        public string Address { get; }
+
+        public static PrivateBus Start()
+        {
+            Assert.SkipUnless(File.Exists(Daemon), $"needs {Daemon} (Debian's dbus-daemon)");
+            var folder = Directory.CreateTempSubdirectory("folio-bus");
+            var socket = Path.Combine(folder.FullName, "socket");
+            var start = new ProcessStartInfo(Daemon) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var argument in (string[])["--session", "--nofork", $"--address=unix:path={socket}"])
+            {
+                start.ArgumentList.Add(argument);
+            }
+            var process = Process.Start(start)!;
+            // The daemon listens once its socket is there (what it prints to a pipe is held back until it exits).
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(socket) || process.HasExited, TimeSpan.FromSeconds(30)) && !process.HasExited, $"{Daemon} did not start");
+            return new PrivateBus(process, folder, $"unix:path={socket}");
+        }
+
+        public void Dispose()
+        {
+            process.Kill();
+            process.WaitForExit();
+            process.Dispose();
             folder.Delete(recursive: true);
         }
     }

@@ -79,6 +79,31 @@ public sealed class PhoneCallTests : IDisposable
     }
 
     [Theory]
+    // What a shell would split, expand or run: started directly, the opener gets each as one argument, unchanged.
+    [InlineData("tel:044 123 45 67")]
+    [InlineData("tel:044;touch PWNED")]
+    [InlineData("tel:$(touch PWNED)`touch PWNED`")]
+    [InlineData("tel:'044' \"123\" *")]
+    public void The_opener_is_started_directly_with_the_address_as_its_one_argument(string address)
+    {
+        StandInOpener();
+        var work = Directory.CreateDirectory(Path.Combine(folder.FullName, "work"));
+        var before = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = work.FullName;
+        try
+        {
+            Assert.True(new DesktopOpener().Open(address, ui.Engine.Log));
+
+            Assert.Equal(["1", address], Recorded() ?? []);
+            Assert.Empty(work.GetFiles());
+        }
+        finally
+        {
+            Environment.CurrentDirectory = before;
+        }
+    }
+
+    [Theory]
     [InlineData("044 123 45 67", true)]
     [InlineData("+41-44-123.45.67", true)]
     [InlineData("*31#0441234567", true)]

@@ -108,6 +108,38 @@ public sealed class PresetTests : IDisposable
     }
 #pragma warning restore CS0618
 
+    [Theory]
+    // A round trip through a preset, which always takes base classes in: inherited settings come back too.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_round_trip_restores_every_setting_and_leaves_the_targets_identity_and_enabled_flag_alone(bool subclass)
+    {
+        var source = On("source", subclass ? new FineDial { fine = 0.5f, Unit = "mm" } : new Dial());
+        source.level = 7;
+        source.Steps = 4;
+        source.caption = "loud";
+        var preset = Preset.From(source);
+        source.level = 0;
+        source.Steps = 0;
+        source.caption = "";
+        if (source is FineDial fine)
+        {
+            fine.fine = 0;
+            fine.Unit = "";
+        }
+        source.Enabled = false;
+
+        Assert.True(preset.ApplyTo(source));
+
+        Assert.Equal((7f, 4, "loud"), (source.level, source.Steps, source.caption));
+        if (source is FineDial restored)
+        {
+            Assert.Equal((0.5f, "mm"), (restored.fine, restored.Unit));
+        }
+        Assert.Equal(("source", false), (source.SceneObject.Name, source.Enabled));
+        Assert.Same(scene, source.SceneObject.Scene);
+    }
+
     [Fact]
     public void The_copy_sits_on_an_inactive_holder_and_never_runs_its_creation_step()
     {

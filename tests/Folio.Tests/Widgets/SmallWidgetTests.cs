@@ -129,7 +129,13 @@ public sealed class SmallWidgetTests : IDisposable
     }
 
     [Theory]
+    // Every kind of key counts: letters, digits, arrows, function keys, modifiers, Escape.
     [InlineData(new[] { Key.A }, 1)]
+    [InlineData(new[] { Key.Digit7 }, 1)]
+    [InlineData(new[] { Key.Left }, 1)]
+    [InlineData(new[] { Key.F5 }, 1)]
+    [InlineData(new[] { Key.LeftShift }, 1)]
+    [InlineData(new[] { Key.Escape }, 1)]
     [InlineData(new[] { Key.A, Key.B, Key.Space }, 1)]
     [InlineData(new Key[0], 0)]
     public void A_key_press_raises_one_hit_in_its_frame_however_many_keys_went_down(Key[] keys, int hits)

@@ -157,7 +157,12 @@ public sealed class WidgetWindowTests : IDisposable
         var stars = panel.Transform.Find("Stars")!.SceneObject.GetComponent<RatingSystem>()!;
         stars.setRating(4);
         panel.GetComponent<RatingPanel>()!.Keep(4);
-        Frames(host, 40);
+        // Until the change has played out (half a second), however fast the frames come.
+        var animator = stars.ratingAnimator!;
+        for (var i = 0; i < 600 && (animator.CurrentState.Name != "Rating4_f1" || animator.CurrentState.NormalizedTime < 1.2f); i++)
+        {
+            host.RunFrame();
+        }
         var rated = Shot(host, "stars-rated");
 
         Assert.True(LessonWindowShots.Changed(asked, rated, 0.4f, 0.35f, 0.65f, 0.55f) > 0.01);
@@ -165,6 +170,9 @@ public sealed class WidgetWindowTests : IDisposable
         var centre = ((RectTransform)fourth).GetWorldCorners().Center;
         var (r, g, b) = Pixel(rated, centre);
         Assert.True(r > 200 && g > 120 && b < 80, $"the fourth star is not lit: {(r, g, b)}");
+        var fifth = ((RectTransform)panel.Transform.Find("Stars/Star5")!).GetWorldCorners().Center;
+        var (r5, g5, b5) = Pixel(rated, fifth);
+        Assert.True(Math.Abs(r5 - b5) < 20 && Math.Abs(g5 - b5) < 20, $"the fifth star is lit: {(r5, g5, b5)}");
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
 using Folio.Platform.UI;
 using Folio.lessons;
+using Folio.lessons.labels;
 using Folio.presets;
 using Folio.scenes;
 
@@ -19,7 +20,8 @@ public sealed record LabelTarget(string Label, string PartPath, Vector3 Point);
 /// a ring is checked at once: right turns it green with a tick and a bright sound, wrong turns it red
 /// with a cross and a dull one (the marks' shapes tell them apart without colour). When every plate is
 /// right a "well done" line shows. "Start again" puts the plates back as they were made, through their
-/// presets. The rings follow their parts as the model moves.
+/// presets. The rings follow their parts as the model moves, and the lesson's own labels are hidden
+/// while the activity is open.
 /// </summary>
 public sealed class LabellingActivity : Component
 {
@@ -65,7 +67,12 @@ public sealed class LabellingActivity : Component
 
     public SceneObject? wellDone;
 
+    /// <summary>The lesson's own labels: hidden while the activity is open, as they name the very parts asked for.</summary>
+    public SceneObject? lessonLabels;
+
     private readonly List<Preset> presets = [];
+
+    private bool labelsWereShown;
 
     public int RightCount => plates.Count(p => p.mark == PlateMark.Right);
 
@@ -82,7 +89,29 @@ public sealed class LabellingActivity : Component
         }
     }
 
-    public void Toggle() => board?.SetActive(!IsOpen);
+    /// <summary>Opens or closes the activity; the lesson's labels go while it is open and come back as they were.</summary>
+    public void Toggle()
+    {
+        if (board is null)
+        {
+            return;
+        }
+        var opening = !IsOpen;
+        board.SetActive(opening);
+        if (lessonLabels is null)
+        {
+            return;
+        }
+        if (opening)
+        {
+            labelsWereShown = lessonLabels.ActiveSelf;
+            lessonLabels.SetActive(false);
+        }
+        else
+        {
+            lessonLabels.SetActive(labelsWereShown);
+        }
+    }
 
     /// <summary>The plate is picked up: it is loose again, unjudged, and drawn over the others.</summary>
     public void Lift(NamePlate plate)
@@ -232,7 +261,13 @@ public sealed class LabellingActivity : Component
         }
         var ui = kit.Ui;
         var root = Ui.Canvas(kit.Scene, "LabellingCanvas", 2);
-        var activity = root.AddComponent(new LabellingActivity { camera = kit.Camera, model = kit.Model.Transform, canvas = root.GetComponent<Canvas>() });
+        var activity = root.AddComponent(new LabellingActivity
+        {
+            camera = kit.Camera,
+            model = kit.Model.Transform,
+            canvas = root.GetComponent<Canvas>(),
+            lessonLabels = kit.Scene.Find(LabelKit.CanvasName),
+        });
         var board = Ui.Fill(root.Transform, "Board");
         activity.board = board;
         var rings = Ui.Fill(board.Transform, "Spots");

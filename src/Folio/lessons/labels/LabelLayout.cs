@@ -9,7 +9,8 @@ namespace Folio.lessons.labels;
 /// Lays out the plates of every shown label group every frame, after the callouts have moved their dots:
 /// each plate at its offset from its dot, pushed back inside the <see cref="ViewArea"/> when it would leave
 /// it (so no title covers it and no window edge cuts it), then moved up or down off the plates before it
-/// so none covers another; the leaders stretch to follow. Labels whose point faces away on a round part
+/// and off every label's dot, so none covers another plate or the point another names; the leaders
+/// stretch to follow. Labels whose point faces away on a round part
 /// fade out.
 /// </summary>
 public sealed class LabelLayout : Component
@@ -27,9 +28,14 @@ public sealed class LabelLayout : Component
 
     public Canvas canvas = null!;
 
+    /// <summary>The size of a label's dot, in canvas units.</summary>
+    private const float DotSize = 12;
+
     private Vector2[] corners = [];
     private Vector2[] sizes = [];
+    private Vector2[] dots = [];
     private bool[] placed = [];
+    private Vector2 dotSize;
 
     /// <summary>The lower-left corner that keeps a box of <paramref name="size"/> inside <paramref name="area"/>, moved as little as it can.</summary>
     public static Vector2 Inside(Vector2 corner, Vector2 size, PixelRect area) => new(
@@ -42,9 +48,11 @@ public sealed class LabelLayout : Component
         {
             corners = new Vector2[plates.Length];
             sizes = new Vector2[plates.Length];
+            dots = new Vector2[plates.Length];
             placed = new bool[plates.Length];
         }
         var scale = canvas.ScaleFactor;
+        dotSize = new Vector2(DotSize * scale);
         var edge = area.Rect;
         var inset = Margin * scale;
         var free = new PixelRect(edge.X + inset, edge.Y + inset, MathF.Max(0, edge.Width - (2 * inset)), MathF.Max(0, edge.Height - (2 * inset)));
@@ -54,10 +62,12 @@ public sealed class LabelLayout : Component
             placed[i] = label.SceneObject.ActiveInHierarchy && Faces(label);
             if (!placed[i])
             {
+                label.ShowLines(false);
                 continue;
             }
             sizes[i] = label.Fit() * scale;
             var dot = new Vector2(label.Transform.Position.X, label.Transform.Position.Y);
+            dots[i] = dot - (dotSize / 2);
             corners[i] = Inside(dot + (label.offset * scale) - (sizes[i] * label.plate.Pivot), sizes[i], free);
         }
         Spread(free);
@@ -73,12 +83,13 @@ public sealed class LabelLayout : Component
     }
 
     /// <summary>
-    /// Moves each plate that overlaps an earlier one up or down, in steps of half its height, to the
-    /// nearest place inside the free area that overlaps none of them; a plate with no such place stays.
+    /// Moves each plate that overlaps an earlier one or any label's dot up or down, in steps of half its
+    /// height, to the nearest place inside the free area that overlaps none of them; a plate with no such
+    /// place stays.
     /// </summary>
     private void Spread(PixelRect free)
     {
-        for (var j = 1; j < plates.Length; j++)
+        for (var j = 0; j < plates.Length; j++)
         {
             if (!placed[j] || Clear(j, corners[j]))
             {
@@ -106,12 +117,20 @@ public sealed class LabelLayout : Component
         return true;
     }
 
-    /// <summary>Whether plate <paramref name="j"/> at <paramref name="at"/> overlaps none of the plates placed before it.</summary>
+    /// <summary>Whether plate <paramref name="j"/> at <paramref name="at"/> overlaps none of the plates placed before it and no dot.</summary>
     private bool Clear(int j, Vector2 at)
     {
-        for (var i = 0; i < j; i++)
+        for (var i = 0; i < plates.Length; i++)
         {
-            if (placed[i] && Overlap(corners[i], sizes[i], at, sizes[j]))
+            if (!placed[i])
+            {
+                continue;
+            }
+            if (i < j && Overlap(corners[i], sizes[i], at, sizes[j]))
+            {
+                return false;
+            }
+            if (plates[i].lines is not null && Overlap(dots[i], dotSize, at, sizes[j]))
             {
                 return false;
             }

@@ -22,6 +22,9 @@ public sealed class LabelLayout : Component
     /// <summary>How many half-heights up or down a plate may move to get clear of the others.</summary>
     private const int Steps = 12;
 
+    /// <summary>The sideways moves tried, in half plate widths, when a plate finds no room straight above or below.</summary>
+    private static readonly float[] Sides = [0, 1, -1, 2, -2];
+
     public LabelPlate[] plates = [];
 
     public ViewArea area = null!;
@@ -84,7 +87,8 @@ public sealed class LabelLayout : Component
 
     /// <summary>
     /// Moves each plate that overlaps an earlier one or any label's dot up or down, in steps of half its
-    /// height, to the nearest place inside the free area that overlaps none of them; a plate with no such
+    /// height, to the nearest place inside the free area that overlaps none of them; when there is none
+    /// above or below, it tries again half a plate and a whole plate to either side. A plate with no such
     /// place stays.
     /// </summary>
     private void Spread(PixelRect free)
@@ -96,20 +100,24 @@ public sealed class LabelLayout : Component
                 continue;
             }
             var step = (sizes[j].Y / 2) + Gap;
-            for (var k = 1; k <= Steps; k++)
+            var aside = (sizes[j].X / 2) + Gap;
+            var found = false;
+            for (var side = 0; side < Sides.Length && !found; side++)
             {
-                if (Try(j, k * step, free) || Try(j, -k * step, free))
+                var dx = Sides[side] * aside;
+                found = dx != 0 && Try(j, dx, 0, free);
+                for (var k = 1; k <= Steps && !found; k++)
                 {
-                    break;
+                    found = Try(j, dx, k * step, free) || Try(j, dx, -k * step, free);
                 }
             }
         }
     }
 
-    private bool Try(int j, float dy, PixelRect free)
+    private bool Try(int j, float dx, float dy, PixelRect free)
     {
-        var at = new Vector2(corners[j].X, corners[j].Y + dy);
-        if (at.Y < free.Y || at.Y + sizes[j].Y > free.YMax || !Clear(j, at))
+        var at = new Vector2(corners[j].X + dx, corners[j].Y + dy);
+        if ((dx != 0 && (at.X < free.X || at.X + sizes[j].X > free.XMax)) || at.Y < free.Y || at.Y + sizes[j].Y > free.YMax || !Clear(j, at))
         {
             return false;
         }

@@ -41,7 +41,8 @@ public class WindowSizeTests
         var plates = lesson.Scene.GetRootObjects().SelectMany(r => r.GetComponentsInChildren<LabelPlate>()).ToList();
         Assert.NotEmpty(plates);
         var problems = new List<string>();
-        foreach (var label in plates.Where(p => p.plate.SceneObject.ActiveInHierarchy && (p.fade?.Alpha ?? 1) > 0))
+        var shown = plates.Where(p => p.plate.SceneObject.ActiveInHierarchy && (p.fade?.Alpha ?? 1) > 0).ToList();
+        foreach (var label in shown)
         {
             var rect = label.plate.GetWorldRect();
             var pixels = label.text.FontSize * label.SceneObject.GetComponentInParent<Canvas>()!.ScaleFactor;
@@ -61,9 +62,52 @@ public class WindowSizeTests
             {
                 problems.Add($"'{label.text.Value}' is wider than its plate");
             }
+            foreach (var other in shown.Where(o => o != label))
+            {
+                if (string.CompareOrdinal(label.text.Value, other.text.Value) < 0 && Overlap(rect, other.plate.GetWorldRect()))
+                {
+                    problems.Add($"'{label.text.Value}' and '{other.text.Value}' overlap");
+                }
+                if (other.lines is { } lines && lines.SceneObject.ActiveInHierarchy && Overlap(rect, ((RectTransform)lines.Find("Dot")!).GetWorldRect()))
+                {
+                    problems.Add($"'{label.text.Value}' covers the point '{other.text.Value}' names");
+                }
+            }
         }
 
         Assert.True(problems.Count == 0, $"{sceneName} at {width}×{height}: " + string.Join("; ", problems));
+    }
+
+    public static TheoryData<string, int, int> EveryLesson
+    {
+        get
+        {
+            var cases = new TheoryData<string, int, int>();
+            foreach (var scene in LessonRegistry.SceneNames)
+            {
+                foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
+                {
+                    cases.Add(scene, w, h);
+                }
+            }
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLesson))]
+    public void Every_button_of_the_lesson_stays_inside_the_window(string sceneName, int width, int height)
+    {
+        using var lesson = new LabelScene(sceneName, width, height);
+        var window = new PixelRect(0, 0, width, height);
+
+        var outside = lesson.Scene.GetRootObjects()
+            .SelectMany(r => r.GetComponentsInChildren<Selectable>())
+            .Where(b => b.SceneObject.ActiveInHierarchy && b.Transform is RectTransform rect && !Within(rect.GetWorldRect(), window))
+            .Select(b => $"'{b.SceneObject.Name}' at {((RectTransform)b.Transform).GetWorldRect()}")
+            .ToList();
+
+        Assert.True(outside.Count == 0, $"{sceneName} at {width}×{height}: " + string.Join("; ", outside));
     }
 
     public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1920, 1080 }, { 720, 1280 } };

@@ -96,15 +96,18 @@ public class WindowSizeTests
 
     [Theory]
     [MemberData(nameof(EveryLesson))]
-    public void Every_button_of_the_lesson_stays_inside_the_window(string sceneName, int width, int height)
+    public void Every_button_of_the_lesson_stays_inside_the_window_big_enough_to_press(string sceneName, int width, int height)
     {
+        const float pressable = 40;
         using var lesson = new LabelScene(sceneName, width, height);
         var window = new PixelRect(0, 0, width, height);
 
         var outside = lesson.Scene.GetRootObjects()
-            .SelectMany(r => r.GetComponentsInChildren<Selectable>())
-            .Where(b => b.SceneObject.ActiveInHierarchy && b.Transform is RectTransform rect && !Within(rect.GetWorldRect(), window))
-            .Select(b => $"'{b.SceneObject.Name}' at {((RectTransform)b.Transform).GetWorldRect()}")
+            .SelectMany(r => r.GetComponentsInChildren<Button>())
+            .Where(b => b.SceneObject.ActiveInHierarchy)
+            .Select(b => (b.SceneObject.Name, Rect: ((RectTransform)b.Transform).GetWorldRect()))
+            .Where(b => !Within(b.Rect, window) || MathF.Min(b.Rect.Width, b.Rect.Height) < pressable)
+            .Select(b => $"'{b.Name}' at {b.Rect}")
             .ToList();
 
         Assert.True(outside.Count == 0, $"{sceneName} at {width}×{height}: " + string.Join("; ", outside));

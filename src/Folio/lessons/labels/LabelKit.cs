@@ -191,11 +191,12 @@ public sealed class LabelGroup
         Texts.Add(text);
         var root = (RectTransform)Ui.Rect(Object.Transform, text, anchor, anchor, Vector2.Zero).Transform;
         RectTransform? lines = null, halo = null, line = null;
+        CanvasGroup? linesFade = null;
         if (leader)
         {
             // Placed over the dot with the plate each frame by the layout, which shows it while the plate shows.
             lines = (RectTransform)Ui.Rect(kit.Leaders, text, anchor, anchor, Vector2.Zero).Transform;
-            lines.SceneObject.SetActive(false);
+            linesFade = lines.SceneObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
             halo = Line(lines, "Halo", 5, HaloColour);
             line = Line(lines, "Leader", 2, Black);
             var dot = Ui.At(lines, "Dot", new Vector2(0.5f, 0.5f), new Vector2(12, 12));
@@ -213,6 +214,7 @@ public sealed class LabelGroup
             plate = (RectTransform)plate.Transform,
             text = words,
             lines = lines,
+            linesFade = linesFade,
             leader = line,
             halo = halo,
             offset = offset,

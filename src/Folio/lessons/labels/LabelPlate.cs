@@ -20,6 +20,9 @@ public sealed class LabelPlate : Component
     /// <summary>The dot and leader line, on the layer under the plates; none for a fixed tag.</summary>
     public RectTransform? lines;
 
+    /// <summary>Shows and hides <see cref="lines"/>.</summary>
+    public CanvasGroup? linesFade;
+
     public RectTransform? leader;
 
     public RectTransform? halo;
@@ -71,12 +74,18 @@ public sealed class LabelPlate : Component
         Stretch(halo, place);
     }
 
-    /// <summary>Shows or hides the dot and leader with the plate.</summary>
+    /// <summary>Whether the dot and leader show.</summary>
+    public bool LinesShown => linesFade is { Alpha: > 0 };
+
+    /// <summary>
+    /// Shows or hides the dot and leader with the plate, by their group's alpha: switching the layer's
+    /// objects on and off would cost an allocation each time a label comes and goes.
+    /// </summary>
     public void ShowLines(bool show)
     {
-        if (lines is not null && lines.SceneObject.ActiveSelf != show)
+        if (linesFade is { } group && group.Alpha > 0 != show)
         {
-            lines.SceneObject.SetActive(show);
+            group.Alpha = show ? 1 : 0;
         }
     }
 

@@ -68,7 +68,7 @@ public class WindowSizeTests
                 {
                     problems.Add($"'{label.text.Value}' and '{other.text.Value}' overlap");
                 }
-                if (other.lines is { } lines && lines.SceneObject.ActiveInHierarchy && Overlap(rect, ((RectTransform)lines.Find("Dot")!).GetWorldRect()))
+                if (other.lines is { } lines && other.LinesShown && Overlap(rect, ((RectTransform)lines.Find("Dot")!).GetWorldRect()))
                 {
                     problems.Add($"'{label.text.Value}' covers the point '{other.text.Value}' names");
                 }

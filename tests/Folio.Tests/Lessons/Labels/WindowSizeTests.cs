@@ -13,20 +13,22 @@ namespace Folio.Tests.Lessons.Labels;
 /// </summary>
 public class WindowSizeTests
 {
-    public static TheoryData<string, int, int> Cases
+    /// <summary>Every lesson but the tile table, which names its parts with a 3D legend, at each size.</summary>
+    public static TheoryData<string, int, int> Cases => AtEverySize(LessonRegistry.SceneNames.Where(s => s != "element_tiles"));
+
+    public static TheoryData<string, int, int> EveryLesson => AtEverySize(LessonRegistry.SceneNames);
+
+    private static TheoryData<string, int, int> AtEverySize(IEnumerable<string> scenes)
     {
-        get
+        var cases = new TheoryData<string, int, int>();
+        foreach (var scene in scenes)
         {
-            var cases = new TheoryData<string, int, int>();
-            foreach (var scene in LessonRegistry.SceneNames.Where(s => s != "element_tiles"))
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
             {
-                foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
-                {
-                    cases.Add(scene, w, h);
-                }
+                cases.Add(scene, w, h);
             }
-            return cases;
         }
+        return cases;
     }
 
     [Theory]
@@ -76,22 +78,6 @@ public class WindowSizeTests
         }
 
         Assert.True(problems.Count == 0, $"{sceneName} at {width}×{height}: " + string.Join("; ", problems));
-    }
-
-    public static TheoryData<string, int, int> EveryLesson
-    {
-        get
-        {
-            var cases = new TheoryData<string, int, int>();
-            foreach (var scene in LessonRegistry.SceneNames)
-            {
-                foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
-                {
-                    cases.Add(scene, w, h);
-                }
-            }
-            return cases;
-        }
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class LabelFrameBenchmarks
     private float angle;
 
     /// <summary>The lessons with the most pinned labels.</summary>
-    [Params("metro_exploded", "water_cycle", "globe")]
+    [Params("metro_exploded", "water_cycle", "globe", "moon_phases")]
     public string Lesson { get; set; } = "";
 
     [GlobalSetup]

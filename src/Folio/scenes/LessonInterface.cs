@@ -80,6 +80,9 @@ public sealed class LessonInterface
     /// <summary>A row at the bottom centre, above the captions, for the lesson's own buttons.</summary>
     public SceneObject Row { get; private set; } = null!;
 
+    /// <summary>The room between two buttons of the row, in canvas units.</summary>
+    internal const float RowGap = 16;
+
     /// <summary>The title plate, or null for a scene without a title.</summary>
     public SceneObject? TitlePlate { get; private set; }
 
@@ -284,12 +287,13 @@ public sealed class LessonInterface
             wide = Placement.At(new Vector2(0.5f, 0), new Vector2(760, 64), new Vector2(0, 160)),
             tall = Placement.At(new Vector2(0.5f, 0), new Vector2(700, 64), new Vector2(0, 290)),
         });
+        Row.AddComponent(new RowFit());
     }
 
     /// <summary>Spaces the row's buttons evenly about its centre.</summary>
     private void LayOutRow()
     {
-        const float gap = 16;
+        const float gap = RowGap;
         var total = -gap;
         for (var i = 0; i < Row.Transform.ChildCount; i++)
         {

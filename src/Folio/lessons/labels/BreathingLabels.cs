@@ -7,7 +7,7 @@ internal static class BreathingLabels
     {
         kit.Group("LungLabels")
             .Pin("lungs (right lung 3 lobes, left lung 2)", "Chest/Lungs", offset: Toward.Far(Toward.UpLeft))
-            .Pin("windpipe", "Chest/Windpipe", offset: Toward.Up)
+            .Pin("windpipe", "Chest/Windpipe", offset: Toward.Far(Toward.UpRight))
             .Pin("bronchi", "Chest/Bronchi", offset: Toward.Right)
             .Pin("air sacs", "Chest/AirSacs", offset: Toward.DownRight)
             .Pin("ribs", "Chest/Ribs/RibPair3", offset: Toward.Left)

@@ -29,6 +29,8 @@ public sealed class LabelKit
         Lesson = lesson;
         Canvas = canvas;
         Area = area;
+        // The first child, so every leader line and dot draws under every plate: a line never crosses a name.
+        Leaders = Ui.Fill(canvas.Transform, "Leaders").Transform;
         Layout = canvas.AddComponent(new LabelLayout { area = area, canvas = canvas.GetComponent<Canvas>()! });
     }
 
@@ -38,6 +40,9 @@ public sealed class LabelKit
     public LessonKit Lesson { get; }
 
     public SceneObject Canvas { get; }
+
+    /// <summary>The layer of the labels' dots and leader lines, under all their plates.</summary>
+    public Transform Leaders { get; }
 
     public ViewArea Area { get; }
 
@@ -185,19 +190,19 @@ public sealed class LabelGroup
     {
         Texts.Add(text);
         var root = (RectTransform)Ui.Rect(Object.Transform, text, anchor, anchor, Vector2.Zero).Transform;
-        var halo = Line(root, "Halo", 5, HaloColour);
-        var line = Line(root, "Leader", 2, Black);
+        RectTransform? lines = null, halo = null, line = null;
+        CanvasGroup? linesFade = null;
         if (leader)
         {
-            var dot = Ui.At(root, "Dot", new Vector2(0.5f, 0.5f), new Vector2(12, 12));
+            // Placed over the dot with the plate each frame by the layout, which shows it while the plate shows.
+            lines = (RectTransform)Ui.Rect(kit.Leaders, text, anchor, anchor, Vector2.Zero).Transform;
+            linesFade = lines.SceneObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
+            halo = Line(lines, "Halo", 5, HaloColour);
+            line = Line(lines, "Leader", 2, Black);
+            var dot = Ui.At(lines, "Dot", new Vector2(0.5f, 0.5f), new Vector2(12, 12));
             Ui.Image(dot, kit.Sprite("circle"), Black).RaycastTarget = false;
             var core = Ui.At(dot.Transform, "Core", new Vector2(0.5f, 0.5f), new Vector2(6, 6));
             Ui.Image(core, kit.Sprite("circle"), Ui.White).RaycastTarget = false;
-        }
-        else
-        {
-            halo.SceneObject.SetActive(false);
-            line.SceneObject.SetActive(false);
         }
         var pivot = new Vector2(Side(offset.X), Side(offset.Y));
         var plate = Ui.Rect(root, "Plate", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, offset, pivot);
@@ -208,6 +213,8 @@ public sealed class LabelGroup
         {
             plate = (RectTransform)plate.Transform,
             text = words,
+            lines = lines,
+            linesFade = linesFade,
             leader = line,
             halo = halo,
             offset = offset,

@@ -4,7 +4,10 @@ using Folio.Platform.UI;
 
 namespace Folio.lessons.labels;
 
-/// <summary>One label on screen: a dot on the point it names, a leader line and a plate with the name.</summary>
+/// <summary>
+/// One label on screen: a plate with the name and, for a pinned label, a dot on the point it names and a
+/// leader line to the plate, kept on the layer under every plate.
+/// </summary>
 public sealed class LabelPlate : Component
 {
     /// <summary>Room round the text inside the plate, in canvas units.</summary>
@@ -14,9 +17,15 @@ public sealed class LabelPlate : Component
 
     public Text text = null!;
 
-    public RectTransform leader = null!;
+    /// <summary>The dot and leader line, on the layer under the plates; none for a fixed tag.</summary>
+    public RectTransform? lines;
 
-    public RectTransform halo = null!;
+    /// <summary>Shows and hides <see cref="lines"/>.</summary>
+    public CanvasGroup? linesFade;
+
+    public RectTransform? leader;
+
+    public RectTransform? halo;
 
     /// <summary>Where the plate's pivot sits from the dot, in canvas units, before it is kept in the free area.</summary>
     public Vector2 offset;
@@ -50,6 +59,11 @@ public sealed class LabelPlate : Component
     /// <summary>Puts the plate at <paramref name="place"/> (canvas units from the dot) with the leader reaching it.</summary>
     public void Place(Vector2 place)
     {
+        if (lines is not null && lines.Position != Transform.Position)
+        {
+            lines.Position = Transform.Position;
+        }
+        ShowLines(true);
         if (place == shown)
         {
             return;
@@ -60,8 +74,27 @@ public sealed class LabelPlate : Component
         Stretch(halo, place);
     }
 
-    private static void Stretch(RectTransform line, Vector2 to)
+    /// <summary>Whether the dot and leader show.</summary>
+    public bool LinesShown => linesFade is { Alpha: > 0 };
+
+    /// <summary>
+    /// Shows or hides the dot and leader with the plate, by their group's alpha: switching the layer's
+    /// objects on and off would cost an allocation each time a label comes and goes.
+    /// </summary>
+    public void ShowLines(bool show)
     {
+        if (linesFade is { } group && group.Alpha > 0 != show)
+        {
+            group.Alpha = show ? 1 : 0;
+        }
+    }
+
+    private static void Stretch(RectTransform? line, Vector2 to)
+    {
+        if (line is null)
+        {
+            return;
+        }
         line.SizeDelta = new Vector2(to.Length(), line.SizeDelta.Y);
         line.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(to.Y, to.X));
     }

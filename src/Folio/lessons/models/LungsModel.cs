@@ -7,13 +7,20 @@ using static Folio.lessons.models.Palette;
 namespace Folio.lessons.models;
 
 /// <summary>
-/// The AR breathing model in metres, standing 0.16 tall on the page at its anchor (−50, 0) mm: lungs
+/// The AR breathing model in metres, drawn at <see cref="PageScale"/>, standing 0.16 tall (before the
+/// scale) on the page at its anchor (−50, 0) mm: lungs
 /// (right lung three lobes, left lung two with the notch for the heart) over the diaphragm, the
 /// windpipe with its cartilage rings, the bronchial tree ending in air sacs, twelve pairs of ribs with
 /// sternum and spine, the air arrows, the hidden air-sac inset and the hint hand over the printed button.
 /// </summary>
 internal static class LungsModel
 {
+    /// <summary>
+    /// The chest's size on the page: at full size the windpipe's top and the air arrows over it stood
+    /// above the start view, behind the title.
+    /// </summary>
+    public const float PageScale = 0.8f;
+
     private static readonly Vector3 Anchor = new(-0.05f, 0, 0);
     private static readonly Vector3 Carina = new(0, 0.128f, 0.002f);
     private static readonly Vector3 RightCentre = new(-0.034f, 0.085f, 0.004f);
@@ -22,7 +29,7 @@ internal static class LungsModel
     public static SceneObject Build(LessonMaterials materials)
     {
         var root = Parts.Group(null, "breathing_lungs");
-        var chest = Parts.Group(root, "Chest", Anchor);
+        var chest = Parts.Group(root, "Chest", Anchor, default, new Vector3(PageScale));
 
         var lungsMaterial = materials.OfShader("lungs_fade", "Lungs", WHT);
         Parts.Mesh(chest, "Lungs", Lungs(), lungsMaterial);

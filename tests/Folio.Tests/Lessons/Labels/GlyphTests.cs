@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Folio.Platform.Desktop.Interface;
 using Folio.Platform.UI;
 using Folio.lessons;
 using Folio.lessons.models;
@@ -7,11 +9,12 @@ namespace Folio.Tests.Lessons.Labels;
 /// <summary>Every character a lesson shows is drawn by a glyph of its own: none comes out blank, as '?' or as a gap.</summary>
 public class GlyphTests
 {
-    public static TheoryData<string> Lessons => [.. LessonRegistry.SceneNames];
+    /// <summary>Every lesson, and the other scenes a pupil can open.</summary>
+    public static TheoryData<string> Scenes => [.. LessonRegistry.SceneNames, "moon_window", "moon_explorer", "galaxy"];
 
     [Theory]
-    [MemberData(nameof(Lessons))]
-    public void Every_text_of_the_lesson_is_in_the_interface_font(string sceneName)
+    [MemberData(nameof(Scenes))]
+    public void Every_text_of_the_scene_is_in_the_interface_font(string sceneName)
     {
         using var lesson = new LabelScene(sceneName, frames: 1);
 
@@ -21,7 +24,7 @@ public class GlyphTests
             foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
             {
                 var face = LabelScene.Fonts.Face(text.FontStyle, text.Font).Metrics;
-                var missing = new string([.. text.Value.Where(c => !char.IsWhiteSpace(c) && !face.Has(c)).Distinct()]);
+                var missing = Missing(face, text.Value);
                 if (missing.Length > 0)
                 {
                     lacking.Add($"'{text.SceneObject.Name}' (\"{text.Value}\") lacks '{missing}'");
@@ -31,6 +34,63 @@ public class GlyphTests
 
         Assert.True(lacking.Count == 0, $"{sceneName}: " + string.Join("; ", lacking));
     }
+
+    /// <summary>The books' and topics' names the menu shows, from the catalogue files.</summary>
+    [Fact]
+    public void Every_name_in_the_catalogue_is_in_the_interface_font()
+    {
+        var face = LabelScene.Fonts.Face(FontStyle.Bold).Metrics;
+
+        var lacking = new List<string>();
+        var files = Directory.GetFiles(Path.Combine(Repository.Content, "data"), "*.json");
+        foreach (var file in files)
+        {
+            using var catalogue = JsonDocument.Parse(File.ReadAllBytes(file));
+            if (!catalogue.RootElement.TryGetProperty("fields", out var fields) || !fields.TryGetProperty("Topics", out var topics))
+            {
+                continue;
+            }
+            foreach (var text in topics.EnumerateArray().Select(t => t.GetProperty("TopicName").GetString()!).Prepend(fields.GetProperty("TopicTitle").GetString()!))
+            {
+                var missing = Missing(face, text);
+                if (missing.Length > 0)
+                {
+                    lacking.Add($"{Path.GetFileName(file)}: \"{text}\" lacks '{missing}'");
+                }
+            }
+        }
+
+        Assert.True(lacking.Count == 0, string.Join("; ", lacking));
+    }
+
+    /// <summary>The captions are set one sentence at a time while the voice plays, so they are read from the cue files.</summary>
+    [Fact]
+    public void Every_caption_is_in_the_interface_font()
+    {
+        var face = LabelScene.Fonts.Face(FontStyle.Normal).Metrics;
+
+        var lacking = new List<string>();
+        var files = Directory.GetFiles(Path.Combine(Repository.Content, "audio", "narration"), "*.cues.json");
+        foreach (var file in files)
+        {
+            using var cues = JsonDocument.Parse(File.ReadAllBytes(file));
+            foreach (var cue in cues.RootElement.GetProperty("cues").EnumerateArray())
+            {
+                var text = cue.GetProperty("text").GetString()!;
+                var missing = Missing(face, text);
+                if (missing.Length > 0)
+                {
+                    lacking.Add($"{Path.GetFileName(file)}: \"{text}\" lacks '{missing}'");
+                }
+            }
+        }
+
+        Assert.NotEmpty(files);
+        Assert.True(lacking.Count == 0, string.Join("; ", lacking));
+    }
+
+    /// <summary>Each character of <paramref name="text"/> that <paramref name="face"/> has no glyph for, once.</summary>
+    private static string Missing(FontMetrics face, string text) => new([.. text.Where(c => !char.IsWhiteSpace(c) && !face.Has(c)).Distinct()]);
 
     [Fact]
     public void The_line_font_draws_every_letter_and_digit()

@@ -97,18 +97,21 @@ public sealed class SurfaceEffectTests : IDisposable
     }
 
     [Fact]
-    public void Scrolling_water_moves_its_own_copy_of_the_material_only()
+    public void Scrolling_water_moves_its_own_copy_of_the_material_only_and_gives_the_shared_one_back_when_destroyed()
     {
         var (own, other, shared) = Pair();
-        own.SceneObject.AddComponent(new RotateTextureOffset { scrollSpeed = 0.1f });
+        var water = own.SceneObject.AddComponent(new RotateTextureOffset { scrollSpeed = 0.1f });
 
         host.Run(2);
 
-        Assert.Same(own, own.SceneObject.GetComponent<RotateTextureOffset>()!.rend);
+        Assert.Same(own, water.rend);
         Assert.Equal(RotateTextureOffset.OffsetAt(host.Engine.Clock.Time, 0.1f).X, own.SharedMaterial!.GetTextureOffset("_BaseMap").X, 0.0001f);
         Assert.True(own.SharedMaterial.GetTextureOffset("_BaseMap").X > 0);
         Assert.Equal(Vector2.Zero, shared.GetTextureOffset("_BaseMap"));
         Assert.Same(shared, other.SharedMaterial);
+        water.Destroy();
+        host.Step();
+        Assert.Same(shared, own.SharedMaterial);
     }
 
     [Theory]

@@ -13,20 +13,22 @@ namespace Folio.Tests.Lessons.Labels;
 /// </summary>
 public class WindowSizeTests
 {
-    public static TheoryData<string, int, int> Cases
+    /// <summary>Every lesson but the tile table, which names its parts with a 3D legend, at each size.</summary>
+    public static TheoryData<string, int, int> Cases => AtEverySize(LessonRegistry.SceneNames.Where(s => s != "element_tiles"));
+
+    public static TheoryData<string, int, int> EveryLesson => AtEverySize(LessonRegistry.SceneNames);
+
+    private static TheoryData<string, int, int> AtEverySize(IEnumerable<string> scenes)
     {
-        get
+        var cases = new TheoryData<string, int, int>();
+        foreach (var scene in scenes)
         {
-            var cases = new TheoryData<string, int, int>();
-            foreach (var scene in LessonRegistry.SceneNames.Where(s => s != "element_tiles"))
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
             {
-                foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
-                {
-                    cases.Add(scene, w, h);
-                }
+                cases.Add(scene, w, h);
             }
-            return cases;
         }
+        return cases;
     }
 
     [Theory]
@@ -41,7 +43,8 @@ public class WindowSizeTests
         var plates = lesson.Scene.GetRootObjects().SelectMany(r => r.GetComponentsInChildren<LabelPlate>()).ToList();
         Assert.NotEmpty(plates);
         var problems = new List<string>();
-        foreach (var label in plates.Where(p => p.plate.SceneObject.ActiveInHierarchy && (p.fade?.Alpha ?? 1) > 0))
+        var shown = plates.Where(p => p.plate.SceneObject.ActiveInHierarchy && (p.fade?.Alpha ?? 1) > 0).ToList();
+        foreach (var label in shown)
         {
             var rect = label.plate.GetWorldRect();
             var pixels = label.text.FontSize * label.SceneObject.GetComponentInParent<Canvas>()!.ScaleFactor;
@@ -61,9 +64,39 @@ public class WindowSizeTests
             {
                 problems.Add($"'{label.text.Value}' is wider than its plate");
             }
+            foreach (var other in shown.Where(o => o != label))
+            {
+                if (string.CompareOrdinal(label.text.Value, other.text.Value) < 0 && Overlap(rect, other.plate.GetWorldRect()))
+                {
+                    problems.Add($"'{label.text.Value}' and '{other.text.Value}' overlap");
+                }
+                if (other.lines is { } lines && other.LinesShown && Overlap(rect, ((RectTransform)lines.Find("Dot")!).GetWorldRect()))
+                {
+                    problems.Add($"'{label.text.Value}' covers the point '{other.text.Value}' names");
+                }
+            }
         }
 
         Assert.True(problems.Count == 0, $"{sceneName} at {width}×{height}: " + string.Join("; ", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLesson))]
+    public void Every_button_of_the_lesson_stays_inside_the_window_big_enough_to_press(string sceneName, int width, int height)
+    {
+        const float pressable = 40;
+        using var lesson = new LabelScene(sceneName, width, height);
+        var window = new PixelRect(0, 0, width, height);
+
+        var outside = lesson.Scene.GetRootObjects()
+            .SelectMany(r => r.GetComponentsInChildren<Button>())
+            .Where(b => b.SceneObject.ActiveInHierarchy)
+            .Select(b => (b.SceneObject.Name, Rect: ((RectTransform)b.Transform).GetWorldRect()))
+            .Where(b => !Within(b.Rect, window) || MathF.Min(b.Rect.Width, b.Rect.Height) < pressable)
+            .Select(b => $"'{b.Name}' at {b.Rect}")
+            .ToList();
+
+        Assert.True(outside.Count == 0, $"{sceneName} at {width}×{height}: " + string.Join("; ", outside));
     }
 
     public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1920, 1080 }, { 720, 1280 } };

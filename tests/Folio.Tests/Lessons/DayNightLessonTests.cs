@@ -35,6 +35,8 @@ public class DayNightLessonTests
         Assert.True(controller.started);
         Assert.Equal("Spin", lesson.Animator("DayNight").CurrentState.Name);
         Assert.True(lesson.Voice!.IsPlaying);
+        lesson.Host.Run(1);
+        Assert.Equal("The Earth spins around an imaginary line called its axis.", lesson.Caption);
         var north = earth.TransformDirection(Vector3.UnitY);
 
         for (var hour = 0; hour < 24; hour++)

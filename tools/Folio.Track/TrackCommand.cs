@@ -4,6 +4,7 @@ using System.Text;
 using Folio.Platform.Vision;
 using Folio.Platform.Vision.Targets;
 using Folio.Platform.Vision.Tracking;
+using Folio.Platform.Vision.Video;
 using OpenCvSharp;
 
 namespace Folio.Track;
@@ -123,6 +124,7 @@ public static class TrackCommand
                 stderr.WriteLine($"folio-track: input '{Path.GetFullPath(inputPath)}' could not be read as an image or a video");
                 return ExitUnreadable;
             }
+            DecoderLog.BeforeOpen();
             video = new VideoCapture(inputPath);
             if (!video.IsOpened())
             {

@@ -10,7 +10,8 @@ using Folio.rendering;
 namespace Folio.Bench.Cameras;
 
 /// <summary>
-/// One headless engine frame with <see cref="Count"/> objects moved by one camera component each, under
+/// One headless engine frame with <see cref="Count"/> objects each carrying one camera component (the
+/// movers, the portal's target keeper, the reset view's key watch), under
 /// input that keeps every branch busy (keys and the right mouse button held, two fingers pinching, a
 /// changing reading), beside the same frame with the objects alone. The difference over the count is
 /// one component's frame cost; the allocation column must read 0 B.
@@ -29,9 +30,11 @@ public class CameraBenchmarks
         FlyHandheld,
         Tilt,
         Portal,
+        PortalTarget,
+        ViewReset,
     }
 
-    [Params(Mover.None, Mover.FlyDesktop, Mover.FlyHandheld, Mover.Tilt, Mover.Portal)]
+    [Params(Mover.None, Mover.FlyDesktop, Mover.FlyHandheld, Mover.Tilt, Mover.Portal, Mover.PortalTarget, Mover.ViewReset)]
     public Mover Component { get; set; }
 
     [Params(100)]
@@ -67,6 +70,13 @@ public class CameraBenchmarks
                 case Mover.Portal:
                     var portal = scene.CreateObject($"Portal camera {i}").AddComponent(new Camera { Enabled = false });
                     obj.AddComponent(new Portal { MainCamera = camera, PortalCameras = [portal], Source = source, Destination = destination });
+                    break;
+                case Mover.PortalTarget:
+                    var viewed = scene.CreateObject($"Portal camera {i}").AddComponent(new Camera { Enabled = false, TargetTexture = new RenderTexture(64, 64) });
+                    obj.AddComponent(new PortalTarget { viewer = camera, portalCamera = viewed });
+                    break;
+                case Mover.ViewReset:
+                    obj.AddComponent<ViewReset>();
                     break;
             }
         }

@@ -16,9 +16,9 @@ namespace Folio.Bench.Cameras;
 /// <summary>
 /// In a real window (run under xvfb-run): the window scene's frame time and draw calls with its portal
 /// and with the portal's camera and placement switched off (the same scene, the opening left dark), and,
-/// with <c>--shots DIR</c>, pictures of a fly lesson after a scripted flight and of the window scene after a
-/// walk round it and after stepping through it with C (the 3D view only: the interface is drawn by the
-/// application host).
+/// with <c>--shots DIR</c>, pictures of a fly lesson after a scripted flight, of the window scene after a
+/// walk round it and after stepping through it with C, and of a tilt lesson held at both ends of its
+/// ranges (the 3D view only: the interface is drawn by the application host).
 /// <c>dotnet run -c Release --project bench/Folio.Bench -- cameras [--frames N] [--shots DIR]</c>
 /// </summary>
 internal static class CameraRunner
@@ -55,6 +55,9 @@ internal static class CameraRunner
             Flight(window, "heart", Path.Combine(shots, "heart_after_flight.png"), HeartFlight);
             Flight(window, MoonWindowScene.Name, Path.Combine(shots, "moon_window_walk.png"), WindowWalk);
             Flight(window, MoonWindowScene.Name, Path.Combine(shots, "moon_window_stepped_through.png"), StepThrough);
+            // The tilt lesson held at both ends of its ranges: right edge down and flat (−60°, +30°), left edge down and upright (+60°, −30°).
+            Flight(window, "atom_nucleus", Path.Combine(shots, "atom_tilt_right_flat.png"), () => Hold(new Vector3(1, 0, 0)));
+            Flight(window, "atom_nucleus", Path.Combine(shots, "atom_tilt_left_upright.png"), () => Hold(new Vector3(-1, -1, 0)));
         }
     }
 
@@ -175,6 +178,15 @@ internal static class CameraRunner
     private static IEnumerable<Action<InputReport>> StepThrough()
     {
         yield return r => r.Keys.Add(Key.C);
+    }
+
+    /// <summary>The device held still at <paramref name="reading"/> for longer than the tilt camera's window.</summary>
+    private static IEnumerable<Action<InputReport>> Hold(Vector3 reading)
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            yield return r => r.Acceleration = reading;
+        }
     }
 
     private static void Flight(RenderWindow window, string sceneName, string path, Func<IEnumerable<Action<InputReport>>> script)

@@ -81,9 +81,10 @@ internal static class SoakRunner
             WaitForHome("the start");
             var warmUp = Math.Max(2, (int)(cycles * WarmUpShare));
             var sampleEvery = Math.Max(1, (cycles - warmUp) / 100);
-            var samples = new List<Sample>();
-            var loads = lessons.ToDictionary(name => name, _ => new List<double>());
-            var homeReturns = new List<double>();
+            // Room for every figure up front: lists growing as the soak goes would be a slope of its own.
+            var samples = new List<Sample>(((cycles - warmUp) / sampleEvery) + 2);
+            var loads = lessons.ToDictionary(name => name, _ => new List<double>(cycles));
+            var homeReturns = new List<double>(cycles * lessons.Length);
             var clock = Stopwatch.StartNew();
             for (var cycle = 0; cycle < cycles; cycle++)
             {
@@ -149,6 +150,12 @@ internal static class SoakRunner
 
         private Sample Measure(int cycle)
         {
+            // The menu's music decodes on a worker after each return; sampled half-way it would count as
+            // tens of MiB more or less, so every clip playing is finished first and each sample sees the same.
+            foreach (var voice in engine.Audio.ActiveVoices)
+            {
+                voice.Clip?.WaitUntilDecoded();
+            }
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

@@ -47,6 +47,8 @@ public sealed class DesktopHost : IDisposable
         report.ScreenWidth = options.Width;
         report.ScreenHeight = options.Height;
         report.SafeArea = options.SafeArea?.Within(options.Width, options.Height);
+        // A desktop has no sensor: headless too it reads the simulated device's start hold, so a tilt lesson keeps its start view.
+        report.Acceleration = SimulatedAccelerometer.Gravity(0, SimulatedAccelerometer.NeutralPitch);
     }
 
     public Engine Engine { get; }

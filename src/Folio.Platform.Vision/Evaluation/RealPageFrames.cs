@@ -1,3 +1,4 @@
+using Folio.Platform.Vision.Video;
 using OpenCvSharp;
 
 namespace Folio.Platform.Vision.Evaluation;
@@ -22,6 +23,7 @@ public static class RealPageFrames
             }
             return [m];
         }
+        DecoderLog.BeforeOpen();
         using var video = new VideoCapture(path);
         if (!video.IsOpened())
         {

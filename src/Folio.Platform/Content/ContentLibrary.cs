@@ -27,8 +27,12 @@ public sealed class ContentLibrary
     private static List<(string Key, object Asset)>? recording;
 
     // Pictures read whose pixels nothing has needed yet, and lines naming those found damaged. Held
-    // weakly: a picture whose scene closed before its turn (or a host that never decodes ahead) lets it go.
+    // weakly: a picture whose scene closed before its turn lets it go, and the queue is swept of such
+    // entries as it grows, since a host that never decodes ahead would otherwise gather them forever.
+    private const int FirstSweepAt = 256;
     private readonly ConcurrentQueue<(string Path, WeakReference<Texture2D> Texture)> undecoded = new();
+    private readonly Lock sweepGate = new();
+    private int sweepAt = FirstSweepAt;
     private readonly ConcurrentQueue<string> pictureProblems = new();
     private int decodingPictures;
 
@@ -145,6 +149,29 @@ public sealed class ContentLibrary
                 Volatile.Write(ref decodingPictures, 0);
             }
         });
+    }
+
+    /// <summary>Pictures waiting to be decoded ahead (some may have gone or been decoded since).</summary>
+    internal int UndecodedCount => undecoded.Count;
+
+    /// <summary>Drops the entries whose picture has gone or is decoded; the next sweep waits until the queue doubles.</summary>
+    private void SweepUndecoded()
+    {
+        lock (sweepGate)
+        {
+            if (undecoded.Count < sweepAt)
+            {
+                return;
+            }
+            for (var left = undecoded.Count; left > 0 && undecoded.TryDequeue(out var picture); left--)
+            {
+                if (picture.Texture.TryGetTarget(out var texture) && !texture.IsDecoded)
+                {
+                    undecoded.Enqueue(picture);
+                }
+            }
+            Volatile.Write(ref sweepAt, Math.Max(FirstSweepAt, undecoded.Count * 2));
+        }
     }
 
     /// <summary>The next line naming a picture found damaged while decoding, or null.</summary>
@@ -279,6 +306,10 @@ public sealed class ContentLibrary
         if (asset is Texture2D { IsDecoded: false } picture)
         {
             undecoded.Enqueue((contentPath, new WeakReference<Texture2D>(picture)));
+            if (undecoded.Count >= Volatile.Read(ref sweepAt))
+            {
+                SweepUndecoded();
+            }
         }
         return asset ?? throw new AssetProblem($"reading '{contentPath}' as a {loader.Type.Name} gave nothing");
     }

@@ -3,65 +3,73 @@ using Folio.Platform.Rendering;
 
 namespace Folio.Platform.Meshes;
 
-/// <summary>Meshes the iso-surface of a metaball field cell by cell, each cube split into six tetrahedra.</summary>
-internal static class MarchingTetrahedra
+/// <summary>
+/// Meshes the surface where a field crosses a level, cell by cell on a regular grid, each cube split into
+/// six tetrahedra (no ambiguous cases, unlike marching cubes). Inside is where the field is above the level;
+/// normals point the other way, out of the body.
+/// </summary>
+public static class MarchingTetrahedra
 {
-    private const float Iso = 1f;
-
     // Six tetrahedra around the cube's diagonal from corner 0 to corner 7 (corner bits: x 1, y 2, z 4).
     private static readonly int[,] Tetrahedra =
     {
         { 0, 1, 3, 7 }, { 0, 3, 2, 7 }, { 0, 2, 6, 7 }, { 0, 6, 4, 7 }, { 0, 4, 5, 7 }, { 0, 5, 1, 7 },
     };
 
-    public static Mesh Mesh(IReadOnlyList<Blob> blobs, int resolution)
+    /// <summary>
+    /// The surface where <paramref name="field"/> crosses <paramref name="level"/> inside the box, on a grid
+    /// of <paramref name="resolution"/> cells along its longest side. Normals come from
+    /// <paramref name="gradient"/>, or from central differences of the field when none is given.
+    /// </summary>
+    public static Mesh Mesh(Func<Vector3, float> field, Vector3 min, Vector3 max, int resolution, float level = 0f, Func<Vector3, Vector3>? gradient = null, string name = "iso")
     {
-        if (blobs.Count == 0)
+        ArgumentNullException.ThrowIfNull(field);
+        if (!(min.X <= max.X && min.Y <= max.Y && min.Z <= max.Z))
         {
-            return new MeshBuilder().ToMesh("blobs");
-        }
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var blob in blobs)
-        {
-            if (blob.Radius > 0)
-            {
-                var reach = new Vector3(blob.Radius * 1.6f);
-                min = Vector3.Min(min, blob.Center - reach);
-                max = Vector3.Max(max, blob.Center + reach);
-            }
-        }
-        if (min.X > max.X)
-        {
-            return new MeshBuilder().ToMesh("blobs");
+            return new MeshBuilder().ToMesh(name);
         }
         var size = max - min;
         var step = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / Math.Max(2, resolution);
-        int nx = (int)MathF.Ceiling(size.X / step) + 1, ny = (int)MathF.Ceiling(size.Y / step) + 1, nz = (int)MathF.Ceiling(size.Z / step) + 1;
-        var field = new float[nx * ny * nz];
-        for (var z = 0; z < nz; z++)
+        if (!(step > 0))
         {
-            for (var y = 0; y < ny; y++)
+            return new MeshBuilder().ToMesh(name);
+        }
+        var grid = new Grid(min, step, (int)MathF.Ceiling(size.X / step) + 1, (int)MathF.Ceiling(size.Y / step) + 1, (int)MathF.Ceiling(size.Z / step) + 1);
+        var values = new float[grid.X * grid.Y * grid.Z];
+        for (var z = 0; z < grid.Z; z++)
+        {
+            for (var y = 0; y < grid.Y; y++)
             {
-                for (var x = 0; x < nx; x++)
+                for (var x = 0; x < grid.X; x++)
                 {
-                    field[Index(x, y, z, nx, ny)] = Field(blobs, min + (new Vector3(x, y, z) * step));
+                    values[grid.Index(x, y, z)] = field(grid.Position(grid.Index(x, y, z)));
                 }
             }
         }
-        var builder = new MeshBuilder();
-        var welded = new Dictionary<long, int>();
+        var h = step * 0.5f;
+        gradient ??= p => new Vector3(
+            field(p + new Vector3(h, 0, 0)) - field(p - new Vector3(h, 0, 0)),
+            field(p + new Vector3(0, h, 0)) - field(p - new Vector3(0, h, 0)),
+            field(p + new Vector3(0, 0, h)) - field(p - new Vector3(0, 0, h)));
+        var surface = new Surface(values, level, grid, gradient);
         Span<int> corner = stackalloc int[8];
         Span<int> tet = stackalloc int[4];
-        for (var z = 0; z < nz - 1; z++)
+        for (var z = 0; z < grid.Z - 1; z++)
         {
-            for (var y = 0; y < ny - 1; y++)
+            for (var y = 0; y < grid.Y - 1; y++)
             {
-                for (var x = 0; x < nx - 1; x++)
+                for (var x = 0; x < grid.X - 1; x++)
                 {
+                    var above = 0;
                     for (var c = 0; c < 8; c++)
                     {
-                        corner[c] = Index(x + (c & 1), y + ((c >> 1) & 1), z + ((c >> 2) & 1), nx, ny);
+                        corner[c] = grid.Index(x + (c & 1), y + ((c >> 1) & 1), z + ((c >> 2) & 1));
+                        above += values[corner[c]] > level ? 1 : 0;
+                    }
+                    // Most cells lie wholly inside or outside: nothing crosses them.
+                    if (above is 0 or 8)
+                    {
+                        continue;
                     }
                     for (var t = 0; t < 6; t++)
                     {
@@ -69,89 +77,39 @@ internal static class MarchingTetrahedra
                         {
                             tet[k] = corner[Tetrahedra[t, k]];
                         }
-                        Polygonise(tet, field, blobs, builder, welded, min, step, nx, ny);
+                        surface.Polygonise(tet);
                     }
                 }
             }
         }
-        return builder.ToMesh("blobs");
+        return surface.Builder.ToMesh(name);
     }
 
-    private static void Polygonise(Span<int> tet, float[] field, IReadOnlyList<Blob> blobs, MeshBuilder b, Dictionary<long, int> welded, Vector3 origin, float step, int nx, int ny)
+    /// <summary>Metaballs: each blob adds radius² / distance² (a negative radius takes it away), meshed at level 1.</summary>
+    public static Mesh Metaballs(IReadOnlyList<Blob> blobs, int resolution)
     {
-        Span<int> inside = stackalloc int[4];
-        Span<int> outside = stackalloc int[4];
-        int ni = 0, no = 0;
-        for (var k = 0; k < 4; k++)
+        var (min, max) = BlobBox(blobs);
+        return Mesh(p => MetaballField(blobs, p), min, max, resolution, level: 1f, gradient: p => MetaballGradient(blobs, p), name: "blobs");
+    }
+
+    /// <summary>The box around the blobs of positive radius, each reaching <paramref name="margin"/> times its radius; empty (min above max) when there are none.</summary>
+    public static (Vector3 Min, Vector3 Max) BlobBox(IReadOnlyList<Blob> blobs, float margin = 1.6f)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var blob in blobs)
         {
-            if (field[tet[k]] > Iso)
+            if (blob.Radius > 0)
             {
-                inside[ni++] = tet[k];
-            }
-            else
-            {
-                outside[no++] = tet[k];
+                var reach = new Vector3(blob.Radius * margin);
+                min = Vector3.Min(min, blob.Center - reach);
+                max = Vector3.Max(max, blob.Center + reach);
             }
         }
-        if (ni == 0 || no == 0)
-        {
-            return;
-        }
-        int V(int a, int c) => Crossing(a, c, field, blobs, b, welded, origin, step, nx, ny);
-        switch (ni)
-        {
-            case 1:
-                b.AddTriangle(V(inside[0], outside[0]), V(inside[0], outside[1]), V(inside[0], outside[2]));
-                break;
-            case 3:
-                b.AddTriangle(V(outside[0], inside[0]), V(outside[0], inside[1]), V(outside[0], inside[2]));
-                break;
-            default:
-                b.AddQuad(V(inside[0], outside[0]), V(inside[0], outside[1]), V(inside[1], outside[1]), V(inside[1], outside[0]));
-                break;
-        }
+        return (min, max);
     }
 
-    private static int Crossing(int a, int c, float[] field, IReadOnlyList<Blob> blobs, MeshBuilder b, Dictionary<long, int> welded, Vector3 origin, float step, int nx, int ny)
-    {
-        var (lo, hi) = a < c ? (a, c) : (c, a);
-        var fa = field[lo];
-        var fc = field[hi];
-        var t = MathF.Abs(fc - fa) > 1e-12f ? Math.Clamp((Iso - fa) / (fc - fa), 0f, 1f) : 0.5f;
-        // A crossing right at a grid point is that point, shared by every edge that meets there,
-        // so the triangles around it close up instead of leaving slivers.
-        long key;
-        if (t < 1e-3f || t > 1f - 1e-3f)
-        {
-            var corner = t < 0.5f ? lo : hi;
-            key = -1 - corner;
-            t = corner == lo ? 0f : 1f;
-        }
-        else
-        {
-            key = ((long)lo * field.Length) + hi;
-        }
-        if (welded.TryGetValue(key, out var existing))
-        {
-            return existing;
-        }
-        var p = Vector3.Lerp(Position(lo, origin, step, nx, ny), Position(hi, origin, step, nx, ny), t);
-        var index = b.AddVertex(p, -Gradient(blobs, p), Vector2.Zero);
-        welded[key] = index;
-        return index;
-    }
-
-    private static Vector3 Position(int index, Vector3 origin, float step, int nx, int ny)
-    {
-        var x = index % nx;
-        var y = index / nx % ny;
-        var z = index / (nx * ny);
-        return origin + (new Vector3(x, y, z) * step);
-    }
-
-    private static int Index(int x, int y, int z, int nx, int ny) => x + (nx * (y + (ny * z)));
-
-    private static float Field(IReadOnlyList<Blob> blobs, Vector3 p)
+    private static float MetaballField(IReadOnlyList<Blob> blobs, Vector3 p)
     {
         var f = 0f;
         foreach (var blob in blobs)
@@ -162,7 +120,7 @@ internal static class MarchingTetrahedra
         return f;
     }
 
-    private static Vector3 Gradient(IReadOnlyList<Blob> blobs, Vector3 p)
+    private static Vector3 MetaballGradient(IReadOnlyList<Blob> blobs, Vector3 p)
     {
         var g = Vector3.Zero;
         foreach (var blob in blobs)
@@ -172,5 +130,81 @@ internal static class MarchingTetrahedra
             g += d * (-2f * MathF.Sign(blob.Radius) * blob.Radius * blob.Radius / (d2 * d2));
         }
         return g;
+    }
+
+    private readonly record struct Grid(Vector3 Origin, float Step, int X, int Y, int Z)
+    {
+        public int Index(int x, int y, int z) => x + (X * (y + (Y * z)));
+
+        public Vector3 Position(int index) => Origin + (new Vector3(index % X, index / X % Y, index / (X * Y)) * Step);
+    }
+
+    /// <summary>The triangles being made: crossings shared by neighbouring cells are one welded vertex.</summary>
+    private sealed class Surface(float[] values, float level, Grid grid, Func<Vector3, Vector3> gradient)
+    {
+        private readonly Dictionary<long, int> welded = [];
+
+        public MeshBuilder Builder { get; } = new();
+
+        public void Polygonise(Span<int> tet)
+        {
+            Span<int> inside = stackalloc int[4];
+            Span<int> outside = stackalloc int[4];
+            int ni = 0, no = 0;
+            foreach (var g in tet)
+            {
+                if (values[g] > level)
+                {
+                    inside[ni++] = g;
+                }
+                else
+                {
+                    outside[no++] = g;
+                }
+            }
+            switch (ni)
+            {
+                case 0 or 4:
+                    return;
+                case 1:
+                    Builder.AddTriangle(Crossing(inside[0], outside[0]), Crossing(inside[0], outside[1]), Crossing(inside[0], outside[2]));
+                    break;
+                case 3:
+                    Builder.AddTriangle(Crossing(outside[0], inside[0]), Crossing(outside[0], inside[1]), Crossing(outside[0], inside[2]));
+                    break;
+                default:
+                    Builder.AddQuad(Crossing(inside[0], outside[0]), Crossing(inside[0], outside[1]), Crossing(inside[1], outside[1]), Crossing(inside[1], outside[0]));
+                    break;
+            }
+        }
+
+        private int Crossing(int a, int c)
+        {
+            var (lo, hi) = a < c ? (a, c) : (c, a);
+            var fa = values[lo];
+            var fc = values[hi];
+            var t = MathF.Abs(fc - fa) > 1e-12f ? Math.Clamp((level - fa) / (fc - fa), 0f, 1f) : 0.5f;
+            // A crossing right at a grid point is that point, shared by every edge that meets there,
+            // so the triangles around it close up instead of leaving slivers.
+            long key;
+            if (t < 1e-3f || t > 1f - 1e-3f)
+            {
+                var corner = t < 0.5f ? lo : hi;
+                key = -1 - corner;
+                t = corner == lo ? 0f : 1f;
+            }
+            else
+            {
+                key = ((long)lo * values.Length) + hi;
+            }
+            if (welded.TryGetValue(key, out var existing))
+            {
+                return existing;
+            }
+            var p = Vector3.Lerp(grid.Position(lo), grid.Position(hi), t);
+            var index = Builder.AddVertex(p, -gradient(p), Vector2.Zero);
+            welded[key] = index;
+            return index;
+        }
     }
 }

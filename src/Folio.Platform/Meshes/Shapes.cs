@@ -195,7 +195,7 @@ public static class Shapes
     /// <paramref name="resolution"/> cells along the longest side. Each cube of the grid is split into six
     /// tetrahedra whose crossings are joined, which leaves no holes; normals follow the field.
     /// </summary>
-    public static Mesh Blobs(IReadOnlyList<Blob> blobs, int resolution = 64) => MarchingTetrahedra.Mesh(blobs, resolution);
+    public static Mesh Blobs(IReadOnlyList<Blob> blobs, int resolution = 64) => MarchingTetrahedra.Metaballs(blobs, resolution);
 
     internal static float SignedArea(IReadOnlyList<Vector2> p)
     {

@@ -53,6 +53,21 @@ public sealed class CamController : Component
         Transform.LocalRotation = rotation * Transform.LocalRotation;
     }
 
+    /// <summary>
+    /// Makes the main camera the enabled one again, as the reset view asks: a pupil who stepped through to
+    /// a portal camera comes back to the start view too.
+    /// </summary>
+    public void ShowMainCamera()
+    {
+        if (AllCameras is null || CameraIndex == 0)
+        {
+            return;
+        }
+        AllCameras[CameraIndex].Enabled = false;
+        CameraIndex = 0;
+        AllCameras[0].Enabled = true;
+    }
+
     internal (Quaternion Rotation, Vector3 Translation) CalculateNextTransform()
     {
         var input = Engine.Input;

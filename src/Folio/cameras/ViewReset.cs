@@ -6,7 +6,7 @@ namespace Folio.cameras;
 
 /// <summary>
 /// Puts the lesson's view back at its start, from the reset-view button or the Home key: a flown camera
-/// returns to its start pose, a tilt camera takes the way the device is held now as its neutral hold.
+/// returns to its start pose (and the main camera is shown again if C had switched away), a tilt camera takes the way the device is held now as its neutral hold.
 /// The fly camera can travel without limit, so this is the way back to the model from anywhere.
 /// </summary>
 public sealed class ViewReset : Component
@@ -31,6 +31,7 @@ public sealed class ViewReset : Component
         }
         Transform.Position = startPosition;
         Transform.Rotation = startRotation;
+        GetComponent<CamController>()?.ShowMainCamera();
     }
 
     protected override void OnUpdate()

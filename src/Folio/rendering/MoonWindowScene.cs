@@ -1,5 +1,6 @@
 using System.Numerics;
 using Folio.Platform.Content;
+using Folio.Platform.Input;
 using Folio.Platform.Meshes;
 using Folio.Platform.Rendering;
 using Folio.Platform.Scenes;
@@ -36,14 +37,29 @@ public static class MoonWindowScene
 
     public static readonly Vector3 StartView = new(0.4f, 1.55f, -4.2f);
 
-    private static readonly string[] Facts =
+    private static readonly string[] MoonFacts =
     [
-        "This window looks out on the Moon. Walk round it (W A S D to walk, the right mouse button to look) and the view through it moves, as through a real window.",
         "The Moon has no air. With no air to scatter sunlight, its sky is black even in the daytime, and the stars show.",
         "The grey ground is dust and broken rock. The round hollows are craters, made by rocks from space crashing into the Moon.",
         "The blue ball in the black sky is the Earth, about 384 000 km away. From the Moon it goes through phases too.",
-        "There is no wind or rain on the Moon, so craters and footprints stay sharp for millions of years. Press C to step through the window.",
     ];
+
+    private const string Lasting = "There is no wind or rain on the Moon, so craters and footprints stay sharp for millions of years.";
+
+    /// <summary>The card's facts, the first and last telling how to walk and step through on this kind of device.</summary>
+    public static string[] Facts(DeviceKind device) => device == DeviceKind.Handheld
+        ?
+        [
+            "This window looks out on the Moon. Walk round it (drag one finger to look, double-tap and hold to walk, two fingers to slide) and the view through it moves, as through a real window.",
+            .. MoonFacts,
+            $"{Lasting} Touch the screen with three fingers at once to step through the window.",
+        ]
+        :
+        [
+            "This window looks out on the Moon. Walk round it (W A S D to walk, the right mouse button to look) and the view through it moves, as through a real window.",
+            .. MoonFacts,
+            $"{Lasting} Press C to step through the window.",
+        ];
 
     private static readonly string[] Sprites = ["circle", "panel", "panel_glass", "button_pill", "icon_home", "icon_replay"];
 
@@ -76,7 +92,7 @@ public static class MoonWindowScene
         var ui = LessonInterface.TitleAndHome(scene, content, "WindowButtons", "WindowCanvas", "A window on the Moon");
         CameraRig.Fly(main, content, standing);
         CameraRig.AddReset(main.SceneObject, ui);
-        FactCard(ui, content);
+        FactCard(ui, content, Facts(scene.Engine.Input.Device));
     }
 
     private static Camera Viewer(Scene scene)
@@ -220,7 +236,7 @@ public static class MoonWindowScene
     }
 
     /// <summary>The fact card at the bottom, with "Next fact" under it.</summary>
-    private static void FactCard(LessonInterface ui, ContentLibrary content)
+    private static void FactCard(LessonInterface ui, ContentLibrary content, string[] facts)
     {
         Sprite S(string name) => content.Load<Sprite>($"sprites/{name}.png");
         var cardSize = new Vector2(760, 136);
@@ -234,7 +250,7 @@ public static class MoonWindowScene
         Ui.Image(card, S("panel"), Ui.Hex(0x404040, 0.85f));
         var text = Ui.Text(Ui.Fill(card.Transform, "Text", 14), "", 22, Ui.White);
         text.Wrap = true;
-        var cards = card.AddComponent(new FactCards { facts = Facts, label = text });
+        var cards = card.AddComponent(new FactCards { facts = facts, label = text });
         var nextSize = new Vector2(200, 64);
         var next = Ui.At(ui.Area.Transform, "NextFact", new Vector2(1, 0), nextSize, new Vector2(-124, 80));
         next.AddComponent(new OrientationPlacement

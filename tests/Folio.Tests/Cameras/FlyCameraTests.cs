@@ -126,6 +126,34 @@ public class FlyCameraTests
         Assert.Equal(Vector3.Zero, profile.CalculateNextTransform(input, 0.1f, Right, Up, Forward).Translation);
     }
 
+    /// <summary>A fly begun by a double tap, then one frame of the finger in each phase: moved 5 px right, held still, lifted.</summary>
+    [Theory]
+    [InlineData(TouchPhase.Moved, 5f)]
+    [InlineData(TouchPhase.Stationary, 0f)]
+    [InlineData(TouchPhase.Ended, 0f)]
+    public void While_one_finger_is_reported_in_any_phase_the_fly_goes_on_and_the_finger_turns_the_view_by_its_movement(TouchPhase phase, float dx)
+    {
+        var profile = Mobile(move: 2f, look: 0.2f);
+        var input = new InputState();
+        var fingers = new Fingers(input);
+        fingers.Apply((0, new Vector2(50, 50), 2));
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+        AssertNear(Forward * (2f * Dt), profile.CalculateNextTransform(input, Dt, Right, Up, Forward).Translation);
+        if (phase == TouchPhase.Ended)
+        {
+            fingers.Apply();
+        }
+        else
+        {
+            fingers.Apply((0, new Vector2(50 + dx, 50), 1));
+        }
+        Assert.Equal((1, phase), (input.TouchCount, input.GetTouch(0).Phase));
+        var (rotation, translation) = profile.CalculateNextTransform(input, Dt, Right, Up, Forward);
+        AssertNear(Quaternion.CreateFromAxisAngle(Vector3.UnitY, dx * 0.2f * Rotations.Deg2Rad), rotation);
+        AssertNear(Forward * (2f * Dt), translation);
+        Assert.True(profile.Moving);
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector3> TwoFingerDrags => new()
     {
         // Both 4 px right, distance unchanged: pan 4 along right.

@@ -156,11 +156,10 @@ public class LessonCameraTests
     public void The_window_scene_places_its_portal_camera_and_steps_through_to_the_moon_with_c()
     {
         using var host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
-        var scene = host.Scenes.LoadScene(MoonWindowScene.Name)!;
-        host.Step(2);
-        var main = scene.Find("Main Camera")!.GetComponent<Camera>()!;
-        var portal = scene.Find("Window Camera")!.GetComponent<Camera>()!;
-        var moon = scene.Find("Moon Camera")!.GetComponent<Camera>()!;
+        var scene = OpenWindowScene(host);
+        var main = CameraIn(scene, "Main Camera");
+        var portal = CameraIn(scene, "Window Camera");
+        var moon = CameraIn(scene, "Moon Camera");
         Assert.True(portal.HasCustomProjection);
         Assert.Equal((host.Input.ScreenWidth, host.Input.ScreenHeight), (portal.TargetTexture!.Width, portal.TargetTexture.Height));
         // The window camera stands as far behind the Moon's frame as the pupil stands before the window.
@@ -176,6 +175,53 @@ public class LessonCameraTests
     }
 
     [Fact]
+    public void In_the_window_scene_the_reset_view_and_the_home_key_bring_the_pupil_back_from_a_walk_and_from_the_moon()
+    {
+        using var host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
+        var scene = OpenWindowScene(host);
+        var main = CameraIn(scene, "Main Camera");
+        var moon = CameraIn(scene, "Moon Camera");
+        var start = main.Transform.Rotation;
+        var reset = scene.Find("WindowCanvas/SafeArea/ResetView")!.GetComponent<Button>()!;
+        var rect = ((RectTransform)reset.Transform).GetWorldRect();
+
+        host.Input.Keys.UnionWith([Key.W, Key.C]);
+        host.Step();
+        host.Input.Keys.Remove(Key.C);
+        host.Step(30);
+        host.Input.Keys.Remove(Key.W);
+        Assert.True(moon.Enabled);
+        Assert.True(Vector3.Distance(MoonWindowScene.StartView, main.Transform.Position) > 0.5f);
+        host.Click(new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
+        host.Step();
+        AssertNear(MoonWindowScene.StartView, main.Transform.Position);
+        AssertNear(start, main.Transform.Rotation);
+        Assert.True(main.Enabled);
+        Assert.False(moon.Enabled);
+
+        host.Input.Keys.Add(Key.C);
+        host.Step();
+        host.Input.Keys.Remove(Key.C);
+        host.Input.Keys.Add(Key.Home);
+        host.Step();
+        Assert.Equal((true, false), (main.Enabled, moon.Enabled));
+        Assert.Equal(0, main.SceneObject.GetComponent<CamController>()!.CameraIndex);
+    }
+
+    [Theory]
+    [InlineData(DeviceKind.Desktop, "W A S D", "Press C")]
+    [InlineData(DeviceKind.Handheld, "drag one finger", "three fingers")]
+    public void The_window_scenes_fact_card_tells_how_to_walk_and_step_through_on_the_device_at_hand(DeviceKind device, string walk, string stepThrough)
+    {
+        using var host = new HeadlessHost(FolioContent.Scenes(Repository.Content));
+        host.Engine.Input.Device = device;
+        var scene = OpenWindowScene(host);
+        var card = scene.Find("WindowCanvas/SafeArea/Facts")!.GetComponent<FactCards>()!;
+        Assert.Contains(walk, card.label.Value, StringComparison.Ordinal);
+        Assert.Contains(stepThrough, card.facts[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_broken_fly_profile_is_named_in_the_log_and_the_lesson_opens_with_its_view_fixed()
     {
         using var folder = new ContentFolderCopy();
@@ -188,6 +234,15 @@ public class LessonCameraTests
         Assert.Null(scene.Find("Main Camera")!.GetComponent<CamController>());
         Assert.NotNull(LessonPlay(scene));
     }
+
+    private static Scene OpenWindowScene(HeadlessHost host)
+    {
+        var scene = host.Scenes.LoadScene(MoonWindowScene.Name)!;
+        host.Step(2);
+        return scene;
+    }
+
+    private static Camera CameraIn(Scene scene, string name) => scene.Find(name)!.GetComponent<Camera>()!;
 
     private static Button? LessonPlay(Scene scene) => Folio.scenes.LessonInterface.FindPlay(scene);
 }

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Folio.Platform.Desktop.Host;
 using Folio.Platform.Input;
 using Folio.Platform.Scenes;
+using Folio.cameras;
 
 namespace Folio.Tests.Host;
 
@@ -47,6 +49,33 @@ public class HeadlessHostRunTests : IDisposable
         Assert.Equal(
             [$"600x900 Portrait {expected} Handheld frame 1", $"600x900 Portrait {expected} Handheld frame 2", $"600x900 Portrait {expected} Handheld frame 3"],
             Screen.Seen.Where(s => s.StartsWith("600x900", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Where the tilt camera's object stands once the frame's updates are done.</summary>
+    private sealed class TiltProbe : Component
+    {
+        public static Vector3? Seen;
+
+        protected internal override void OnLateUpdate() => Seen = Transform.Position;
+    }
+
+    [Fact]
+    public void Headless_the_desktop_reads_the_neutral_hold_so_a_tilt_camera_keeps_its_start_view()
+    {
+        var start = new Vector3(0, 0, -5);
+        var scenes = new CodeSceneSource().Add("tilt", s =>
+        {
+            var model = s.CreateObject("Model");
+            var camera = s.CreateObject("Camera");
+            camera.Transform.Position = start;
+            camera.AddComponent(new GravityCamera { target = model });
+            camera.AddComponent<TiltProbe>();
+        });
+        TiltProbe.Seen = null;
+        using var error = new StringWriter();
+        Assert.Equal(0, DesktopHost.Run(new HostOptions { Headless = true, Frames = 8 }, scenes, Repository.Content, new Log(), error));
+        Assert.NotNull(TiltProbe.Seen);
+        Assert.True(Vector3.Distance(start, TiltProbe.Seen.Value) < 1e-3f, $"the camera swung to {TiltProbe.Seen}");
     }
 
     [Theory]

@@ -84,6 +84,35 @@ public sealed class AssetLimitTests : IDisposable
         Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), whole.GetPixel(0, 3));
     }
 
+    /// <summary>
+    /// A host that never decodes ahead (headless, the tools) keeps reading pictures as scenes open and
+    /// close: the queue of pictures waiting for the decoder must not keep an entry for each one read.
+    /// </summary>
+    [Fact]
+    public void Pictures_of_closed_scenes_do_not_pile_up_waiting_for_a_decoder_that_never_runs()
+    {
+        folder.WritePng("sprites/a.png", 4, 4).WritePng("sprites/b.png", 4, 4);
+        folder.Write("data/menu.json", """
+            { "format": 1, "assets": ["sprites/a.png", "sprites/b.png"], "type": "Menu",
+              "fields": { "topics": [{ "name": "A", "icon": "sprites/a.png" }, { "name": "B", "icon": "sprites/b.png" }] } }
+            """).WriteSceneList([("lesson", null)]);
+        var source = new ContentSceneSource(folder.Library).AddBuilder("lesson", s => s.CreateObject("Empty"), lib => lib.Load<Content.Menu>("data/menu.json"));
+        using var host = new Platform.HeadlessHost(source);
+
+        for (var visit = 0; visit < 2_000; visit++)
+        {
+            host.Scenes.UnloadSceneAsync(host.Scenes.LoadScene("lesson")!);
+            host.Step();
+            if (visit % 100 == 99)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+        }
+
+        Assert.InRange(folder.Library.UndecodedCount, 0, 600);
+    }
+
     [Theory]
     [InlineData(1L << 40)]
     [InlineData(690_000_000L)]

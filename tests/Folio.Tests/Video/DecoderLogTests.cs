@@ -47,6 +47,20 @@ public sealed class DecoderLogTests
         Assert.Equal((DecoderLog.FfmpegQuiet, OpenCvSharp.LogLevel.ERROR), (DecoderLog.FfmpegLevel, OpenCvSharp.Cv2.GetLogLevel()));
     }
 
+    [Fact]
+    public void The_track_tool_names_a_damaged_video_in_one_line_without_the_decoders()
+    {
+        using var dir = new TempDir();
+        var damaged = dir.File("cut short.mp4");
+        WriteCutShortCopy(damaged);
+        var page = Path.Combine(Repository.Content, "targets", "breathing_lungs.png");
+
+        var (code, errors) = Run(Path.Combine(AppContext.BaseDirectory, "folio-track"), ["find", "--target", page, damaged]);
+
+        Assert.NotEqual(0, code);
+        Assert.Contains("could not be read as an image or a video", Assert.Single(errors), StringComparison.Ordinal);
+    }
+
     /// <summary>The intro's first fifth: its index (the "moov" box) sits at the end, so the copy has none.</summary>
     private static void WriteCutShortCopy(string path)
     {
@@ -56,13 +70,20 @@ public sealed class DecoderLogTests
 
     private static List<string> RunApp(string[] arguments)
     {
-        var start = new ProcessStartInfo(App, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var (code, errors) = Run(App, arguments);
+        Assert.Equal(0, code);
+        return errors;
+    }
+
+    /// <summary>Runs a program to its end; its exit code and the lines it wrote to standard error.</summary>
+    private static (int Code, List<string> Errors) Run(string program, string[] arguments)
+    {
+        var start = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the app did not stop");
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), $"{Path.GetFileName(program)} did not stop");
         output.Wait();
-        Assert.Equal(0, process.ExitCode);
-        return [.. errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)];
+        return (process.ExitCode, [.. errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)]);
     }
 }

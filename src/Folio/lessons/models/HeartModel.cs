@@ -68,7 +68,7 @@ internal static class HeartModel
         var root = Parts.Group(null, "Heart");
         var wall = materials.Lit("HeartWall", WHT, 0.6f);
 
-        var (min, max) = IsoSurface.BlobBox(Chambers, 1.15f);
+        var (min, max) = MarchingTetrahedra.BlobBox(Chambers, 1.15f);
         var back = Wall(min, max, +1);
         var front = Wall(min, max, -1);
         var hingeX = front.Bounds.Min.X;

@@ -13,7 +13,7 @@ namespace Folio.Bench.Lessons;
 /// <summary>
 /// Every lesson on screen in a real window (run under xvfb-run): the time from releasing its held load to
 /// its first drawn frame, then its frame time while it plays (Play pressed) and the bytes the main thread
-/// allocates per frame. <c>dotnet run -c Release --project bench/Folio.Bench -- lessons [--frames N] [--only NAME]</c>
+/// allocates per frame: the mean, the median (a steady frame) and how many frames allocate at all. <c>dotnet run -c Release --project bench/Folio.Bench -- lessons [--frames N] [--only NAME]</c>
 /// </summary>
 internal static class LessonFrameRunner
 {
@@ -43,8 +43,8 @@ internal static class LessonFrameRunner
         }
         using var window = new RenderWindow(Width, Height);
         Console.WriteLine($"lessons at {Width}×{Height}, {frames} frames each while playing, load average {LoadAverage()}");
-        Console.WriteLine("| lesson | release → first frame ms | frame median ms | p95 ms | B/frame playing |");
-        Console.WriteLine("|---|---|---|---|---|");
+        Console.WriteLine($"| lesson | release → first frame ms | frame median ms | p95 ms | B/frame playing (mean) | B/frame median | frames allocating (of {frames}) | most B in one frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var lesson in LessonRegistry.Records)
         {
             if (lesson.ArPage is not null || (only is not null && lesson.SceneName != only))
@@ -91,17 +91,23 @@ internal static class LessonFrameRunner
         }
 
         var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = new long[frames];
         var sw = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             window.Frame(engine, Frame);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        var mean = bytes.Sum() / (double)frames;
+        // A part first shown while playing (a tree, a particle flow) allocates once as it is set up for
+        // drawing; the steady figure is what the other frames allocate.
+        var allocating = bytes.Count(b => b > 0);
         Array.Sort(times);
-        Console.WriteLine($"| {name} | {firstFrame:0} | {times[frames / 2]:0.0} | {times[(int)(frames * 0.95)]:0.0} | {allocated:0} |");
+        Array.Sort(bytes);
+        Console.WriteLine($"| {name} | {firstFrame:0} | {times[frames / 2]:0.0} | {times[(int)(frames * 0.95)]:0.0} | {mean:0} | {bytes[frames / 2]} | {allocating} | {bytes[^1]} |");
     }
 
     private static string LoadAverage() =>

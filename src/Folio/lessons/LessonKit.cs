@@ -71,6 +71,19 @@ public sealed class LessonKit
     /// <summary>Puts an animator playing <paramref name="controller"/> on <paramref name="target"/>.</summary>
     public Animator Animate(SceneObject target, AnimatorController controller) => target.AddComponent(new Animator { Controller = controller });
 
+    /// <summary>
+    /// Stop freezes <paramref name="turning"/> for the rest of the visit, as it freezes the lesson's
+    /// animators: for parts that move on their own, not by a clip (the globe, the atom's electrons).
+    /// </summary>
+    public void StopFreezes(params Component[] turning) =>
+        Ui.Replay.OnClick.AddListener(() =>
+        {
+            foreach (var part in turning)
+            {
+                part.Enabled = false;
+            }
+        });
+
     /// <summary>Binds the play button to <paramref name="method"/> of the <paramref name="component"/> on <paramref name="target"/>.</summary>
     public void PlayCalls(SceneObject target, string component, string method, object? argument = null) =>
         Ui.Play.OnClick.Persistent.Add(new PersistentListener(target, component, method, argument));

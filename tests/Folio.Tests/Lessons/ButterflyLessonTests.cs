@@ -20,6 +20,7 @@ public class ButterflyLessonTests
         lesson.Host.Step();
         Assert.Equal("LifeCycle", lesson.Animator("ButterflyCycle").CurrentState.Name);
         Assert.True(controller.Started);
+        Assert.True(lesson.Voice!.IsPlaying);
         lesson.Host.Run(1);
         Assert.Equal("A butterfly starts life as a tiny egg on a leaf.", lesson.Caption);
 

@@ -108,6 +108,24 @@ public class CircuitLessonTests
         Assert.InRange(Blade(lesson, "CircuitTwoLamps/SwitchMetal"), 59, 61);
     }
 
+    [Fact]
+    public void A_lamp_lights_its_own_material_copies_and_is_dark_again_on_the_next_visit()
+    {
+        using var lesson = new LessonFixture("circuit_two_lamps");
+        var authored = lesson.Find("CircuitTwoLamps/Lamp1").GetComponent<MeshRenderer>()!.SharedMaterials.ToArray();
+        lesson.Tap(lesson.Button("Switch"));
+        Assert.True(lesson.RunUntilState("CircuitTwoLamps/SwitchMetal", "Closed", 2));
+        Assert.True(Glowing(lesson, "CircuitTwoLamps/Lamp1"));
+        Assert.All(authored, m => Assert.False(m!.IsKeywordEnabled("_EMISSION")));
+
+        var again = lesson.Host.Scenes.LoadScene("circuit_two_lamps")!;
+        lesson.Host.Step(2);
+        foreach (var lamp in new[] { "CircuitTwoLamps/Lamp1", "CircuitTwoLamps/Lamp2" })
+        {
+            Assert.All(again.Find(lamp)!.GetComponent<MeshRenderer>()!.Materials, m => Assert.False(m!.IsKeywordEnabled("_EMISSION")));
+        }
+    }
+
     [Theory]
     [InlineData(new string[0], false)]
     [InlineData(new[] { "On" }, true)]

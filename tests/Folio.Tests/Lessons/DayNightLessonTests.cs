@@ -22,6 +22,25 @@ public class DayNightLessonTests
     private static float Degrees(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 
     [Fact]
+    public void The_picture_from_above_the_North_Pole_stands_beside_the_Earth_not_on_it()
+    {
+        using var lesson = new LessonFixture("day_and_night");
+        var camera = lesson.Find("Main Camera").GetComponent<Camera>()!;
+        var right = camera.Transform.Right;
+        (Vector2 Centre, float Radius) OnScreen(Vector3 centre, float radius)
+        {
+            var c = camera.WorldToScreenPoint(centre);
+            var edge = camera.WorldToScreenPoint(centre + (right * radius));
+            return (new Vector2(c.X, c.Y), Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(edge.X, edge.Y)));
+        }
+
+        var earth = OnScreen(lesson.Find("DayNight/EarthTilt/Earth").Transform.Position, 1);
+        var disc = OnScreen(lesson.Find("DayNight/PoleDiscMount").Transform.Position, DayNightModel.PoleRadius);
+        Assert.True(Vector2.Distance(earth.Centre, disc.Centre) > earth.Radius + disc.Radius, $"the pole disc ({disc}) covers the Earth ({earth})");
+        Assert.True(disc.Centre.X + disc.Radius <= 1280 && disc.Centre.Y + disc.Radius <= 720, $"the pole disc ({disc}) leaves the window");
+    }
+
+    [Fact]
     public void Play_spins_the_Earth_west_to_east_the_lit_halves_face_the_Sun_at_every_turn_and_the_button_pauses()
     {
         using var lesson = new LessonFixture("day_and_night");
@@ -35,6 +54,8 @@ public class DayNightLessonTests
         Assert.True(controller.started);
         Assert.Equal("Spin", lesson.Animator("DayNight").CurrentState.Name);
         Assert.True(lesson.Voice!.IsPlaying);
+        lesson.Host.Run(1);
+        Assert.Equal("The Earth spins around an imaginary line called its axis.", lesson.Caption);
         var north = earth.TransformDirection(Vector3.UnitY);
 
         for (var hour = 0; hour < 24; hour++)

@@ -5,13 +5,15 @@ namespace Folio.Tests.Lessons;
 public class GlobeLessonTests
 {
     [Fact]
-    public void The_globe_turns_west_to_east_once_in_24_seconds_with_its_pin_and_plays_its_narration()
+    public void The_globe_turns_west_to_east_once_in_24_seconds_with_its_pin_and_plays_its_narration_with_captions()
     {
         using var lesson = new LessonFixture("globe");
         var earth = lesson.Find("Globe/EarthTilt/Earth").Transform;
         var north = earth.TransformDirection(Vector3.UnitY);
         lesson.Tap(lesson.Play);
         Assert.True(lesson.Voice!.IsPlaying);
+        lesson.Host.Run(1);
+        Assert.Equal("The Earth is shaped like a ball, and a globe is a small model of it.", lesson.Caption);
         var start = earth.LocalRotation;
         var a = lesson.Find("Globe/EarthTilt/Earth/Pin").Transform.Position;
         lesson.Host.Run(1);

@@ -43,7 +43,8 @@ internal sealed class LessonFixture : IDisposable
     {
         get
         {
-            var plate = Scene.Find("LessonCanvas/SafeArea/Captions/Plate")!;
+            // Found through its holder: a hidden plate is not found by its path.
+            var plate = Scene.Find("LessonCanvas/SafeArea/Captions")!.Transform.Find("Plate")!.SceneObject;
             return plate.ActiveInHierarchy ? plate.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Value : null;
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Folio.Platform.Audio;
@@ -91,7 +92,7 @@ public partial class LessonRecordTests
 
     [Theory]
     [MemberData(nameof(ScreenLessons))]
-    public void The_lesson_opens_with_its_interface_and_play_starts_its_sound_without_a_fault(string sceneName)
+    public void The_lesson_opens_with_its_interface_play_starts_its_sound_without_a_fault_and_stop_silences_and_freezes_it(string sceneName)
     {
         using var lesson = new LessonFixture(sceneName);
         Assert.False(lesson.Host.Engine.Log.Recent.Any(l => l.Contains("error", StringComparison.OrdinalIgnoreCase)), string.Join("\n", lesson.Host.Engine.Log.Recent));
@@ -103,6 +104,22 @@ public partial class LessonRecordTests
         var playing = (sound.voice?.IsPlaying ?? false) || (sound.sfx?.Any(s => s is { IsPlaying: true }) ?? false);
         Assert.True(playing, $"{sceneName}: nothing is heard after Play");
         Assert.DoesNotContain(lesson.Host.Engine.Log.Recent, l => l.Contains("threw", StringComparison.OrdinalIgnoreCase) || l.Contains("exception", StringComparison.OrdinalIgnoreCase));
+
+        lesson.Tap(lesson.Button("Replay"));
+        Assert.False((sound.voice?.IsPlaying ?? false) || (sound.sfx?.Any(s => s is { IsPlaying: true }) ?? false), $"{sceneName}: Stop left a sound playing");
+        var parts = lesson.Find(LessonRegistry.Find(sceneName)!.RootName).GetComponentsInChildren<Folio.Platform.Rendering.Renderer>().Select(r => r.Transform).ToList();
+        Assert.NotEmpty(parts);
+        var still = parts.Select(t => t.LocalToWorldMatrix).ToList();
+        lesson.Host.Run(1);
+        var moved = parts.Where((t, i) => !Near(t.LocalToWorldMatrix, still[i])).Select(t => t.SceneObject.Name).ToList();
+        Assert.True(moved.Count == 0, $"{sceneName}: after Stop these still move: {string.Join(", ", moved)}");
+    }
+
+    private static bool Near(Matrix4x4 a, Matrix4x4 b)
+    {
+        var d = a - b;
+        return MathF.Abs(d.M11) + MathF.Abs(d.M12) + MathF.Abs(d.M13) + MathF.Abs(d.M21) + MathF.Abs(d.M22) + MathF.Abs(d.M23)
+            + MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33) + MathF.Abs(d.M41) + MathF.Abs(d.M42) + MathF.Abs(d.M43) < 1e-4f;
     }
 
     [Fact]

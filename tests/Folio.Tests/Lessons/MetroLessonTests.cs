@@ -46,6 +46,24 @@ public class MetroLessonTests
         LessonLog.AssertClipsBound(lesson);
     }
 
+    [Fact]
+    public void Taken_apart_every_part_stays_in_view_between_the_title_and_the_lesson_buttons()
+    {
+        using var lesson = new LessonFixture("metro_exploded");
+        var camera = lesson.Find("Main Camera").GetComponent<Folio.Platform.Rendering.Camera>()!;
+        var title = ((Folio.Platform.UI.RectTransform)lesson.Find("LessonCanvas/SafeArea/Title").Transform).GetWorldRect();
+        var row = ((Folio.Platform.UI.RectTransform)lesson.Button("Explode").Transform).GetWorldRect();
+        lesson.Tap(lesson.Button("Explode"));
+        Assert.True(lesson.RunUntilState("Metro", "Exploded", 4));
+
+        foreach (var path in MetroLesson.Offsets.SelectMany(o => o.Parts))
+        {
+            var seen = SkyAndHeatWindowTests.Screen(camera, lesson.Find($"Metro/{path}"));
+            Assert.True(seen.X >= 0 && seen.X + seen.Width <= 1280, $"{path} leaves the sides of the view ({seen})");
+            Assert.True(seen.Y + seen.Height <= title.Y && seen.Y >= row.Y + row.Height, $"{path} is not between the title ({title}) and the buttons ({row}): {seen}");
+        }
+    }
+
     /// <summary>Presses in a row, and where the train ends up once it has settled.</summary>
     [Theory]
     [InlineData(1, "Exploded")]

@@ -16,6 +16,8 @@ public class MoonPhasesLessonTests
         var disc = lesson.Find("MoonPhases/PhaseDisc");
         lesson.Tap(lesson.Play);
         Assert.True(lesson.Voice!.IsPlaying);
+        lesson.Host.Run(1);
+        Assert.Equal("The Moon does not make its own light. It reflects light from the Sun.", lesson.Caption);
 
         // The pupil drags the knob to the first quarter mark.
         var track = ((RectTransform)slider.Transform).GetWorldRect();

@@ -9,8 +9,9 @@ using StbImageSharp;
 namespace Folio.Tests.Lessons;
 
 /// <summary>
-/// The boat, ramp, metro and element-tile lessons drawn in a real window, at rest and part way through
-/// what their buttons start: the view must change where the lesson moves. Needs a display (run under
+/// The lessons whose Play or own buttons start an animation, drawn in a real window at rest and part way
+/// through it: the view must change where the lesson moves (the dam, the water cycle, the circuits and the
+/// stage-by-stage lessons have window tests of their own). Needs a display (run under
 /// xvfb-run); set FOLIO_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
 [Trait("Category", "window")]
@@ -29,6 +30,13 @@ public sealed class MotionLessonWindowTests
         { "wood_slide", "WoodRamp", ["Play", "=RoughSlide@0.2"], 0.005 },
         { "wood_slide", "WoodRamp", ["Play", "=IceSlide@0.4"], 0.01 },
         { "metro_exploded", "Metro", ["Play", "LessonButtons/Explode", "=Exploded@0"], 0.03 },
+        { "heart", "Heart", ["Play", "=Open@0.5"], 0.01 },
+        { "eye", "Eye", ["Play", "=SeeLight@0.5"], 0.005 },
+        { "butterfly_life_cycle", "ButterflyCycle", ["Play", "=LifeCycle@0.4"], 0.01 },
+        { "stomach", "Stomach", ["Play", "=Digest@0.4"], 0.005 },
+        { "atom_nucleus", "AtomScene", ["Play", "=Tour@0.55"], 0.01 },
+        { "day_and_night", "DayNight", ["Play", "=Spin@0.3"], 0.005 },
+        { "thermometer", "Thermometer/HotBowl", ["HotBowlButton", "=AtBulb@0"], 0.01 },
     };
 
     [Theory]

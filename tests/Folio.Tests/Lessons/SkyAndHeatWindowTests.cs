@@ -150,7 +150,7 @@ public sealed class SkyAndHeatWindowTests
     private static PixelRect Rect(Transform transform) => ((RectTransform)transform).GetWorldRect();
 
     /// <summary>The screen rectangle round the renderers under <paramref name="part"/>, as the camera sees them.</summary>
-    private static PixelRect Screen(Camera camera, SceneObject part)
+    internal static PixelRect Screen(Camera camera, SceneObject part)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

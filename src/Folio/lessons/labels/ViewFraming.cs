@@ -6,8 +6,8 @@ using Folio.Platform.Scenes;
 namespace Folio.lessons.labels;
 
 /// <summary>
-/// Frames the lesson's start view into the <see cref="ViewArea"/>: what the model fills of the start view
-/// (or, without a model to measure, the central part of what the camera shows on a 16:9 window) is fitted
+/// Frames the lesson's start view into the <see cref="ViewArea"/>: what the model fills of the start view,
+/// with the <see cref="FramedSpace"/>s it keeps for where its parts will go (or, without a model to measure, the central part of what the camera shows on a 16:9 window) is fitted
 /// whole into the free area, and the rest of the window shows more of the scene around it (an off-centre
 /// projection). So the title and the bottom controls never cover the model, and a tall window shows all
 /// of it, smaller.
@@ -84,6 +84,14 @@ public sealed class ViewFraming : Component
             }
             union = new Vector4(MathF.Min(union.X, part.X), MathF.Min(union.Y, part.Y), MathF.Max(union.Z, part.Z), MathF.Max(union.W, part.W));
             found = true;
+        }
+        foreach (var space in model.GetComponentsInChildren<FramedSpace>())
+        {
+            if (Spread(space.WorldBounds, view, camera.NearClipPlane) is { } part)
+            {
+                union = new Vector4(MathF.Min(union.X, part.X), MathF.Min(union.Y, part.Y), MathF.Max(union.Z, part.Z), MathF.Max(union.W, part.W));
+                found = true;
+            }
         }
         if (!found)
         {

@@ -50,7 +50,7 @@ internal static class DayNightModel
         GlobeModel.Axis(materials, tilt, 1.3f, 0.012f);
         Parts.Mesh(tilt, "Equator", MeshShapes.Dashed(MeshShapes.Circle(1.01f, 64), 0.008f, 0.12f, 0.08f, 6), materials.Unlit("Equator", WHT));
 
-        var discAt = InView(3f, 1.2f, 0.3f);
+        var discAt = InView(3f, 1.6f, 0.35f);
         var disc = Parts.Group(root, "PoleDiscMount", discAt, Parts.Facing(CameraPosition - discAt));
         var pole = materials.OfShader("pole_daynight", "PoleDayNight", WHT);
         pole.SetFloat("Vector1_4385052A", 0f);

@@ -43,8 +43,9 @@ internal static class AtomLesson
             ProtonMat = AtomModel.ProtonMaterial(kit.Materials),
             NeutronMat = AtomModel.NeutronMaterial(kit.Materials),
         });
-        kit.Part("AtomPivot/InnerRingPivot/InnerRing").AddComponent(new EarthRotator { speed = 60 });
-        kit.Part("AtomPivot/OuterRingPivot/OuterRing").AddComponent(new EarthRotator { speed = 40 });
+        kit.StopFreezes(
+            kit.Part("AtomPivot/InnerRingPivot/InnerRing").AddComponent(new EarthRotator { speed = 60 }),
+            kit.Part("AtomPivot/OuterRingPivot/OuterRing").AddComponent(new EarthRotator { speed = 40 }));
 
         // The nucleus grows in as the scene opens: the whoosh goes with it.
         kit.Source("whoosh_in").PlayOnAwake = true;

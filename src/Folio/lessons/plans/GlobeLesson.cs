@@ -27,5 +27,5 @@ internal static class GlobeLesson
         Teach = Teach,
     };
 
-    private static void Teach(LessonKit kit) => kit.Part("EarthTilt/Earth").AddComponent(new EarthRotator { speed = Speed });
+    private static void Teach(LessonKit kit) => kit.StopFreezes(kit.Part("EarthTilt/Earth").AddComponent(new EarthRotator { speed = Speed }));
 }

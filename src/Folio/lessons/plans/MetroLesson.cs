@@ -1,5 +1,6 @@
 using System.Numerics;
 using Folio.Platform.Animation;
+using Folio.Platform.Rendering;
 using Folio.lessons.models;
 
 namespace Folio.lessons.plans;
@@ -64,9 +65,32 @@ internal static class MetroLesson
     {
         var metro = kit.Model;
         kit.Animate(metro, Controller(path => kit.Part(path).Transform.LocalPosition));
+        metro.AddComponent(new FramedSpace { Local = ApartSpace(kit) });
         kit.ClipSounds(metro, "whoosh");
         metro.AddComponent(new Metro_Controller());
         kit.Ui.RowButton("Explode", "Take apart / Put together", metro, nameof(Metro_Controller), nameof(Metro_Controller.ExplodView), width: 360);
+    }
+
+    /// <summary>The space, in the model's coordinates, that the train fills taken apart, so the start view holds all of it.</summary>
+    private static Bounds ApartSpace(LessonKit kit)
+    {
+        var toModel = kit.Model.Transform.WorldToLocalMatrix;
+        Bounds? space = null;
+        foreach (var (parts, offset) in Offsets)
+        {
+            foreach (var path in parts)
+            {
+                var part = kit.Part(path);
+                var apart = offset + new Vector3(0, Lift, 0);
+                foreach (var renderer in part.GetComponentsInChildren<Renderer>())
+                {
+                    var local = renderer.WorldBounds.Transform(toModel);
+                    var moved = new Bounds(local.Center + apart, local.Extents);
+                    space = space is { } s ? s.Encapsulate(moved) : moved;
+                }
+            }
+        }
+        return space ?? default;
     }
 
     /// <summary>

@@ -35,6 +35,9 @@ public sealed class ProgressBar : Component
 
     public float specifiedValue;
 
+    // Every label a bar in its range can show, made once: a playing lesson's bar then allocates nothing.
+    private static readonly string[] PercentTexts = [.. Enumerable.Range(0, 101).Select(Percent)];
+
     private int shownPercent = int.MinValue;
 
     protected override void OnUpdate()
@@ -67,8 +70,10 @@ public sealed class ProgressBar : Component
         // The label's text is only rebuilt when the whole percent changes, so a steady bar allocates nothing.
         if (whole != shownPercent && textPercent?.SceneObject.GetComponent<Text>() is { } label)
         {
-            label.Value = whole.ToString(CultureInfo.InvariantCulture) + "%";
+            label.Value = whole is >= 0 and <= 100 ? PercentTexts[whole] : Percent(whole);
             shownPercent = whole;
         }
     }
+
+    private static string Percent(int whole) => whole.ToString(CultureInfo.InvariantCulture) + "%";
 }

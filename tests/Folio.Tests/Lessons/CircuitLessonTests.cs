@@ -12,6 +12,9 @@ public class CircuitLessonTests
     private static float Blade(LessonFixture lesson, string circuit) =>
         lesson.Find($"{circuit}/SwitchBlade").Transform.LocalEulerAngles.Z;
 
+    private static string SwitchLabel(LessonFixture lesson) =>
+        Assert.Single(lesson.Scene.GetRootObjects().SelectMany(r => r.GetComponentsInChildren<Folio.lessons.labels.SwitchStateText>(includeInactive: true))).text!.Value;
+
     [Fact]
     public void The_switch_sets_the_current_round_the_whole_loop_at_once_and_the_coil_glows_six_seconds_later()
     {
@@ -20,6 +23,7 @@ public class CircuitLessonTests
         var hum = lesson.Find("Sound/Sources/heater_hum").GetComponent<AudioSource>()!;
         Assert.InRange(Blade(lesson, "HeaterCircuit/Switch"), 59, 61);
         Assert.Equal(0, flow.ParticleCount);
+        Assert.Equal("switch (open: no current)", SwitchLabel(lesson));
 
         lesson.Tap(lesson.Button("Switch"));
         Assert.True(lesson.Find("Sound/Sources/switch_click").GetComponent<AudioSource>()!.IsPlaying);
@@ -27,6 +31,7 @@ public class CircuitLessonTests
         Assert.False(lesson.Find("HeaterCircuit").Transform.Find("HintArrow")!.SceneObject.ActiveSelf);
         lesson.Host.Run(0.6);
         Assert.InRange(Blade(lesson, "HeaterCircuit/Switch"), -0.5f, 0.5f);
+        Assert.Equal("switch (closed: current flows)", SwitchLabel(lesson));
         lesson.Host.Run(5.2);
         Assert.False(Glowing(lesson, "HeaterCircuit/HeaterCoil"));
         lesson.Host.Run(0.4);
@@ -41,6 +46,7 @@ public class CircuitLessonTests
         Assert.True(lesson.Find("HeaterCircuit").Transform.Find("HintArrow")!.SceneObject.ActiveSelf);
         lesson.Host.Run(0.6);
         Assert.InRange(Blade(lesson, "HeaterCircuit/Switch"), 59, 61);
+        Assert.Equal("switch (open: no current)", SwitchLabel(lesson));
     }
 
     [Theory]

@@ -121,6 +121,9 @@ public sealed class LabelGroup
     /// <summary>The texts of the group's labels, pinned and fixed.</summary>
     public List<string> Texts { get; } = [];
 
+    /// <summary>The text of the group's label that reads <paramref name="label"/>, or null.</summary>
+    public Text? TextOf(string label) => plates.Find(p => p.text.Value == label)?.text;
+
     /// <summary>
     /// A label over the part at <paramref name="path"/>: at <paramref name="at"/> in the part's own space, or
     /// at the middle of what it draws; the plate at <paramref name="offset"/> canvas units from the point

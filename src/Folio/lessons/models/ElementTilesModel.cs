@@ -82,7 +82,7 @@ internal static class ElementTilesModel
         {
             MeshOps.Moved(StrokeText.Build(number.ToString(CultureInfo.InvariantCulture), 0.028f, BLK), new Vector3(-0.082f, 0.05f, 0)),
             MeshOps.Moved(StrokeText.Build(symbol, 0.07f, BLK, TextAlign.Centre), new Vector3(0, -0.03f, 0)),
-            MeshOps.Moved(StrokeText.Build(name, 0.019f, BLK, TextAlign.Centre), new Vector3(0, -0.079f, 0)),
+            MeshOps.Moved(StrokeText.Build(name, 0.019f, BLK, TextAlign.Centre, weight: 1.5f), new Vector3(0, -0.079f, 0)),
             MeshOps.Moved(Badge(kind, 0.016f), new Vector3(0.07f, 0.065f, 0)),
         };
         return MeshOps.Merge("face", pieces);

@@ -103,10 +103,11 @@ public static class StrokeText
 
     /// <summary>
     /// The text as flat bars in the x–y plane facing −z, baseline at y 0, cap height <paramref name="height"/>,
-    /// coloured <paramref name="color"/>.
+    /// coloured <paramref name="color"/>; <paramref name="weight"/> thickens the strokes (small print seen from
+    /// afar needs bars of a pixel or more, or thin letters break up).
     /// </summary>
     /// <exception cref="ArgumentException">The line font has no glyph for a character of the text.</exception>
-    public static Mesh Build(string text, float height, Color color, TextAlign align = TextAlign.Left)
+    public static Mesh Build(string text, float height, Color color, TextAlign align = TextAlign.Left, float weight = 1f)
     {
         if (Missing(text) is { Length: > 0 } missing)
         {
@@ -124,7 +125,7 @@ public static class StrokeText
         var tris = new List<int>();
         foreach (var (a, b) in Segments(text, unit, x0))
         {
-            Bar(a, b, Stroke * unit, v, tris);
+            Bar(a, b, Stroke * weight * unit, v, tris);
         }
         var n = new Vector3[v.Count];
         Array.Fill(n, -Vector3.UnitZ);

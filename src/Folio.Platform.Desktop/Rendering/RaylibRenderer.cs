@@ -254,7 +254,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (BackgroundMode(cam) == SkyMode)
         {
-            SkyPass(cam, VariantOutput.Pass, default);
+            SkyPass(cam, VariantOutput.Pass, default, overNothing: opaque.Count == 0 && cam.BuffersAt(CameraEvent.BeforeGBuffer) is not { Count: > 0 });
         }
         Stage(cam, RenderStage.Lighting);
         ExecuteBuffers(cam, CameraEvent.AfterLighting, target.Lit.Framebuffer);
@@ -319,7 +319,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (mode == SkyMode)
         {
-            SkyPass(cam, VariantOutput.Display, new Vector2(rect.X, rect.Y));
+            SkyPass(cam, VariantOutput.Display, new Vector2(rect.X, rect.Y), overNothing: opaque.Count == 0);
         }
         NativeGl.SetClockwiseFronts(false);
         foreach (var stage in DirectStages)
@@ -626,7 +626,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
             if (BackgroundMode(cam) == SkyMode)
             {
-                SkyPass(cam, VariantOutput.Pass, default);
+                SkyPass(cam, VariantOutput.Pass, default, overNothing: !litPixels);
             }
             if (litPixels)
             {
@@ -652,7 +652,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     };
 
     /// <summary>A pass of the lighting shader over the target: the full-screen triangle, or <paramref name="mesh"/> (the sky grid, with its horizon).</summary>
-    private void LightingPass(Camera cam, int pass, VariantOutput output, GpuMesh? mesh = null, float horizon = 0f)
+    private void LightingPass(Camera cam, int pass, VariantOutput output, GpuMesh? mesh = null, float horizon = 0f, bool overNothing = false)
     {
         // The sky lights nothing.
         var lights = lightingShader.Passes[pass].Name.StartsWith("sky", StringComparison.Ordinal) ? LightFeatures.None : LightsFor(lightingShader, pass, receiveShadows: true);
@@ -661,7 +661,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             return;
         }
-        ApplyState(lightingShader.Passes[pass].State);
+        var state = lightingShader.Passes[pass].State;
+        ApplyState(overNothing ? state with { Depth = DepthTest.Always } : state);
         Use(program);
         UploadView(program);
         BindSamplers(program, null);

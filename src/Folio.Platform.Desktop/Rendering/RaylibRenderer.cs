@@ -52,7 +52,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector4[] frustum = new Vector4[6];
     private readonly List<Camera> staleCameras = [];
     private readonly TextureCache textures;
-    private readonly GpuTarget shadowMap;
+    private GpuTarget? shadowMap;
     private readonly GpuMesh fullscreen = new();
     // Instance matrices go to a ring of buffers: rewriting one the GPU may still be reading would stall.
     private readonly uint[] instanceBuffers = new uint[64];
@@ -121,9 +121,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         fullscreen.Upload(triangle);
         skyGrid.Upload(SkyGridMesh());
         engine.Scenes.SceneUnloaded += OnSceneUnloaded;
-        shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
-        Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
-        Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
     /// <summary>Counts of the last finished frame.</summary>
@@ -440,7 +437,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         fullscreen.Dispose();
         skyGrid.Dispose();
-        shadowMap.Dispose();
+        shadowMap?.Dispose();
         DisposeCameraImage();
         textures.Dispose();
         foreach (var b in instanceBuffers)
@@ -689,6 +686,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return rect.X <= 0 && rect.Y <= 0 && rect.Width >= width && rect.Height >= height;
     }
 
+    /// <summary>
+    /// The main light's shadow map, made when a shadow is first cast: making a 2048² target costs a
+    /// software rasteriser 15 ms or more, and the first screen casts none.
+    /// </summary>
+    private GpuTarget ShadowMap()
+    {
+        if (shadowMap is null)
+        {
+            shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
+            Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+            Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+        }
+        return shadowMap;
+    }
+
     private void RenderShadowMap(Camera cam)
     {
         var light = engine.RenderWorld.MainLight;
@@ -725,7 +737,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         viewStamp++;
         shadowMatrix = viewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
         shadowStrength = light.ShadowStrength;
-        BindTarget(shadowMap.Framebuffer, ShadowSize, ShadowSize);
+        BindTarget(ShadowMap().Framebuffer, ShadowSize, ShadowSize);
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.ColorMask(true, true, true, true);
         Rl.Rlgl.ClearColor(255, 255, 255, 255);
@@ -901,7 +913,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawOne(Mesh mesh, int subMesh, Material material, int pass, PassState state, Matrix4x4 model, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material)));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material), WhiteVertices(mesh, material)));
         if (program is null)
         {
             return;
@@ -918,9 +930,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         building.DrawCalls++;
     }
 
+    /// <summary>
+    /// A surface shader's mesh without vertex colours: they would all be white, and passing them from
+    /// every vertex costs a software rasteriser four values to interpolate per pixel.
+    /// </summary>
+    private static bool WhiteVertices(Mesh mesh, Material material) => material.Shader.IsSurface && mesh.Colors.Length == 0;
+
     private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material)));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material), WhiteVertices(mesh, material)));
         if (program is null || placements.Length == 0)
         {
             return;

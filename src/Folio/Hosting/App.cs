@@ -27,8 +27,10 @@ public static class App
             return 1;
         }
         // Opening the window is the longest step of the start: the content is read on another thread meanwhile.
+        var opensWindow = new TaskCompletionSource<bool>();
+        var reading = StartupContent.ReadAhead(content, opensWindow.Task);
         var windowed = CommandLine.WindowOptions(args);
-        var reading = StartupContent.ReadAhead(content, prepareStart: windowed is not null);
+        opensWindow.SetResult(windowed is not null);
         SingleInstance? instance = null;
         string? unkept = null;
         if (windowed is { Frames: null, ScreenshotPath: null })

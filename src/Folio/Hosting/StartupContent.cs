@@ -11,14 +11,14 @@ namespace Folio.Hosting;
 internal sealed record StartupContent(ContentSceneSource? Scenes, string? Problem, IReadOnlyList<string> LinkProblems, IReadOnlyDictionary<string, string>? Aliases)
 {
     /// <summary>
-    /// Reads it on a thread of its own (not the pool, where it would queue behind other work); with
-    /// <paramref name="prepareStart"/> (a window is opening meanwhile, for the first scene of the list)
-    /// that scene's assets are read too, so the host's own preparation of it finds them loaded.
+    /// Reads it on a thread of its own (not the pool, where it would queue behind other work). When
+    /// <paramref name="opensWindow"/> comes true (a window opens meanwhile, for the first scene of the
+    /// list), that scene's assets are read too, so the host's own preparation of it finds them loaded.
     /// </summary>
-    public static Task<StartupContent> ReadAhead(string content, bool prepareStart) =>
-        Task.Factory.StartNew(() => Read(content, prepareStart), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    public static Task<StartupContent> ReadAhead(string content, Task<bool> opensWindow) =>
+        Task.Factory.StartNew(() => Read(content, opensWindow), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-    private static StartupContent Read(string content, bool prepareStart)
+    private static StartupContent Read(string content, Task<bool> opensWindow)
     {
         ContentSceneSource scenes;
         try
@@ -29,11 +29,12 @@ internal sealed record StartupContent(ContentSceneSource? Scenes, string? Proble
         {
             return new StartupContent(null, e.Message, [], null);
         }
-        if (prepareStart && scenes.SceneNames.Count > 0)
+        var read = new StartupContent(scenes, null, LessonLinks.Check(scenes.Library, scenes.SceneNames).ToList(), StartScenes.Aliases(scenes.Library));
+        if (opensWindow.GetAwaiter().GetResult() && scenes.SceneNames.Count > 0)
         {
             PrepareAssets(scenes, scenes.SceneNames[0]);
         }
-        return new StartupContent(scenes, null, LessonLinks.Check(scenes.Library, scenes.SceneNames).ToList(), StartScenes.Aliases(scenes.Library));
+        return read;
     }
 
     /// <summary>Loads a scene's assets into the library; a scene that fails is reported when the host prepares it.</summary>

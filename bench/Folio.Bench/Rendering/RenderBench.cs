@@ -23,6 +23,9 @@ internal static partial class RenderBench
     private const int Height = 720;
     private const int CubeCount = 10_000;
 
+    /// <summary>The plain twins' background, in gamma-space values as the window shows it.</summary>
+    private static readonly Color PlainBackground = new(200 / 255f, 220 / 255f, 240 / 255f);
+
     public static void Run(string[] args)
     {
         var frames = 120;
@@ -53,34 +56,106 @@ internal static partial class RenderBench
             return;
         }
         Measure(window, content, "showcase", s => Platform.Desktop.Showcase.Build(s, shaders), frames, screenshot);
-        var empty = Measure(window, content, "empty camera (fixed cost)", s => s.CreateObject("Camera").AddComponent<Camera>(), frames, null);
-        var clear = MeasurePlainClear(window, frames);
-        var ours = Measure(window, content, "10,000 cubes instanced (ours)", s => Cubes(s, shaders, true, RenderingPath.Deferred), frames, null);
-        var oursForward = Measure(window, content, "10,000 cubes instanced (ours, forward)", s => Cubes(s, shaders, true, RenderingPath.Forward), frames, null);
-        var plainInstanced = MeasurePlain(window, content, instanced: true, frames);
-        var oursSingle = Measure(window, content, "10,000 cubes single draws (ours)", s => Cubes(s, shaders, false, RenderingPath.Deferred), frames, null);
-        var oursSingleForward = Measure(window, content, "10,000 cubes single draws (ours, fwd)", s => Cubes(s, shaders, false, RenderingPath.Forward), frames, null);
-        var plainSingle = MeasurePlain(window, content, instanced: false, frames);
-        Console.WriteLine($"against plain Raylib, instanced: deferred {Ratio(ours, plainInstanced)}, forward {Ratio(oursForward, plainInstanced)}; single draws: deferred {Ratio(oursSingle, plainSingle)}, forward {Ratio(oursSingleForward, plainSingle)}; empty camera {empty - clear:+0.00;-0.00} ms over a plain clear");
+        using (var empty = new OurScene(window, content, "empty camera", s => s.CreateObject("Camera").AddComponent<Camera>()))
+        {
+            InTurns(empty, "empty camera / window clear", PlainClear, frames);
+        }
+        using (var plain = new PlainCubes(window, instanced: true))
+        {
+            foreach (var (name, path, sky) in Variants)
+            {
+                using var cubes = new OurScene(window, content, name, s => Cubes(s, shaders, instanced: true, path, sky));
+                InTurns(cubes, $"10,000 cubes instanced, {name}", plain.Frame, frames);
+            }
+        }
+        using (var plain = new PlainCubes(window, instanced: false))
+        {
+            foreach (var (name, path, sky) in Variants)
+            {
+                using var cubes = new OurScene(window, content, name, s => Cubes(s, shaders, instanced: false, path, sky));
+                InTurns(cubes, $"10,000 cubes single draws, {name}", plain.Frame, frames);
+            }
+        }
+    }
+
+    /// <summary>The cube scenes measured against the same plain twin: its solid background, the sky, and the forward path.</summary>
+    private static readonly (string Name, RenderingPath Path, bool Sky)[] Variants =
+    [
+        ("the twin's background", RenderingPath.Deferred, false),
+        ("over the sky", RenderingPath.Deferred, true),
+        ("forward path", RenderingPath.Forward, false),
+    ];
+
+    /// <summary>A plain Raylib frame that only clears the window: what an empty camera is measured against.</summary>
+    private static void PlainClear()
+    {
+        Rl.Raylib.BeginDrawing();
+        Rl.Raylib.ClearBackground(PlainColor);
+        Rl.Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Our scene and its plain twin drawn in turns, a frame each, so the machine's load moves both alike;
+    /// prints both medians and their ratio.
+    /// </summary>
+    private static void InTurns(OurScene ours, string name, Action plain, int frames)
+    {
+        for (var i = 0; i < 30; i++)
+        {
+            ours.Frame();
+            plain();
+        }
+        var oursTimes = new double[frames];
+        var plainTimes = new double[frames];
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            ours.Frame();
+            oursTimes[i] = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            plain();
+            plainTimes[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(oursTimes);
+        Array.Sort(plainTimes);
+        var (a, b) = (oursTimes[frames / 2], plainTimes[frames / 2]);
+        var stats = ours.Renderer.Stats;
+        Console.WriteLine($"{name,-46} ours {a,7:0.00} ms  plain {b,7:0.00} ms  {a / b:0.00}×  {a - b:+0.00;-0.00} ms  (draw calls {stats.DrawCalls}, instances {stats.Instances})");
+        foreach (var line in ours.Engine.Log.Recent)
+        {
+            Console.WriteLine($"  log: {line}");
+        }
+    }
+
+    /// <summary>An engine with the renderer and one code-built scene, drawn a frame at a time into the window.</summary>
+    private sealed class OurScene : IDisposable
+    {
+        private readonly RenderWindow window;
+
+        public OurScene(RenderWindow window, string content, string name, Action<Scene> build)
+        {
+            this.window = window;
+            Engine = new Engine(new CodeSceneSource().Add(name, build), new Log());
+            Renderer = new RaylibRenderer(Engine, content);
+            Engine.Renderer = Renderer;
+            Engine.Scenes.LoadScene(name);
+        }
+
+        public Engine Engine { get; }
+
+        public RaylibRenderer Renderer { get; }
+
+        public void Frame() => window.Frame(Engine, 1.0 / 60);
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Engine.Dispose();
+        }
     }
 
     private static string Ratio(double ours, double plain) => $"{ours / plain:0.00}×";
-
-    private static string LoadAverage() =>
-        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
-
-    /// <summary>A plain Raylib frame that only clears the window: what an empty camera is measured against.</summary>
-    private static double MeasurePlainClear(RenderWindow window, int frames)
-    {
-        _ = window;
-        static void Frame()
-        {
-            Rl.Raylib.BeginDrawing();
-            Rl.Raylib.ClearBackground(new Rl.Color(200, 220, 240, 255));
-            Rl.Raylib.EndDrawing();
-        }
-        return Time("window cleared (plain Raylib)", Frame, frames);
-    }
 
     private static double Time(string name, Action frame, int frames)
     {
@@ -101,6 +176,12 @@ internal static partial class RenderBench
         Console.WriteLine($"{name,-36} {median,7:0.00} ms (best {times[0],6:0.00})");
         return median;
     }
+
+    private static Rl.Color PlainColor => new((byte)200, (byte)220, (byte)240, (byte)255);
+
+
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     private static double Measure(RenderWindow window, string content, string name, Action<Scene> build, int frames, string? screenshot)
     {
@@ -140,8 +221,11 @@ internal static partial class RenderBench
         return median;
     }
 
-    /// <summary>10,000 cubes on a grid, lit by a directional light without shadows.</summary>
-    private static void Cubes(Scene scene, ShaderLibrary shaders, bool instanced, RenderingPath path)
+    /// <summary>
+    /// 10,000 cubes on a grid, lit by a directional light without shadows, over the plain twin's solid
+    /// background (the same drawing) or over the sky.
+    /// </summary>
+    private static void Cubes(Scene scene, ShaderLibrary shaders, bool instanced, RenderingPath path, bool sky)
     {
         var cam = scene.CreateObject("Camera");
         cam.Transform.Position = new Vector3(0, 30, -42);
@@ -149,6 +233,11 @@ internal static partial class RenderBench
         var camera = cam.AddComponent<Camera>();
         camera.FarClipPlane = 300;
         camera.RenderingPath = path;
+        if (!sky)
+        {
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = PlainBackground;
+        }
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent<Light>().Intensity = 2f;
@@ -197,32 +286,51 @@ internal static partial class RenderBench
     }
 
     /// <summary>The same cubes through Raylib's own mesh drawing, with an equivalent lit shader, straight to the window.</summary>
-    private static unsafe double MeasurePlain(RenderWindow window, string content, bool instanced, int frames)
+    private sealed unsafe class PlainCubes : IDisposable
     {
-        _ = content;
-        var shader = Rl.Raylib.LoadShaderFromMemory(instanced ? PlainInstancedVertex : PlainVertex, PlainFragment);
-        var instanceLocation = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        // Raylib 5.5 sends the instance matrices to the attribute at the model-matrix location.
-        shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = instanceLocation;
-        var mesh = Rl.Raylib.GenMeshCube(0.6f, 0.6f, 0.6f);
-        var material = Rl.Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        material.Maps[0].Color = new Rl.Color(230, 159, 0, 255);
-        var lightLocation = Rl.Raylib.GetShaderLocation(shader, "lightDirection");
-        var light = Vector3.Normalize(new Vector3(0.4f, -0.77f, 0.5f));
-        Rl.Raylib.SetShaderValue(shader, lightLocation, light, Rl.ShaderUniformDataType.Vec3);
-        var transforms = new Matrix4x4[CubeCount];
-        for (var i = 0; i < CubeCount; i++)
+        private readonly RenderWindow window;
+        private readonly bool instanced;
+        private readonly Rl.Shader shader;
+        private readonly Rl.Mesh mesh;
+        private readonly Rl.Material material;
+        private readonly Matrix4x4[] transforms = new Matrix4x4[CubeCount];
+        private readonly Rl.Camera3D camera = new(new Vector3(0, 30, 42), Vector3.Zero, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
+
+        public PlainCubes(RenderWindow window, bool instanced)
         {
-            var p = GridPosition(i);
-            transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(new Vector3(p.X, p.Y, -p.Z)));
+            this.window = window;
+            this.instanced = instanced;
+            shader = Rl.Raylib.LoadShaderFromMemory(instanced ? PlainInstancedVertex : PlainVertex, PlainFragment);
+            // Raylib 5.5 sends the instance matrices to the attribute at the model-matrix location.
+            shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = Rl.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            mesh = Rl.Raylib.GenMeshCube(0.6f, 0.6f, 0.6f);
+            material = Rl.Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            material.Maps[0].Color = new Rl.Color(230, 159, 0, 255);
+            var light = Vector3.Normalize(new Vector3(0.4f, -0.77f, 0.5f));
+            Rl.Raylib.SetShaderValue(shader, Rl.Raylib.GetShaderLocation(shader, "lightDirection"), light, Rl.ShaderUniformDataType.Vec3);
+            for (var i = 0; i < CubeCount; i++)
+            {
+                var p = GridPosition(i);
+                transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(new Vector3(p.X, p.Y, -p.Z)));
+            }
         }
-        var cam = new Rl.Camera3D(new Vector3(0, 30, 42), Vector3.Zero, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
-        void Frame()
+
+        public void Frame()
         {
             Rl.Raylib.BeginDrawing();
-            Rl.Raylib.ClearBackground(new Rl.Color(200, 220, 240, 255));
-            Rl.Raylib.BeginMode3D(cam);
+            Draw();
+            if (instanced && Environment.GetEnvironmentVariable("FOLIO_BENCH_PLAIN_SHOT") is { } shot && !File.Exists(shot))
+            {
+                RenderWindow.SavePng(shot, window.Width, window.Height, window.ReadPixels());
+            }
+            Rl.Raylib.EndDrawing();
+        }
+
+        private void Draw()
+        {
+            Rl.Raylib.ClearBackground(PlainColor);
+            Rl.Raylib.BeginMode3D(camera);
             if (instanced)
             {
                 fixed (Matrix4x4* t = transforms)
@@ -238,25 +346,13 @@ internal static partial class RenderBench
                 }
             }
             Rl.Raylib.EndMode3D();
-            Rl.Raylib.EndDrawing();
         }
-        var median = Time(instanced ? "10,000 cubes instanced (plain Raylib)" : "10,000 cubes single draws (plain Raylib)", Frame, frames);
-        if (instanced && Environment.GetEnvironmentVariable("FOLIO_BENCH_PLAIN_SHOT") is { } shot)
+
+        public void Dispose()
         {
-            Rl.Raylib.BeginDrawing();
-            Rl.Raylib.ClearBackground(new Rl.Color(200, 220, 240, 255));
-            Rl.Raylib.BeginMode3D(cam);
-            fixed (Matrix4x4* t = transforms)
-            {
-                Rl.Raylib.DrawMeshInstanced(mesh, material, t, CubeCount);
-            }
-            Rl.Raylib.EndMode3D();
-            RenderWindow.SavePng(shot, window.Width, window.Height, window.ReadPixels());
-            Rl.Raylib.EndDrawing();
+            Rl.Raylib.UnloadMesh(mesh);
+            Rl.Raylib.UnloadShader(shader);
         }
-        Rl.Raylib.UnloadMesh(mesh);
-        Rl.Raylib.UnloadShader(shader);
-        return median;
     }
 
     private const string PlainVertex = """

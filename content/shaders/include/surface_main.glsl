@@ -1,7 +1,7 @@
 // Wraps a shader's surface function into the renderer's passes:
 // PASS_GBUFFER writes the geometry buffer, PASS_FORWARD lights at once, PASS_SHADOW writes depth only.
 // A forward pass drawn for the deferred path has OPAQUE_OUTPUT; one drawn straight to the screen,
-// DISPLAY_OUTPUT as well.
+// DISPLAY_OUTPUT as well. With NO_VERTEX_COLORS (the mesh has none) the vertex colour is white.
 #ifdef VERTEX
 layout(location = 0) in vec3 aPosition;
 layout(location = 1) in vec2 aUV;
@@ -13,7 +13,9 @@ layout(location = 6) in mat4 aInstance;
 out vec3 vWorldPos;
 out vec3 vWorldNormal;
 out vec2 vUV;
+#ifndef NO_VERTEX_COLORS
 out vec4 vColor;
+#endif
 out vec3 vObjectPos;
 flat out vec3 vObjectOrigin;
 
@@ -28,7 +30,9 @@ void main()
     vWorldPos = world.xyz;
     vWorldNormal = normalize(mat3(model) * aNormal);
     vUV = aUV;
+#ifndef NO_VERTEX_COLORS
     vColor = aColor;
+#endif
     vObjectPos = aPosition;
     vObjectOrigin = model[3].xyz;
     gl_Position = uViewProjection * world;
@@ -39,7 +43,9 @@ void main()
 in vec3 vWorldPos;
 in vec3 vWorldNormal;
 in vec2 vUV;
+#ifndef NO_VERTEX_COLORS
 in vec4 vColor;
+#endif
 in vec3 vObjectPos;
 flat in vec3 vObjectOrigin;
 #ifdef PASS_GBUFFER
@@ -57,7 +63,11 @@ void main()
     i.worldPos = vWorldPos;
     i.worldNormal = normalize(gl_FrontFacing ? vWorldNormal : -vWorldNormal);
     i.uv = vUV;
+#ifdef NO_VERTEX_COLORS
+    i.color = vec4(1.0);
+#else
     i.color = vColor;
+#endif
     i.objectPos = vObjectPos;
     i.objectOrigin = vObjectOrigin;
     i.viewDir = normalize(uCameraPosition - vWorldPos);

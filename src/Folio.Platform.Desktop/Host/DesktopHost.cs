@@ -18,8 +18,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The longest frame time handed to the engine, so a stall does not fling animations ahead.</summary>
     public const double MaxFrameTime = 0.1;
 
-    private const string Title = "Folio";
-
     /// <summary>Least share of its size a window keeps when it turns to fit the monitor; smaller, it does not turn.</summary>
     private const double MinTurnedScale = 0.7;
 
@@ -66,9 +64,10 @@ public sealed class DesktopHost : IDisposable
     public long Frames { get; private set; }
 
     /// <summary>Runs the application to its end and returns the process exit code.</summary>
-    public static int Run(HostOptions options, ISceneSource scenes, string contentRoot, Log log, TextWriter error)
+    /// <param name="ahead">The window opened while the content was read (<see cref="WindowAhead.Open"/>), or null to open one here.</param>
+    public static int Run(HostOptions options, ISceneSource scenes, string contentRoot, Log log, TextWriter error, WindowAhead? ahead = null)
     {
-        var host = Open(options, scenes, contentRoot, log, error, out var exitCode);
+        var host = Open(options, scenes, contentRoot, log, error, out var exitCode, ahead);
         if (host is null)
         {
             return exitCode;
@@ -83,7 +82,7 @@ public sealed class DesktopHost : IDisposable
     /// Makes the host, its window (unless headless) and the start scene; null with the exit code and one
     /// line on <paramref name="error"/> when the command line named a bad file or no window can open.
     /// </summary>
-    internal static DesktopHost? Open(HostOptions options, ISceneSource scenes, string contentRoot, Log log, TextWriter error, out int exitCode)
+    internal static DesktopHost? Open(HostOptions options, ISceneSource scenes, string contentRoot, Log log, TextWriter error, out int exitCode, WindowAhead? ahead = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
@@ -96,7 +95,7 @@ public sealed class DesktopHost : IDisposable
         }
         var start = options.Scene ?? (scenes.SceneNames.Count > 0 ? scenes.SceneNames[0] : null);
         var host = new DesktopHost(options, start is null ? scenes : new StartSceneAhead(scenes, start), start, log);
-        if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, contentRoot, error)))
+        if (!host.OpenFonts(contentRoot, error) || (!options.Headless && !host.OpenWindow(recording, contentRoot, error, ahead)))
         {
             host.Dispose();
             exitCode = 1;
@@ -124,32 +123,17 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Opens the window and drawing; false with one line on <paramref name="error"/> when there is no GL context.</summary>
-    private bool OpenWindow(AccelerometerRecording? recording, string contentRoot, TextWriter error)
+    private bool OpenWindow(AccelerometerRecording? recording, string contentRoot, TextWriter error, WindowAhead? ahead)
     {
-        using var probe = DisplayProbe.Open(out var problem);
-        if (problem is not null)
+        var window = ahead?.Take(options) ?? WindowAhead.Open(options);
+        RaylibLog.Install(log);
+        if (window.Problem is { } problem)
         {
+            RaylibLog.Release(forward: false);
             error.WriteLine($"folio: cannot open a window with OpenGL 3.3: {problem}");
             return false;
         }
-        RaylibLog.Install(log);
-        WindowEvents.LookAhead();
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Fullscreen)
-        {
-            flags |= ConfigFlags.FullscreenMode;
-        }
-        Raylib.SetConfigFlags(flags);
-        RaylibLog.Hold();
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        var ready = Raylib.IsWindowReady();
-        var held = RaylibLog.Release(forward: ready);
-        if (!ready)
-        {
-            var reason = held.Count > 0 ? string.Join("; ", held) : "no reason given";
-            error.WriteLine($"folio: cannot open a window with OpenGL 3.3: {reason}");
-            return false;
-        }
+        RaylibLog.Release(forward: true);
         windowOpen = true;
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the application (back, close a panel), not to closing the window.

@@ -17,6 +17,12 @@ internal static unsafe class RaylibLog
     public static void Install(Log log)
     {
         target = log;
+        Listen();
+    }
+
+    /// <summary>Takes raylib's lines before the log is there (a window opened ahead of it holds them meanwhile).</summary>
+    public static void Listen()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&Write);
     }

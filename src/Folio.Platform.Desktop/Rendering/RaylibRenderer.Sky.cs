@@ -22,22 +22,26 @@ public sealed partial class RaylibRenderer
 
     private readonly GpuMesh skyGrid = new();
 
-    private void SkyPass(Camera cam, VariantOutput output, Vector2 viewportOrigin)
+    /// <summary>
+    /// The sky behind what was drawn. Over a view nothing was drawn on, every pixel is sky: it skips the
+    /// depth test, which lets the software rasteriser fill whole tiles without reading the depth buffer.
+    /// </summary>
+    private void SkyPass(Camera cam, VariantOutput output, Vector2 viewportOrigin, bool overNothing)
     {
         var m = clipToWorld;
         var linear = MathF.Abs(m.M14) + MathF.Abs(m.M24) <= 1e-6f * (MathF.Abs(m.M34) + MathF.Abs(m.M44));
         var exact = lightingShader.FindPass(linear ? "sky" : "sky_projective");
         if (!linear || !LevelHorizon(out var horizon))
         {
-            LightingPass(cam, exact, output);
+            LightingPass(cam, exact, output, overNothing: overNothing);
             return;
         }
-        LightingPass(cam, lightingShader.FindPass("sky_grid"), output, skyGrid, horizon);
+        LightingPass(cam, lightingShader.FindPass("sky_grid"), output, skyGrid, horizon, overNothing);
         if (SunBox(out var box))
         {
             Rl.Rlgl.EnableScissorTest();
             Rl.Rlgl.Scissor((int)viewportOrigin.X + box.X, (int)viewportOrigin.Y + box.Y, box.Width, box.Height);
-            LightingPass(cam, exact, output);
+            LightingPass(cam, exact, output, overNothing: overNothing);
             Rl.Rlgl.DisableScissorTest();
         }
     }

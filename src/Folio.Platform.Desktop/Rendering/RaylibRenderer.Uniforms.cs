@@ -52,7 +52,8 @@ public sealed unsafe partial class RaylibRenderer
             SetFloat(p.ShadowStrength, shadowStrength);
             SetFloat(p.ShadowTexel, 1f / ShadowSize);
             Rl.Rlgl.ActiveTextureSlot(GlProgram.ShadowUnit);
-            Rl.Rlgl.EnableTexture(shadowMap.Depth);
+            // Before any shadow is cast the sampler is read by no pixel (uShadows is 0); it still needs a texture.
+            Rl.Rlgl.EnableTexture(shadowMap?.Depth ?? textures.White);
             Rl.Rlgl.ActiveTextureSlot(0);
         }
         if (p.PointCount >= 0)

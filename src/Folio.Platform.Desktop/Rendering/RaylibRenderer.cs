@@ -52,7 +52,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector4[] frustum = new Vector4[6];
     private readonly List<Camera> staleCameras = [];
     private readonly TextureCache textures;
-    private readonly GpuTarget shadowMap;
+    private GpuTarget? shadowMap;
     private readonly GpuMesh fullscreen = new();
     // Instance matrices go to a ring of buffers: rewriting one the GPU may still be reading would stall.
     private readonly uint[] instanceBuffers = new uint[64];
@@ -121,9 +121,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         fullscreen.Upload(triangle);
         skyGrid.Upload(SkyGridMesh());
         engine.Scenes.SceneUnloaded += OnSceneUnloaded;
-        shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
-        Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
-        Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
     /// <summary>Counts of the last finished frame.</summary>
@@ -254,7 +251,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (BackgroundMode(cam) == SkyMode)
         {
-            SkyPass(cam, VariantOutput.Pass, default);
+            SkyPass(cam, VariantOutput.Pass, default, overNothing: opaque.Count == 0 && cam.BuffersAt(CameraEvent.BeforeGBuffer) is not { Count: > 0 });
         }
         Stage(cam, RenderStage.Lighting);
         ExecuteBuffers(cam, CameraEvent.AfterLighting, target.Lit.Framebuffer);
@@ -319,7 +316,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Stage(cam, RenderStage.GBuffer);
         if (mode == SkyMode)
         {
-            SkyPass(cam, VariantOutput.Display, new Vector2(rect.X, rect.Y));
+            SkyPass(cam, VariantOutput.Display, new Vector2(rect.X, rect.Y), overNothing: opaque.Count == 0);
         }
         NativeGl.SetClockwiseFronts(false);
         foreach (var stage in DirectStages)
@@ -440,7 +437,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         fullscreen.Dispose();
         skyGrid.Dispose();
-        shadowMap.Dispose();
+        shadowMap?.Dispose();
         DisposeCameraImage();
         textures.Dispose();
         foreach (var b in instanceBuffers)
@@ -626,7 +623,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             BindTarget(target.Lit.Framebuffer, targetWidth, targetHeight);
             if (BackgroundMode(cam) == SkyMode)
             {
-                SkyPass(cam, VariantOutput.Pass, default);
+                SkyPass(cam, VariantOutput.Pass, default, overNothing: !litPixels);
             }
             if (litPixels)
             {
@@ -652,7 +649,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     };
 
     /// <summary>A pass of the lighting shader over the target: the full-screen triangle, or <paramref name="mesh"/> (the sky grid, with its horizon).</summary>
-    private void LightingPass(Camera cam, int pass, VariantOutput output, GpuMesh? mesh = null, float horizon = 0f)
+    private void LightingPass(Camera cam, int pass, VariantOutput output, GpuMesh? mesh = null, float horizon = 0f, bool overNothing = false)
     {
         // The sky lights nothing.
         var lights = lightingShader.Passes[pass].Name.StartsWith("sky", StringComparison.Ordinal) ? LightFeatures.None : LightsFor(lightingShader, pass, receiveShadows: true);
@@ -661,7 +658,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         {
             return;
         }
-        ApplyState(lightingShader.Passes[pass].State);
+        var state = lightingShader.Passes[pass].State;
+        ApplyState(overNothing ? state with { Depth = DepthTest.Always } : state);
         Use(program);
         UploadView(program);
         BindSamplers(program, null);
@@ -686,6 +684,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         var (width, height) = cam.TargetTexture is { } rt ? (rt.Width, rt.Height) : (Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
         return rect.X <= 0 && rect.Y <= 0 && rect.Width >= width && rect.Height >= height;
+    }
+
+    /// <summary>
+    /// The main light's shadow map, made when a shadow is first cast: making a 2048² target costs a
+    /// software rasteriser 15 ms or more, and the first screen casts none.
+    /// </summary>
+    private GpuTarget ShadowMap()
+    {
+        if (shadowMap is null)
+        {
+            shadowMap = new GpuTarget(ShadowSize, ShadowSize, [Rl.PixelFormat.UncompressedGrayscale]);
+            Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_S, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+            Rl.Rlgl.TextureParameters(shadowMap.Depth, Rl.Rlgl.TEXTURE_WRAP_T, Rl.Rlgl.TEXTURE_WRAP_CLAMP);
+        }
+        return shadowMap;
     }
 
     private void RenderShadowMap(Camera cam)
@@ -724,7 +737,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         viewStamp++;
         shadowMatrix = viewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
         shadowStrength = light.ShadowStrength;
-        BindTarget(shadowMap.Framebuffer, ShadowSize, ShadowSize);
+        BindTarget(ShadowMap().Framebuffer, ShadowSize, ShadowSize);
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.ColorMask(true, true, true, true);
         Rl.Rlgl.ClearColor(255, 255, 255, 255);
@@ -900,7 +913,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawOne(Mesh mesh, int subMesh, Material material, int pass, PassState state, Matrix4x4 model, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material)));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, false, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material), WhiteVertices(mesh, material)));
         if (program is null)
         {
             return;
@@ -917,9 +930,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         building.DrawCalls++;
     }
 
+    /// <summary>
+    /// A surface shader's mesh without vertex colours: they would all be white, and passing them from
+    /// every vertex costs a software rasteriser four values to interpolate per pixel.
+    /// </summary>
+    private static bool WhiteVertices(Mesh mesh, Material material) => material.Shader.IsSurface && mesh.Colors.Length == 0;
+
     private void DrawInstanced(Mesh mesh, int subMesh, Material material, int pass, PassState state, ReadOnlySpan<Matrix4x4> placements, bool receiveShadows, VariantOutput output = VariantOutput.Pass)
     {
-        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material)));
+        var program = variants.Get(new VariantKey(material.Shader, pass, material.KeywordMask, true, output, LightsFor(material.Shader, pass, receiveShadows), BaseMapLeftWhite(material), WhiteVertices(mesh, material)));
         if (program is null || placements.Length == 0)
         {
             return;

@@ -8,10 +8,11 @@ namespace Folio.Platform.Desktop.Rendering;
 
 /// <summary>
 /// Which compiled program draws a pass: the shader, the pass, the keyword set, whether it is instanced,
-/// where its colour goes, the lights it is compiled for, and whether its "_BaseMap" is left white
-/// (NO_BASE_MAP: a shader that reads it can leave the read out).
+/// where its colour goes, the lights it is compiled for, whether its "_BaseMap" is left white
+/// (NO_BASE_MAP: a shader that reads it can leave the read out) and whether the mesh has no vertex
+/// colours (NO_VERTEX_COLORS: a surface shader's colour is white without passing it from every vertex).
 /// </summary>
-public readonly record struct VariantKey(Shader Shader, int Pass, uint KeywordMask, bool Instanced, VariantOutput Output = VariantOutput.Pass, LightFeatures Lights = LightFeatures.All, bool NoBaseMap = false);
+public readonly record struct VariantKey(Shader Shader, int Pass, uint KeywordMask, bool Instanced, VariantOutput Output = VariantOutput.Pass, LightFeatures Lights = LightFeatures.All, bool NoBaseMap = false, bool NoVertexColors = false);
 
 /// <summary>The kinds of light a lit variant is compiled for (SHADOWS, POINT_LIGHTS); code for the others is left out.</summary>
 [Flags]
@@ -95,6 +96,10 @@ public static partial class VariantSourceBuilder
         if (key.NoBaseMap)
         {
             defines.Append("#define NO_BASE_MAP\n");
+        }
+        if (key.NoVertexColors)
+        {
+            defines.Append("#define NO_VERTEX_COLORS\n");
         }
         string vertex;
         string fragment;

@@ -26,22 +26,50 @@ public static class App
             error.WriteLine($"{CommandLine.Program}: {ContentLocation.Missing()}");
             return 1;
         }
-        ContentSceneSource scenes;
-        try
+        // Opening the window is the longest step of the start: the content is read on another thread meanwhile.
+        var opensWindow = new TaskCompletionSource<bool>();
+        var reading = StartupContent.ReadAhead(content, opensWindow.Task);
+        var windowed = CommandLine.WindowOptions(args);
+        opensWindow.SetResult(windowed is not null);
+        SingleInstance? instance = null;
+        string? unkept = null;
+        if (windowed is { Frames: null, ScreenshotPath: null })
         {
-            scenes = AppScenes.Create(content);
+            try
+            {
+                instance = SingleInstance.TryAcquire(SingleInstance.DefaultPath());
+                if (instance is null)
+                {
+                    error.WriteLine($"{CommandLine.Program}: Folio is already running; switch to its window, or close it before starting another");
+                    return 1;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                unkept = $"cannot keep Folio to one copy: {e.Message}";
+            }
         }
-        catch (ContentException e)
+        using (instance)
+        using (var window = windowed is null ? null : WindowAhead.Open(windowed))
         {
-            error.WriteLine($"{CommandLine.Program}: {e.Message}");
+            return Start(args, output, error, content, reading.GetAwaiter().GetResult(), window, unkept);
+        }
+    }
+
+    private static int Start(string[] args, TextWriter output, TextWriter error, string content, StartupContent read, WindowAhead? window, string? unkept)
+    {
+        if (read.Problem is not null)
+        {
+            error.WriteLine($"{CommandLine.Program}: {read.Problem}");
             return 1;
         }
+        var scenes = read.Scenes!;
         // A lesson or topic that leads nowhere is named at start; the others open as usual.
-        foreach (var problem in LessonLinks.Check(scenes.Library, scenes.SceneNames))
+        foreach (var problem in read.LinkProblems)
         {
             error.WriteLine($"{CommandLine.Program}: {problem}");
         }
-        var outcome = CommandLine.Parse(args, scenes.SceneNames, StartScenes.Aliases(scenes.Library));
+        var outcome = CommandLine.Parse(args, scenes.SceneNames, read.Aliases);
         if (outcome.Error is not null)
         {
             error.WriteLine(outcome.Error);
@@ -58,7 +86,16 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
-        DecoderLog.Verbose = outcome.Verbose;
+        if (unkept is not null)
+        {
+            log.Warning(unkept);
+        }
+        // Quiet is what the decoder turns to when it first opens anyway; setting it now would load OpenCV
+        // on the way to the first frame.
+        if (outcome.Verbose)
+        {
+            DecoderLog.Verbose = true;
+        }
         if (outcome.Location is { } place)
         {
             LocationChoice.CommandLine = new LocationChoice(LocationSource.Fixed, place);
@@ -101,26 +138,6 @@ public static class App
                 }
             },
         };
-        SingleInstance? instance = null;
-        if (interactive)
-        {
-            try
-            {
-                instance = SingleInstance.TryAcquire(SingleInstance.DefaultPath());
-                if (instance is null)
-                {
-                    error.WriteLine($"{CommandLine.Program}: Folio is already running; switch to its window, or close it before starting another");
-                    return 1;
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"cannot keep Folio to one copy: {e.Message}");
-            }
-        }
-        using (instance)
-        {
-            return DesktopHost.Run(options, scenes, content, log, error);
-        }
+        return DesktopHost.Run(options, scenes, content, log, error, window);
     }
 }

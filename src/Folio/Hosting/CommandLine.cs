@@ -44,7 +44,19 @@ public static class CommandLine
     /// Reads <paramref name="args"/>; a scene is named by its name in <paramref name="sceneNames"/> or by one
     /// of <paramref name="aliases"/> (a lesson's title or short name, any case), which gives the scene name.
     /// </summary>
-    public static CommandLineOutcome Parse(IReadOnlyList<string> args, IReadOnlyList<string> sceneNames, IReadOnlyDictionary<string, string>? aliases = null)
+    public static CommandLineOutcome Parse(IReadOnlyList<string> args, IReadOnlyList<string> sceneNames, IReadOnlyDictionary<string, string>? aliases = null) =>
+        Read(args, sceneNames, aliases, checkScene: true);
+
+    /// <summary>
+    /// The options of a command line that is sure to open a window, read before the scene list is known,
+    /// so the window can open while the content is read. Null when it opens none, asks for help or the
+    /// version, is wrong, or names a scene: that is checked against the list first, so a mistyped name
+    /// gets its line without a window flashing up.
+    /// </summary>
+    public static HostOptions? WindowOptions(IReadOnlyList<string> args) =>
+        Read(args, [], null, checkScene: false).Options is { Headless: false, Scene: null } options ? options : null;
+
+    private static CommandLineOutcome Read(IReadOnlyList<string> args, IReadOnlyList<string> sceneNames, IReadOnlyDictionary<string, string>? aliases, bool checkScene)
     {
         var scene = new Option<string?>("--scene") { Description = $"Start in this scene ({string.Join(", ", sceneNames)}).", HelpName = "NAME" };
         var size = new Option<(int Width, int Height)?>("--size") { Description = "Window size in pixels.", HelpName = "WxH", CustomParser = ParseSize };
@@ -93,7 +105,7 @@ public static class CommandLine
             return new CommandLineOutcome(null, null, parsed) { ListLessons = true };
         }
         var sceneName = parsed.GetValue(scene);
-        if (sceneName is not null && !sceneNames.Contains(sceneName))
+        if (checkScene && sceneName is not null && !sceneNames.Contains(sceneName))
         {
             if (aliases is not null && aliases.TryGetValue(Alias(sceneName), out var named))
             {

@@ -95,6 +95,29 @@ public class CommandLineTests
         Assert.Null(outcome.Options);
     }
 
+    public static TheoryData<string, (int Width, int Height, bool Fullscreen)?> WindowsAhead => new()
+    {
+        { "", (1280, 720, false) },
+        { "--size 800x600 --fullscreen --mute --frames 5", (800, 600, true) },
+        { "--headless", null },
+        { "--scene showcase", null },
+        { "--help", null },
+        { "--list-lessons", null },
+        { "--size abc", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowsAhead))]
+    public void The_window_opens_ahead_of_the_scene_list_only_for_a_command_line_sure_to_open_it(string args, (int Width, int Height, bool Fullscreen)? expected)
+    {
+        var options = CommandLine.WindowOptions(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(expected, options is null ? null : (options.Width, options.Height, options.Fullscreen));
+        if (options is not null)
+        {
+            Assert.Equal(CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), Scenes).Options, options);
+        }
+    }
+
     [Fact]
     public void The_app_exits_with_2_and_one_line_on_bad_input()
     {

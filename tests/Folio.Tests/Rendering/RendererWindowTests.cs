@@ -15,6 +15,7 @@ public sealed class RendererWindowTests(WindowFixture fixture)
 {
     private const double Frame = 1.0 / 60;
     private const int HiddenFromInset = 5;
+    private static readonly string[] BasicMeshes = ["Box", "Ground"];
 
     /// <summary>An engine with the renderer, one scene loaded and a few frames run.</summary>
     private sealed class Rig : IDisposable
@@ -167,6 +168,37 @@ public sealed class RendererWindowTests(WindowFixture fixture)
         // The emissive set adds its geometry-buffer and shadow variants, once.
         Assert.Equal(counts[1] + 2, counts[2]);
         Assert.Equal(counts[2], counts[3]);
+    }
+
+    [Theory]
+    [InlineData(RenderingPath.Deferred)]
+    [InlineData(RenderingPath.Forward)]
+    public void Meshes_without_vertex_colours_look_as_with_white_ones_within_a_display_step(RenderingPath path)
+    {
+        Assert.SkipUnless(WindowFixture.Available, WindowFixture.NoDisplay);
+        var (plain, white, variantsBefore, variantsAfter) = fixture.Run(window =>
+        {
+            using var rig = new Rig(window, scene =>
+            {
+                Basic(scene);
+                scene.Find("Camera")!.GetComponent<Camera>()!.RenderingPath = path;
+            });
+            var before = rig.Renderer.CompiledVariants;
+            var without = rig.Capture();
+            foreach (var name in BasicMeshes)
+            {
+                var filter = rig.Engine.Find(name)!.GetComponent<MeshFilter>()!;
+                var mesh = filter.SharedMesh!;
+                mesh.Colors = Enumerable.Repeat(Color.White, mesh.Vertices.Length).ToArray();
+            }
+            rig.Run(2);
+            return (without, rig.Capture(), before, rig.Renderer.CompiledVariants);
+        });
+        // The coloured meshes take variants of their own, which pass the colour on.
+        Assert.True(variantsAfter > variantsBefore, $"{variantsBefore} → {variantsAfter} variants");
+        // An interpolated white can come out a rounding step off one: within a display step everywhere.
+        Assert.Equal(plain.Length, white.Length);
+        Assert.True(plain.Zip(white).All(p => Math.Abs(p.First - p.Second) <= 1), "the pictures differ by more than a display step");
     }
 
     [Theory]

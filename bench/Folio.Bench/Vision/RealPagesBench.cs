@@ -17,10 +17,8 @@ internal static class RealPagesBench
     /// <param name="onlyCase">One case id to run alone, with the tracker only (null: every case, with the plain matchers too).</param>
     public static void Run(List<string> notes, string? onlyCase = null)
     {
-        var manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
-        if (manifest is null)
+        if (Find(notes) is not { } manifest)
         {
-            notes.Add("real pages: shared/realpages/manifest.json not found beside the checkout; skipped");
             return;
         }
         var set = RealPageSet.Load(manifest);
@@ -59,6 +57,25 @@ internal static class RealPagesBench
         {
             AtCameraSize(set);
         }
+    }
+
+    /// <summary>Only the real frames resized to the app's camera size (the speed figures), tracker only.</summary>
+    public static void RunAtCameraSize(List<string> notes)
+    {
+        if (Find(notes) is { } manifest)
+        {
+            AtCameraSize(RealPageSet.Load(manifest));
+        }
+    }
+
+    private static string? Find(List<string> notes)
+    {
+        var manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
+        if (manifest is null)
+        {
+            notes.Add("real pages: shared/realpages/manifest.json not found beside the checkout; skipped");
+        }
+        return manifest;
     }
 
     /// <summary>

@@ -91,15 +91,8 @@ internal static class RealPagesBench
         Console.WriteLine($"{"case",-16} {"size",9} {"frames",6} {"detect found",14} {"det p50",8} {"det p95",8} {"follow found",14} {"trk p50",8} {"trk p95",8}");
         foreach (var c in set.Cases)
         {
-            var original = RealPageFrames.ReadAll(c.InputPath);
-            var f = 640.0 / original[0].Width;
-            var frames = original.Select(o =>
-            {
-                var m = new Mat();
-                Cv2.Resize(o, m, new Size(640, (int)Math.Round(o.Height * f)), 0, 0, f < 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
-                o.Dispose();
-                return m;
-            }).ToArray();
+            var frames = RealPageFrames.ReadAll(c.InputPath);
+            var f = RealPageFrames.ResizeAll(frames, 640);
             try
             {
                 var scaled = c.Scaled(f);

@@ -97,18 +97,6 @@ public readonly record struct Quad(Point2d TopLeft, Point2d TopRight, Point2d Bo
     public static Quad FromHomography(Matrix3d h, double width, double height) =>
         new(h.Apply(0, 0), h.Apply(width, 0), h.Apply(width, height), h.Apply(0, height));
 
-    /// <summary>The largest of the four corner distances to <paramref name="other"/>.</summary>
-    public double MaxDistanceTo(Quad other)
-    {
-        var max = 0.0;
-        for (var i = 0; i < 4; i++)
-        {
-            double dx = this[i].X - other[i].X, dy = this[i].Y - other[i].Y;
-            max = Math.Max(max, (dx * dx) + (dy * dy));
-        }
-        return Math.Sqrt(max);
-    }
-
     /// <summary>Root mean square of the four corner distances.</summary>
     public double RmsDistance(Quad other)
     {

@@ -16,9 +16,6 @@ internal sealed unsafe class PageAlignment : IDisposable
     /// <summary>Frame pixels per reference pixel beyond which a page is aligned on the half-size frame (the same bound picks the reference level of a smaller page).</summary>
     private const double MagnifiedScale = 1.4;
 
-    /// <summary>Largest corner step (px) from one frame's page to the next frame's prediction that counts as slow motion.</summary>
-    private const double SlowStepPx = 8;
-
     private readonly TrackerOptions options;
     private readonly CameraIntrinsics camera;
     private Mat grey = new();
@@ -205,11 +202,7 @@ internal sealed unsafe class PageAlignment : IDisposable
         NativeCv.Filter2D(img.CvPtr, img.CvPtr, smearKernel.CvPtr, BorderTypes.Replicate);
     }
 
-    /// <summary>
-    /// Flow between consecutive frames, seeded at the previous frame's homography <paramref name="last"/>
-    /// and started at the prediction. A page that moves slowly is where the prediction puts it to
-    /// within a few pixels, so two pyramid levels reach it and the two coarsest are not built.
-    /// </summary>
+    /// <summary>Flow between consecutive frames, seeded at the previous frame's homography <paramref name="last"/> and started at the prediction.</summary>
     public bool TryFlowFromPrevious(TargetModel m, Matrix3d last, Matrix3d predicted, out Matrix3d result, out int inliers)
     {
         result = predicted;
@@ -230,9 +223,7 @@ internal sealed unsafe class PageAlignment : IDisposable
         }
         using var prevRoi = MatView.Region(prevGrey, roi);
         using var nextRoi = MatView.Region(this.grey, roi);
-        var step = Quad.FromHomography(last, m.Width, m.Height).MaxDistanceTo(Quad.FromHomography(predicted, m.Width, m.Height));
-        var levels = step < SlowStepPx ? 1 : 3;
-        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, last, predicted, levels, matchGain: false, out result, out inliers, this.grey.Width, this.grey.Height, stride: 2);
+        return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, last, predicted, 3, matchGain: false, out result, out inliers, this.grey.Width, this.grey.Height, stride: 2);
     }
 
     /// <summary>

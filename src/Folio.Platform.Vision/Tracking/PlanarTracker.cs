@@ -116,7 +116,10 @@ public sealed class PlanarTracker : IDisposable
 
     public CameraIntrinsics Camera => camera;
 
-    /// <summary>Forgets the tracked page, so the next frame is detected from scratch.</summary>
+    /// <summary>
+    /// Forgets the tracked page, so the next frame is detected from scratch (the size of the last
+    /// page found still picks whether the half-size frame is searched first).
+    /// </summary>
     public void Reset()
     {
         active = -1;

@@ -23,6 +23,12 @@ public sealed class PlanarTracker : IDisposable
     /// <summary>A page found covering at least this share of the frame is next searched for in the half-size frame first.</summary>
     private const double HalfScalePageShare = 0.25;
 
+    /// <summary>
+    /// ORB features of the half-size frame: a page covering a quarter of the frame or more is well
+    /// covered by fewer than the full frame's, and each one costs its description and matching.
+    /// </summary>
+    private const int HalfScaleFeatures = 400;
+
     /// <summary>Searches of the half-size frame that may fail in a row before the full frame goes first again.</summary>
     private const int HalfScaleMissesAllowed = 5;
 
@@ -38,6 +44,7 @@ public sealed class PlanarTracker : IDisposable
     private readonly CameraIntrinsics camera;
     private readonly TargetModel[] models;
     private readonly ORB frameOrb;
+    private readonly ORB halfFrameOrb;
     private readonly HammingMatcher matcher;
     private readonly int[] trainTarget;
     private readonly int[] trainIndex;
@@ -76,6 +83,7 @@ public sealed class PlanarTracker : IDisposable
         this.camera = camera;
         alignment = new PageAlignment(this.options, camera);
         frameOrb = ORB.Create(this.options.FrameFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
+        halfFrameOrb = ORB.Create(HalfScaleFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
         using (var refOrb = ORB.Create(this.options.ReferenceFeatures, 1.25f, 11, 19, 0, 2, ORBScoreType.Harris, 31, 12))
         {
             models = targets.Select(t => new TargetModel(t, this.options, refOrb)).ToArray();
@@ -188,6 +196,7 @@ public sealed class PlanarTracker : IDisposable
             m.Dispose();
         }
         frameOrb.Dispose();
+        halfFrameOrb.Dispose();
         alignment.Dispose();
         frameDescriptors.Dispose();
         this.appearance.Dispose();
@@ -248,7 +257,7 @@ public sealed class PlanarTracker : IDisposable
 
     private TrackingResult DetectAt(int frameLevel)
     {
-        frameOrb.DetectAndCompute(alignment.GreyLevel(frameLevel), null, out var keypoints, frameDescriptors);
+        (frameLevel == 0 ? frameOrb : halfFrameOrb).DetectAndCompute(alignment.GreyLevel(frameLevel), null, out var keypoints, frameDescriptors);
         if (keypoints.Length < this.options.MinInliers)
         {
             return TrackingResult.NotFound;

@@ -17,10 +17,8 @@ internal static class RealPagesBench
     /// <param name="onlyCase">One case id to run alone, with the tracker only (null: every case, with the plain matchers too).</param>
     public static void Run(List<string> notes, string? onlyCase = null)
     {
-        var manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
-        if (manifest is null)
+        if (Find(notes) is not { } manifest)
         {
-            notes.Add("real pages: shared/realpages/manifest.json not found beside the checkout; skipped");
             return;
         }
         var set = RealPageSet.Load(manifest);
@@ -61,6 +59,25 @@ internal static class RealPagesBench
         }
     }
 
+    /// <summary>Only the real frames resized to the app's camera size (the speed figures), tracker only.</summary>
+    public static void RunAtCameraSize(List<string> notes)
+    {
+        if (Find(notes) is { } manifest)
+        {
+            AtCameraSize(RealPageSet.Load(manifest));
+        }
+    }
+
+    private static string? Find(List<string> notes)
+    {
+        var manifest = RealPageSet.FindBeside(AppContext.BaseDirectory) ?? RealPageSet.FindBeside(Environment.CurrentDirectory);
+        if (manifest is null)
+        {
+            notes.Add("real pages: shared/realpages/manifest.json not found beside the checkout; skipped");
+        }
+        return manifest;
+    }
+
     /// <summary>
     /// Every case's frames resized to 640 px wide (about 640 × 480, the app's camera size) and run
     /// twice by the tracker: each frame searched from scratch (detection cost), and the frames in
@@ -74,15 +91,8 @@ internal static class RealPagesBench
         Console.WriteLine($"{"case",-16} {"size",9} {"frames",6} {"detect found",14} {"det p50",8} {"det p95",8} {"follow found",14} {"trk p50",8} {"trk p95",8}");
         foreach (var c in set.Cases)
         {
-            var original = RealPageFrames.ReadAll(c.InputPath);
-            var f = 640.0 / original[0].Width;
-            var frames = original.Select(o =>
-            {
-                var m = new Mat();
-                Cv2.Resize(o, m, new Size(640, (int)Math.Round(o.Height * f)), 0, 0, f < 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
-                o.Dispose();
-                return m;
-            }).ToArray();
+            var frames = RealPageFrames.ReadAll(c.InputPath);
+            var f = RealPageFrames.ResizeAll(frames, 640);
             try
             {
                 var scaled = c.Scaled(f);

@@ -16,8 +16,8 @@ namespace Folio.Bench.Vision;
 /// The tracker's accuracy and latency table on a synthetic bank with ground truth (fixed seeds).
 /// Frames are rendered on all cores; the tracker is timed on one thread with OpenCV limited to one
 /// thread, by that thread's CPU time. Corner error is the RMS of the four corner distances. "ok" = right page found within 5 px.
-/// Usage: <c>dotnet run -c Release --project bench/Folio.Bench -- tracker [--quick] [--real | --case ID | --appearance]</c>
-/// (<c>--real</c>: only the real camera set; <c>--case ID</c>: one real case, tracker only;
+/// Usage: <c>dotnet run -c Release --project bench/Folio.Bench -- tracker [--quick] [--real | --camera-size | --case ID | --appearance]</c>
+/// (<c>--real</c>: only the real camera set; <c>--camera-size</c>: only its frames resized to 640 px wide; <c>--case ID</c>: one real case, tracker only;
 /// <c>--appearance</c>: the appearance check's distributions).
 /// </summary>
 internal static class TrackerBench
@@ -35,6 +35,13 @@ internal static class TrackerBench
             var adb = TargetDatabase.Load(Path.Combine(FindContent(), "targets.json"));
             using var afactory = new FrameFactory(adb, FindContent());
             AppearanceBench.Run(adb, afactory, quick ? 60 : 200);
+            return;
+        }
+        if (args.Contains("--camera-size"))
+        {
+            var sizeNotes = new List<string>();
+            RealPagesBench.RunAtCameraSize(sizeNotes);
+            sizeNotes.ForEach(Console.WriteLine);
             return;
         }
         var caseAt = Array.IndexOf(args, "--case");

@@ -46,4 +46,21 @@ public static class RealPageFrames
         }
         return [.. frames];
     }
+
+    /// <summary>
+    /// Replaces each frame by a copy resized to <paramref name="width"/> px wide (the aspect kept;
+    /// area averaging down, bilinear up) and returns the factor applied, by which the truths scale too.
+    /// </summary>
+    public static double ResizeAll(Mat[] frames, int width)
+    {
+        var f = width / (double)frames[0].Width;
+        for (var i = 0; i < frames.Length; i++)
+        {
+            var m = new Mat();
+            Cv2.Resize(frames[i], m, new Size(width, (int)Math.Round(frames[i].Height * f)), 0, 0, f < 1 ? InterpolationFlags.Area : InterpolationFlags.Linear);
+            frames[i].Dispose();
+            frames[i] = m;
+        }
+        return f;
+    }
 }

@@ -13,6 +13,9 @@ internal sealed unsafe class PageAlignment : IDisposable
 {
     private const int MaxFlowPoints = 512;
 
+    /// <summary>Frame pixels per reference pixel beyond which a page is aligned on the half-size frame (the same bound picks the reference level of a smaller page).</summary>
+    private const double MagnifiedScale = 1.4;
+
     private readonly TrackerOptions options;
     private readonly CameraIntrinsics camera;
     private Mat grey = new();
@@ -221,6 +224,17 @@ internal sealed unsafe class PageAlignment : IDisposable
         using var prevRoi = MatView.Region(prevGrey, roi);
         using var nextRoi = MatView.Region(this.grey, roi);
         return FlowAndFit(m, m.FlowPoints[level], prevRoi, nextRoi, roi, last, predicted, 3, matchGain: false, out result, out inliers, this.grey.Width, this.grey.Height, stride: 2);
+    }
+
+    /// <summary>
+    /// The frame pyramid level to align a page on: the half-size frame where the page shows
+    /// magnified beyond its reference's resolution (the warped reference then holds no finer detail
+    /// than the half-size frame, so aligning there loses little and costs a quarter), else the full frame.
+    /// </summary>
+    public static int MagnifiedLevel(TargetModel m, Matrix3d h)
+    {
+        var scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
+        return scale > MagnifiedScale ? 1 : 0;
     }
 
     private static int FlowLevel(TargetModel m, Matrix3d h)

@@ -20,6 +20,18 @@ public sealed class PlanarTracker : IDisposable
     private const double ExposureFraction = 0.5;
     private const double FastMotionPx = 10;
 
+    /// <summary>A page found covering at least this share of the frame is next searched for in the half-size frame first.</summary>
+    private const double HalfScalePageShare = 0.25;
+
+    /// <summary>
+    /// ORB features of the half-size frame: a page covering a quarter of the frame or more is well
+    /// covered by fewer than the full frame's, and each one costs its description and matching.
+    /// </summary>
+    private const int HalfScaleFeatures = 400;
+
+    /// <summary>Searches of the half-size frame that may fail in a row before the full frame goes first again.</summary>
+    private const int HalfScaleMissesAllowed = 5;
+
     // Limits of the appearance check (see AppearanceCheck and docs/tracking.md for the measured
     // distributions they sit between). Coarse grid: a page small on screen, fine grid: 288 px or more.
     private const double DetectUnexplainedCoarse = 0.05;
@@ -32,6 +44,7 @@ public sealed class PlanarTracker : IDisposable
     private readonly CameraIntrinsics camera;
     private readonly TargetModel[] models;
     private readonly ORB frameOrb;
+    private readonly ORB halfFrameOrb;
     private readonly HammingMatcher matcher;
     private readonly int[] trainTarget;
     private readonly int[] trainIndex;
@@ -50,6 +63,8 @@ public sealed class PlanarTracker : IDisposable
     private bool hasVelocity;
     private int sinceCorrection;
     private int alignedInliers;
+    private bool halfScaleFirst;
+    private int halfScaleMisses;
 
     private static readonly Comparison<Candidate> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -68,6 +83,7 @@ public sealed class PlanarTracker : IDisposable
         this.camera = camera;
         alignment = new PageAlignment(this.options, camera);
         frameOrb = ORB.Create(this.options.FrameFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
+        halfFrameOrb = ORB.Create(HalfScaleFeatures, 1.25f, 4, 19, 0, 2, ORBScoreType.Harris, 31, 12);
         using (var refOrb = ORB.Create(this.options.ReferenceFeatures, 1.25f, 11, 19, 0, 2, ORBScoreType.Harris, 31, 12))
         {
             models = targets.Select(t => new TargetModel(t, this.options, refOrb)).ToArray();
@@ -108,7 +124,10 @@ public sealed class PlanarTracker : IDisposable
 
     public CameraIntrinsics Camera => camera;
 
-    /// <summary>Forgets the tracked page, so the next frame is detected from scratch.</summary>
+    /// <summary>
+    /// Forgets the tracked page, so the next frame is detected from scratch (the size of the last
+    /// page found still picks whether the half-size frame is searched first).
+    /// </summary>
     public void Reset()
     {
         active = -1;
@@ -177,6 +196,7 @@ public sealed class PlanarTracker : IDisposable
             m.Dispose();
         }
         frameOrb.Dispose();
+        halfFrameOrb.Dispose();
         alignment.Dispose();
         frameDescriptors.Dispose();
         this.appearance.Dispose();
@@ -217,7 +237,27 @@ public sealed class PlanarTracker : IDisposable
 
     private TrackingResult Detect()
     {
-        frameOrb.DetectAndCompute(alignment.Grey, null, out var keypoints, frameDescriptors);
+        // A page large on screen is found as well in the frame reduced to half, where ORB costs a
+        // quarter; a page found that way is refined at full scale all the same. The last page found
+        // tells which scale to try first; a small or far page needs the full frame.
+        if (halfScaleFirst)
+        {
+            var half = DetectAt(1);
+            if (half.Found)
+            {
+                return half;
+            }
+            if (++halfScaleMisses >= HalfScaleMissesAllowed)
+            {
+                halfScaleFirst = false;
+            }
+        }
+        return DetectAt(0);
+    }
+
+    private TrackingResult DetectAt(int frameLevel)
+    {
+        (frameLevel == 0 ? frameOrb : halfFrameOrb).DetectAndCompute(alignment.GreyLevel(frameLevel), null, out var keypoints, frameDescriptors);
         if (keypoints.Length < this.options.MinInliers)
         {
             return TrackingResult.NotFound;
@@ -231,6 +271,8 @@ public sealed class PlanarTracker : IDisposable
         var bestD = matcher.BestDistance;
         var secondD = matcher.SecondDistance;
         var descriptors = frameDescriptors.AsSpan<byte>();
+        // pyrDown centres level pixel x on full-size pixel 2x.
+        var toFrame = 1 << frameLevel;
         for (var q = 0; q < keypoints.Length; q++)
         {
             var train = best[q];
@@ -239,7 +281,8 @@ public sealed class PlanarTracker : IDisposable
                 continue;
             }
             var t = trainTarget[train];
-            candidates[t].Add(new Candidate(models[t].KeypointPositions[trainIndex[train]], keypoints[q].Pt, bestD[q]));
+            var pt = keypoints[q].Pt;
+            candidates[t].Add(new Candidate(models[t].KeypointPositions[trainIndex[train]], new Point2f(pt.X * toFrame, pt.Y * toFrame), bestD[q]));
         }
 
         int bestTarget = -1, bestInliers = 0;
@@ -252,7 +295,7 @@ public sealed class PlanarTracker : IDisposable
             {
                 continue;
             }
-            if (!TryRansac(c, out var rough, out var inliers) || inliers < this.options.MinInliers || inliers < this.options.MinInlierRatio * c.Count)
+            if (!TryRansac(c, toFrame, out var rough, out var inliers) || inliers < this.options.MinInliers || inliers < this.options.MinInlierRatio * c.Count)
             {
                 continue;
             }
@@ -260,18 +303,9 @@ public sealed class PlanarTracker : IDisposable
             {
                 continue;
             }
-            // Two passes: the first pulls a rough ORB homography in from a few pixels, the second polishes.
-            var coarse = Quad.FromHomography(rough, models[t].Width, models[t].Height).Area > 40000 ? 1 : 0;
-            if (!alignment.TryAlign(models[t], rough, 2, out var refined, out _, coarse, dense: true) || !alignment.TryAlign(models[t], refined, 1, out refined, out var flowInliers, dense: true))
+            if (!TryRefine(models[t], rough, out var refined, out var flowInliers))
             {
                 continue;
-            }
-            // A partly covered page is fitted from a part of it, so residual error grows towards
-            // the far corners; one more pass from the better start pulls them in.
-            if (flowInliers < 0.6 * models[t].DensePoints[0].Length && alignment.TryAlign(models[t], refined, 1, out var again, out var againInliers, dense: true))
-            {
-                refined = again;
-                flowInliers = againInliers;
             }
             if (Accept(models[t], refined, out var appearance) && appearance > bestAppearance)
             {
@@ -285,13 +319,44 @@ public sealed class PlanarTracker : IDisposable
         {
             return TrackingResult.NotFound;
         }
+        var area = Quad.FromHomography(bestH, models[bestTarget].Width, models[bestTarget].Height).Area;
+        halfScaleFirst = area >= HalfScalePageShare * alignment.Grey.Width * alignment.Grey.Height;
+        halfScaleMisses = 0;
         active = -1;
         sinceCorrection = 0;
         this.alignedInliers = bestInliers;
         return Publish(bestTarget, bestH, bestInliers, bestAppearance, TrackingMode.Detected);
     }
 
-    private bool TryRansac(List<Candidate> c, out Matrix3d h, out int inliers)
+    /// <summary>
+    /// Brings a rough homography to sub-pixel accuracy: a first pass pulls it in from a few pixels
+    /// (on the half-size frame for a large page), a second polishes at full size.
+    /// </summary>
+    private bool TryRefine(TargetModel m, Matrix3d rough, out Matrix3d refined, out int flowInliers)
+    {
+        flowInliers = 0;
+        var coarse = Quad.FromHomography(rough, m.Width, m.Height).Area > 40000 ? 1 : 0;
+        if (!alignment.TryAlign(m, rough, 2, out refined, out _, coarse, dense: true))
+        {
+            return false;
+        }
+        var polish = PageAlignment.MagnifiedLevel(m, refined);
+        if (!alignment.TryAlign(m, refined, 1, out refined, out flowInliers, polish, dense: true))
+        {
+            return false;
+        }
+        // A partly covered page is fitted from a part of it, so residual error grows towards
+        // the far corners; one more pass from the better start pulls them in.
+        if (flowInliers < 0.6 * m.DensePoints[0].Length
+            && alignment.TryAlign(m, refined, 1, out var again, out var againInliers, polish, dense: true))
+        {
+            refined = again;
+            flowInliers = againInliers;
+        }
+        return true;
+    }
+
+    private bool TryRansac(List<Candidate> c, int pixelSize, out Matrix3d h, out int inliers)
     {
         // RHO samples the best matches first, so they go first.
         CollectionsMarshal.AsSpan(c).Sort(ByDistance);
@@ -307,7 +372,7 @@ public sealed class PlanarTracker : IDisposable
         // RHO (progressive sampling) rather than plain RANSAC: on a frame without the page, RANSAC
         // runs all its iterations over hundreds of chance matches, which took most of a detection.
         inliers = 0;
-        if (!NativeCv.FindHomography(matchRef.CvPtr, matchFrame.CvPtr, HomographyMethods.Rho, 4.0, matchMask.CvPtr, 2000, 0.995, out h))
+        if (!NativeCv.FindHomography(matchRef.CvPtr, matchFrame.CvPtr, HomographyMethods.Rho, 4.0 * pixelSize, matchMask.CvPtr, 2000, 0.995, out h))
         {
             return false;
         }

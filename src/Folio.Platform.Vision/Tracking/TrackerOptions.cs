@@ -16,7 +16,7 @@ public sealed record TrackerOptions
     public double RatioTest { get; init; } = 0.8;
 
     /// <summary>RANSAC inliers needed before a detection is even refined.</summary>
-    public int MinInliers { get; init; } = 12;
+    public int MinInliers { get; init; } = 10;
 
     /// <summary>Fraction of the candidate matches that must agree with the homography.</summary>
     public double MinInlierRatio { get; init; } = 0.2;

@@ -6,7 +6,11 @@ using Rl = Raylib_cs;
 namespace Folio.Platform.Desktop.Rendering;
 
 /// <summary>A uniform a material or a command buffer sets by property id.</summary>
-internal readonly record struct PropertyUniform(int PropertyId, UniformType Type, int Location, Vector4 Default, int TextureOfScaleOffset);
+/// <summary>
+/// A shader uniform set from a material property. A "NAME_ST" vec4 takes the scale and offset of the texture
+/// NAME; a "NAME_Linear" vec4 takes the colour NAME turned from sRGB to linear, once a draw instead of once a pixel.
+/// </summary>
+internal readonly record struct PropertyUniform(int PropertyId, UniformType Type, int Location, Vector4 Default, int TextureOfScaleOffset, int LinearOf);
 
 /// <summary>A texture a program samples, with its unit.</summary>
 internal readonly record struct SamplerUniform(int PropertyId, int Location, int Unit);
@@ -17,6 +21,9 @@ internal sealed unsafe class GlProgram
     public const int ShadowUnit = 7;
     public const int SourceUnit = 8;
     public const int DepthUnit = 9;
+
+    /// <summary>The ending of a uniform that takes a colour property already turned to linear.</summary>
+    public const string LinearSuffix = "_Linear";
 
     public GlProgram(uint id, VariantSource source)
     {
@@ -84,7 +91,10 @@ internal sealed unsafe class GlProgram
             var st = u.Name.EndsWith("_ST", StringComparison.Ordinal) && u.Type == UniformType.Vec4
                 ? Shader.PropertyToID(u.Name[..^3])
                 : -1;
-            properties.Add(new PropertyUniform(Shader.PropertyToID(u.Name), u.Type, loc, u.Default, st));
+            var linear = u.Name.EndsWith(LinearSuffix, StringComparison.Ordinal) && u.Type == UniformType.Vec4
+                ? Shader.PropertyToID(u.Name[..^LinearSuffix.Length])
+                : -1;
+            properties.Add(new PropertyUniform(Shader.PropertyToID(u.Name), u.Type, loc, u.Default, st, linear));
         }
         Properties = [.. properties];
         Samplers = [.. samplers];

@@ -120,13 +120,13 @@ public sealed unsafe partial class RaylibRenderer
                 var offset = m.GetTextureOffset(u.TextureOfScaleOffset);
                 value = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
             }
-            else if (m is not null && FindValue(m, u.PropertyId, out var own))
+            else if (m is not null && FindValue(m, u.LinearOf >= 0 ? u.LinearOf : u.PropertyId, out var own))
             {
-                value = own;
+                value = u.LinearOf >= 0 ? Linear(own) : own;
             }
-            else if (globalValues.TryGetValue(u.PropertyId, out var g))
+            else if (globalValues.TryGetValue(u.LinearOf >= 0 ? u.LinearOf : u.PropertyId, out var g))
             {
-                value = g;
+                value = u.LinearOf >= 0 ? Linear(g) : g;
             }
             switch (u.Type)
             {
@@ -148,6 +148,8 @@ public sealed unsafe partial class RaylibRenderer
             }
         }
     }
+
+    private static Vector4 Linear(Vector4 c) => new(Color.ToLinear(c.X), Color.ToLinear(c.Y), Color.ToLinear(c.Z), c.W);
 
     private void BindSamplers(GlProgram p, Material? m)
     {

@@ -31,32 +31,21 @@ public static class App
         var reading = StartupContent.ReadAhead(content, opensWindow.Task);
         var windowed = CommandLine.WindowOptions(args);
         opensWindow.SetResult(windowed is not null);
-        SingleInstance? instance = null;
-        string? unkept = null;
-        if (windowed is { Frames: null, ScreenshotPath: null })
+        // A window about to open for a second copy is not opened at all: the one copy is kept before it.
+        var oneCopy = windowed is { Frames: null, ScreenshotPath: null } ? OneCopy.Keep() : null;
+        if (oneCopy is { Refused: true })
         {
-            try
-            {
-                instance = SingleInstance.TryAcquire(SingleInstance.DefaultPath());
-                if (instance is null)
-                {
-                    error.WriteLine($"{CommandLine.Program}: Folio is already running; switch to its window, or close it before starting another");
-                    return 1;
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                unkept = $"cannot keep Folio to one copy: {e.Message}";
-            }
+            error.WriteLine(OneCopy.RefusedLine);
+            return 1;
         }
-        using (instance)
+        using (oneCopy)
         using (var window = windowed is null ? null : WindowAhead.Open(windowed))
         {
-            return Start(args, output, error, content, reading.GetAwaiter().GetResult(), window, unkept);
+            return Start(args, output, error, content, reading.GetAwaiter().GetResult(), window, oneCopy);
         }
     }
 
-    private static int Start(string[] args, TextWriter output, TextWriter error, string content, StartupContent read, WindowAhead? window, string? unkept)
+    private static int Start(string[] args, TextWriter output, TextWriter error, string content, StartupContent read, WindowAhead? window, OneCopy? oneCopy)
     {
         if (read.Problem is not null)
         {
@@ -86,10 +75,6 @@ public static class App
             return outcome.Parsed.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         }
         var log = new Log(new ConsoleLogSink { Verbose = outcome.Verbose });
-        if (unkept is not null)
-        {
-            log.Warning(unkept);
-        }
         // Quiet is what the decoder turns to when it first opens anyway; setting it now would load OpenCV
         // on the way to the first frame.
         if (outcome.Verbose)
@@ -138,6 +123,47 @@ public static class App
                 }
             },
         };
+        // A run that named its scene opened no window ahead, so its one copy is kept only now.
+        using var late = interactive && oneCopy is null ? OneCopy.Keep() : null;
+        if (late is { Refused: true })
+        {
+            error.WriteLine(OneCopy.RefusedLine);
+            return 1;
+        }
+        if ((oneCopy ?? late)?.Problem is { } unkept)
+        {
+            log.Warning(unkept);
+        }
         return DesktopHost.Run(options, scenes, content, log, error, window);
+    }
+
+    /// <summary>
+    /// The lock keeping an interactive run to one copy: held, refused (another copy runs), or not to be had
+    /// (<see cref="Problem"/> says why; the run goes on).
+    /// </summary>
+    private sealed class OneCopy : IDisposable
+    {
+        public const string RefusedLine = $"{CommandLine.Program}: Folio is already running; switch to its window, or close it before starting another";
+
+        private SingleInstance? instance;
+
+        public bool Refused { get; private init; }
+
+        public string? Problem { get; private init; }
+
+        public static OneCopy Keep()
+        {
+            try
+            {
+                var instance = SingleInstance.TryAcquire(SingleInstance.DefaultPath());
+                return new OneCopy { instance = instance, Refused = instance is null };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new OneCopy { Problem = $"cannot keep Folio to one copy: {e.Message}" };
+            }
+        }
+
+        public void Dispose() => instance?.Dispose();
     }
 }

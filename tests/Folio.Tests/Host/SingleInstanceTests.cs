@@ -22,6 +22,36 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.NotNull(again);
     }
 
+    /// <summary>A second interactive copy stops with one line, whether it opens the menu or names its lesson.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("--scene heart")]
+    public async Task A_second_interactive_copy_stops_with_one_line(string commandLine)
+    {
+        var arguments = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        using var held = SingleInstance.TryAcquire(Path.Combine(folder, "folio.lock"));
+        Assert.NotNull(held);
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Folio"), [.. arguments, "--mute"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["XDG_RUNTIME_DIR"] = folder;
+        using var app = Process.Start(start)!;
+        var errors = app.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var stopped = app.WaitForExit(TimeSpan.FromSeconds(60));
+        if (!stopped)
+        {
+            app.Kill(entireProcessTree: true);
+        }
+        app.WaitForExit();
+
+        Assert.True(stopped, "the second copy ran on beside the first");
+        Assert.Equal(1, app.ExitCode);
+        Assert.Contains("Folio is already running", await errors, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Another_process_holding_the_lock_is_seen()
     {

@@ -81,7 +81,7 @@ public sealed class LessonInterface
     public SceneObject Row { get; private set; } = null!;
 
     /// <summary>The room between two buttons of the row, in canvas units.</summary>
-    internal const float RowGap = 16;
+    private const float RowGap = 16;
 
     /// <summary>The title plate, or null for a scene without a title.</summary>
     public SceneObject? TitlePlate { get; private set; }
@@ -293,19 +293,25 @@ public sealed class LessonInterface
     /// <summary>Spaces the row's buttons evenly about its centre.</summary>
     private void LayOutRow()
     {
-        const float gap = RowGap;
-        var total = -gap;
-        for (var i = 0; i < Row.Transform.ChildCount; i++)
-        {
-            total += ((RectTransform)Row.Transform.GetChild(i)).SizeDelta.X * Row.Transform.GetChild(i).LocalScale.X + gap;
-        }
-        var x = -total / 2;
+        var x = -RowWidth(Row.Transform) / 2;
         for (var i = 0; i < Row.Transform.ChildCount; i++)
         {
             var child = (RectTransform)Row.Transform.GetChild(i);
             var width = child.SizeDelta.X * child.LocalScale.X;
             child.AnchoredPosition = new Vector2(x + (width / 2), 0);
-            x += width + gap;
+            x += width + RowGap;
         }
+    }
+
+    /// <summary>How wide the row's buttons are side by side, with the gaps between them, in the row's own units.</summary>
+    internal static float RowWidth(Transform row)
+    {
+        var total = -RowGap;
+        for (var i = 0; i < row.ChildCount; i++)
+        {
+            var child = (RectTransform)row.GetChild(i);
+            total += (child.SizeDelta.X * child.LocalScale.X) + RowGap;
+        }
+        return total;
     }
 }

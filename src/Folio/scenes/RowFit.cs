@@ -23,12 +23,7 @@ public sealed class RowFit : Component
         }
         fittedWidth = row.SizeDelta.X;
         fittedCount = row.ChildCount;
-        var total = -LessonInterface.RowGap;
-        for (var i = 0; i < row.ChildCount; i++)
-        {
-            var child = (RectTransform)row.GetChild(i);
-            total += (child.SizeDelta.X * child.LocalScale.X) + LessonInterface.RowGap;
-        }
+        var total = LessonInterface.RowWidth(row);
         var fit = total > fittedWidth ? fittedWidth / total : 1;
         row.LocalScale = new Vector3(fit, fit, 1);
     }

@@ -82,15 +82,13 @@ public sealed class ViewFraming : Component
             {
                 continue;
             }
-            union = new Vector4(MathF.Min(union.X, part.X), MathF.Min(union.Y, part.Y), MathF.Max(union.Z, part.Z), MathF.Max(union.W, part.W));
-            found = true;
+            Include(part);
         }
         foreach (var space in model.GetComponentsInChildren<FramedSpace>())
         {
             if (Spread(space.WorldBounds, view, camera.NearClipPlane) is { } part)
             {
-                union = new Vector4(MathF.Min(union.X, part.X), MathF.Min(union.Y, part.Y), MathF.Max(union.Z, part.Z), MathF.Max(union.W, part.W));
-                found = true;
+                Include(part);
             }
         }
         if (!found)
@@ -99,6 +97,12 @@ public sealed class ViewFraming : Component
         }
         var clamped = new Vector4(MathF.Max(union.X, full.X), MathF.Max(union.Y, full.Y), MathF.Min(union.Z, full.Z), MathF.Min(union.W, full.W));
         return Widen(clamped, (full.Z - full.X) * LeastPart, (full.W - full.Y) * LeastPart);
+
+        void Include(Vector4 part)
+        {
+            union = new Vector4(MathF.Min(union.X, part.X), MathF.Min(union.Y, part.Y), MathF.Max(union.Z, part.Z), MathF.Max(union.W, part.W));
+            found = true;
+        }
     }
 
     /// <summary>

@@ -231,22 +231,21 @@ internal sealed unsafe class PageAlignment : IDisposable
     /// magnified beyond its reference's resolution (the warped reference then holds no finer detail
     /// than the half-size frame, so aligning there loses little and costs a quarter), else the full frame.
     /// </summary>
-    public static int MagnifiedLevel(TargetModel m, Matrix3d h)
-    {
-        var scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
-        return scale > MagnifiedScale ? 1 : 0;
-    }
+    public static int MagnifiedLevel(TargetModel m, Matrix3d h) => PageScale(m, h) > MagnifiedScale ? 1 : 0;
 
     private static int FlowLevel(TargetModel m, Matrix3d h)
     {
-        var scale = h.LocalScale(m.Width / 2.0, m.Height / 2.0);
+        var scale = PageScale(m, h);
         var level = 0;
-        while (level + 1 < m.Pyramid.Length && scale * (1 << (level + 1)) <= 1.4)
+        while (level + 1 < m.Pyramid.Length && scale * (1 << (level + 1)) <= MagnifiedScale)
         {
             level++;
         }
         return level;
     }
+
+    /// <summary>Frame pixels per reference pixel at the middle of the page.</summary>
+    private static double PageScale(TargetModel m, Matrix3d h) => h.LocalScale(m.Width / 2.0, m.Height / 2.0);
 
     /// <summary>
     /// Follows reference points from <paramref name="prevImg"/> (where they sit at <paramref name="hPrev"/>)

@@ -10,7 +10,11 @@ namespace Folio.Platform.Desktop.Rendering;
 /// A shader uniform set from a material property. A "NAME_ST" vec4 takes the scale and offset of the texture
 /// NAME; a "NAME_Linear" vec4 takes the colour NAME turned from sRGB to linear, once a draw instead of once a pixel.
 /// </summary>
-internal readonly record struct PropertyUniform(int PropertyId, UniformType Type, int Location, Vector4 Default, int TextureOfScaleOffset, int LinearOf);
+internal readonly record struct PropertyUniform(int PropertyId, UniformType Type, int Location, Vector4 Default, int TextureOfScaleOffset, int LinearOf)
+{
+    /// <summary>The material property the uniform's value comes from.</summary>
+    public int SourceId => LinearOf >= 0 ? LinearOf : PropertyId;
+}
 
 /// <summary>A texture a program samples, with its unit.</summary>
 internal readonly record struct SamplerUniform(int PropertyId, int Location, int Unit);

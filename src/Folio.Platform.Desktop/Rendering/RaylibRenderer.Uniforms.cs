@@ -120,13 +120,13 @@ public sealed unsafe partial class RaylibRenderer
                 var offset = m.GetTextureOffset(u.TextureOfScaleOffset);
                 value = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
             }
-            else if (m is not null && FindValue(m, u.LinearOf >= 0 ? u.LinearOf : u.PropertyId, out var own))
+            else if (m is not null && FindValue(m, u.SourceId, out var own))
             {
-                value = u.LinearOf >= 0 ? Linear(own) : own;
+                value = AsSet(u, own);
             }
-            else if (globalValues.TryGetValue(u.LinearOf >= 0 ? u.LinearOf : u.PropertyId, out var g))
+            else if (globalValues.TryGetValue(u.SourceId, out var g))
             {
-                value = u.LinearOf >= 0 ? Linear(g) : g;
+                value = AsSet(u, g);
             }
             switch (u.Type)
             {
@@ -149,7 +149,9 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private static Vector4 Linear(Vector4 c) => new(Color.ToLinear(c.X), Color.ToLinear(c.Y), Color.ToLinear(c.Z), c.W);
+    /// <summary>A property's value as its uniform takes it: turned linear for a "NAME_Linear" uniform, else as it is.</summary>
+    private static Vector4 AsSet(PropertyUniform u, Vector4 value) =>
+        u.LinearOf >= 0 ? new(Color.ToLinear(value.X), Color.ToLinear(value.Y), Color.ToLinear(value.Z), value.W) : value;
 
     private void BindSamplers(GlProgram p, Material? m)
     {
